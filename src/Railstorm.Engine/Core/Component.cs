@@ -1,0 +1,34 @@
+namespace Railstorm.Engine;
+
+/// <summary>A part of a game object. Plain components have no lifecycle; <see cref="Behaviour"/> adds it.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+    public Transform Transform => GameObject.Transform;
+
+    internal bool Awoken { get; set; }
+    internal bool DestroyPending { get; set; }
+
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        Name = owner.Name;
+    }
+
+    public string Tag => GameObject.Tag;
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component!);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Called once when the component wakes up (on creation, or on first activation of an inactive object).</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>Called once when the component or its object is destroyed, if it had woken up.</summary>
+    protected internal virtual void OnDestroy() { }
+}

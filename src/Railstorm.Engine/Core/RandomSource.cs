@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Railstorm.Engine;
+
+/// <summary>The one seedable random source of a runtime, so a seed replays a run.</summary>
+public sealed class RandomSource
+{
+    private Random _random;
+
+    public RandomSource(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    /// <summary>A whole number from <paramref name="minInclusive"/> up to but excluding <paramref name="maxExclusive"/>; min when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A float between both bounds, both included.</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    /// <summary>A float in [0, 1].</summary>
+    public float Value => (float)_random.NextDouble();
+
+    public Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+
+    public Vector2 InsideUnitCircle
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+
+    public Vector3 OnUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = InsideUnitSphere;
+                float sq = v.LengthSquared();
+                if (sq > 1e-6f) return v / MathF.Sqrt(sq);
+            }
+        }
+    }
+}
+
+/// <summary>Random numbers from the current runtime's source.</summary>
+public static class Rng
+{
+    private static RandomSource Source => Runtime.Current.Random;
+
+    public static int Range(int minInclusive, int maxExclusive) => Source.Range(minInclusive, maxExclusive);
+    public static float Range(float min, float max) => Source.Range(min, max);
+    public static float Value => Source.Value;
+    public static Vector3 InsideUnitSphere => Source.InsideUnitSphere;
+    public static Vector2 InsideUnitCircle => Source.InsideUnitCircle;
+    public static Vector3 OnUnitSphere => Source.OnUnitSphere;
+}

@@ -1,0 +1,539 @@
+using System.Numerics;
+
+namespace Railstorm.Engine;
+
+/// <summary>What a runtime is made from. Unset members get headless defaults (manual clock, memory store, temp data folder).</summary>
+public sealed class RuntimeOptions
+{
+    public IClock? Clock { get; init; }
+    public IKeyValueStore? Store { get; init; }
+    public string? DataPath { get; init; }
+    public int? Seed { get; init; }
+    public Settings? Settings { get; init; }
+
+    /// <summary>Let exceptions thrown by game callbacks escape the frame (tests); otherwise they are logged and counted.</summary>
+    public bool RethrowExceptions { get; init; }
+}
+
+/// <summary>
+/// One running game world: time, scenes, objects, systems and services. Game code reaches it through the static facades
+/// (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="PlayerPrefs"/>...), which use the runtime current on this thread.
+///
+/// Frame order (<see cref="Step"/>): input → fixed steps (physics, then FixedUpdate) → Update → routines → tweens → LateUpdate
+/// → end of frame (end-of-frame routines, destroy queue, pending scene load). Rendering follows, outside the runtime.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? t_current;
+
+    private const int MaxFixedStepsPerFrame = 8;
+
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly BehaviourList _updates = new(static b => b.UpdateSlot, static (b, i) => b.UpdateSlot = i);
+    private readonly BehaviourList _fixedUpdates = new(static b => b.FixedUpdateSlot, static (b, i) => b.FixedUpdateSlot = i);
+    private readonly BehaviourList _lateUpdates = new(static b => b.LateUpdateSlot, static (b, i) => b.LateUpdateSlot = i);
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<Behaviour> _startsRunning = new();
+    private readonly List<Component> _pendingWake = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
+    private int _buildDepth;
+    private double _lastClock;
+    private float _fixedAccumulator;
+    private bool _disposed;
+
+    private static readonly Action<Behaviour> s_update = static b => b.Update();
+    private static readonly Action<Behaviour> s_fixedUpdate = static b => b.FixedUpdate();
+    private static readonly Action<Behaviour> s_lateUpdate = static b => b.LateUpdate();
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Clock = options.Clock ?? new ManualClock();
+        Prefs = options.Store ?? new MemoryKeyValueStore();
+        DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "railstorm-" + Environment.ProcessId);
+        Settings = options.Settings ?? new Settings();
+        RethrowExceptions = options.RethrowExceptions;
+        Random = new RandomSource(options.Seed ?? Environment.TickCount);
+        Logger = new Logger();
+        Time = new TimeState();
+        Routines = new RoutineScheduler(this);
+        Templates = new TemplateRegistry();
+        Resources = new ResourceRegistry();
+        Screen = new ScreenState();
+        Application = new ApplicationState();
+        Scenes = new SceneState(this);
+        _lastClock = Clock.Now;
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime of this thread; throws when there is none.</summary>
+    public static Runtime Current => t_current ?? throw new InvalidOperationException("No engine runtime is current on this thread.");
+
+    public static Runtime? CurrentOrNull => t_current;
+
+    public IClock Clock { get; }
+    public TimeState Time { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneState Scenes { get; }
+    public TemplateRegistry Templates { get; }
+    public ResourceRegistry Resources { get; }
+    public IKeyValueStore Prefs { get; }
+    public Settings Settings { get; }
+    public string DataPath { get; }
+    public RandomSource Random { get; }
+    public Logger Logger { get; }
+    public ScreenState Screen { get; }
+    public ApplicationState Application { get; }
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Exceptions caught from game callbacks so far.</summary>
+    public int UnhandledExceptionCount { get; private set; }
+
+    public bool IsRunning => !_disposed;
+
+    public int UpdateCount => _updates.Count;
+
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>The system of type <typeparamref name="T"/>, created and attached on first request.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var system = new T();
+        AddSystem(system);
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Adds a system made elsewhere (a backend with constructor arguments).</summary>
+    public void AddSystem(EngineSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (_systemsByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"A {system.GetType().Name} is already attached.");
+        system.Runtime = this;
+        _systemsByType[system.GetType()] = system;
+        int index = _systems.FindIndex(s => s.Order > system.Order);
+        if (index < 0) _systems.Add(system);
+        else _systems.Insert(index, system);
+        system.OnAttached();
+    }
+
+    /// <summary>Runs one frame, taking the elapsed time from the clock.</summary>
+    public void Step()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(Runtime));
+        MakeCurrent();
+        double now = Clock.Now;
+        float realDelta = (float)(now - _lastClock);
+        _lastClock = now;
+
+        var time = Time;
+        time.FrameCount++;
+        time.RealtimeSinceStartup = (float)now;
+        time.UnscaledDeltaTime = realDelta;
+        time.UnscaledTime += realDelta;
+        time.DeltaTime = MathF.Min(realDelta, time.MaximumDeltaTime) * time.TimeScale;
+        time.Time += time.DeltaTime;
+
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnFrameStart());
+
+        RunPendingStarts();
+        RunFixedSteps();
+        RunPendingStarts();
+
+        _updates.ForEach(s_update, this);
+        Routines.Tick();
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnAfterRoutines());
+        _lateUpdates.ForEach(s_lateUpdate, this);
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnLateFrame());
+
+        Routines.TickEndOfFrame();
+        ProcessDelayedDestroys();
+        FlushDestroyQueue();
+        Scenes.ProcessPendingLoad();
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnEndOfFrame());
+    }
+
+    private void RunFixedSteps()
+    {
+        var time = Time;
+        float step = time.FixedDeltaTime;
+        _fixedAccumulator += time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
+        {
+            time.FixedTime += step;
+            time.InFixedStep = true;
+            try
+            {
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    var system = _systems[i];
+                    try
+                    {
+                        system.OnFixedStep(step);
+                    }
+                    catch (Exception e)
+                    {
+                        ReportException(e, null);
+                    }
+                }
+                _fixedUpdates.ForEach(s_fixedUpdate, this);
+            }
+            finally
+            {
+                time.InFixedStep = false;
+            }
+            _fixedAccumulator -= step;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > step) _fixedAccumulator = step;
+    }
+
+    private void Guard(EngineSystem system, Action<EngineSystem> call)
+    {
+        try
+        {
+            call(system);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, null);
+        }
+    }
+
+    /// <summary>Logs an exception from game code; rethrows it when the runtime is set to.</summary>
+    public void ReportException(Exception e, EngineObject? context)
+    {
+        UnhandledExceptionCount++;
+        Log.Exception(e, context is null ? null : $"in {context}");
+        if (RethrowExceptions) throw new EngineCallbackException(e, context);
+    }
+
+    // ---- creation and lifecycle ------------------------------------------------------------
+
+    /// <summary>Holds Awake and OnEnable of everything created until the scope ends, so builders can set fields first.</summary>
+    public IDisposable BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    private sealed class BuildScope(Runtime runtime) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            runtime.EndBuild();
+        }
+    }
+
+    private void EndBuild()
+    {
+        _buildDepth--;
+        if (_buildDepth > 0) return;
+        // Waking may create more objects; they join the list and wake in turn.
+        for (int i = 0; i < _pendingWake.Count; i++)
+        {
+            var c = _pendingWake[i];
+            if (!c.IsDestroyed && !c.Awoken && c.GameObject.ActiveInHierarchy) Wake(c);
+        }
+        _pendingWake.Clear();
+    }
+
+    internal GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent, bool worldPositionStays)
+    {
+        GameObject root;
+        using (BeginBuild())
+        {
+            root = template.Build();
+            if (parent is not null) root.Transform.SetParent(parent, false);
+            if (worldPositionStays)
+            {
+                root.Transform.Position = position;
+                root.Transform.Rotation = rotation;
+            }
+        }
+        return root;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (_buildDepth > 0)
+        {
+            _pendingWake.Add(c);
+            return;
+        }
+        if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        c.Awoken = true;
+        try
+        {
+            c.Awake();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c);
+        }
+        if (c is Behaviour b && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) EnableBehaviour(b);
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        var overrides = b.Overrides;
+        if ((overrides & Behaviour.Callbacks.Update) != 0) _updates.Add(b);
+        if ((overrides & Behaviour.Callbacks.FixedUpdate) != 0) _fixedUpdates.Add(b);
+        if ((overrides & Behaviour.Callbacks.LateUpdate) != 0) _lateUpdates.Add(b);
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _pendingStarts.Add(b);
+        }
+        try
+        {
+            b.OnEnable();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, b);
+        }
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        _updates.Remove(b);
+        _fixedUpdates.Remove(b);
+        _lateUpdates.Remove(b);
+        try
+        {
+            b.OnDisable();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, b);
+        }
+    }
+
+    internal void OnActivated(GameObject go)
+    {
+        if (_buildDepth > 0) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (!c.Awoken) Wake(c);
+            else if (c is Behaviour b && b.Enabled) EnableBehaviour(b);
+        }
+    }
+
+    internal void OnDeactivated(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.Awoken && !b.IsDestroyed)
+            {
+                b.StopAllCoroutines();
+                if (b.Enabled) DisableBehaviour(b);
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStarts.Count > 0)
+        {
+            _startsRunning.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            foreach (var b in _startsRunning)
+            {
+                b.StartQueued = false;
+                if (b.Started || !b.IsActiveAndEnabled) continue;
+                b.Started = true;
+                try
+                {
+                    b.Start();
+                }
+                catch (Exception e)
+                {
+                    ReportException(e, b);
+                }
+            }
+            _startsRunning.Clear();
+        }
+    }
+
+    // ---- destruction -------------------------------------------------------------------------
+
+    internal void ScheduleDestroy(EngineObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Time.Time + delay));
+            return;
+        }
+        switch (target)
+        {
+            case GameObject go when !go.DestroyPending:
+                go.DestroyPending = true;
+                _destroyQueue.Add(go);
+                break;
+            case Component c when !c.DestroyPending:
+                if (c is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its game object.");
+                c.DestroyPending = true;
+                _destroyQueue.Add(c);
+                break;
+        }
+    }
+
+    private void ProcessDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        float now = Time.Time;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (target.IsDestroyed)
+            {
+                _delayedDestroys.RemoveAt(i);
+            }
+            else if (now >= due)
+            {
+                _delayedDestroys.RemoveAt(i);
+                ScheduleDestroy(target, 0f);
+            }
+        }
+    }
+
+    internal void FlushDestroyQueue()
+    {
+        // Destroying can queue more destruction; take the queue in rounds.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject go:
+                    DestroyNow(go);
+                    break;
+                case Component c:
+                    DestroyComponentNow(c);
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.ActiveInHierarchy) DisableHierarchy(go.Transform);
+        DestroyHierarchy(go.Transform);
+        var parent = go.Transform.Parent;
+        if (parent is null) go.Scene.RemoveRoot(go);
+        else parent.ChildList.Remove(go.Transform);
+    }
+
+    private void DisableHierarchy(Transform t)
+    {
+        OnDeactivated(t.GameObject);
+        for (int i = 0; i < t.ChildCount; i++) DisableHierarchy(t.GetChild(i));
+    }
+
+    private void DestroyHierarchy(Transform t)
+    {
+        var go = t.GameObject;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c.Awoken && c is not Transform)
+            {
+                try
+                {
+                    c.OnDestroy();
+                }
+                catch (Exception e)
+                {
+                    ReportException(e, c);
+                }
+            }
+            if (c is Behaviour b) b.StopAllCoroutines();
+            c.IsDestroyed = true;
+        }
+        for (int i = 0; i < t.ChildCount; i++) DestroyHierarchy(t.GetChild(i));
+        go.IsDestroyed = true;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try
+            {
+                _systems[i].OnObjectDestroyed(go);
+            }
+            catch (Exception e)
+            {
+                ReportException(e, null);
+            }
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b && b.Awoken)
+        {
+            b.StopAllCoroutines();
+            if (b.Enabled && b.GameObject.ActiveInHierarchy) DisableBehaviour(b);
+        }
+        if (c.Awoken)
+        {
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                ReportException(e, c);
+            }
+        }
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponentInstance(c);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        MakeCurrent();
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.OnShutdown();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "while shutting down");
+            }
+        }
+        _disposed = true;
+        (Prefs as IDisposable)?.Dispose();
+        if (t_current == this) t_current = null;
+    }
+}
+
+/// <summary>An exception thrown by game code inside a frame callback, rethrown with the object it came from.</summary>
+public sealed class EngineCallbackException(Exception inner, EngineObject? context)
+    : Exception($"{inner.GetType().Name} in {(context is null ? "a system" : context.ToString())}: {inner.Message}", inner)
+{
+    public EngineObject? Context { get; } = context;
+}
