@@ -1,0 +1,16 @@
+using Railstorm.Engine;
+
+namespace Railstorm.Content;
+
+/// <summary>The scenes the game registers by name.</summary>
+public static class SceneCatalog
+{
+    public const string Loading = "Loading";
+    public const string GamePlay = "GamePlay";
+
+    public static void Install(Runtime runtime)
+    {
+        runtime.Scenes.Register(Loading, _ => { });
+        runtime.Scenes.Register(GamePlay, _ => { });
+    }
+}
