@@ -43,7 +43,7 @@ public sealed class TweenSystem : EngineSystem
 
     internal void Report(Exception e, EngineObject? context) => Runtime.ReportException(e, context);
 
-    protected internal override void OnAfterRoutines()
+    protected override void OnAfterRoutines()
     {
         var time = Runtime.Time;
         Update(time.DeltaTime, time.UnscaledDeltaTime);
@@ -254,7 +254,7 @@ public sealed class TweenSystem : EngineSystem
         return false;
     }
 
-    protected internal override void OnShutdown()
+    protected override void OnShutdown()
     {
         foreach (var tween in _tweens) tween.Reset();
         _tweens.Clear();
