@@ -41,12 +41,19 @@ public abstract class Behaviour : Component
     /// <summary>Awake has run, the behaviour is enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Awoken && _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeOnDisable() => OnDisable();
 
     /// <summary>Runs <paramref name="routine"/> to its first yield now, then once a frame as its waits allow.</summary>
     public Routine StartCoroutine(IEnumerator routine)

@@ -27,8 +27,12 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Called once when the component wakes up (on creation, or on first activation of an inactive object).</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
+
+    internal void InvokeAwake() => Awake();
 
     /// <summary>Called once when the component or its object is destroyed, if it had woken up.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeOnDestroy() => OnDestroy();
 }

@@ -6,32 +6,40 @@ namespace Railstorm.Engine;
 /// </summary>
 public abstract class EngineSystem
 {
-    protected internal Runtime Runtime { get; internal set; } = null!;
+    public Runtime Runtime { get; internal set; } = null!;
 
     /// <summary>Lower runs first within a phase.</summary>
     public virtual int Order => 0;
 
     /// <summary>Called once right after the system joined its runtime.</summary>
-    protected internal virtual void OnAttached() { }
+    protected virtual void OnAttached() { }
+    internal void InvokeOnAttached() => OnAttached();
 
     /// <summary>First phase of a frame: read devices, build input state.</summary>
-    protected internal virtual void OnFrameStart() { }
+    protected virtual void OnFrameStart() { }
+    internal void InvokeOnFrameStart() => OnFrameStart();
 
     /// <summary>One fixed step, before the FixedUpdate callbacks.</summary>
-    protected internal virtual void OnFixedStep(float fixedDeltaTime) { }
+    protected virtual void OnFixedStep(float fixedDeltaTime) { }
+    internal void InvokeOnFixedStep(float fixedDeltaTime) => OnFixedStep(fixedDeltaTime);
 
     /// <summary>After Update and routines, before LateUpdate (tweens live here).</summary>
-    protected internal virtual void OnAfterRoutines() { }
+    protected virtual void OnAfterRoutines() { }
+    internal void InvokeOnAfterRoutines() => OnAfterRoutines();
 
     /// <summary>After LateUpdate.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
+    internal void InvokeOnLateFrame() => OnLateFrame();
 
     /// <summary>At the end of the frame, after destruction and any scene load.</summary>
-    protected internal virtual void OnEndOfFrame() { }
+    protected virtual void OnEndOfFrame() { }
+    internal void InvokeOnEndOfFrame() => OnEndOfFrame();
 
     /// <summary>A game object was really destroyed.</summary>
-    protected internal virtual void OnObjectDestroyed(GameObject gameObject) { }
+    protected virtual void OnObjectDestroyed(GameObject gameObject) { }
+    internal void InvokeOnObjectDestroyed(GameObject gameObject) => OnObjectDestroyed(gameObject);
 
     /// <summary>The runtime shuts down.</summary>
-    protected internal virtual void OnShutdown() { }
+    protected virtual void OnShutdown() { }
+    internal void InvokeOnShutdown() => OnShutdown();
 }

@@ -43,9 +43,9 @@ public sealed class Runtime : IDisposable
     private float _fixedAccumulator;
     private bool _disposed;
 
-    private static readonly Action<Behaviour> s_update = static b => b.Update();
-    private static readonly Action<Behaviour> s_fixedUpdate = static b => b.FixedUpdate();
-    private static readonly Action<Behaviour> s_lateUpdate = static b => b.LateUpdate();
+    private static readonly Action<Behaviour> s_update = static b => b.InvokeUpdate();
+    private static readonly Action<Behaviour> s_fixedUpdate = static b => b.InvokeFixedUpdate();
+    private static readonly Action<Behaviour> s_lateUpdate = static b => b.InvokeLateUpdate();
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -119,7 +119,7 @@ public sealed class Runtime : IDisposable
         int index = _systems.FindIndex(s => s.Order > system.Order);
         if (index < 0) _systems.Add(system);
         else _systems.Insert(index, system);
-        system.OnAttached();
+        system.InvokeOnAttached();
     }
 
     /// <summary>Runs one frame, taking the elapsed time from the clock.</summary>
@@ -139,7 +139,7 @@ public sealed class Runtime : IDisposable
         time.DeltaTime = MathF.Min(realDelta, time.MaximumDeltaTime) * time.TimeScale;
         time.Time += time.DeltaTime;
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnFrameStart());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnFrameStart());
 
         RunPendingStarts();
         RunFixedSteps();
@@ -147,15 +147,15 @@ public sealed class Runtime : IDisposable
 
         _updates.ForEach(s_update, this);
         Routines.Tick();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnAfterRoutines());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnAfterRoutines());
         _lateUpdates.ForEach(s_lateUpdate, this);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnLateFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnLateFrame());
 
         Routines.TickEndOfFrame();
         ProcessDelayedDestroys();
         FlushDestroyQueue();
         Scenes.ProcessPendingLoad();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnEndOfFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnEndOfFrame());
     }
 
     private void RunFixedSteps()
@@ -175,7 +175,7 @@ public sealed class Runtime : IDisposable
                     var system = _systems[i];
                     try
                     {
-                        system.OnFixedStep(step);
+                        system.InvokeOnFixedStep(step);
                     }
                     catch (Exception e)
                     {
@@ -279,7 +279,7 @@ public sealed class Runtime : IDisposable
         c.Awoken = true;
         try
         {
-            c.Awake();
+            c.InvokeAwake();
         }
         catch (Exception e)
         {
@@ -301,7 +301,7 @@ public sealed class Runtime : IDisposable
         }
         try
         {
-            b.OnEnable();
+            b.InvokeOnEnable();
         }
         catch (Exception e)
         {
@@ -316,7 +316,7 @@ public sealed class Runtime : IDisposable
         _lateUpdates.Remove(b);
         try
         {
-            b.OnDisable();
+            b.InvokeOnDisable();
         }
         catch (Exception e)
         {
@@ -363,7 +363,7 @@ public sealed class Runtime : IDisposable
                 b.Started = true;
                 try
                 {
-                    b.Start();
+                    b.InvokeStart();
                 }
                 catch (Exception e)
                 {
@@ -462,7 +462,7 @@ public sealed class Runtime : IDisposable
             {
                 try
                 {
-                    c.OnDestroy();
+                    c.InvokeOnDestroy();
                 }
                 catch (Exception e)
                 {
@@ -478,7 +478,7 @@ public sealed class Runtime : IDisposable
         {
             try
             {
-                _systems[i].OnObjectDestroyed(go);
+                _systems[i].InvokeOnObjectDestroyed(go);
             }
             catch (Exception e)
             {
@@ -499,7 +499,7 @@ public sealed class Runtime : IDisposable
         {
             try
             {
-                c.OnDestroy();
+                c.InvokeOnDestroy();
             }
             catch (Exception e)
             {
@@ -518,7 +518,7 @@ public sealed class Runtime : IDisposable
         {
             try
             {
-                system.OnShutdown();
+                system.InvokeOnShutdown();
             }
             catch (Exception e)
             {
