@@ -3,9 +3,9 @@ namespace Railstorm.Engine;
 /// <summary>The ears of the scene, usually on the camera. The most recently enabled listener is the one that hears.</summary>
 public sealed class AudioListener : Behaviour
 {
-    protected internal override void OnEnable() => GameObject.Runtime.GetSystem<AudioSystem>().AddListener(this);
+    protected override void OnEnable() => GameObject.Runtime.GetSystem<AudioSystem>().AddListener(this);
 
-    protected internal override void OnDisable() => GameObject.Runtime.GetSystem<AudioSystem>().RemoveListener(this);
+    protected override void OnDisable() => GameObject.Runtime.GetSystem<AudioSystem>().RemoveListener(this);
 
     /// <summary>Pauses every source that does not ignore listener pause (advertisements pause the game's sound).</summary>
     public static bool Pause

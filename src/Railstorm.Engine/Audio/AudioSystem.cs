@@ -151,7 +151,7 @@ public sealed class AudioSystem : EngineSystem
 
     // ---- the clock ---------------------------------------------------------------------------
 
-    protected internal override void OnEndOfFrame()
+    protected override void OnEndOfFrame()
     {
         try
         {
@@ -314,7 +314,7 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    protected internal override void OnShutdown()
+    protected override void OnShutdown()
     {
         for (int i = _voices.Count - 1; i >= 0; i--)
         {

@@ -78,7 +78,7 @@ public sealed class FloatingJoystick : Behaviour
         return p.X >= ZoneMin.X && p.X <= ZoneMax.X && p.Y >= ZoneMin.Y && p.Y <= ZoneMax.Y;
     }
 
-    protected internal override void Update() => Sync();
+    protected override void Update() => Sync();
 
     // Readers in any Update see this frame's fingers, whichever runs first.
     private void Sync()
@@ -136,7 +136,7 @@ public sealed class FloatingJoystick : Behaviour
         OnPointerUpCallback?.Invoke();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (PointerId is not null) Release();
     }

@@ -80,7 +80,7 @@ public sealed class InputSystem : EngineSystem
 
     // ---- the frame -----------------------------------------------------------------------------
 
-    protected internal override void OnFrameStart()
+    protected override void OnFrameStart()
     {
         // Remember last frame's button states with last frame's data, claims included.
         _buttonNames.Clear();

@@ -111,7 +111,7 @@ public sealed class FloatingJoystickTests : IDisposable
     /// <summary>Stands in for a UI that claims every new finger after input is read and before the frame's updates run.</summary>
     private sealed class ClaimSystem : EngineSystem
     {
-        protected internal override void OnFrameStart()
+        protected override void OnFrameStart()
         {
             var input = Runtime.GetSystem<InputSystem>();
             foreach (var e in input.PointerEvents)
