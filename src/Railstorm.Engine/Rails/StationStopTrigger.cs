@@ -44,6 +44,12 @@ public sealed class StationStopTrigger : Behaviour
         _system = null;
     }
 
+    protected override void OnDestroy()
+    {
+        _system?.Unregister(this);
+        _system = null;
+    }
+
     /// <summary>The stop point as a position on <paramref name="chain"/>; false when this stop is not on that chain.</summary>
     public bool TryGetStopPosition(RailChain chain, out int segmentIndex, out float progress)
     {
