@@ -11,7 +11,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public bool Open(int sampleRate, int framesPerBuffer)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        AlsaErrorSilencer.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return false;
         Raylib.SetAudioStreamBufferSizeDefault(framesPerBuffer);
