@@ -5,7 +5,7 @@ namespace Railstorm.Tests.Engine.Tweening;
 
 public sealed class TweenTests : IDisposable
 {
-    private const float Frame = 0.05f;
+    private const float Frame = 1f / 32f; // exact in binary, so step sums land on whole times
     private readonly HeadlessHost _host = new();
     private readonly Transform _t = new GameObject("target").Transform;
 
