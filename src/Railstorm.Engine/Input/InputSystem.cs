@@ -62,6 +62,9 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Wheel notches this frame, positive away from the user.</summary>
     public float MouseScrollDelta => _raw.Wheel;
 
+    /// <summary>Text typed this frame, "" when none: characters, '\b' for backspace, '\n' for return.</summary>
+    public string InputString { get; private set; } = "";
+
     /// <summary>What happened to the fingers this frame, in order: downs, moves, ups.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _events;
 
@@ -95,6 +98,8 @@ public sealed class InputSystem : EngineSystem
 
         _raw.Clear();
         for (int i = 0; i < _backends.Count; i++) _backends[i].Poll(_raw);
+
+        InputString = _raw.Text.Length == 0 ? "" : _raw.Text.ToString();
 
         var mouse = _raw.MousePosition;
         MouseDelta = _hasMousePosition ? mouse - _lastMousePosition : Vector2.Zero;
