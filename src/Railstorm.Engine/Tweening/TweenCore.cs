@@ -1,0 +1,584 @@
+using System.Numerics;
+
+namespace Railstorm.Engine;
+
+internal enum TweenKind
+{
+    Value,
+    Rotation,
+    Shake,
+    Punch,
+    Path,
+    Callback,
+}
+
+/// <summary>How a tween reads and writes its value: through delegates, or straight on a transform (no delegates, no allocation).</summary>
+internal enum TweenProperty
+{
+    FloatDelegate,
+    IntDelegate,
+    Vector2Delegate,
+    Vector3Delegate,
+    ColorDelegate,
+    QuaternionDelegate,
+    Position,
+    LocalPosition,
+    LocalScale,
+    Rotation,
+    LocalRotation,
+    EulerAngles,
+    LocalEulerAngles,
+}
+
+[Flags]
+internal enum Axes
+{
+    None = 0,
+    X = 1,
+    Y = 2,
+    Z = 4,
+    W = 8,
+    All = X | Y | Z | W,
+}
+
+/// <summary>
+/// The pooled state behind a <see cref="Tween"/> handle. Values of every kind travel as <see cref="Vector4"/>
+/// (float in X, vectors in XYZ, colours as RGBA, quaternions as XYZW).
+/// </summary>
+internal sealed class TweenCore
+{
+    // Bumped on every kill, so handles taken before the kill stop matching.
+    internal int Version = 1;
+    internal bool Active;
+    internal TweenSystem System = null!;
+
+    internal TweenKind Kind;
+    internal TweenProperty Property;
+    internal Axes Axes = Axes.All;
+    internal Transform? Transform;
+    internal object? Getter;
+    internal object? Setter;
+    internal object? Target;
+    internal EngineObject? Link;
+    internal object? Id;
+
+    internal Vector4 Start;
+    internal Vector4 End;
+    internal Vector4 Change;
+    internal bool StartExplicit;
+    internal bool Relative;
+    internal bool Snapping;
+    internal bool AutoKill = true;
+    internal bool Unscaled;
+    internal bool Paused;
+    internal bool Started;
+    internal bool DelayDone;
+    internal bool IsComplete;
+
+    internal float Duration;
+    internal float Delay;
+    internal float DelayElapsed;
+    internal float Position;
+    internal int Loops = 1;
+    internal int CompletedLoops;
+    internal LoopType LoopType;
+    internal float Speed = 1f;
+
+    internal Ease Ease;
+    internal float Overshoot = Easing.DefaultOvershoot;
+    internal float Period = Easing.DefaultPeriod;
+    internal Func<float, float>? CustomEase;
+
+    internal Action? OnStart;
+    internal Action? OnUpdate;
+    internal Action? OnStepComplete;
+    internal Action? OnComplete;
+    internal Action? OnKill;
+
+    // Shake and punch.
+    internal Vector3 Strength;
+    internal int Vibrato;
+    internal float Randomness;
+    internal float Elasticity;
+    internal bool FadeOut;
+
+    // Shake offsets or path points; kept across recycling so reuse does not allocate.
+    internal Vector3[] Points = new Vector3[8];
+    internal int PointCount;
+    internal float[] Lengths = new float[8];
+    internal int LengthCount;
+    internal PathType PathType;
+    internal bool Closed;
+    internal float LookAhead = -1f;
+
+    internal bool IsInfinite => Loops < 0;
+
+    internal void Reset()
+    {
+        Active = false;
+        Kind = TweenKind.Value;
+        Property = TweenProperty.FloatDelegate;
+        Axes = Axes.All;
+        Transform = null;
+        Getter = null;
+        Setter = null;
+        Target = null;
+        Link = null;
+        Id = null;
+        Start = End = Change = Vector4.Zero;
+        StartExplicit = Relative = Snapping = Unscaled = Paused = Started = DelayDone = IsComplete = false;
+        AutoKill = true;
+        Duration = Delay = DelayElapsed = Position = 0f;
+        Loops = 1;
+        CompletedLoops = 0;
+        LoopType = LoopType.Restart;
+        Speed = 1f;
+        Ease = Ease.Unset;
+        Overshoot = Easing.DefaultOvershoot;
+        Period = Easing.DefaultPeriod;
+        CustomEase = null;
+        OnStart = OnUpdate = OnStepComplete = OnComplete = OnKill = null;
+        Strength = Vector3.Zero;
+        Vibrato = 0;
+        Randomness = Elasticity = 0f;
+        FadeOut = false;
+        PointCount = LengthCount = 0;
+        PathType = PathType.Linear;
+        Closed = false;
+        LookAhead = -1f;
+    }
+
+    // ---- playing ---------------------------------------------------------------------------
+
+    /// <summary>Advances by <paramref name="dt"/> seconds of the tween's own clock.</summary>
+    internal void Advance(float dt)
+    {
+        if (!DelayDone)
+        {
+            DelayElapsed += dt;
+            if (DelayElapsed < Delay) return;
+            dt = DelayElapsed - Delay;
+            DelayDone = true;
+        }
+        int version = Version;
+        if (!Started)
+        {
+            Startup();
+            if (version != Version || !Started) return;
+        }
+        Position += dt;
+        if (Duration <= 0f)
+        {
+            // A zero-length tween lands on its end at once, whatever its loops.
+            Finish(version);
+            return;
+        }
+        while (Position >= Duration)
+        {
+            if (!IsInfinite && CompletedLoops + 1 >= Loops)
+            {
+                Finish(version);
+                return;
+            }
+            Position -= Duration;
+            CompletedLoops++;
+            Invoke(OnStepComplete);
+            if (version != Version || !Started || IsComplete) return;
+        }
+        Apply(Position, CompletedLoops);
+        Invoke(OnUpdate);
+    }
+
+    private void Finish(int version)
+    {
+        Position = Duration;
+        ApplyFinal();
+        CompletedLoops = IsInfinite ? CompletedLoops + 1 : Loops;
+        IsComplete = true;
+        Invoke(OnUpdate);
+        if (version != Version) return;
+        Invoke(OnStepComplete);
+        if (version != Version || !IsComplete) return;
+        Invoke(OnComplete);
+        if (version != Version || !IsComplete) return;
+        if (AutoKill) Kill();
+    }
+
+    /// <summary>Jumps to the end, fires the completion callbacks and dies (unless auto-kill is off).</summary>
+    internal void Complete()
+    {
+        if (!Active || IsComplete) return;
+        int version = Version;
+        DelayDone = true;
+        if (!Started)
+        {
+            Startup();
+            if (version != Version || !Started) return;
+        }
+        Finish(version);
+    }
+
+    internal void Kill()
+    {
+        if (!Active) return;
+        Active = false;
+        Version++;
+        var onKill = OnKill;
+        System.MarkDirty();
+        Invoke(onKill);
+    }
+
+    internal void Restart(bool includeDelay)
+    {
+        if (!Active) return;
+        Position = 0f;
+        CompletedLoops = 0;
+        IsComplete = false;
+        Paused = false;
+        if (includeDelay && Delay > 0f)
+        {
+            DelayDone = false;
+            DelayElapsed = 0f;
+        }
+        else
+        {
+            DelayDone = true;
+        }
+        if (Started) SafeApply(0f, 0);
+    }
+
+    internal void Rewind()
+    {
+        if (!Active) return;
+        Position = 0f;
+        CompletedLoops = 0;
+        IsComplete = false;
+        Paused = true;
+        DelayDone = Delay <= 0f;
+        DelayElapsed = 0f;
+        if (Started) SafeApply(0f, 0);
+    }
+
+    private void SafeApply(float position, int loop)
+    {
+        try
+        {
+            Apply(position, loop);
+        }
+        catch (Exception e)
+        {
+            Kill();
+            System.Report(e, Link);
+        }
+    }
+
+    private void Startup()
+    {
+        Started = true;
+        switch (Kind)
+        {
+            case TweenKind.Value:
+                if (!StartExplicit) Start = Read();
+                if (Relative) End += Start;
+                Change = End - Start;
+                break;
+            case TweenKind.Rotation:
+                if (!StartExplicit) Start = Read();
+                if (Relative) End = ToVector(ToQuaternion(Start) * ToQuaternion(End));
+                break;
+            case TweenKind.Shake:
+                Start = Read();
+                BuildShake();
+                break;
+            case TweenKind.Punch:
+                Start = Read();
+                break;
+            case TweenKind.Path:
+                Start = Read();
+                BuildPath();
+                break;
+        }
+        Invoke(OnStart);
+    }
+
+    private void ApplyFinal()
+    {
+        if (IsInfinite)
+        {
+            Apply(Duration, CompletedLoops);
+            return;
+        }
+        Apply(Duration, Loops - 1);
+    }
+
+    /// <summary>Writes the value at <paramref name="position"/> seconds into loop number <paramref name="loop"/>.</summary>
+    private void Apply(float position, int loop)
+    {
+        float p = Duration > 0f ? position / Duration : 1f;
+        if (LoopType == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
+        float e = CustomEase is not null ? CustomEase(MathUtil.Clamp01(p)) : Easing.Evaluate(Ease == Ease.Unset ? System.DefaultEase : Ease, p, Overshoot, Period);
+        switch (Kind)
+        {
+            case TweenKind.Value:
+                {
+                    float k = LoopType == LoopType.Incremental ? e + loop : e;
+                    Write(Start + Change * k);
+                    break;
+                }
+            case TweenKind.Rotation:
+                Write(ToVector(Quaternion.Slerp(ToQuaternion(Start), ToQuaternion(End), e)));
+                break;
+            case TweenKind.Shake:
+                Write(Start + new Vector4(ShakeOffset(e), 0f));
+                break;
+            case TweenKind.Punch:
+                Write(Start + new Vector4(Strength * PunchCurve(e), 0f));
+                break;
+            case TweenKind.Path:
+                ApplyPath(e);
+                break;
+        }
+    }
+
+    internal void Invoke(Action? callback)
+    {
+        if (callback is null) return;
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            System.Report(e, Link);
+        }
+    }
+
+    // ---- reading and writing ---------------------------------------------------------------
+
+    internal Vector4 Read()
+    {
+        switch (Property)
+        {
+            case TweenProperty.FloatDelegate: return new Vector4(((Func<float>)Getter!)(), 0f, 0f, 0f);
+            case TweenProperty.IntDelegate: return new Vector4(((Func<int>)Getter!)(), 0f, 0f, 0f);
+            case TweenProperty.Vector2Delegate: { var v = ((Func<Vector2>)Getter!)(); return new Vector4(v, 0f, 0f); }
+            case TweenProperty.Vector3Delegate: return new Vector4(((Func<Vector3>)Getter!)(), 0f);
+            case TweenProperty.ColorDelegate: { var c = ((Func<Color>)Getter!)(); return new Vector4(c.R, c.G, c.B, c.A); }
+            case TweenProperty.QuaternionDelegate: return ToVector(((Func<Quaternion>)Getter!)());
+            case TweenProperty.Position: return new Vector4(Transform!.Position, 0f);
+            case TweenProperty.LocalPosition: return new Vector4(Transform!.LocalPosition, 0f);
+            case TweenProperty.LocalScale: return new Vector4(Transform!.LocalScale, 0f);
+            case TweenProperty.Rotation: return ToVector(Transform!.Rotation);
+            case TweenProperty.LocalRotation: return ToVector(Transform!.LocalRotation);
+            case TweenProperty.EulerAngles: return new Vector4(Transform!.EulerAngles, 0f);
+            case TweenProperty.LocalEulerAngles: return new Vector4(Transform!.LocalEulerAngles, 0f);
+            default: throw new InvalidOperationException($"Unknown tween property {Property}.");
+        }
+    }
+
+    internal void Write(Vector4 v)
+    {
+        if (Snapping && Kind != TweenKind.Rotation) v = Round(v);
+        if (Axes != Axes.All)
+        {
+            var current = Read();
+            if ((Axes & Axes.X) == 0) v.X = current.X;
+            if ((Axes & Axes.Y) == 0) v.Y = current.Y;
+            if ((Axes & Axes.Z) == 0) v.Z = current.Z;
+            if ((Axes & Axes.W) == 0) v.W = current.W;
+        }
+        switch (Property)
+        {
+            case TweenProperty.FloatDelegate: ((Action<float>)Setter!)(v.X); break;
+            case TweenProperty.IntDelegate: ((Action<int>)Setter!)((int)MathF.Round(v.X)); break;
+            case TweenProperty.Vector2Delegate: ((Action<Vector2>)Setter!)(new Vector2(v.X, v.Y)); break;
+            case TweenProperty.Vector3Delegate: ((Action<Vector3>)Setter!)(new Vector3(v.X, v.Y, v.Z)); break;
+            case TweenProperty.ColorDelegate: ((Action<Color>)Setter!)(new Color(v.X, v.Y, v.Z, v.W)); break;
+            case TweenProperty.QuaternionDelegate: ((Action<Quaternion>)Setter!)(ToQuaternion(v)); break;
+            case TweenProperty.Position: Transform!.Position = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.LocalPosition: Transform!.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.LocalScale: Transform!.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.Rotation: Transform!.Rotation = ToQuaternion(v); break;
+            case TweenProperty.LocalRotation: Transform!.LocalRotation = ToQuaternion(v); break;
+            case TweenProperty.EulerAngles: Transform!.EulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.LocalEulerAngles: Transform!.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+        }
+    }
+
+    private static Vector4 Round(Vector4 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z), MathF.Round(v.W));
+
+    internal static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    internal static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    // ---- shake and punch -------------------------------------------------------------------
+
+    private void EnsurePoints(int count)
+    {
+        if (Points.Length < count) Points = new Vector3[Math.Max(count, Points.Length * 2)];
+    }
+
+    private void EnsureLengths(int count)
+    {
+        if (Lengths.Length < count) Lengths = new float[Math.Max(count, Lengths.Length * 2)];
+    }
+
+    /// <summary>Offsets at the turning points of the shake: zero at both ends, random directions between.</summary>
+    private void BuildShake()
+    {
+        int segments = Math.Max(2, (int)(Vibrato * Duration));
+        EnsurePoints(segments + 1);
+        PointCount = segments + 1;
+        var random = System.Random;
+        float limit = Math.Clamp(Randomness, 0f, 180f) * MathUtil.Deg2Rad;
+        var direction = random.OnUnitSphere;
+        Points[0] = Vector3.Zero;
+        for (int i = 1; i < segments; i++)
+        {
+            // Each swing heads roughly back the way it came, within the randomness cone.
+            var wanted = random.OnUnitSphere;
+            var back = -direction;
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(back, wanted), -1f, 1f));
+            direction = angle <= limit || angle < 1e-4f ? wanted : Slerp(back, wanted, limit / angle);
+            float fade = FadeOut ? 1f - (float)i / segments : 1f;
+            Points[i] = direction * Strength * fade;
+        }
+        Points[segments] = Vector3.Zero;
+    }
+
+    private static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        float dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        float theta = MathF.Acos(dot) * t;
+        var relative = b - a * dot;
+        if (relative.LengthSquared() < 1e-10f) return a;
+        relative = Vector3.Normalize(relative);
+        return a * MathF.Cos(theta) + relative * MathF.Sin(theta);
+    }
+
+    private Vector3 ShakeOffset(float p)
+    {
+        int segments = PointCount - 1;
+        if (segments <= 0) return Vector3.Zero;
+        float f = MathUtil.Clamp01(p) * segments;
+        int i = Math.Min((int)f, segments - 1);
+        return Vector3.Lerp(Points[i], Points[i + 1], f - i);
+    }
+
+    /// <summary>Swings out to the full punch and back, each swing smaller; backward swings scaled by the elasticity.</summary>
+    private float PunchCurve(float p)
+    {
+        if (p <= 0f || p >= 1f) return 0f;
+        int swings = Math.Max(1, Vibrato);
+        float s = MathF.Sin(p * swings * MathF.PI) * (1f - p);
+        return s < 0f ? s * Math.Clamp(Elasticity, 0f, 1f) : s;
+    }
+
+    // ---- paths -----------------------------------------------------------------------------
+
+    internal void SetPathPoints(ReadOnlySpan<Vector3> waypoints)
+    {
+        // Slot 0 takes the start position when the tween starts.
+        EnsurePoints(waypoints.Length + 2);
+        PointCount = waypoints.Length + 1;
+        waypoints.CopyTo(Points.AsSpan(1));
+    }
+
+    private const int SamplesPerSegment = 12;
+
+    private void BuildPath()
+    {
+        Points[0] = new Vector3(Start.X, Start.Y, Start.Z);
+        if (Closed && PointCount > 1 && Points[PointCount - 1] != Points[0])
+        {
+            EnsurePoints(PointCount + 1);
+            Points[PointCount++] = Points[0];
+        }
+        int segments = Math.Max(PointCount - 1, 0);
+        int samples = segments * SamplesPerSegment + 1;
+        EnsureLengths(samples);
+        LengthCount = samples;
+        Lengths[0] = 0f;
+        var previous = Points[0];
+        for (int i = 1; i < samples; i++)
+        {
+            var point = PathPointRaw((float)i / (samples - 1));
+            Lengths[i] = Lengths[i - 1] + Vector3.Distance(previous, point);
+            previous = point;
+        }
+    }
+
+    private void ApplyPath(float p)
+    {
+        var point = PathPointAt(p);
+        Write(new Vector4(point, 0f));
+        if (LookAhead < 0f || Transform is null) return;
+        Vector3 direction;
+        float ahead = p + MathF.Max(LookAhead, 0.001f);
+        if (ahead <= 1f) direction = PathPointAt(ahead) - point;
+        else direction = point - PathPointAt(MathF.Max(0f, p - MathF.Max(LookAhead, 0.001f)));
+        if (Property == TweenProperty.LocalPosition && Transform.Parent is not null)
+        {
+            // Local path points: turn the heading into world space before looking along it.
+            direction = Transform.Parent.TransformDirection(direction);
+        }
+        if (direction.LengthSquared() > 1e-10f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(direction));
+    }
+
+    /// <summary>The point at a fraction of the path's length (constant speed).</summary>
+    private Vector3 PathPointAt(float p)
+    {
+        if (p >= 1f && PointCount > 0) return Points[PointCount - 1];
+        if (LengthCount < 2 || p <= 0f) return Points[0];
+        float total = Lengths[LengthCount - 1];
+        if (total <= 0f) return Points[0];
+        float d = MathUtil.Clamp01(p) * total;
+        int lo = 0, hi = LengthCount - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (Lengths[mid] <= d) lo = mid;
+            else hi = mid;
+        }
+        float span = Lengths[hi] - Lengths[lo];
+        float f = span > 0f ? (d - Lengths[lo]) / span : 0f;
+        float u = (lo + f) / (LengthCount - 1);
+        return PathPointRaw(u);
+    }
+
+    /// <summary>The point at a fraction of the path's parameter (each segment an equal share).</summary>
+    private Vector3 PathPointRaw(float u)
+    {
+        int segments = PointCount - 1;
+        if (segments <= 0) return Points[0];
+        float f = MathUtil.Clamp01(u) * segments;
+        int i = Math.Min((int)f, segments - 1);
+        float t = f - i;
+        if (PathType == PathType.Linear) return Vector3.Lerp(Points[i], Points[i + 1], t);
+        var p0 = ControlPoint(i - 1);
+        var p1 = Points[i];
+        var p2 = Points[i + 1];
+        var p3 = ControlPoint(i + 2);
+        return CatmullRom(p0, p1, p2, p3, t);
+    }
+
+    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t;
+        float t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+    }
+
+    private Vector3 ControlPoint(int index)
+    {
+        int last = PointCount - 1;
+        if (index >= 0 && index <= last) return Points[index];
+        if (Closed)
+        {
+            // The last point repeats the first; wrap over it.
+            return index < 0 ? Points[last - 1] : Points[1];
+        }
+        // Open ends: mirror the neighbour so the curve leaves and arrives straight.
+        return index < 0 ? 2f * Points[0] - Points[1] : 2f * Points[last] - Points[last - 1];
+    }
+}

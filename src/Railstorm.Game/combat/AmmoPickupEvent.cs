@@ -1,0 +1,6 @@
+namespace Railstorm.Game;
+
+public class AmmoPickupEvent : GameEvent
+{
+    public WeaponController? Weapon;
+}

@@ -1,0 +1,7 @@
+namespace Railstorm.Game;
+
+public class DisplayMessageEvent : GameEvent
+{
+    public string? Message;
+    public float DelayBeforeDisplay;
+}

@@ -1,0 +1,6 @@
+namespace Railstorm.Game;
+
+public class GameOverEvent : GameEvent
+{
+    public bool Win;
+}

@@ -1,0 +1,5 @@
+namespace Railstorm.Game;
+
+public class PlayerDeathEvent : GameEvent
+{
+}

@@ -1,0 +1,7 @@
+namespace Railstorm.Game;
+
+/// <summary>Raises the damage of the player's weapons, in percent.</summary>
+public sealed class DamageBoosterSO : BaseBoosterSO
+{
+    public int damageBoostPercent;
+}

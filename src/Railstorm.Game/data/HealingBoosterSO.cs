@@ -1,0 +1,7 @@
+namespace Railstorm.Game;
+
+/// <summary>Raises the periodic self-heal, in percent of the current health.</summary>
+public sealed class HealingBoosterSO : BaseBoosterSO
+{
+    public int healingOverTimePercent;
+}

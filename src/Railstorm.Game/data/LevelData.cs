@@ -1,0 +1,8 @@
+namespace Railstorm.Game;
+
+/// <summary>One level: its track, one entry per rail segment in driving order (a module id, or -1 for a station).</summary>
+public struct LevelData
+{
+    public int[] levelModules;
+    public int bossIndex;
+}

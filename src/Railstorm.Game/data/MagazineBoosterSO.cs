@@ -1,0 +1,7 @@
+namespace Railstorm.Game;
+
+/// <summary>Raises the magazine size of the player's weapons, in percent.</summary>
+public sealed class MagazineBoosterSO : BaseBoosterSO
+{
+    public int magazineBoostPercent;
+}

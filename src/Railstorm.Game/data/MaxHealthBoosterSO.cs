@@ -1,0 +1,7 @@
+namespace Railstorm.Game;
+
+/// <summary>Raises the player's maximum health, in percent; taking it heals fully.</summary>
+public sealed class MaxHealthBoosterSO : BaseBoosterSO
+{
+    public int maxHealthBoostPercent;
+}

@@ -1,0 +1,7 @@
+namespace Railstorm.Game;
+
+/// <summary>Raises the damage the player takes, in percent; negative takes less.</summary>
+public sealed class ReduceDamageBoosterSO : BaseBoosterSO
+{
+    public int reduceDamagePercent;
+}

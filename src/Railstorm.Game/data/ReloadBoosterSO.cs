@@ -1,0 +1,7 @@
+namespace Railstorm.Game;
+
+/// <summary>Raises how much faster the player's weapons refill, in percent.</summary>
+public sealed class ReloadBoosterSO : BaseBoosterSO
+{
+    public int decreaseReloadPercent;
+}
