@@ -199,9 +199,15 @@ internal sealed class TweenCore
         if (version != Version) return;
         Invoke(OnStepComplete);
         if (version != Version || !IsComplete) return;
-        Invoke(OnComplete);
-        if (version != Version || !IsComplete) return;
-        if (AutoKill) Kill();
+        try
+        {
+            Invoke(OnComplete);
+        }
+        finally
+        {
+            // Even when a rethrown callback error unwinds through here, a finished tween must not linger.
+            if (version == Version && IsComplete && AutoKill) Kill();
+        }
     }
 
     /// <summary>Jumps to the end, fires the completion callbacks and dies (unless auto-kill is off).</summary>
