@@ -2,9 +2,5 @@ namespace Railstorm.App;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        Console.WriteLine("railstorm: the window is not built yet");
-        return args.Length >= 0 ? 0 : 1;
-    }
+    private static int Main(string[] args) => RailstormApp.Run(args, Console.Out, Console.Error);
 }

@@ -95,6 +95,9 @@ public sealed class Runtime : IDisposable
 
     public int UpdateCount => _updates.Count;
 
+    /// <summary>Bumped on every transform change in this runtime; lets followers (physics) skip a scan when nothing moved.</summary>
+    internal int TransformChanges;
+
     public void MakeCurrent() => t_current = this;
 
     /// <summary>The system of type <typeparamref name="T"/>, created and attached on first request.</summary>

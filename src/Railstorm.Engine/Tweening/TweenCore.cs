@@ -528,7 +528,8 @@ internal sealed class TweenCore
     /// <summary>The point at a fraction of the path's length (constant speed).</summary>
     private Vector3 PathPointAt(float p)
     {
-        if (LengthCount < 2) return Points[0];
+        if (p >= 1f && PointCount > 0) return Points[PointCount - 1];
+        if (LengthCount < 2 || p <= 0f) return Points[0];
         float total = Lengths[LengthCount - 1];
         if (total <= 0f) return Points[0];
         float d = MathUtil.Clamp01(p) * total;

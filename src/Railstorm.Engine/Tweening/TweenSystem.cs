@@ -201,8 +201,8 @@ public sealed class TweenSystem : EngineSystem
         }
         finally
         {
+            // Dead entries are skipped until the next frame's pass compacts them in one sweep.
             _busy--;
-            CompactIfIdle();
         }
         return n;
     }

@@ -1,0 +1,146 @@
+using System.Globalization;
+
+namespace Railstorm.App;
+
+/// <summary>Parses the command line of <c>railstorm</c>. Options take <c>--name value</c> or <c>--name=value</c>; a later value wins.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        railstorm [options]
+          --data-dir DIR             store, logs and analytics in DIR (default: the user's data folder)
+          --headless                 run without a window
+          --autoplay                 a bot plays
+          --levels N                 with --autoplay: play N runs, then exit
+          --seed N                   seed of the game's random numbers
+          --frames N                 exit after N frames
+          --screenshot FILE          with --frames: save the last frame as PNG
+          --scene NAME               start in a registered scene
+          --validate-content [FILE]  check the shipped game data (or FILE), print a summary and exit
+          --set key=value            override a setting (repeatable)
+          --help                     show this help
+        developer:
+          --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects
+        """;
+
+    /// <summary>False with a message fit for the user when the arguments are unusable.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        options = new CommandLineOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--bench-render":
+                    options.BenchRender = true;
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, name, inline, out var dir, out error)) return false;
+                    if (dir.Length == 0) return Fail("--data-dir needs a folder.", out error);
+                    options.DataDir = dir;
+                    break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, name, inline, out var scene, out error)) return false;
+                    if (scene.Length == 0) return Fail("--scene needs a scene name.", out error);
+                    options.Scene = scene;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, name, inline, out var shot, out error)) return false;
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot saves a PNG file; '{shot}' does not end in .png.", out error);
+                    options.Screenshot = shot;
+                    break;
+                case "--frames":
+                    if (!TakeInt(args, ref i, name, inline, 1, out int frames, out error)) return false;
+                    options.Frames = frames;
+                    break;
+                case "--levels":
+                    if (!TakeInt(args, ref i, name, inline, 1, out int levels, out error)) return false;
+                    options.Levels = levels;
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, name, inline, int.MinValue, out int seed, out error)) return false;
+                    options.Seed = seed;
+                    break;
+                case "--set":
+                    if (!TakeValue(args, ref i, name, inline, out var assignment, out error)) return false;
+                    int at = assignment.IndexOf('=', StringComparison.Ordinal);
+                    if (at <= 0 || assignment[..at].Trim().Length == 0)
+                        return Fail($"--set takes key=value; got '{assignment}'.", out error);
+                    options.Settings.Add(assignment);
+                    break;
+                case "--validate-content":
+                    options.ValidateContent = true;
+                    if (inline is not null) options.ValidateFile = inline;
+                    else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.ValidateFile = args[++i];
+                    break;
+                default:
+                    return Fail(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.", out error);
+            }
+        }
+
+        if (options.Screenshot is not null && options.Frames is null)
+            return Fail("--screenshot needs --frames N: it saves the last of N frames.", out error);
+        if (options.Screenshot is not null && options.Headless)
+            return Fail("--screenshot needs the window; it cannot be used with --headless.", out error);
+        if (options.Levels is not null && !options.Autoplay)
+            return Fail("--levels counts the bot's runs; use it with --autoplay.", out error);
+        if (options.BenchRender && options.Headless)
+            return Fail("--bench-render times the window's renderer; it cannot be used with --headless.", out error);
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inline, out string value, out string error)
+    {
+        error = "";
+        if (inline is not null)
+        {
+            value = inline;
+            return true;
+        }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            return Fail($"{name} needs a value.", out error);
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string name, string? inline, int minimum, out int value, out string error)
+    {
+        value = 0;
+        if (!TakeValue(args, ref i, name, inline, out var text, out error)) return false;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+            return Fail($"{name} takes a whole number; got '{text}'.", out error);
+        if (value < minimum)
+            return Fail($"{name} must be at least {minimum}; got {value}.", out error);
+        return true;
+    }
+
+    private static bool Fail(string message, out string error)
+    {
+        error = message;
+        return false;
+    }
+}

@@ -1,0 +1,20 @@
+using Railstorm.App.Platform;
+using Railstorm.Engine;
+
+namespace Railstorm.App;
+
+/// <summary>
+/// Attaches the device backends (audio, input) to a runtime, after the window is open and before the start scene is
+/// built. Headless runs keep the engine's silent defaults.
+/// </summary>
+internal static class PlatformBackends
+{
+    public static void Install(Runtime runtime, bool windowed)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!windowed) return;
+        // Device backends go here, one line each (they may assume the window exists).
+        RaylibInputBackend.Install(runtime);
+        RaylibAudioBackend.TryInstall(runtime);
+    }
+}

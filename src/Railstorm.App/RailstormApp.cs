@@ -1,0 +1,212 @@
+using System.Globalization;
+using Railstorm.App.Rendering;
+using Railstorm.App.Ui;
+using Railstorm.App.Window;
+using Railstorm.Content;
+using Railstorm.Engine;
+
+namespace Railstorm.App;
+
+/// <summary>
+/// The <c>railstorm</c> program: reads the command line, prepares the data folder, log, settings and store, builds the
+/// runtime with the content, then steps it headless or in the window until told to stop.
+/// </summary>
+internal static class RailstormApp
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    /// <param name="configure">Called after the content is installed (tests register extra scenes here).</param>
+    /// <returns>The process exit code (<see cref="ExitCodes"/>).</returns>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<Runtime>? configure = null)
+    {
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            stderr.WriteLine($"railstorm: {error}");
+            stderr.WriteLine("Run 'railstorm --help' for the options.");
+            return ExitCodes.BadArguments;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+        if (options.ValidateContent) return ContentValidation.Run(options.ValidateFile, stdout);
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"railstorm: cannot use the data folder '{options.DataDir ?? DataFolder.Default()}': {e.Message}");
+            return options.DataDir is null ? ExitCodes.Failed : ExitCodes.BadArguments;
+        }
+
+        var console = new ConsoleLogSink();
+        FileLogSink? file = null;
+        Log.AddSink(console);
+        try
+        {
+            try
+            {
+                file = new FileLogSink(Path.Combine(dataDir, "railstorm.log"));
+                Log.AddSink(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The log file cannot be written ({e.Message}); logging to the console only.");
+            }
+            return RunGame(options, dataDir, stdout, stderr, configure);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "railstorm stopped");
+            stderr.WriteLine($"railstorm: stopped by an error: {e.Message}");
+            return ExitCodes.Failed;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    private static int RunGame(CommandLineOptions options, string dataDir, TextWriter stdout, TextWriter stderr, Action<Runtime>? configure)
+    {
+        var settings = new Settings();
+        settings.LoadUserFile(Path.Combine(dataDir, "settings.json"));
+        foreach (var assignment in options.Settings) settings.TryOverride(assignment);
+
+        bool headless = options.Headless;
+        IClock clock = headless ? new ManualClock() : new RealClock();
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = clock,
+            Store = OpenStore(settings, dataDir),
+            DataPath = dataDir,
+            Seed = options.Seed,
+            Settings = settings,
+        });
+        ContentPack.Install(runtime);
+        configure?.Invoke(runtime);
+
+        int width = Math.Clamp(settings.GetInt("window.width", 540), 64, 16384);
+        int height = Math.Clamp(settings.GetInt("window.height", 960), 64, 16384);
+        runtime.Screen.Width = width;
+        runtime.Screen.Height = height;
+        runtime.Application.TargetFrameRate = settings.GetInt("window.fps", 60);
+
+        if (options.BenchRender) return RenderBenchmark.Run(runtime, stdout, stderr);
+
+        string scene = options.Scene ?? SceneCatalog.Loading;
+        if (!runtime.Scenes.IsRegistered(scene))
+        {
+            var names = runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal);
+            stderr.WriteLine($"railstorm: there is no scene named '{scene}'. Registered scenes: {string.Join(", ", names)}.");
+            return ExitCodes.BadArguments;
+        }
+
+        GameWindow? window = null;
+        if (!headless)
+        {
+            window = GameWindow.TryOpen(width, height, "Railstorm", out var why);
+            if (window is null)
+            {
+                stderr.WriteLine($"railstorm: cannot open the game window: {why}. Use --headless to run without a window.");
+                return ExitCodes.NoDisplay;
+            }
+        }
+
+        using (window)
+        {
+            PlatformBackends.Install(runtime, windowed: window is not null);
+            runtime.Scenes.LoadNow(scene);
+
+            IAutoplayDriver? driver = null;
+            if (options.Autoplay)
+            {
+                driver = runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(options.Levels ?? 0, stdout));
+                if (driver is null) Log.Warning("--autoplay: no bot is registered; the game runs unattended.");
+            }
+
+            int code = window is null
+                ? RunHeadless(runtime, (ManualClock)clock, options, driver)
+                : RunWindowed(runtime, window, options, driver, dataDir);
+
+            if (runtime.UnhandledExceptionCount > 0)
+            {
+                stderr.WriteLine($"railstorm: {runtime.UnhandledExceptionCount} unhandled exception(s) during the run; see the log.");
+                return ExitCodes.Failed;
+            }
+            if (code == ExitCodes.Ok && driver is not null && driver.ExitCode != 0) return driver.ExitCode;
+            return code;
+        }
+    }
+
+    private static IKeyValueStore OpenStore(Settings settings, string dataDir)
+    {
+        string kind = settings.GetString("store", "sqlite").Trim().ToLowerInvariant();
+        if (kind == "memory")
+        {
+            Log.Info("Progress is kept in memory only (store=memory); nothing is saved.");
+            return new MemoryKeyValueStore();
+        }
+        if (kind != "sqlite") Log.Warning($"Unknown store '{kind}'; using the SQLite store.");
+        return new SqliteKeyValueStore(Path.Combine(dataDir, "progress.db"));
+    }
+
+    private static int RunHeadless(Runtime runtime, ManualClock clock, CommandLineOptions options, IAutoplayDriver? driver)
+    {
+        if (options.Frames is null && driver is null)
+            Log.Info("Headless: running until the game quits (--frames N stops after N frames).");
+        long frames = 0;
+        while (!runtime.Application.QuitRequested)
+        {
+            if (options.Frames is int limit && frames >= limit) break;
+            if (driver is { Finished: true }) break;
+            clock.Advance(HeadlessFrameTime);
+            runtime.Step();
+            frames++;
+        }
+        return ExitCodes.Ok;
+    }
+
+    private static int RunWindowed(Runtime runtime, GameWindow window, CommandLineOptions options, IAutoplayDriver? driver, string dataDir)
+    {
+        using var renderer = new SceneRenderer();
+        int code = ExitCodes.Ok;
+        long frames = 0;
+        while (!window.CloseRequested && !runtime.Application.QuitRequested)
+        {
+            if (driver is { Finished: true }) break;
+            window.Sync(runtime);
+            runtime.Step();
+
+            GameWindow.BeginFrame();
+            renderer.Render(runtime);
+            UiRenderer.Draw(runtime);
+            frames++;
+
+            bool last = options.Frames is int limit && frames >= limit;
+            if (last && options.Screenshot is { } shot && !GameWindow.SaveScreenshot(Path.GetFullPath(shot))) code = ExitCodes.Failed;
+            if (GameWindow.ScreenshotKeyPressed) GameWindow.SaveScreenshot(ScreenshotPath(dataDir));
+            window.EndFrame(runtime.Application.TargetFrameRate);
+            if (last) break;
+        }
+        return code;
+    }
+
+    private static string ScreenshotPath(string dataDir)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        return Path.Combine(dataDir, "screenshots", $"railstorm-{stamp}.png");
+    }
+}

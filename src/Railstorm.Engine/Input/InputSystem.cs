@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace Railstorm.Engine;
+
+/// <summary>
+/// The input facility of a runtime. At the start of every frame it asks its backends for the device state, then
+/// keeps that frame's keys, buttons, axes and pointer events steady until the next frame: a press is "down" in
+/// exactly one frame and "up" in exactly one. The mouse counts as one finger; the UI may claim a finger it hit so
+/// that the mouse-bound buttons (a click on a panel must not fire) ignore that press.
+/// </summary>
+public sealed class InputSystem : EngineSystem
+{
+    public const int MousePointerId = 0;
+
+    private readonly List<IInputBackend> _backends = new();
+    private readonly RawInput _raw = new();
+    private readonly bool[] _previousKeys = new bool[RawInput.KeyCount];
+    private readonly bool[] _previousMouse = new bool[3];
+    private readonly Dictionary<string, bool> _buttonWasHeld = new(StringComparer.Ordinal);
+    private readonly List<string> _buttonNames = new();
+    private readonly Dictionary<int, Vector2> _pointers = new();
+    private readonly Dictionary<int, Vector2> _pointersBefore = new();
+    private readonly List<PointerEvent> _events = new();
+    private readonly HashSet<int> _claims = new();
+    private readonly List<int> _endedPointers = new();
+    private readonly HashSet<string> _warnedButtons = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedAxes = new(StringComparer.Ordinal);
+    private InputMap _map = InputMap.CreateDefault();
+    private Vector2 _lastMousePosition;
+    private bool _hasMousePosition;
+
+    /// <summary>Before anything else in the frame.</summary>
+    public override int Order => -1000;
+
+    public InputMap Map
+    {
+        get => _map;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _map = value;
+            _buttonWasHeld.Clear();
+        }
+    }
+
+    public IReadOnlyList<IInputBackend> Backends => _backends;
+
+    public void AddBackend(IInputBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (!_backends.Contains(backend)) _backends.Add(backend);
+    }
+
+    public void RemoveBackend(IInputBackend backend) => _backends.Remove(backend);
+
+    /// <summary>Mouse position in window pixels, origin top left.</summary>
+    public Vector2 MousePosition => _raw.MousePosition;
+
+    /// <summary>Mouse movement since the last frame, in pixels (y down).</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel notches this frame, positive away from the user.</summary>
+    public float MouseScrollDelta => _raw.Wheel;
+
+    /// <summary>Text typed this frame, "" when none: characters, '\b' for backspace, '\n' for return.</summary>
+    public string InputString { get; private set; } = "";
+
+    /// <summary>What happened to the fingers this frame, in order: downs, moves, ups.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _events;
+
+    /// <summary>Fingers down now, by id, with their positions.</summary>
+    public IReadOnlyDictionary<int, Vector2> Pointers => _pointers;
+
+    public bool IsPointerDown(int pointerId) => _pointers.ContainsKey(pointerId);
+
+    /// <summary>Marks a finger as taken (by a UI element it landed on) until it lifts.</summary>
+    public void ClaimPointer(int pointerId)
+    {
+        if (_pointers.ContainsKey(pointerId)) _claims.Add(pointerId);
+    }
+
+    public bool IsPointerClaimed(int pointerId) => _claims.Contains(pointerId);
+
+    // ---- the frame -----------------------------------------------------------------------------
+
+    protected override void OnFrameStart()
+    {
+        // Remember last frame's button states with last frame's data, claims included.
+        _buttonNames.Clear();
+        foreach (var name in _map.Buttons.Keys) _buttonNames.Add(name);
+        foreach (var name in _raw.Buttons) _buttonNames.Add(name);
+        _buttonWasHeld.Clear();
+        foreach (var name in _buttonNames) _buttonWasHeld[name] = ComputeHeld(name);
+        Array.Copy(_raw.Keys, _previousKeys, _previousKeys.Length);
+        Array.Copy(_raw.MouseButtons, _previousMouse, _previousMouse.Length);
+        foreach (var id in _endedPointers) _claims.Remove(id);
+        _endedPointers.Clear();
+
+        _raw.Clear();
+        for (int i = 0; i < _backends.Count; i++) _backends[i].Poll(_raw);
+
+        InputString = _raw.Text.Length == 0 ? "" : _raw.Text.ToString();
+
+        var mouse = _raw.MousePosition;
+        MouseDelta = _hasMousePosition ? mouse - _lastMousePosition : Vector2.Zero;
+        _lastMousePosition = mouse;
+        _hasMousePosition = true;
+        UpdatePointers();
+    }
+
+    private void UpdatePointers()
+    {
+        _events.Clear();
+        _pointersBefore.Clear();
+        foreach (var (id, position) in _pointers) _pointersBefore[id] = position;
+        _pointers.Clear();
+        if (_raw.MouseButtons[(int)MouseButton.Left]) _pointers[MousePointerId] = _raw.MousePosition;
+        foreach (var (id, position) in _raw.Touches) _pointers[id] = position;
+
+        foreach (var (id, position) in _pointers)
+        {
+            if (!_pointersBefore.TryGetValue(id, out var before)) _events.Add(new PointerEvent(id, PointerPhase.Down, position, Vector2.Zero));
+        }
+        foreach (var (id, position) in _pointers)
+        {
+            if (_pointersBefore.TryGetValue(id, out var before) && before != position)
+                _events.Add(new PointerEvent(id, PointerPhase.Move, position, position - before));
+        }
+        foreach (var (id, before) in _pointersBefore)
+        {
+            if (_pointers.ContainsKey(id)) continue;
+            _events.Add(new PointerEvent(id, PointerPhase.Up, before, Vector2.Zero));
+            _endedPointers.Add(id);
+        }
+    }
+
+    // ---- keys and mouse buttons --------------------------------------------------------------
+
+    public bool GetKey(KeyCode key) => InRange(key) && _raw.Keys[(int)key];
+    public bool GetKeyDown(KeyCode key) => InRange(key) && _raw.Keys[(int)key] && !_previousKeys[(int)key];
+    public bool GetKeyUp(KeyCode key) => InRange(key) && !_raw.Keys[(int)key] && _previousKeys[(int)key];
+
+    private static bool InRange(KeyCode key) => key != KeyCode.None && (uint)key < (uint)RawInput.KeyCount;
+
+    public bool GetMouseButton(MouseButton button) => (uint)button < 3 && _raw.MouseButtons[(int)button];
+    public bool GetMouseButtonDown(MouseButton button) => (uint)button < 3 && _raw.MouseButtons[(int)button] && !_previousMouse[(int)button];
+    public bool GetMouseButtonUp(MouseButton button) => (uint)button < 3 && !_raw.MouseButtons[(int)button] && _previousMouse[(int)button];
+
+    // ---- named buttons and axes ----------------------------------------------------------------
+
+    public bool GetButton(string name) => Known(name, isAxis: false) && ComputeHeld(name);
+
+    public bool GetButtonDown(string name) => Known(name, isAxis: false) && ComputeHeld(name) && !_buttonWasHeld.GetValueOrDefault(name);
+
+    public bool GetButtonUp(string name) => Known(name, isAxis: false) && !ComputeHeld(name) && _buttonWasHeld.GetValueOrDefault(name);
+
+    /// <summary>The axis value this frame: key pairs give -1, 0 or +1; pointer sources are scaled deltas; driven values add on.</summary>
+    public float GetAxis(string name)
+    {
+        if (!Known(name, isAxis: true)) return 0f;
+        var binding = _map.FindAxis(name)!;
+        float keys = 0f;
+        foreach (var (negative, positive) in binding.KeyPairs)
+        {
+            if (GetKey(positive)) keys += 1f;
+            if (GetKey(negative)) keys -= 1f;
+        }
+        float value = Math.Clamp(keys, -1f, 1f);
+        foreach (var (source, scale) in binding.Pointer)
+        {
+            value += source switch
+            {
+                PointerAxis.MouseX => MouseDelta.X * scale,
+                PointerAxis.MouseY => -MouseDelta.Y * scale,
+                _ => _raw.Wheel * scale,
+            };
+        }
+        return value + _raw.Axes.GetValueOrDefault(name);
+    }
+
+    /// <summary>Same as <see cref="GetAxis"/>: no smoothing is applied.</summary>
+    public float GetAxisRaw(string name) => GetAxis(name);
+
+    private bool ComputeHeld(string name)
+    {
+        if (_raw.Buttons.Contains(name)) return true;
+        var binding = _map.FindButton(name);
+        if (binding is null) return false;
+        foreach (var key in binding.Keys)
+        {
+            if (GetKey(key)) return true;
+        }
+        if (binding.MouseButtons.Count > 0 && !_claims.Contains(MousePointerId))
+        {
+            foreach (var button in binding.MouseButtons)
+            {
+                if (GetMouseButton(button)) return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Known(string name, bool isAxis)
+    {
+        if (isAxis ? _map.HasAxis(name) || _raw.Axes.ContainsKey(name) : _map.HasButton(name) || _raw.Buttons.Contains(name)) return true;
+        if ((isAxis ? _warnedAxes : _warnedButtons).Add(name))
+            Log.Warning($"Input {(isAxis ? "axis" : "button")} '{name}' is not set up; it reads idle.");
+        return false;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using System.Text;
+
+namespace Railstorm.Engine;
+
+/// <summary>
+/// Device state of one frame as backends report it: held keys and mouse buttons, the mouse position and wheel,
+/// touches, and named buttons and axes driven directly (bots, on-screen controls). Several backends add up.
+/// </summary>
+public sealed class RawInput
+{
+    internal static readonly int KeyCount = Enum.GetValues<KeyCode>().Max(k => (int)k) + 1;
+
+    internal readonly bool[] Keys = new bool[KeyCount];
+    internal readonly bool[] MouseButtons = new bool[3];
+    internal readonly List<(int Id, Vector2 Position)> Touches = new();
+    internal readonly HashSet<string> Buttons = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);
+    internal readonly StringBuilder Text = new();
+
+    /// <summary>Mouse position in window pixels, origin top left.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Wheel notches turned this frame; positive away from the user.</summary>
+    public float Wheel { get; set; }
+
+    public void SetKey(KeyCode key, bool held)
+    {
+        if (key == KeyCode.None || (uint)key >= (uint)KeyCount) return;
+        Keys[(int)key] |= held;
+    }
+
+    public void SetMouseButton(MouseButton button, bool held)
+    {
+        if ((uint)button >= (uint)MouseButtons.Length) return;
+        MouseButtons[(int)button] |= held;
+    }
+
+    /// <summary>A finger on the screen. Ids must be unique per finger and not <see cref="InputSystem.MousePointerId"/>.</summary>
+    public void AddTouch(int id, Vector2 position)
+    {
+        if (id == InputSystem.MousePointerId) throw new ArgumentOutOfRangeException(nameof(id), id, "That id is the mouse's.");
+        Touches.Add((id, position));
+    }
+
+    /// <summary>Holds the named button this frame, whatever keys map to it.</summary>
+    public void SetButton(string name, bool held)
+    {
+        if (held) Buttons.Add(name);
+    }
+
+    /// <summary>Adds <paramref name="value"/> to the named axis this frame.</summary>
+    public void AddAxis(string name, float value)
+    {
+        if (!float.IsFinite(value) || value == 0f) return;
+        Axes[name] = Axes.GetValueOrDefault(name) + value;
+    }
+
+    /// <summary>A character typed this frame; '\b' for backspace and '\n' for return, as text fields expect.</summary>
+    public void AddText(char character) => Text.Append(character);
+
+    internal void Clear()
+    {
+        Text.Clear();
+        Array.Clear(Keys);
+        Array.Clear(MouseButtons);
+        Touches.Clear();
+        Buttons.Clear();
+        Axes.Clear();
+        Wheel = 0f;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Railstorm.Engine;
+
+/// <summary>
+/// The network check of one runtime, configured by settings: <see cref="CheckUrlKey"/> is the address asked, and
+/// <see cref="ReachabilityKey"/> ("auto", "none", "lan" or "carrier") can pin what the platform reports.
+/// </summary>
+public sealed class NetworkSystem : EngineSystem
+{
+    public const string CheckUrlKey = "network.checkUrl";
+    public const string ReachabilityKey = "network.reachability";
+    public const string DefaultCheckUrl = "https://example.com/";
+
+    private readonly List<NetworkHeadRequest> _open = new();
+    private string? _warnedValue;
+
+    /// <summary>When set, reported instead of probing (tests, headless runs).</summary>
+    public NetworkReachability? ForcedReachability { get; set; }
+
+    public string CheckUrl => Runtime.Settings.GetString(CheckUrlKey, DefaultCheckUrl);
+
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (ForcedReachability is { } forced) return forced;
+            var text = Runtime.Settings[ReachabilityKey]?.Trim().ToLowerInvariant();
+            switch (text)
+            {
+                case null or "" or "auto": return NetworkCheck.ProbeReachability();
+                case "none": return NetworkReachability.NotReachable;
+                case "lan": return NetworkReachability.ReachableViaLocalAreaNetwork;
+                case "carrier": return NetworkReachability.ReachableViaCarrierDataNetwork;
+                default:
+                    if (_warnedValue != text)
+                    {
+                        _warnedValue = text;
+                        Log.Warning($"Setting '{ReachabilityKey}' has the unusable value '{text}'; using auto (auto, none, lan or carrier).");
+                    }
+                    return NetworkCheck.ProbeReachability();
+            }
+        }
+    }
+
+    /// <summary>Starts a HEAD request to <see cref="CheckUrl"/>; released with the runtime if the caller does not.</summary>
+    public NetworkHeadRequest SendCheck(TimeSpan timeout)
+    {
+        _open.RemoveAll(static r => r.IsDone);
+        var request = NetworkCheck.SendHead(CheckUrl, timeout);
+        _open.Add(request);
+        return request;
+    }
+
+    protected override void OnShutdown()
+    {
+        foreach (var request in _open) request.Dispose();
+        _open.Clear();
+    }
+}
