@@ -9,14 +9,15 @@ public static class IconsBoosters
 {
     public static IconImage Damage(int size) => Draw(size, Hex(0xD64545), c =>
     {
-        Glyph(c, IconStyle.Gold, Bullet(V(42, 54), 11, 30));
+        Glyph(c, IconStyle.Gold, Bullet(V(42, 54), 13, 54));
+        c.Box(V(42, 62), V(13, 2), GoldDark);
         Plus(c, V(72, 32), 11);
     });
 
     public static IconImage Magazine(int size) => Draw(size, Hex(0xE07A2E), c =>
     {
         Glyph(c, Steel, Shapes.Box(V(50, 64), V(26, 16), 3));
-        foreach (float x in new[] { 34f, 50f, 66f }) Glyph(c, IconStyle.Gold, Bullet(V(x, 46), 6.5f, 22));
+        foreach (float x in new[] { 33f, 50f, 67f }) Glyph(c, IconStyle.Gold, Bullet(V(x, 42), 7f, 34));
         Plus(c, V(78, 24), 9);
     });
 
@@ -56,12 +57,11 @@ public static class IconsBoosters
         c.Ring(V(38, 60), 11, 3, GoldDark);
     });
 
-    /// <summary>A bullet standing up: a rounded tip on a case.</summary>
+    /// <summary>A bullet standing up: a rounded tip on a square-bottomed case, with a rim.</summary>
     internal static Func<Vector2, float> Bullet(Vector2 centre, float halfWidth, float height) => Shapes.Union(
-        Shapes.Box(centre + V(0, height * 0.2f), V(halfWidth, height * 0.3f), 1.5f),
-        Shapes.Intersect(Shapes.Circle(centre + V(0, -height * 0.05f), halfWidth * 1.05f),
-            Shapes.Box(centre + V(0, -height * 0.25f), V(halfWidth, height * 0.25f))),
-        Shapes.Polygon(centre + V(-halfWidth, -height * 0.1f), centre + V(0, -height * 0.5f), centre + V(halfWidth, -height * 0.1f)));
+        Shapes.Box(centre, V(halfWidth, height / 2f), halfWidth * 0.98f),
+        Shapes.Box(centre + V(0, height * 0.2f), V(halfWidth, height * 0.3f), 1f),
+        Shapes.Box(centre + V(0, height * 0.47f), V(halfWidth * 1.15f, height * 0.05f), 1f));
 
     internal static Func<Vector2, float> Heart(Vector2 centre, float size) => Shapes.Union(
         Shapes.Circle(centre + V(-size * 0.45f, -size * 0.3f), size * 0.5f),
