@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
 
 namespace Railstorm.Game;
 
@@ -134,7 +135,7 @@ public class EnviromentSpawner : Behaviour
     {
         if (_currentGasStation < 0 || _gasStationControllerList is null) return;
         CurrentGasStation?.OnReachStation();
-        PendingAds.LogEvent(GameManager.Format("EndStation_{0}_{1}_{2}", PlayerPrefsManager.Chapter, PlayerPrefsManager.Level, _currentGasStation));
+        Analytics.LogEvent(GameManager.Format("EndStation_{0}_{1}_{2}", PlayerPrefsManager.Chapter, PlayerPrefsManager.Level, _currentGasStation));
     }
 
     public void OnTrainStop()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
 
 namespace Railstorm.Game;
 
@@ -69,11 +70,11 @@ public class GameManager : Behaviour
         menuUI!.Init(playerControl);
         loadingPanel?.SetActive(false);
 
-        PendingAds.RequestBanner();
+        if (AdsController.instance.IsAlive()) AdsController.instance.RequestBanner();
 
         if (flag)
         {
-            PendingAds.LogEvent("Checkpoint1");
+            Analytics.LogEvent("Checkpoint1");
             flag = false;
         }
     }
@@ -159,7 +160,7 @@ public class GameManager : Behaviour
         }
         enviromentSpawner.StartSpawnEnviroment();
         enemySpawner.StartSpawnEnemies();
-        PendingAds.LogEvent(Format("Start_Level_{0}_{1}", PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+        Analytics.LogEvent(Format("Start_Level_{0}_{1}", PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
     }
 
     public void SetOnStation()
@@ -216,7 +217,7 @@ public class GameManager : Behaviour
     private void OnBossDeath()
     {
         if (winOnceTime) return;
-        PendingAds.LogEvent(Format("Win_level_Boss_{0}-{1}", PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+        Analytics.LogEvent(Format("Win_level_Boss_{0}-{1}", PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
         winOnceTime = true;
         Log.Info("Win boss");
         AdvanceChapter();
@@ -289,7 +290,12 @@ public class GameManager : Behaviour
             PlayerPrefsManager.Money += goldFactor * 200;
             if (MoneyPanel.Instance.IsAlive()) MoneyPanel.Instance.UpdateMoneySlowly();
         }
-        PendingAds.ShowInter(() => SceneManager.LoadScene(GamePlaySceneName), false);
+        if (!AdsController.instance.IsAlive())
+        {
+            SceneManager.LoadScene(GamePlaySceneName);
+            return;
+        }
+        AdsController.instance.ShowInter(() => SceneManager.LoadScene(GamePlaySceneName), false);
     }
 
     /// <summary>The player died: the spawners stop.</summary>
