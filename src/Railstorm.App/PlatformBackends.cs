@@ -1,3 +1,4 @@
+using Railstorm.App.Platform;
 using Railstorm.Engine;
 
 namespace Railstorm.App;
@@ -13,5 +14,7 @@ internal static class PlatformBackends
         ArgumentNullException.ThrowIfNull(runtime);
         if (!windowed) return;
         // Device backends go here, one line each (they may assume the window exists).
+        RaylibInputBackend.Install(runtime);
+        RaylibAudioBackend.TryInstall(runtime);
     }
 }

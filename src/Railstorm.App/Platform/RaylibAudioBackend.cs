@@ -16,9 +16,13 @@ public sealed class RaylibAudioBackend : IAudioBackend
     // If the device stops asking for sound, playback still has to move on so sounds end.
     private const float StallSeconds = 0.5f;
 
+    // A device that swallows buffers faster than it plays them (a null sink) must not race the audio clock ahead.
+    private const double MaxAheadSeconds = 3.0 * FramesPerBuffer / SampleRate;
+
     private readonly IAudioOutput _output;
     private readonly float[] _buffer = new float[FramesPerBuffer * 2];
     private float _sinceLastBuffer;
+    private double _realTime;
     private bool _failed;
 
     private RaylibAudioBackend(IAudioOutput output)
@@ -71,9 +75,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
         try
         {
+            _realTime += unscaledDeltaTime;
             int written = 0;
             // The stream holds two buffers; never queue more than it can take in one go.
-            while (written < 2 && _output.WantsBuffer)
+            while (written < 2 && system.DspTime < _realTime + MaxAheadSeconds && _output.WantsBuffer)
             {
                 system.Render(_buffer, SampleRate);
                 _output.Write(_buffer);

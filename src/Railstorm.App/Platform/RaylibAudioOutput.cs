@@ -11,8 +11,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public bool Open(int sampleRate, int framesPerBuffer)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        AlsaErrorSilencer.Apply();
+        // A missing device is reported once, by the backend; Raylib's own line would be a second.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return false;
         Raylib.SetAudioStreamBufferSizeDefault(framesPerBuffer);
         _stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);

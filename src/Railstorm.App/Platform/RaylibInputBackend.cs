@@ -11,6 +11,8 @@ public sealed class RaylibInputBackend : IInputBackend
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_keys = BuildKeyTable();
 
+    private static readonly Dictionary<int, KeyCode> s_byRaylib = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+
     private static readonly (EngineMouseButton Button, RaylibMouseButton Raylib)[] s_buttons =
     [
         (EngineMouseButton.Left, RaylibMouseButton.Left),
@@ -24,8 +26,6 @@ public sealed class RaylibInputBackend : IInputBackend
         ArgumentNullException.ThrowIfNull(runtime);
         var backend = new RaylibInputBackend();
         runtime.GetSystem<InputSystem>().AddBackend(backend);
-        // Esc is the game's pause key, not Raylib's quit key.
-        Raylib.SetExitKey(KeyboardKey.Null);
         return backend;
     }
 
@@ -34,8 +34,19 @@ public sealed class RaylibInputBackend : IInputBackend
         ArgumentNullException.ThrowIfNull(input);
         // A press and release between two frames still shows as held for one frame, so short taps are not lost.
         foreach (var (key, raylib) in s_keys) input.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
+        // Keys pressed and released again within one frame are only in Raylib's queue of presses.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (s_byRaylib.TryGetValue(code, out var key)) input.SetKey(key, true);
+        }
         foreach (var (button, raylib) in s_buttons)
             input.SetMouseButton(button, Raylib.IsMouseButtonDown(raylib) || Raylib.IsMouseButtonPressed(raylib));
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= char.MaxValue && !char.IsControl((char)c)) input.AddText((char)c);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddText('\b');
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.AddText('\n');
         input.MousePosition = Raylib.GetMousePosition();
         input.Wheel += Raylib.GetMouseWheelMove();
     }

@@ -230,6 +230,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        GameObject.Runtime.TransformChanges++;
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -26,5 +26,8 @@ public static class Input
 
     public static float MouseScrollDelta => System.MouseScrollDelta;
 
+    /// <summary>Text typed this frame: characters, '\b' for backspace, '\n' for return.</summary>
+    public static string InputString => System.InputString;
+
     public static IReadOnlyList<PointerEvent> PointerEvents => System.PointerEvents;
 }

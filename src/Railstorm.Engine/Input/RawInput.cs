@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Railstorm.Engine;
 
@@ -15,6 +16,7 @@ public sealed class RawInput
     internal readonly List<(int Id, Vector2 Position)> Touches = new();
     internal readonly HashSet<string> Buttons = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);
+    internal readonly StringBuilder Text = new();
 
     /// <summary>Mouse position in window pixels, origin top left.</summary>
     public Vector2 MousePosition { get; set; }
@@ -54,8 +56,12 @@ public sealed class RawInput
         Axes[name] = Axes.GetValueOrDefault(name) + value;
     }
 
+    /// <summary>A character typed this frame; '\b' for backspace and '\n' for return, as text fields expect.</summary>
+    public void AddText(char character) => Text.Append(character);
+
     internal void Clear()
     {
+        Text.Clear();
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
         Touches.Clear();

@@ -14,6 +14,7 @@ public sealed class VirtualInputBackend : IInputBackend
     private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Vector2> _touches = new();
+    private readonly List<char> _text = new();
     private float _wheel;
     private Vector2? _mousePosition;
 
@@ -44,6 +45,9 @@ public sealed class VirtualInputBackend : IInputBackend
         if (value == 0f) _axes.Remove(name);
         else _axes[name] = value;
     }
+
+    /// <summary>Types <paramref name="text"/> in the next frame ('\b' erases, '\n' submits).</summary>
+    public void Type(string text) => _text.AddRange(text);
 
     /// <summary>Turns the wheel by <paramref name="notches"/> in the next frame.</summary>
     public void Scroll(float notches) => _wheel += notches;
@@ -78,6 +82,7 @@ public sealed class VirtualInputBackend : IInputBackend
         _buttons.Clear();
         _axes.Clear();
         _touches.Clear();
+        _text.Clear();
         _wheel = 0f;
     }
 
@@ -94,5 +99,7 @@ public sealed class VirtualInputBackend : IInputBackend
         if (_mousePosition is { } mouse) input.MousePosition = mouse;
         input.Wheel += _wheel;
         _wheel = 0f;
+        foreach (var c in _text) input.AddText(c);
+        _text.Clear();
     }
 }

@@ -113,6 +113,9 @@ public sealed class Locomotive : Behaviour
     public void Advance(float deltaTime)
     {
         if (!(deltaTime > 0f) || _segments.Count == 0) return;
+        // The chain may have been edited since the last step.
+        SegmentIndex = _segments.Wrap(SegmentIndex);
+        _stopIndex = _segments.Wrap(_stopIndex);
         float t = deltaTime;
         // Each pass ends a phase (zone entry, brake onset, halt); callbacks may switch the phase again.
         for (int pass = 0; t > 0f && pass < 16; pass++)
@@ -276,7 +279,7 @@ public sealed class Locomotive : Behaviour
     private void ApplyPose()
     {
         if (_segments.Count == 0 || IsDestroyed) return;
-        var segment = _segments[SegmentIndex];
+        var segment = _segments[_segments.Wrap(SegmentIndex)];
         Transform.SetPositionAndRotation(segment.GetPoint(SegmentProgress), MathUtil.LookRotation(segment.GetDirection(SegmentProgress), Vector3.UnitY));
     }
 

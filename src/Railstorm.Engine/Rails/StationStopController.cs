@@ -47,6 +47,9 @@ public sealed class StationStopController : Behaviour
 
     protected override void OnDestroy()
     {
+        // Nobody could tell the train to leave any more: let it go rather than strand it.
+        if (IsAtStation) _locomotive?.Release();
+        IsAtStation = false;
         Locomotive = null;
     }
 

@@ -16,6 +16,7 @@ public sealed class StationStopTrigger : Behaviour
     private bool _cachedFound;
     private int _cachedIndex;
     private float _cachedProgress;
+    private bool _warnedOffRail;
 
     /// <summary>The segment the stop lies on; null to find the rail nearest to this object.</summary>
     public RailSegment? Segment { get; set; }
@@ -39,6 +40,12 @@ public sealed class StationStopTrigger : Behaviour
     }
 
     protected override void OnDisable()
+    {
+        _system?.Unregister(this);
+        _system = null;
+    }
+
+    protected override void OnDestroy()
     {
         _system?.Unregister(this);
         _system = null;
@@ -85,7 +92,15 @@ public sealed class StationStopTrigger : Behaviour
                     progress = f;
                 }
             }
-            if (best > MaxRailDistance) return false;
+            if (best > MaxRailDistance)
+            {
+                if (!_warnedOffRail)
+                {
+                    _warnedOffRail = true;
+                    Log.Warning($"Station stop trigger '{Name}' is {best:0.#} units from the rail (more than {MaxRailDistance:0.#}); it stops no train there.");
+                }
+                return false;
+            }
         }
         if (StopOffset != 0f)
         {

@@ -20,11 +20,13 @@ public sealed class RaylibAudioBackendTests : IDisposable
         public bool Open(int sampleRate, int framesPerBuffer) => opens;
         public bool WantsBuffer => Wants && Written.Count < 1000;
 
+        public bool Greedy { get; init; }
+
         public void Write(float[] interleavedStereo)
         {
             if (throwsOnWrite) throw new InvalidOperationException("device unplugged");
             Written.Add((float[])interleavedStereo.Clone());
-            Wants = false;
+            Wants = Greedy;
         }
 
         public void Dispose() => Disposed = true;
@@ -74,6 +76,14 @@ public sealed class RaylibAudioBackendTests : IDisposable
         _host.StepSeconds(0.5f);
         Assert.False(source.IsPlaying);
         Assert.Equal(1, Warnings);
+    }
+
+    [Fact]
+    public void A_device_that_swallows_everything_cannot_run_the_audio_clock_ahead_of_real_time()
+    {
+        RaylibAudioBackend.TryInstall(_host.Runtime, new FakeOutput(opens: true) { Greedy = true });
+        _host.StepSeconds(2f);
+        Assert.InRange(_host.Runtime.GetSystem<AudioSystem>().DspTime, 1.9, 2.2);
     }
 
     [Fact]

@@ -90,6 +90,16 @@ public sealed class InputSystemTests : IDisposable
     }
 
     [Fact]
+    public void Typed_text_lasts_one_frame()
+    {
+        _device.Type("名a\b");
+        _host.Step();
+        Assert.Equal("名a\b", InputState.InputString);
+        _host.Step();
+        Assert.Equal("", InputState.InputString);
+    }
+
+    [Fact]
     public void Unknown_names_read_idle_and_warn_once()
     {
         _host.Step();

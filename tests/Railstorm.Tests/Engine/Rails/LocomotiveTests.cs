@@ -96,4 +96,27 @@ public sealed class LocomotiveTests
         train.Advance(-1f);
         Assert.InRange(train.SegmentProgress, 0f, 1f);
     }
+
+    [Fact]
+    public void Wagons_keep_their_spacing_along_the_rail_across_the_loop_joint()
+    {
+        using var host = new HeadlessHost();
+        var train = Train(Square(), maxSpeed: 20f, acceleration: 100f);
+        var wagon = new GameObject("wagon").AddComponent<RailWagon>();
+        wagon.Leader = train;
+        wagon.Spacing = 30f;
+        host.Step(1, 1e-6f);
+        // The locomotive starts at the loop's start, so the wagon stands on the last side, 30 back.
+        Assert.Equal((3, 0.7f), (wagon.SegmentIndex, MathF.Round(wagon.SegmentProgress, 3)));
+        AssertNear(new Vector3(30, 0, 0), wagon.Transform.Position);
+        AssertNear(-Vector3.UnitX, wagon.Transform.Forward);
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            host.Step();
+            var chain = train.Segments;
+            float gap = chain.DistanceAhead(wagon.SegmentIndex, wagon.SegmentProgress, train.SegmentIndex, train.SegmentProgress);
+            Assert.Equal(30f, gap, 2);
+        }
+    }
 }

@@ -1,0 +1,888 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JSphere = Jitter2.Collision.SupportPrimitives.Sphere;
+using JPoint = Jitter2.Collision.SupportPrimitives.Point;
+
+namespace Railstorm.Engine;
+
+/// <summary>
+/// The physics of one runtime, on Jitter2. Each fixed step: transforms that moved are pushed into the simulation,
+/// the world steps, dynamic bodies write their pose back, then trigger and collision messages go out
+/// (all enters, stays and exits are gathered first, then delivered, so handlers may change the world freely).
+/// Queries go through Jitter's bounding-volume tree; the scene's transforms are synced before the first query
+/// after any transform changed.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+{
+    internal const float MinimumExtent = 1e-4f;
+    private const float UnboundedSweep = 10_000f;
+
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
+    private readonly uint[] _layerCollisions = new uint[LayerMask.LayerCount];
+
+    private readonly Dictionary<long, ContactState> _triggerPairs = new();
+    private readonly Dictionary<long, ContactState> _collisionPairs = new();
+    private readonly List<long> _staleKeys = new();
+    private readonly List<PendingMessage> _messages = new();
+    private readonly List<Component> _receivers = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<Collider> _adoptees = new();
+    private readonly RaycastHit[] _singleHit = new RaycastHit[1];
+    private int _stamp;
+    private int _seenTransformChanges = -1;
+    private bool _structureChanged = true;
+    private bool _stepping;
+
+    // Query state read by the tree filters (set before each query; queries never nest).
+    private int _queryMask;
+    private bool _queryTriggers;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            // Sub-stepping lets continuous bodies slip through thin walls.
+            SubstepCount = 1,
+            BroadPhaseFilter = this,
+        };
+        Array.Fill(_layerCollisions, uint.MaxValue);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>Physics runs first in the fixed step.</summary>
+    public override int Order => -1000;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>What <see cref="QueryTriggerInteraction.UseGlobal"/> means: whether queries report trigger volumes (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of colliders in the world.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    internal World JitterWorld => _world;
+
+    // ---- layers ------------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (ignore)
+        {
+            _layerCollisions[layer1] &= ~(1u << layer2);
+            _layerCollisions[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            _layerCollisions[layer1] |= 1u << layer2;
+            _layerCollisions[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (_layerCollisions[layer1] & (1u << layer2)) == 0;
+    }
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
+    }
+
+    private bool LayersCollide(Collider a, Collider b) => (_layerCollisions[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        // Triggers never push: their overlaps are found by the trigger pass, not by contacts.
+        if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+        return LayersCollide(a.Owner, b.Owner);
+    }
+
+    // ---- registration ----------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.World is not null) return;
+        c.World = this;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger) _triggers.Add(c);
+        var shape = new ColliderShape(c, c.ShapeKind);
+        c.Shape = shape;
+        c.ShapeDirty = true;
+        _shapesById[shape.ShapeId] = shape;
+        var rb = FindRigidbody(c);
+        if (rb is not null) AttachToBody(c, rb);
+        else AttachStatic(c);
+        _structureChanged = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        if (c.Shape is not null) _shapesById.Remove(c.Shape.ShapeId);
+        int slot = c.Slot;
+        int last = _colliders.Count - 1;
+        if (slot != last)
+        {
+            var moved = _colliders[last];
+            _colliders[slot] = moved;
+            moved.Slot = slot;
+        }
+        _colliders.RemoveAt(last);
+        if (c.IsTrigger) _triggers.Remove(c);
+        c.Slot = -1;
+        c.Shape = null;
+        c.World = null;
+        _structureChanged = true;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.World is not null) return;
+        rb.World = this;
+        rb.Slot = _bodies.Count;
+        _bodies.Add(rb);
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        rb.Body = body;
+        var t = rb.Transform;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb.SeenVersion = t.Version;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
+        body.AllowedMotion = Rigidbody.ToAllowedMotion(rb.Constraints);
+        body.SetMassInertia(rb.Mass);
+        RefreshDamping(rb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.InitialVelocity.ToJ();
+            body.AngularVelocity = rb.InitialAngularVelocity.ToJ();
+        }
+
+        // Take over the colliders below that now belong to this body.
+        _adoptees.Clear();
+        rb.GameObject.GetComponentsInChildren(_adoptees);
+        foreach (var c in _adoptees)
+        {
+            if (c.World != this || c.Body == rb || FindRigidbody(c) != rb) continue;
+            Detach(c);
+            AttachToBody(c, rb);
+        }
+        _adoptees.Clear();
+        _structureChanged = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        var body = rb.Body!;
+        // Its colliders fall back to the next body up, or become static.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Body != rb) continue;
+            Detach(c);
+            c.Body = null;
+            var next = FindRigidbody(c, skip: rb);
+            if (next is not null) AttachToBody(c, next);
+            else AttachStatic(c);
+        }
+        _world.Remove(body);
+        int slot = rb.Slot;
+        int last = _bodies.Count - 1;
+        if (slot != last)
+        {
+            var moved = _bodies[last];
+            _bodies[slot] = moved;
+            moved.Slot = slot;
+        }
+        _bodies.RemoveAt(last);
+        rb.Slot = -1;
+        rb.Body = null;
+        rb.World = null;
+        _structureChanged = true;
+    }
+
+    private Rigidbody? FindRigidbody(Collider c, Rigidbody? skip = null)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb != skip && rb.World == this) return rb;
+        }
+        return null;
+    }
+
+    private void AttachStatic(Collider c)
+    {
+        var shape = c.Shape!;
+        var body = _world.CreateRigidBody();
+        body.Tag = c;
+        c.OwnBody = body;
+        c.Body = null;
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.ApplyDimensions(shape, scale);
+        c.ShapeDirty = false;
+        shape.Offset = c.Center * scale;
+        shape.Rotation = Quaternion.Identity;
+        shape.Rotated = false;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.MotionType = MotionType.Static;
+        c.SeenVersion = t.Version;
+    }
+
+    private void AttachToBody(Collider c, Rigidbody rb)
+    {
+        var shape = c.Shape!;
+        c.Body = rb;
+        c.OwnBody = null;
+        PlaceOnBody(c, rb);
+        rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        rb.ShapeCount++;
+        RefreshMass(rb);
+    }
+
+    /// <summary>Puts the shape where the collider sits relative to its body.</summary>
+    private static void PlaceOnBody(Collider c, Rigidbody rb)
+    {
+        var shape = c.Shape!;
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c.ApplyDimensions(shape, scale);
+        c.ShapeDirty = false;
+        if (t == rb.Transform)
+        {
+            shape.Offset = c.Center * scale;
+            shape.Rotation = Quaternion.Identity;
+            shape.Rotated = false;
+        }
+        else
+        {
+            var bodyRotation = rb.Transform.Rotation;
+            var inverse = Quaternion.Conjugate(bodyRotation);
+            var worldCenter = t.TransformPoint(c.Center);
+            shape.Offset = Vector3.Transform(worldCenter - rb.Transform.Position, inverse);
+            shape.Rotation = Quaternion.Normalize(inverse * t.Rotation);
+            shape.Rotated = MathF.Abs(shape.Rotation.W) < 0.999999f;
+        }
+        c.SeenVersion = t.Version;
+        c.SeenBodyVersion = rb.Transform.Version;
+    }
+
+    private void Detach(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null) return;
+        if (c.OwnBody is not null)
+        {
+            _world.Remove(c.OwnBody);
+            c.OwnBody = null;
+        }
+        else if (c.Body is { Body: not null } rb)
+        {
+            rb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.ShapeCount--;
+            RefreshMass(rb);
+        }
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.IsTrigger) _triggers.Add(c);
+        else _triggers.Remove(c);
+        // Re-adding the shape drops contacts made while it was solid.
+        var rb = c.Body;
+        Detach(c);
+        if (rb is not null) AttachToBody(c, rb);
+        else AttachStatic(c);
+        _structureChanged = true;
+    }
+
+    internal void OnShapeChanged(Collider c) => _structureChanged = true;
+
+    internal void RefreshMass(Rigidbody rb)
+    {
+        if (rb.Body is null || rb.IsKinematic) return;
+        rb.Body.SetMassInertia(rb.Mass);
+    }
+
+    internal void RefreshMotion(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            RefreshMass(rb);
+        }
+    }
+
+    internal void RefreshDamping(Rigidbody rb)
+    {
+        if (rb.Body is null) return;
+        float dt = Runtime?.Time.FixedDeltaTime ?? 0.02f;
+        rb.Body.Damping = (DampingFactor(rb.Drag, dt), DampingFactor(rb.AngularDrag, dt));
+    }
+
+    private static float DampingFactor(float perSecond, float dt) => Math.Clamp(perSecond * dt / (1f + perSecond * dt), 0f, 1f);
+
+    // ---- following transforms ----------------------------------------------------------------
+
+    /// <summary>Pushes every moved transform into the simulation now.</summary>
+    public void SyncTransforms()
+    {
+        if (_stepping) return;
+        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        _seenTransformChanges = Runtime.TransformChanges;
+        _structureChanged = false;
+    }
+
+    private void EnsureSynced()
+    {
+        if (_structureChanged || Runtime.TransformChanges != _seenTransformChanges) SyncTransforms();
+    }
+
+    internal void SyncBody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        var t = rb.Transform;
+        if (t.Version == rb.SeenVersion) return;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb.SeenVersion = t.Version;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null) return;
+        var t = c.Transform;
+        if (c.OwnBody is { } own)
+        {
+            if (t.Version == c.SeenVersion && !c.ShapeDirty) return;
+            var scale = t.LossyScale;
+            c.ApplyDimensions(shape, scale);
+            c.ShapeDirty = false;
+            shape.Offset = c.Center * scale;
+            own.Position = t.Position.ToJ();
+            own.Orientation = t.Rotation.ToJ();
+            shape.UpdateWorldBoundingBox();
+            _world.DynamicTree.Update(shape);
+            c.SeenVersion = t.Version;
+            return;
+        }
+        var rb = c.Body!;
+        if (t.Version == c.SeenVersion && rb.Transform.Version == c.SeenBodyVersion && !c.ShapeDirty) return;
+        bool dirty = c.ShapeDirty;
+        var before = shape.Offset;
+        var beforeRotation = shape.Rotation;
+        float beforeRadius = shape.Radius;
+        var beforeHalf = shape.HalfExtents;
+        PlaceOnBody(c, rb);
+        if (dirty || before != shape.Offset || beforeRotation != shape.Rotation || beforeRadius != shape.Radius || beforeHalf != shape.HalfExtents)
+        {
+            shape.UpdateWorldBoundingBox();
+            _world.DynamicTree.Update(shape);
+            if (dirty) RefreshMass(rb);
+        }
+    }
+
+    // ---- stepping ----------------------------------------------------------------------------
+
+    protected override void OnFixedStep(float fixedDeltaTime)
+    {
+        SyncTransforms();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.PendingAcceleration == Vector3.Zero) continue;
+            if (!rb.IsKinematic) rb.Body!.Velocity += (rb.PendingAcceleration * fixedDeltaTime).ToJ();
+            rb.PendingAcceleration = Vector3.Zero;
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.PreStepVelocity = rb.Body!.Velocity.ToV();
+        }
+
+        _stepping = true;
+        try
+        {
+            _world.Step(fixedDeltaTime, multiThread: false);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.IsKinematic || !body.IsActive) continue;
+            var t = rb.Transform;
+            t.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
+            rb.SeenVersion = t.Version;
+        }
+
+        _stamp++;
+        GatherTriggers();
+        GatherCollisions();
+        Deliver();
+    }
+
+    protected override void OnShutdown() => _world.Dispose();
+
+    // ---- messages ----------------------------------------------------------------------------
+
+    private enum MessageKind
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+    }
+
+    private struct ContactState
+    {
+        public Collider A;
+        public Collider B;
+        public int Stamp;
+    }
+
+    private struct PendingMessage
+    {
+        public MessageKind Kind;
+        public Collider Receiver;
+        public Collider Other;
+        public Vector3 RelativeVelocity;
+        public ContactPoint Contact;
+        public int ContactCount;
+    }
+
+    private static long PairKey(int idA, int idB) =>
+        idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
+
+    private void GatherTriggers()
+    {
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var shape = trigger.Shape!;
+            var box = shape.WorldBoundingBox;
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            tree.Query(ref sink, in box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape other || other == shape) continue;
+                var oc = other.Owner;
+                if (oc.GameObject == trigger.GameObject) continue;
+                if (oc.Body is not null && oc.Body == trigger.Body) continue;
+                if (!LayersCollide(trigger, oc)) continue;
+                if (!Overlaps(shape, other)) continue;
+                long key = PairKey(trigger.InstanceId, oc.InstanceId);
+                ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, key, out bool exists);
+                if (exists && state.Stamp == _stamp) continue;
+                bool entering = !exists;
+                state.A = trigger;
+                state.B = oc;
+                state.Stamp = _stamp;
+                var kind = entering ? MessageKind.TriggerEnter : MessageKind.TriggerStay;
+                Queue(kind, trigger, oc, default, default, 0);
+                Queue(kind, oc, trigger, default, default, 0);
+            }
+        }
+        _candidates.Clear();
+        CollectExits(_triggerPairs, MessageKind.TriggerExit);
+    }
+
+    private void GatherCollisions()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body!;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!_shapesById.TryGetValue(data.Key.Key1, out var s1) || !_shapesById.TryGetValue(data.Key.Key2, out var s2)) continue;
+                var c1 = s1.Owner;
+                var c2 = s2.Owner;
+                long key = PairKey(c1.InstanceId, c2.InstanceId);
+                ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_collisionPairs, key, out bool exists);
+                if (exists && state.Stamp == _stamp) continue;
+                bool entering = !exists;
+                state.A = c1;
+                state.B = c2;
+                state.Stamp = _stamp;
+
+                var b1 = arbiter.Body1;
+                var b2 = arbiter.Body2;
+                int count = 0;
+                ContactPoint first = default;
+                for (int n = 0; n < 4; n++)
+                {
+                    if ((data.UsageMask & (1u << n)) == 0) continue;
+                    if (count == 0)
+                    {
+                        var contact = n switch
+                        {
+                            0 => data.Contact0,
+                            1 => data.Contact1,
+                            2 => data.Contact2,
+                            _ => data.Contact3,
+                        };
+                        first = new ContactPoint((b1.Position + contact.RelativePosition1).ToV(), contact.Normal.ToV(), 0f);
+                    }
+                    count++;
+                }
+                // Bodies are those of the arbiter; map each collider to its side.
+                bool c1OnBody1 = ShapeBody(s1) == b1;
+                // Velocities from before the solver acted: the speed at which they met.
+                var v1 = c1.Body?.PreStepVelocity ?? Vector3.Zero;
+                var v2 = c2.Body?.PreStepVelocity ?? Vector3.Zero;
+                var kind = entering ? MessageKind.CollisionEnter : MessageKind.CollisionStay;
+                var normal = first.Normal;
+                // Jitter's normal points from body 1 to body 2; each side gets it pointing towards itself.
+                var towardsC1 = c1OnBody1 ? -normal : normal;
+                Queue(kind, c1, c2, v2 - v1, new ContactPoint(first.Point, towardsC1, 0f), count);
+                Queue(kind, c2, c1, v1 - v2, new ContactPoint(first.Point, -towardsC1, 0f), count);
+            }
+        }
+        CollectExits(_collisionPairs, MessageKind.CollisionExit);
+    }
+
+    private static RigidBody? ShapeBody(ColliderShape s) => s.Owner.OwnBody ?? s.Owner.Body?.Body;
+
+    private void CollectExits(Dictionary<long, ContactState> pairs, MessageKind exit)
+    {
+        _staleKeys.Clear();
+        foreach (var (key, state) in pairs)
+        {
+            if (state.Stamp == _stamp) continue;
+            _staleKeys.Add(key);
+            Queue(exit, state.A, state.B, default, default, 0);
+            Queue(exit, state.B, state.A, default, default, 0);
+        }
+        foreach (var key in _staleKeys) pairs.Remove(key);
+        _staleKeys.Clear();
+    }
+
+    private void Queue(MessageKind kind, Collider receiver, Collider other, Vector3 relativeVelocity, ContactPoint contact, int count)
+    {
+        if (receiver.IsDestroyed) return;
+        _messages.Add(new PendingMessage
+        {
+            Kind = kind,
+            Receiver = receiver,
+            Other = other,
+            RelativeVelocity = relativeVelocity,
+            Contact = contact,
+            ContactCount = count,
+        });
+    }
+
+    private void Deliver()
+    {
+        for (int i = 0; i < _messages.Count; i++)
+        {
+            var m = _messages[i];
+            var receiver = m.Receiver;
+            if (receiver.IsDestroyed) continue;
+            var go = receiver.GameObject;
+            if (go.IsDestroyed) continue;
+            _receivers.Clear();
+            AddReceivers(go);
+            var bodyObject = receiver.Body?.GameObject;
+            if (bodyObject is not null && bodyObject != go && !bodyObject.IsDestroyed) AddReceivers(bodyObject);
+            var collision = m.Kind >= MessageKind.CollisionEnter
+                ? new Collision(receiver, m.Other, m.RelativeVelocity, m.Contact, m.ContactCount)
+                : default;
+            for (int r = 0; r < _receivers.Count; r++)
+            {
+                var component = _receivers[r];
+                if (component.IsDestroyed) continue;
+                try
+                {
+                    switch (m.Kind)
+                    {
+                        case MessageKind.TriggerEnter when component is ITriggerEnter h: h.OnTriggerEnter(m.Other); break;
+                        case MessageKind.TriggerStay when component is ITriggerStay h: h.OnTriggerStay(m.Other); break;
+                        case MessageKind.TriggerExit when component is ITriggerExit h: h.OnTriggerExit(m.Other); break;
+                        case MessageKind.CollisionEnter when component is ICollisionEnter h: h.OnCollisionEnter(collision); break;
+                        case MessageKind.CollisionStay when component is ICollisionStay h: h.OnCollisionStay(collision); break;
+                        case MessageKind.CollisionExit when component is ICollisionExit h: h.OnCollisionExit(collision); break;
+                    }
+                }
+                catch (Exception e) when (e is not EngineCallbackException)
+                {
+                    Runtime.ReportException(e, component);
+                }
+            }
+        }
+        _messages.Clear();
+        _receivers.Clear();
+    }
+
+    private void AddReceivers(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is ITriggerEnter or ITriggerStay or ITriggerExit or ICollisionEnter or ICollisionStay or ICollisionExit) _receivers.Add(c);
+        }
+    }
+
+    // ---- queries -----------------------------------------------------------------------------
+
+    private void BeginQuery(int layerMask, QueryTriggerInteraction interaction)
+    {
+        EnsureSynced();
+        _queryMask = layerMask;
+        _queryTriggers = interaction switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => QueriesHitTriggers,
+        };
+    }
+
+    private bool Accepts(IDynamicTreeProxy proxy, out ColliderShape shape)
+    {
+        if (proxy is ColliderShape s)
+        {
+            shape = s;
+            var c = s.Owner;
+            return (_queryTriggers || !c.IsTrigger) && (_queryMask & (1 << c.GameObject.Layer)) != 0;
+        }
+        shape = null!;
+        return false;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy, out _);
+
+    // A ray that starts inside a collider does not report it.
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal != JVector.Zero;
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction)
+    {
+        hit = default;
+        if (!TryNormalize(direction, out var dir) || !(maxDistance > 0f)) return false;
+        BeginQuery(layerMask, interaction);
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
+            : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not ColliderShape shape) return false;
+        hit.Collider = shape.Owner;
+        hit.Distance = lambda;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = normal.ToV();
+        return true;
+    }
+
+    /// <summary>Every hit along the ray into <paramref name="results"/>, nearest first; returns how many (at most its length).</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction interaction)
+    {
+        if (results.Length == 0 || !TryNormalize(direction, out var dir) || !(maxDistance > 0f)) return 0;
+        BeginQuery(layerMask, interaction);
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in o, in d);
+        int count = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (!Accepts(_candidates[i], out var shape)) continue;
+            if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
+            if (lambda <= 0f && normal == JVector.Zero) continue;
+            if (lambda > maxDistance) continue;
+            var hit = new RaycastHit { Collider = shape.Owner, Distance = lambda, Point = origin + dir * lambda, Normal = normal.ToV() };
+            count = InsertSorted(results, count, hit);
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction)
+    {
+        int n = SphereCastNonAlloc(origin, radius, direction, _singleHit, maxDistance, layerMask, interaction);
+        hit = n > 0 ? _singleHit[0] : default;
+        _singleHit[0] = default;
+        return n > 0;
+    }
+
+    /// <summary>
+    /// Every collider a sphere of <paramref name="radius"/> touches while moving from <paramref name="origin"/> along
+    /// <paramref name="direction"/> for <paramref name="maxDistance"/>, nearest first. Colliders the sphere overlaps at the
+    /// start are reported at distance 0 with the origin as point and the reversed direction as normal.
+    /// </summary>
+    public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction interaction)
+    {
+        if (results.Length == 0 || !TryNormalize(direction, out var dir) || maxDistance < 0f || float.IsNaN(maxDistance)) return 0;
+        radius = MathF.Max(radius, 0f);
+        float distance = MathF.Min(maxDistance, UnboundedSweep);
+        BeginQuery(layerMask, interaction);
+        var start = origin;
+        var end = origin + dir * distance;
+        var r = new Vector3(radius);
+        var box = new JBoundingBox((Vector3.Min(start, end) - r).ToJ(), (Vector3.Max(start, end) + r).ToJ());
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        var sphere = new JSphere(MathF.Max(radius, MinimumExtent));
+        var identity = JQuaternion.Identity;
+        var position = origin.ToJ();
+        var sweep = (dir * distance).ToJ();
+        int count = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (!Accepts(_candidates[i], out var shape)) continue;
+            RaycastHit hit;
+            if (distance <= 0f)
+            {
+                if (!SphereOverlaps(shape, sphere, position)) continue;
+                hit = new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir };
+            }
+            else
+            {
+                if (!shape.Sweep(sphere, identity, position, sweep, out _, out var pointB, out var normal, out float lambda)) continue;
+                if (lambda > 1f) continue;
+                if (lambda <= 0f && normal == JVector.Zero)
+                    hit = new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir };
+                else
+                    hit = new RaycastHit { Collider = shape.Owner, Distance = lambda * distance, Point = pointB.ToV(), Normal = -normal.ToV() };
+            }
+            count = InsertSorted(results, count, hit);
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    /// <summary>The colliders touching the sphere into <paramref name="results"/>; returns how many (at most its length).</summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Span<Collider> results, int layerMask, QueryTriggerInteraction interaction)
+    {
+        if (results.Length == 0 || float.IsNaN(radius)) return 0;
+        radius = MathF.Max(radius, 0f);
+        BeginQuery(layerMask, interaction);
+        var r = new Vector3(radius);
+        var box = new JBoundingBox((position - r).ToJ(), (position + r).ToJ());
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        var sphere = new JSphere(MathF.Max(radius, MinimumExtent));
+        var p = position.ToJ();
+        int count = 0;
+        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
+        {
+            if (!Accepts(_candidates[i], out var shape)) continue;
+            if (!SphereOverlaps(shape, sphere, p)) continue;
+            results[count++] = shape.Owner;
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    internal Vector3 ClosestPoint(Collider c, Vector3 position)
+    {
+        EnsureSynced();
+        var shape = c.Shape!;
+        var point = new JPoint();
+        var identity = JQuaternion.Identity;
+        var p = position.ToJ();
+        if (!shape.Distance(point, identity, p, out var pointA, out var pointB, out _, out float distance) || distance <= 0f) return position;
+        // One of the two witnesses is the query point itself; the other lies on the collider.
+        return (pointA - p).LengthSquared() > (pointB - p).LengthSquared() ? pointA.ToV() : pointB.ToV();
+    }
+
+    private static bool SphereOverlaps(ColliderShape shape, in JSphere sphere, in JVector position)
+    {
+        var body = shape.RigidBody;
+        var identity = JQuaternion.Identity;
+        var orientation = body.Orientation;
+        var bodyPosition = body.Position;
+        return NarrowPhase.Overlap(sphere, shape, identity, orientation, position, bodyPosition);
+    }
+
+    private static bool Overlaps(ColliderShape a, ColliderShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private static int InsertSorted(Span<RaycastHit> results, int count, in RaycastHit hit)
+    {
+        int capacity = results.Length;
+        int index = count;
+        while (index > 0 && results[index - 1].Distance > hit.Distance) index--;
+        if (index >= capacity) return count;
+        int last = Math.Min(count, capacity - 1);
+        for (int k = last; k > index; k--) results[k] = results[k - 1];
+        results[index] = hit;
+        return Math.Min(count + 1, capacity);
+    }
+
+    private static bool TryNormalize(Vector3 v, out Vector3 unit)
+    {
+        float length = v.Length();
+        if (!(length > 1e-12f) || float.IsInfinity(length))
+        {
+            unit = default;
+            return false;
+        }
+        unit = v / length;
+        return true;
+    }
+
+    private readonly struct ProxySink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}

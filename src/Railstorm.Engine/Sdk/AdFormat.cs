@@ -1,0 +1,9 @@
+namespace Railstorm.Engine.Sdk;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+    AppOpen,
+}

@@ -1,0 +1,7 @@
+namespace Railstorm.Engine.Sdk;
+
+public enum AdOrientation
+{
+    Portrait,
+    Landscape,
+}

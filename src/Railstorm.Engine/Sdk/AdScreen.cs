@@ -1,0 +1,107 @@
+namespace Railstorm.Engine.Sdk;
+
+/// <summary>
+/// The screen space the ad SDKs draw on: at most one full-screen advertisement at a time, above everything, and the
+/// banner strips. Views (the overlay, the audio pause) follow its events; the player's close goes through <see cref="Close"/>.
+/// </summary>
+public sealed class AdScreen : EngineSystem
+{
+    private readonly Dictionary<string, BannerState> _banners = new(StringComparer.Ordinal);
+    private float _savedTimeScale = 1f;
+    private bool _froze;
+
+    /// <summary>After the SDK thread's batch, before the main-thread queue.</summary>
+    public override int Order => -950;
+
+    public AdPresentation? Current { get; private set; }
+
+    public bool IsShowing => Current is not null;
+
+    /// <summary>Raised on the main thread when a full-screen advertisement goes up.</summary>
+    public event Action<AdPresentation>? Presented;
+
+    /// <summary>Raised on the main thread when it comes down.</summary>
+    public event Action<AdPresentation>? Dismissed;
+
+    /// <summary>Raised when the set of visible banners changes.</summary>
+    public event Action? BannersChanged;
+
+    /// <summary>Banners that are loaded and asked to show: unit, position and background.</summary>
+    public IReadOnlyList<BannerState> VisibleBanners
+    {
+        get
+        {
+            var list = new List<BannerState>();
+            foreach (var b in _banners.Values) if (b.Visible) list.Add(b);
+            return list;
+        }
+    }
+
+    internal AdPresentation? TryPresent(AdFormat format, AdInfo info, Action countdownDone, Action closed)
+    {
+        if (Current is not null) return null;
+        var network = Runtime.GetSystem<AdNetwork>();
+        var p = new AdPresentation(format, info, network.SecondsFor(format)) { CountdownDone = countdownDone, Closed = closed };
+        Current = p;
+        if (network.FreezeGame)
+        {
+            _savedTimeScale = Runtime.Time.TimeScale;
+            Runtime.Time.TimeScale = 0f;
+            _froze = true;
+        }
+        Presented?.Invoke(p);
+        if (p.Duration <= 0f) FinishCountdown(p);
+        return p;
+    }
+
+    /// <summary>The player's close button; ignored while the advertisement cannot be closed yet.</summary>
+    public bool Close()
+    {
+        var p = Current;
+        if (p is null || !p.CanClose) return false;
+        p.IsClosed = true;
+        Current = null;
+        if (_froze)
+        {
+            _froze = false;
+            // Someone who changed the time scale meanwhile keeps theirs.
+            if (Runtime.Time.TimeScale == 0f) Runtime.Time.TimeScale = _savedTimeScale;
+        }
+        p.Closed?.Invoke();
+        Dismissed?.Invoke(p);
+        return true;
+    }
+
+    protected override void OnFrameStart()
+    {
+        var p = Current;
+        if (p is null || p.CountdownFinished) return;
+        p.Remaining -= Runtime.Time.UnscaledDeltaTime;
+        if (p.Remaining <= 0f) FinishCountdown(p);
+    }
+
+    private void FinishCountdown(AdPresentation p)
+    {
+        p.Remaining = 0f;
+        p.CountdownFinished = true;
+        p.CountdownDone?.Invoke();
+        if (Runtime.GetSystem<AdNetwork>().AutoWatch) Close();
+    }
+
+    internal BannerState Banner(string unitId)
+    {
+        if (!_banners.TryGetValue(unitId, out var state))
+        {
+            state = new BannerState(unitId);
+            _banners[unitId] = state;
+        }
+        return state;
+    }
+
+    internal void RemoveBanner(string unitId)
+    {
+        if (_banners.Remove(unitId)) BannersChanged?.Invoke();
+    }
+
+    internal void NotifyBannersChanged() => BannersChanged?.Invoke();
+}

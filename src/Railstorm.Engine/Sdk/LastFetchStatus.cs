@@ -1,0 +1,8 @@
+namespace Railstorm.Engine.Sdk;
+
+public enum LastFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}

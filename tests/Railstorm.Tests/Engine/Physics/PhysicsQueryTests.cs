@@ -1,0 +1,221 @@
+using System.Numerics;
+using Railstorm.Engine;
+
+namespace Railstorm.Tests.Engine.Physics;
+
+using Physics = Railstorm.Engine.Physics;
+
+public sealed class PhysicsQueryTests
+{
+    internal static BoxCollider Box(Vector3 position, Vector3? size = null, string name = "box", int layer = 0, bool trigger = false)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size ?? Vector3.One;
+        box.IsTrigger = trigger;
+        return box;
+    }
+
+    internal static SphereCollider Sphere(Vector3 position, float radius = 0.5f, string name = "sphere", int layer = 0, bool trigger = false)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = position;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = trigger;
+        return sphere;
+    }
+
+    [Fact]
+    public void Raycast_reports_the_nearest_surface_with_point_normal_and_distance()
+    {
+        using var host = new HeadlessHost();
+        Box(new Vector3(0, 0, 10), name: "far");
+        var near = Box(new Vector3(0, 0, 5), name: "near");
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ * 3f, out var hit, 100f));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, 4.5f), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        Assert.Same(near.Transform, hit.Transform);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f));
+        Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
+    }
+
+    [Fact]
+    public void RaycastAll_and_SphereCastAll_return_every_hit_nearest_first()
+    {
+        using var host = new HeadlessHost();
+        // Created far to near, so creation order cannot pass for sorting.
+        var c = Box(new Vector3(0, 0, 9), name: "c");
+        var b = Sphere(new Vector3(0, 0, 6), name: "b");
+        var a = Box(new Vector3(0, 0, 3), name: "a");
+        Box(new Vector3(5, 0, 6), name: "aside");
+
+        var rays = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f);
+        Assert.Equal(new Collider[] { a, b, c }, rays.Select(h => h.Collider));
+        Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, rays.Select(h => MathF.Round(h.Distance, 3)));
+
+        var sweeps = Physics.SphereCastAll(Vector3.Zero, 0.25f, Vector3.UnitZ, 20f);
+        Assert.Equal(new Collider[] { a, b, c }, sweeps.Select(h => h.Collider));
+        Assert.Equal(2.25f, sweeps[0].Distance, 2);
+        Assert.Equal(2.5f, sweeps[0].Point.Z, 2);
+        Assert.Equal(-1f, sweeps[0].Normal.Z, 2);
+
+        // A buffer smaller than the hits keeps the nearest ones.
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 20f));
+        Assert.Same(a, buffer[0].Collider);
+        Assert.Same(b, buffer[1].Collider);
+        Assert.Equal(2, Physics.SphereCastNonAlloc(Vector3.Zero, 0.25f, Vector3.UnitZ, buffer, 20f));
+        Assert.Same(b, buffer[1].Collider);
+    }
+
+    [Fact]
+    public void A_sweep_starting_inside_a_collider_reports_it_at_distance_zero_from_the_origin()
+    {
+        using var host = new HeadlessHost();
+        var around = Box(Vector3.Zero, new Vector3(2, 2, 2), name: "around");
+        var ahead = Box(new Vector3(0, 0, 5), name: "ahead");
+        var origin = new Vector3(0.2f, 0.1f, 0f);
+
+        var hits = Physics.SphereCastAll(origin, 0.01f, Vector3.UnitZ, 10f);
+        Assert.Equal(new Collider[] { around, ahead }, hits.Select(h => h.Collider));
+        Assert.Equal(0f, hits[0].Distance);
+        Assert.Equal(origin, hits[0].Point);
+        Assert.Equal(-Vector3.UnitZ, hits[0].Normal);
+
+        // A ray from inside sees only what lies ahead.
+        Assert.True(Physics.Raycast(origin, Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(ahead, hit.Collider);
+    }
+
+    [Fact]
+    public void Trigger_volumes_are_reported_only_when_the_query_asks_for_them()
+    {
+        using var host = new HeadlessHost();
+        var trigger = Box(new Vector3(0, 0, 3), trigger: true, name: "trigger");
+        var solid = Box(new Vector3(0, 0, 6), name: "solid");
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(solid, hit.Collider);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(trigger, hit.Collider);
+        Assert.Single(Physics.SphereCastAll(Vector3.Zero, 0.1f, Vector3.UnitZ, 20f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal(2, Physics.SphereCastAll(Vector3.Zero, 0.1f, Vector3.UnitZ, 20f, Physics.AllLayers, QueryTriggerInteraction.Collide).Length);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 0, 3), 1f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+
+        // The global setting decides for UseGlobal.
+        Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f).Length);
+        Physics.QueriesHitTriggers = false;
+        Assert.Single(Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 0, 3), 1f));
+    }
+
+    [Fact]
+    public void Layer_masks_filter_queries_and_name_lookups_round_trip()
+    {
+        using var host = new HeadlessHost();
+        int enemy = LayerMask.NameToLayer("Enemy");
+        int ground = LayerMask.NameToLayer("Ground");
+        var e = Box(new Vector3(0, 0, 3), layer: enemy, name: "enemy");
+        var g = Box(new Vector3(0, 0, 6), layer: ground, name: "ground");
+        Box(new Vector3(0, 0, 1.5f), layer: LayerMask.NameToLayer("Ignore Raycast"), name: "ignored");
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, LayerMask.GetMask("Ground")));
+        Assert.Same(g, hit.Collider);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.Same(e, hit.Collider);
+        Assert.Equal(3, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f, Physics.AllLayers).Length);
+        Assert.Equal(new Collider[] { e }, Physics.OverlapSphere(new Vector3(0, 0, 3), 0.6f, LayerMask.GetMask("Enemy", "Player")));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 0, 3), 0.6f, LayerMask.GetMask("Ground")));
+
+        Assert.Equal("Enemy", LayerMask.LayerToName(enemy));
+        Assert.Equal(-1, LayerMask.NameToLayer("No such layer"));
+        Assert.Equal(0, LayerMask.GetMask("No such layer"));
+        Assert.Equal("", LayerMask.LayerToName(40));
+        Assert.Equal(1 | (1 << 4), LayerMask.GetMask("Default", "Water"));
+    }
+
+    [Fact]
+    public void OverlapSphere_finds_every_shape_kind_it_touches_and_fills_caller_buffers()
+    {
+        using var host = new HeadlessHost();
+        var box = Box(new Vector3(1.2f, 0, 0));
+        var sphere = Sphere(new Vector3(-1.2f, 0, 0));
+        var capsuleObject = new GameObject("capsule");
+        capsuleObject.Transform.Position = new Vector3(0, 0.5f, 1.3f);
+        var capsule = capsuleObject.AddComponent<CapsuleCollider>();
+        Sphere(new Vector3(0, 5, 0), name: "far");
+
+        var found = Physics.OverlapSphere(Vector3.Zero, 1f);
+        Assert.Equal(3, found.Length);
+        Assert.Contains(box, found);
+        Assert.Contains(sphere, found);
+        Assert.Contains(capsule, found);
+
+        var buffer = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer));
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 0.5f));
+    }
+
+    [Fact]
+    public void Colliders_follow_moved_scaled_and_disabled_transforms()
+    {
+        using var host = new HeadlessHost();
+        var box = Box(new Vector3(0, 0, 5));
+        var parent = new GameObject("parent");
+        box.Transform.SetParent(parent.Transform);
+
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        box.Transform.LocalScale = new Vector3(1, 1, 3);
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(3.5f, hit.Distance, 3);
+
+        box.Center = new Vector3(0, 0, -1);
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(0.5f, hit.Distance, 3);
+
+        box.Enabled = false;
+        Assert.False(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, 20f));
+        box.Enabled = true;
+        parent.SetActive(false);
+        Assert.False(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, 20f));
+        parent.SetActive(true);
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, 20f));
+        EngineObject.Destroy(parent);
+        host.Step();
+        Assert.False(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, 20f));
+    }
+
+    [Fact]
+    public void Rotated_boxes_are_hit_on_their_rotated_faces()
+    {
+        using var host = new HeadlessHost();
+        var box = Box(new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        box.Transform.Rotation = MathUtil.Euler(0, 45, 0);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(5f - MathF.Sqrt(2f), hit.Distance, 3);
+        Assert.Equal(-0.7071f, hit.Normal.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 0f, float.NaN)]
+    public void Degenerate_queries_find_nothing(float dx, float dy, float dz)
+    {
+        using var host = new HeadlessHost();
+        Box(Vector3.Zero);
+        var direction = new Vector3(dx, dy, dz);
+        Assert.False(Physics.Raycast(new Vector3(0, 0, -5), direction, 10f));
+        Assert.Empty(Physics.RaycastAll(new Vector3(0, 0, -5), direction, 10f));
+        Assert.Empty(Physics.SphereCastAll(new Vector3(0, 0, -5), 0.5f, direction, 10f));
+        Assert.False(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, -1f));
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Railstorm.Engine;
+using static Railstorm.Tests.Engine.Physics.PhysicsQueryTests;
+
+namespace Railstorm.Tests.Engine.Physics;
+
+public sealed class PhysicsSimulationTests
+{
+    private sealed class ContactLog : Behaviour, ITriggerEnter, ITriggerStay, ITriggerExit, ICollisionEnter, ICollisionStay, ICollisionExit
+    {
+        public readonly List<string> Events = new();
+        public readonly List<Collision> Collisions = new();
+        public int Stays;
+
+        public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        public void OnTriggerStay(Collider other) => Stays++;
+        public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            Events.Add("hit " + collision.Collider.Name);
+            Collisions.Add(collision);
+        }
+
+        public void OnCollisionStay(Collision collision) => Stays++;
+        public void OnCollisionExit(Collision collision) => Events.Add("left " + collision.Collider.Name);
+    }
+
+    [Fact]
+    public void A_trigger_sees_each_entry_once_and_an_exit_when_separated_disabled_or_destroyed()
+    {
+        using var host = new HeadlessHost();
+        var zone = Box(Vector3.Zero, new Vector3(2, 2, 2), name: "zone", trigger: true);
+        var zoneLog = zone.GameObject.AddComponent<ContactLog>();
+        var visitor = Sphere(new Vector3(5, 0, 0), 0.25f, name: "visitor");
+        var visitorLog = visitor.GameObject.AddComponent<ContactLog>();
+
+        host.Step(5);
+        Assert.Empty(zoneLog.Events);
+
+        visitor.Transform.Position = Vector3.Zero;
+        host.Step(10);
+        Assert.Equal(new[] { "enter visitor" }, zoneLog.Events);
+        Assert.Equal(new[] { "enter zone" }, visitorLog.Events);
+        Assert.True(zoneLog.Stays > 3);
+
+        visitor.Transform.Position = new Vector3(5, 0, 0);
+        host.Step(3);
+        visitor.Transform.Position = new Vector3(0.5f, 0, 0);
+        host.Step(3);
+        Assert.Equal(new[] { "enter visitor", "exit visitor", "enter visitor" }, zoneLog.Events);
+
+        visitor.Enabled = false;
+        host.Step(3);
+        visitor.Enabled = true;
+        host.Step(3);
+        Assert.Equal(new[] { "enter visitor", "exit visitor", "enter visitor", "exit visitor", "enter visitor" }, zoneLog.Events);
+
+        EngineObject.Destroy(visitor.GameObject);
+        host.Step(3);
+        Assert.Equal("exit visitor", zoneLog.Events[^1]);
+        Assert.Equal(6, zoneLog.Events.Count);
+    }
+
+    [Fact]
+    public void Triggers_never_push_and_ignored_layer_pairs_never_meet()
+    {
+        using var host = new HeadlessHost();
+        var zone = Box(Vector3.Zero, new Vector3(4, 1, 4), name: "zone", trigger: true);
+        var log = zone.GameObject.AddComponent<ContactLog>();
+        var ball = Sphere(new Vector3(0, 3, 0), 0.5f, name: "ball");
+        var rb = ball.GameObject.AddComponent<Rigidbody>();
+
+        host.StepSeconds(1.5f);
+        Assert.True(rb.Transform.Position.Y < -2f, $"the ball fell through the trigger, at {rb.Transform.Position}");
+        Assert.Equal(new[] { "enter ball", "exit ball" }, log.Events);
+
+        int player = LayerMask.NameToLayer("Player");
+        int pickup = LayerMask.NameToLayer("Pickup");
+        Railstorm.Engine.Physics.IgnoreLayerCollision(player, pickup);
+        Assert.True(Railstorm.Engine.Physics.GetIgnoreLayerCollision(pickup, player));
+        var coin = Box(new Vector3(10, 0, 0), layer: pickup, trigger: true, name: "coin");
+        var coinLog = coin.GameObject.AddComponent<ContactLog>();
+        Sphere(new Vector3(10, 0, 0), layer: player, name: "player");
+        host.Step(3);
+        Assert.Empty(coinLog.Events);
+    }
+
+    [Fact]
+    public void A_rigidbody_falls_under_gravity_rests_on_a_box_and_reports_the_impact()
+    {
+        using var host = new HeadlessHost();
+        var ground = Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), name: "ground");
+        var groundLog = ground.GameObject.AddComponent<ContactLog>();
+        var crate = Box(new Vector3(0, 3, 0), name: "crate");
+        var rb = crate.GameObject.AddComponent<Rigidbody>();
+        var crateLog = crate.GameObject.AddComponent<ContactLog>();
+
+        host.StepSeconds(0.3f);
+        Assert.True(rb.Velocity.Y < -2f);
+        Assert.True(crate.Transform.Position.Y < 3f);
+
+        host.StepSeconds(3f);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        Assert.True(rb.Velocity.Length() < 0.1f);
+        Assert.Equal(new[] { "hit ground" }, crateLog.Events);
+        Assert.Equal(new[] { "hit crate" }, groundLog.Events);
+        // Dropped from 3 m with its base at 2.5 m: about 7 m/s at impact.
+        Assert.InRange(crateLog.Collisions[0].RelativeVelocity.Length(), 6f, 7.5f);
+        Assert.True(crateLog.Collisions[0].Contact.Normal.Y > 0.9f, "the normal points from the ground towards the crate");
+        Assert.Same(rb, groundLog.Collisions[0].Rigidbody);
+
+        EngineObject.Destroy(crate.GameObject);
+        host.Step(2);
+        Assert.Equal(new[] { "hit crate", "left crate" }, groundLog.Events);
+    }
+
+    [Fact]
+    public void Kinematic_and_gravity_free_bodies_stay_put_and_forces_follow_their_mode()
+    {
+        using var host = new HeadlessHost();
+        var floating = Sphere(new Vector3(0, 5, 0), name: "floating").GameObject.AddComponent<Rigidbody>();
+        floating.UseGravity = false;
+        var kinematic = Sphere(new Vector3(3, 5, 0), name: "kinematic").GameObject.AddComponent<Rigidbody>();
+        kinematic.IsKinematic = true;
+        var heavy = Sphere(new Vector3(6, 5, 0), name: "heavy").GameObject.AddComponent<Rigidbody>();
+        heavy.UseGravity = false;
+        heavy.Mass = 4f;
+
+        host.StepSeconds(1f);
+        Assert.Equal(new Vector3(0, 5, 0), floating.Transform.Position);
+        Assert.Equal(new Vector3(3, 5, 0), kinematic.Transform.Position);
+
+        heavy.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+        Assert.Equal(2f, heavy.Velocity.X, 3);
+        heavy.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        Assert.Equal(3f, heavy.Velocity.X, 3);
+        floating.AddForce(new Vector3(0, 0, 10), ForceMode.Force);
+        kinematic.AddForce(new Vector3(100, 0, 0), ForceMode.Impulse);
+        host.Step(1, Time.FixedDeltaTime);
+        Assert.Equal(10f * Time.FixedDeltaTime, floating.Velocity.Z, 2);
+        Assert.Equal(Vector3.Zero, kinematic.Velocity);
+
+        // A kinematic body is moved by its transform.
+        kinematic.Transform.Position = new Vector3(3, 8, 0);
+        host.Step();
+        Assert.Equal(new Vector3(3, 8, 0), kinematic.Transform.Position);
+        Assert.True(Railstorm.Engine.Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitY, out var hit, 20f));
+        Assert.Same(kinematic, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void A_small_fast_continuous_body_does_not_tunnel_through_a_thin_wall()
+    {
+        using var host = new HeadlessHost();
+        Box(new Vector3(0, 0, 5), new Vector3(4, 4, 0.1f), name: "wall");
+        var bullet = Sphere(Vector3.Zero, 0.05f, name: "bullet").GameObject.AddComponent<Rigidbody>();
+        bullet.UseGravity = false;
+        bullet.Mass = 0.01f;
+        bullet.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        bullet.Velocity = new Vector3(0, 0, 300);
+
+        host.StepSeconds(0.2f);
+        Assert.True(bullet.Transform.Position.Z < 5f, $"the bullet passed the wall, at {bullet.Transform.Position}");
+    }
+
+    [Fact]
+    public void Colliders_below_a_rigidbody_move_with_it_and_fall_back_to_static_without_it()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("body");
+        root.Transform.Position = new Vector3(0, 10, 0);
+        var child = new GameObject("part");
+        child.Transform.SetParent(root.Transform);
+        child.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var part = child.AddComponent<BoxCollider>();
+        var rb = root.AddComponent<Rigidbody>();
+        Assert.Same(rb, part.AttachedRigidbody);
+
+        host.StepSeconds(0.5f);
+        float y = root.Transform.Position.Y;
+        Assert.True(y < 9f);
+        Assert.True(Railstorm.Engine.Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitY, out var hit, 20f));
+        Assert.Same(part, hit.Collider);
+        Assert.Equal(y - 0.5f, hit.Distance, 1);
+
+        EngineObject.Destroy(rb);
+        host.Step();
+        Assert.Null(part.AttachedRigidbody);
+        host.StepSeconds(0.5f);
+        Assert.Equal(y, root.Transform.Position.Y, 0);
+        Assert.True(Railstorm.Engine.Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitY, 20f));
+    }
+}
