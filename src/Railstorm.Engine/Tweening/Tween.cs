@@ -333,6 +333,13 @@ public readonly struct Tween : IEquatable<Tween>
         c.Kill();
     }
 
+    /// <summary>For routines: <c>yield return tween.WaitForCompletion();</c> resumes once the tween has completed or died.</summary>
+    public Wait WaitForCompletion()
+    {
+        var self = this;
+        return new WaitWhile(() => self.IsActive && !self.IsComplete);
+    }
+
     public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _version == other._version;
 
     public override bool Equals(object? obj) => obj is Tween other && Equals(other);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railstorm.Engine.Ui;
 
 namespace Railstorm.Engine;
 
@@ -28,6 +29,11 @@ internal enum TweenProperty
     LocalRotation,
     EulerAngles,
     LocalEulerAngles,
+    AnchoredPosition,
+    SizeDelta,
+    GraphicColor,
+    CanvasGroupAlpha,
+    ImageFillAmount,
 }
 
 [Flags]
@@ -56,6 +62,7 @@ internal sealed class TweenCore
     internal TweenProperty Property;
     internal Axes Axes = Axes.All;
     internal Transform? Transform;
+    internal Component? Subject;
     internal object? Getter;
     internal object? Setter;
     internal object? Target;
@@ -120,6 +127,7 @@ internal sealed class TweenCore
         Property = TweenProperty.FloatDelegate;
         Axes = Axes.All;
         Transform = null;
+        Subject = null;
         Getter = null;
         Setter = null;
         Target = null;
@@ -199,9 +207,15 @@ internal sealed class TweenCore
         if (version != Version) return;
         Invoke(OnStepComplete);
         if (version != Version || !IsComplete) return;
-        Invoke(OnComplete);
-        if (version != Version || !IsComplete) return;
-        if (AutoKill) Kill();
+        try
+        {
+            Invoke(OnComplete);
+        }
+        finally
+        {
+            // Even when a rethrown callback error unwinds through here, a finished tween must not linger.
+            if (version == Version && IsComplete && AutoKill) Kill();
+        }
     }
 
     /// <summary>Jumps to the end, fires the completion callbacks and dies (unless auto-kill is off).</summary>
@@ -372,6 +386,11 @@ internal sealed class TweenCore
             case TweenProperty.LocalRotation: return ToVector(Transform!.LocalRotation);
             case TweenProperty.EulerAngles: return new Vector4(Transform!.EulerAngles, 0f);
             case TweenProperty.LocalEulerAngles: return new Vector4(Transform!.LocalEulerAngles, 0f);
+            case TweenProperty.AnchoredPosition: return new Vector4(((RectTransform)Subject!).AnchoredPosition, 0f, 0f);
+            case TweenProperty.SizeDelta: return new Vector4(((RectTransform)Subject!).SizeDelta, 0f, 0f);
+            case TweenProperty.GraphicColor: { var c = ((Graphic)Subject!).Color; return new Vector4(c.R, c.G, c.B, c.A); }
+            case TweenProperty.CanvasGroupAlpha: return new Vector4(((CanvasGroup)Subject!).Alpha, 0f, 0f, 0f);
+            case TweenProperty.ImageFillAmount: return new Vector4(((Image)Subject!).FillAmount, 0f, 0f, 0f);
             default: throw new InvalidOperationException($"Unknown tween property {Property}.");
         }
     }
@@ -402,6 +421,11 @@ internal sealed class TweenCore
             case TweenProperty.LocalRotation: Transform!.LocalRotation = ToQuaternion(v); break;
             case TweenProperty.EulerAngles: Transform!.EulerAngles = new Vector3(v.X, v.Y, v.Z); break;
             case TweenProperty.LocalEulerAngles: Transform!.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.AnchoredPosition: ((RectTransform)Subject!).AnchoredPosition = new Vector2(v.X, v.Y); break;
+            case TweenProperty.SizeDelta: ((RectTransform)Subject!).SizeDelta = new Vector2(v.X, v.Y); break;
+            case TweenProperty.GraphicColor: ((Graphic)Subject!).Color = new Color(v.X, v.Y, v.Z, v.W); break;
+            case TweenProperty.CanvasGroupAlpha: ((CanvasGroup)Subject!).Alpha = v.X; break;
+            case TweenProperty.ImageFillAmount: ((Image)Subject!).FillAmount = v.X; break;
         }
     }
 
@@ -431,12 +455,14 @@ internal sealed class TweenCore
         PointCount = segments + 1;
         var random = System.Random;
         float limit = Math.Clamp(Randomness, 0f, 180f) * MathUtil.Deg2Rad;
-        var direction = random.OnUnitSphere;
+        // Without depth strength the shake stays in the plane and keeps all its strength there.
+        bool planar = Strength.Z == 0f;
+        var direction = RandomDirection(random, planar);
         Points[0] = Vector3.Zero;
         for (int i = 1; i < segments; i++)
         {
             // Each swing heads roughly back the way it came, within the randomness cone.
-            var wanted = random.OnUnitSphere;
+            var wanted = RandomDirection(random, planar);
             var back = -direction;
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(back, wanted), -1f, 1f));
             direction = angle <= limit || angle < 1e-4f ? wanted : Slerp(back, wanted, limit / angle);
@@ -444,6 +470,13 @@ internal sealed class TweenCore
             Points[i] = direction * Strength * fade;
         }
         Points[segments] = Vector3.Zero;
+    }
+
+    private static Vector3 RandomDirection(RandomSource random, bool planar)
+    {
+        if (!planar) return random.OnUnitSphere;
+        float angle = random.Range(0f, 2f * MathF.PI);
+        return new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
     }
 
     private static Vector3 Slerp(Vector3 a, Vector3 b, float t)

@@ -296,4 +296,50 @@ public sealed class TweenTests : IDisposable
         Assert.False(tween.IsActive);
         Assert.Equal(1, host.Runtime.UnhandledExceptionCount);
     }
+
+    [Fact]
+    public void Control_by_target_and_by_owner_object()
+    {
+        var card = new GameObject("card");
+        var image = new GameObject("image").AddComponent<TweenPath>();
+        float alpha = 0f;
+        card.Transform.TweenScale(0f, 1f);
+        var fade = Tweens.To(() => alpha, a => alpha = a, 1f, 1f).SetTarget(image);
+        Assert.Equal(1, Tweens.Pause(card.Transform));
+        Seconds(0.5f);
+        Assert.Equal(Vector3.One, card.Transform.LocalScale);
+        Assert.True(Tweens.IsTweening(card.Transform, alsoPaused: true));
+        Assert.False(card.Transform.IsTweening());
+        Tweens.Play(card.Transform);
+        Assert.Equal(1, card.Transform.CompleteTweens());
+        Assert.Equal(Vector3.Zero, card.Transform.LocalScale);
+
+        Assert.Equal(0, _host.Runtime.GetSystem<TweenSystem>().KillAllOn(card));
+        Assert.Equal(1, _host.Runtime.GetSystem<TweenSystem>().KillAllOn(image.GameObject, complete: true));
+        Assert.Equal(1f, alpha);
+        Assert.False(fade.IsActive);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_tween()
+    {
+        var waiter = new GameObject("waiter").AddComponent<Waiter>();
+        var tween = _t.TweenScale(2f, 0.5f);
+        waiter.StartCoroutine(waiter.Wait(tween));
+        Seconds(0.25f);
+        Assert.False(waiter.Done);
+        Seconds(0.3125f);
+        Assert.True(waiter.Done);
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public bool Done;
+
+        public System.Collections.IEnumerator Wait(Tween tween)
+        {
+            yield return tween.WaitForCompletion();
+            Done = true;
+        }
+    }
 }

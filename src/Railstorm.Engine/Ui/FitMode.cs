@@ -1,0 +1,7 @@
+namespace Railstorm.Engine.Ui;
+
+public enum FitMode
+{
+    Unconstrained,
+    PreferredSize,
+}

@@ -1,0 +1,9 @@
+namespace Railstorm.Engine.Ui;
+
+public enum GridCorner
+{
+    UpperLeft,
+    UpperRight,
+    LowerLeft,
+    LowerRight,
+}

@@ -1,0 +1,7 @@
+namespace Railstorm.Engine.Ui;
+
+/// <summary>Children side by side, left to right.</summary>
+public sealed class HorizontalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool Vertical => false;
+}

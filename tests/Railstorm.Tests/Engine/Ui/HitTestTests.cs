@@ -1,0 +1,134 @@
+using System.Numerics;
+using Railstorm.Engine;
+using Railstorm.Engine.Ui;
+
+namespace Railstorm.Tests.Engine.Ui;
+
+public sealed class HitTestTests
+{
+    [Fact]
+    public void Topmost_element_takes_the_click_later_siblings_and_higher_canvases_first()
+    {
+        using var ui = new UiFixture();
+        int lower = 0, upper = 0, overlay = 0;
+        var a = UiFactory.Button("lower", ui.Root, new Vector2(300, 300), "A", Color.White);
+        a.OnClick.AddListener(() => lower++);
+        var b = UiFactory.Button("upper", ui.Root, new Vector2(300, 300), "B", Color.White);
+        b.OnClick.AddListener(() => upper++);
+        ui.Host.Step();
+
+        ui.Click(new Vector2(270, 480));
+        Assert.Equal((0, 1), (lower, upper));
+
+        b.Transform.SetAsFirstSibling();
+        ui.Click(new Vector2(270, 480));
+        Assert.Equal((1, 1), (lower, upper));
+
+        // A second canvas with a higher sort order is on top, whatever the creation order.
+        var top = UiFactory.Canvas("top", sortOrder: 5);
+        var c = UiFactory.Button("overlay", top.Transform, new Vector2(100, 100), "C", Color.White);
+        c.OnClick.AddListener(() => overlay++);
+        ui.Canvas.SortOrder = 10;
+        ui.Host.Step();
+        ui.Click(new Vector2(270, 480));
+        Assert.Equal((2, 1, 0), (lower, upper, overlay));
+        ui.Canvas.SortOrder = 0;
+        ui.Host.Step();
+        ui.Click(new Vector2(270, 480));
+        Assert.Equal((2, 1, 1), (lower, upper, overlay));
+    }
+
+    [Fact]
+    public void Canvas_groups_gate_raycasts_and_interaction()
+    {
+        using var ui = new UiFixture();
+        int clicks = 0;
+        var button = UiFactory.Button("button", ui.Root, new Vector2(300, 300), "Go", Color.White);
+        button.OnClick.AddListener(() => clicks++);
+        var cover = UiFactory.Image("cover", ui.Root, new Vector2(1080, 1920), Color.Black);
+        var coverGroup = cover.GameObject.AddComponent<CanvasGroup>();
+        ui.Host.Step();
+        var centre = new Vector2(270, 480);
+
+        // An invisible full-screen panel still blocks input.
+        coverGroup.Alpha = 0f;
+        ui.Click(centre);
+        Assert.Equal(0, clicks);
+
+        coverGroup.BlocksRaycasts = false;
+        ui.Click(centre);
+        Assert.Equal(1, clicks);
+
+        // A non-interactable group around the button keeps hits but stops clicks and shows the disabled tint.
+        var group = button.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        ui.Host.Step();
+        ui.Click(centre);
+        Assert.Equal(1, clicks);
+        Assert.Same(button.GameObject, ui.Ui.Raycast(centre));
+        Assert.Equal(button.Colors.Disabled, button.TargetGraphic!.TintColor);
+
+        group.Interactable = true;
+        button.Interactable = false;
+        ui.Click(centre);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Release_elsewhere_or_a_drag_cancels_the_click()
+    {
+        using var ui = new UiFixture();
+        int clicks = 0;
+        var button = UiFactory.Button("button", ui.Root, new Vector2(300, 300), "Go", Color.White);
+        button.OnClick.AddListener(() => clicks++);
+        ui.Host.Step();
+
+        ui.Ui.PointerDown(0, new Vector2(270, 480));
+        ui.Ui.PointerUp(0, new Vector2(10, 10));
+        ui.Host.Step();
+        Assert.Equal(0, clicks);
+
+        // Inside a scroll view, dragging from the button scrolls instead of clicking.
+        var view = UiFactory.Image("view", ui.Root, new Vector2(600, 600), Color.Gray);
+        view.GameObject.AddComponent<RectMask2D>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = UiFactory.Element("content", view.Transform, new Vector2(600, 2000));
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        content.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(600, 2000));
+        button.Transform.SetParent(content.Transform, false);
+        button.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(300, 300));
+        ui.Host.Step();
+        var at = ui.WindowCentre(button.RectTransform);
+        ui.Drag(at, at - new Vector2(0, 100));
+        Assert.Equal(0, clicks);
+        Assert.True(content.AnchoredPosition.Y > 150f);
+        ui.Host.StepSeconds(5f);
+        Assert.Equal(0f, scroll.Velocity.Y);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 1400f);
+
+        // Scrolled out of the viewport, the button cannot be hit through the mask.
+        scroll.VerticalNormalizedPosition = 0f;
+        ui.Host.Step();
+        Assert.Equal(1400f, content.AnchoredPosition.Y, 1);
+        Assert.NotSame(button.GameObject, ui.Ui.Raycast(ui.WindowCentre(button.RectTransform)));
+    }
+
+    [Fact]
+    public void Enter_and_exit_reach_the_hovered_object_and_its_parents()
+    {
+        using var ui = new UiFixture();
+        var button = UiFactory.Button("button", ui.Root, new Vector2(300, 300), "Go", Color.White);
+        button.TargetGraphic!.RaycastTarget = true;
+        button.GetComponentInChildren<Text>()!.RaycastTarget = true;
+        ui.Host.Step();
+        ui.Ui.PointerMove(0, new Vector2(270, 480));
+        ui.Host.Step();
+        Assert.True(button.IsHovered);
+        Assert.Equal(button.Colors.Highlighted, button.TargetGraphic.TintColor);
+        ui.Ui.PointerMove(0, new Vector2(5, 5));
+        ui.Host.Step();
+        Assert.False(button.IsHovered);
+        Assert.False(ui.Ui.IsPointerOverUi(0));
+    }
+}

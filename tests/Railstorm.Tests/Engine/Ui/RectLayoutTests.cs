@@ -1,0 +1,96 @@
+using System.Numerics;
+using Railstorm.Engine;
+using Railstorm.Engine.Ui;
+
+namespace Railstorm.Tests.Engine.Ui;
+
+public sealed class RectLayoutTests
+{
+    // A 200 × 100 panel anchored to the top-right corner, 20 units in from both edges.
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080f, 1920f)] // the reference shape at half size
+    [InlineData(1080, 1920, 1f, 1080f, 1920f)]
+    [InlineData(720, 960, 0.5f, 1440f, 1920f)] // wider window: the canvas grows sideways, height fits
+    [InlineData(540, 1170, 0.5f, 1080f, 2340f)] // taller phone: width fits
+    public void Corner_anchored_panel_keeps_its_inset_at_any_window_size(int w, int h, float scale, float canvasW, float canvasH)
+    {
+        using var ui = new UiFixture(w, h);
+        var panel = UiFactory.Element("panel", ui.Root, new Vector2(200, 100));
+        panel.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-20, -20), new Vector2(200, 100));
+        ui.Host.Step();
+
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(canvasW, canvasH), ui.Canvas.RectTransform.Size);
+        var b = panel.WorldBounds();
+        Assert.Equal(w - 20 * scale, b.XMax, 2);
+        Assert.Equal(h - 20 * scale, b.YMax, 2);
+        Assert.Equal(200 * scale, b.Width, 2);
+        Assert.Equal(100 * scale, b.Height, 2);
+    }
+
+    [Fact]
+    public void Match_width_or_height_blends_in_log_space()
+    {
+        using var ui = new UiFixture(540, 1920);
+        ui.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+        ui.Canvas.MatchWidthOrHeight = 0f;
+        ui.Host.Step();
+        Assert.Equal(0.5f, ui.Canvas.ScaleFactor, 4);
+        ui.Canvas.MatchWidthOrHeight = 1f;
+        ui.Host.Step();
+        Assert.Equal(1f, ui.Canvas.ScaleFactor, 4);
+        ui.Canvas.MatchWidthOrHeight = 0.5f;
+        ui.Host.Step();
+        Assert.Equal(MathF.Sqrt(0.5f), ui.Canvas.ScaleFactor, 4);
+    }
+
+    [Fact]
+    public void Stretched_element_follows_a_resize_and_keeps_its_anchored_offset()
+    {
+        using var ui = new UiFixture(540, 960);
+        var bar = UiFactory.Element("bar", ui.Root);
+        // A full-width bar 150 tall along the bottom, lifted by 30.
+        bar.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(0, 150));
+        var child = UiFactory.Element("child", bar.Transform, new Vector2(50, 50));
+        child.AnchoredPosition = new Vector2(100, 0);
+        ui.Host.Step();
+        Assert.Equal(new Vector2(1080, 150), bar.Size);
+
+        ui.Resize(720, 960);
+        Assert.Equal(new Vector2(1440, 150), bar.Size);
+        Assert.Equal(new Vector2(0, 30), bar.AnchoredPosition);
+        Assert.Equal(new Vector2(100, 0), child.AnchoredPosition);
+        Assert.Equal(720 * 0.5f + 100 * 0.5f, child.WorldBounds().Center.X, 2);
+    }
+
+    [Fact]
+    public void Offsets_and_transform_moves_agree_with_the_anchored_position()
+    {
+        using var ui = new UiFixture();
+        var panel = UiFactory.Element("panel", ui.Root);
+        panel.Stretch();
+        panel.OffsetMin = new Vector2(10, 20);
+        panel.OffsetMax = new Vector2(-30, -40);
+        Assert.Equal(new Vector2(1080 - 40, 1920 - 60), panel.Size);
+        Assert.Equal(new Vector2(-10, -10), panel.AnchoredPosition);
+
+        // Moving the transform (as a tween of the local position does) is seen as an anchored move.
+        var dot = UiFactory.Element("dot", panel.Transform, new Vector2(10, 10));
+        dot.AnchorMin = dot.AnchorMax = new Vector2(0, 0);
+        dot.AnchoredPosition = new Vector2(5, 5);
+        dot.Transform.LocalPosition += new Vector3(0, 750, 0);
+        Assert.Equal(new Vector2(5, 755), dot.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Scaled_parent_scales_children_and_hits()
+    {
+        using var ui = new UiFixture();
+        var popup = UiFactory.Image("popup", ui.Root, new Vector2(400, 400), Color.White);
+        popup.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        ui.Host.Step();
+        Assert.Equal(100f, popup.RectTransform.WorldBounds().Width, 2);
+        Assert.Same(popup.GameObject, ui.Ui.Raycast(new Vector2(270 + 45, 480)));
+        Assert.Null(ui.Ui.Raycast(new Vector2(270 + 55, 480)));
+    }
+}
