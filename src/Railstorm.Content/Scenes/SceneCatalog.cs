@@ -12,5 +12,6 @@ public static class SceneCatalog
     {
         runtime.Scenes.Register(Loading, _ => { });
         runtime.Scenes.Register(GamePlay, _ => { });
+        runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
     }
 }
