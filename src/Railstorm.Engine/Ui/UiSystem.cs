@@ -132,57 +132,12 @@ public sealed class UiSystem : EngineSystem
 
     protected override void OnFrameStart()
     {
-        var input = Runtime.FindSystem<InputSystem>();
-        if (input is not null) Feed(input);
         if (_queue.Count == 0) return;
         (_queue, _processing) = (_processing, _queue);
         LayoutAll();
         CollectTargets();
-        for (int i = 0; i < _processing.Count; i++)
-        {
-            var e = _processing[i];
-            Handle(e);
-            // A finger that landed on the UI is not the game's (the stick, the fire button).
-            if (e.Kind == InputKind.Down && input is not null && _pointers.TryGetValue(e.PointerId, out var p) && p.Hovered.IsAlive())
-                input.ClaimPointer(e.PointerId);
-        }
+        for (int i = 0; i < _processing.Count; i++) Handle(_processing[i]);
         _processing.Clear();
-    }
-
-    private static readonly (KeyCode Key, UiKey Ui)[] s_editKeys =
-    [
-        (KeyCode.LeftArrow, UiKey.Left), (KeyCode.RightArrow, UiKey.Right), (KeyCode.Home, UiKey.Home),
-        (KeyCode.End, UiKey.End), (KeyCode.Delete, UiKey.Delete), (KeyCode.Escape, UiKey.Escape),
-    ];
-
-    /// <summary>This frame's fingers, mouse hover, wheel and typing from the input facility.</summary>
-    private void Feed(InputSystem input)
-    {
-        var events = input.PointerEvents;
-        bool mouseMoved = false;
-        for (int i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            var kind = e.Phase switch { PointerPhase.Down => InputKind.Down, PointerPhase.Move => InputKind.Move, _ => InputKind.Up };
-            Enqueue(kind, e.PointerId, e.Position);
-            if (e.PointerId == InputSystem.MousePointerId) mouseMoved = true;
-        }
-        if (!mouseMoved && input.MouseDelta != Vector2.Zero) Enqueue(InputKind.Move, InputSystem.MousePointerId, input.MousePosition);
-        if (input.MouseScrollDelta != 0f) Scroll(input.MousePosition, new Vector2(0f, input.MouseScrollDelta));
-        if (Selected is null) return;
-        var typed = input.InputString;
-        for (int i = 0; i < typed.Length; i++)
-        {
-            char c = typed[i];
-            if (c == '\b') PressKey(UiKey.Backspace);
-            else if (c == '\n' || c == '\r') PressKey(UiKey.Enter);
-            else if (char.IsHighSurrogate(c) && i + 1 < typed.Length) TypeCharacter(char.ConvertToUtf32(c, typed[++i]));
-            else TypeCharacter(c);
-        }
-        foreach (var (key, ui) in s_editKeys)
-        {
-            if (input.GetKeyDown(key)) PressKey(ui);
-        }
     }
 
     private void Handle(in InputEvent e)
