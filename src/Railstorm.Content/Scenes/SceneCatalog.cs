@@ -10,8 +10,9 @@ public static class SceneCatalog
 
     public static void Install(Runtime runtime)
     {
-        runtime.Scenes.Register(Loading, _ => { });
+        runtime.Scenes.Register(Loading, LoadingScene.Build);
         runtime.Scenes.Register(GamePlay, _ => { });
+        runtime.Scenes.Register(AdsGalleryScene.Name, AdsGalleryScene.Build);
         runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
     }
 }
