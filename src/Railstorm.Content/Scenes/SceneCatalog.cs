@@ -10,7 +10,7 @@ public static class SceneCatalog
 
     public static void Install(Runtime runtime)
     {
-        runtime.Scenes.Register(Loading, _ => { });
+        runtime.Scenes.Register(Loading, LoadingScene.Build);
         runtime.Scenes.Register(GamePlay, _ => { });
     }
 }

@@ -68,7 +68,8 @@ public static class SynthPresets
         var buffer = s.Silence(0.3f);
         s.MixInto(buffer, s.Render(new SynthTone(Waveform.Square, 988f, 0.07f) { Duty = 0.3f, Volume = 0.45f }));
         s.MixInto(buffer, s.Render(new SynthTone(Waveform.Square, 1319f, 0.22f) { Duty = 0.3f, Envelope = new Envelope(0.002f, 0.2f, 0f, 0.02f), Volume = 0.45f }), 0.07f);
-        return Finish(s, "coin", buffer);
+        // Square waves sound far louder than their peak suggests.
+        return Finish(s, "coin", buffer, 0.6f);
     }
 
     /// <summary>A soft interface click.</summary>

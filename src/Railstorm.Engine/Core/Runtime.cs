@@ -517,6 +517,14 @@ public sealed class Runtime : IDisposable
     {
         if (_disposed) return;
         MakeCurrent();
+        // Everything of this world dies with it, so class-wide references to its objects read as none.
+        bool rethrow = RethrowExceptions;
+        RethrowExceptions = false;
+        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
+        {
+            for (int i = scene.RootObjects.Count - 1; i >= 0; i--) DestroyNow(scene.RootObjects[i]);
+        }
+        RethrowExceptions = rethrow;
         foreach (var system in _systems)
         {
             try

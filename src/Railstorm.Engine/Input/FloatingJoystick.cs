@@ -64,7 +64,7 @@ public sealed class FloatingJoystick : Behaviour
     {
         get
         {
-            var screen = Runtime.Current.Screen;
+            var screen = GameObject.Runtime.Screen;
             return MathF.Max(1f, HandleRange * Math.Min(screen.Width, screen.Height));
         }
     }
@@ -72,7 +72,7 @@ public sealed class FloatingJoystick : Behaviour
     /// <summary>Whether a finger landing at <paramref name="screenPoint"/> (window pixels) would take hold of the stick.</summary>
     public bool ZoneContains(Vector2 screenPoint)
     {
-        var screen = Runtime.Current.Screen;
+        var screen = GameObject.Runtime.Screen;
         if (screen.Width <= 0 || screen.Height <= 0) return false;
         var p = new Vector2(screenPoint.X / screen.Width, screenPoint.Y / screen.Height);
         return p.X >= ZoneMin.X && p.X <= ZoneMax.X && p.Y >= ZoneMin.Y && p.Y <= ZoneMax.Y;

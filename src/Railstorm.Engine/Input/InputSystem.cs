@@ -81,6 +81,11 @@ public sealed class InputSystem : EngineSystem
 
     public bool IsPointerClaimed(int pointerId) => _claims.Contains(pointerId);
 
+    /// <summary>Set while a text field takes the keyboard: keys then drive no named buttons or axes (typing "r" must not reload).</summary>
+    public bool KeyboardClaimed { get; set; }
+
+    protected override void OnAttached() => Runtime.GetSystem<UiInputBridge>();
+
     // ---- the frame -----------------------------------------------------------------------------
 
     protected override void OnFrameStart()
@@ -160,10 +165,13 @@ public sealed class InputSystem : EngineSystem
         if (!Known(name, isAxis: true)) return 0f;
         var binding = _map.FindAxis(name)!;
         float keys = 0f;
-        foreach (var (negative, positive) in binding.KeyPairs)
+        if (!KeyboardClaimed)
         {
-            if (GetKey(positive)) keys += 1f;
-            if (GetKey(negative)) keys -= 1f;
+            foreach (var (negative, positive) in binding.KeyPairs)
+            {
+                if (GetKey(positive)) keys += 1f;
+                if (GetKey(negative)) keys -= 1f;
+            }
         }
         float value = Math.Clamp(keys, -1f, 1f);
         foreach (var (source, scale) in binding.Pointer)
@@ -186,9 +194,12 @@ public sealed class InputSystem : EngineSystem
         if (_raw.Buttons.Contains(name)) return true;
         var binding = _map.FindButton(name);
         if (binding is null) return false;
-        foreach (var key in binding.Keys)
+        if (!KeyboardClaimed)
         {
-            if (GetKey(key)) return true;
+            foreach (var key in binding.Keys)
+            {
+                if (GetKey(key)) return true;
+            }
         }
         if (binding.MouseButtons.Count > 0 && !_claims.Contains(MousePointerId))
         {

@@ -7,6 +7,8 @@ namespace Railstorm.Engine.Sdk;
 /// <summary>Counts the events of an analytics file by name; lines that are not events are counted apart, never fatal.</summary>
 public static class AnalyticsReport
 {
+    public const string AttributionPrefix = "attribution:";
+
     public sealed record Counts(IReadOnlyDictionary<string, int> ByName, int Events, int UnreadableLines);
 
     public static Counts Read(string path)
@@ -38,9 +40,11 @@ public static class AnalyticsReport
         try
         {
             using var doc = JsonDocument.Parse(line);
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("name", out var n)
-                && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String) return null;
+            // Attribution events share the file; they are counted apart so funnel events are not counted twice.
+            bool attribution = root.TryGetProperty("source", out var s) && s.ValueKind == JsonValueKind.String && s.GetString() == AnalyticsEvent.AttributionSource;
+            return attribution ? AttributionPrefix + n.GetString() : n.GetString();
         }
         catch (JsonException)
         {

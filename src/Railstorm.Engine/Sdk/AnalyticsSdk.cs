@@ -50,9 +50,10 @@ public sealed class AnalyticsSdk : EngineSystem
         }
     }
 
-    public int Count(string name)
+    /// <summary>Events of <paramref name="name"/> the analytics SDK itself logged (or those of another source).</summary>
+    public int Count(string name, string source = AnalyticsEvent.AnalyticsSource)
     {
-        lock (_lock) return _events.Count(e => e.Name == name);
+        lock (_lock) return _events.Count(e => e.Name == name && e.Source == source);
     }
 
     protected override void OnAttached() => WriteFile = Runtime.Settings.GetBool("analytics.writeFile", true);

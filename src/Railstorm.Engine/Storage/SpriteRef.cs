@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Railstorm.Engine.Ui;
 
 namespace Railstorm.Engine;
 
@@ -20,6 +21,9 @@ public readonly struct SpriteRef : IEquatable<SpriteRef>
     public string Name => _name ?? "";
 
     public bool IsSet => _name is not null;
+
+    /// <summary>The packaged sprite of this name; null when none is set or found.</summary>
+    public Sprite? Sprite => Resolve<Sprite>();
 
     /// <summary>The packaged resource of this name as a <typeparamref name="T"/>; null when none is set or found.</summary>
     public T? Resolve<T>() where T : class => IsSet ? Resources.Load<T>(Name) : null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railstorm.Engine.Ui;
 
 namespace Railstorm.Engine;
 
@@ -28,6 +29,11 @@ internal enum TweenProperty
     LocalRotation,
     EulerAngles,
     LocalEulerAngles,
+    AnchoredPosition,
+    SizeDelta,
+    GraphicColor,
+    CanvasGroupAlpha,
+    ImageFillAmount,
 }
 
 [Flags]
@@ -56,6 +62,7 @@ internal sealed class TweenCore
     internal TweenProperty Property;
     internal Axes Axes = Axes.All;
     internal Transform? Transform;
+    internal Component? Subject;
     internal object? Getter;
     internal object? Setter;
     internal object? Target;
@@ -102,11 +109,10 @@ internal sealed class TweenCore
     internal float Elasticity;
     internal bool FadeOut;
 
-    // Shake offsets or path points; kept across recycling so reuse does not allocate.
+    // Shake offsets and path points; kept across recycling so reuse does not allocate.
     internal Vector3[] Points = new Vector3[8];
     internal int PointCount;
-    internal float[] Lengths = new float[8];
-    internal int LengthCount;
+    internal PathCurve? Path;
     internal PathType PathType;
     internal bool Closed;
     internal float LookAhead = -1f;
@@ -120,6 +126,7 @@ internal sealed class TweenCore
         Property = TweenProperty.FloatDelegate;
         Axes = Axes.All;
         Transform = null;
+        Subject = null;
         Getter = null;
         Setter = null;
         Target = null;
@@ -142,7 +149,7 @@ internal sealed class TweenCore
         Vibrato = 0;
         Randomness = Elasticity = 0f;
         FadeOut = false;
-        PointCount = LengthCount = 0;
+        PointCount = 0;
         PathType = PathType.Linear;
         Closed = false;
         LookAhead = -1f;
@@ -199,9 +206,15 @@ internal sealed class TweenCore
         if (version != Version) return;
         Invoke(OnStepComplete);
         if (version != Version || !IsComplete) return;
-        Invoke(OnComplete);
-        if (version != Version || !IsComplete) return;
-        if (AutoKill) Kill();
+        try
+        {
+            Invoke(OnComplete);
+        }
+        finally
+        {
+            // Even when a rethrown callback error unwinds through here, a finished tween must not linger.
+            if (version == Version && IsComplete && AutoKill) Kill();
+        }
     }
 
     /// <summary>Jumps to the end, fires the completion callbacks and dies (unless auto-kill is off).</summary>
@@ -372,6 +385,11 @@ internal sealed class TweenCore
             case TweenProperty.LocalRotation: return ToVector(Transform!.LocalRotation);
             case TweenProperty.EulerAngles: return new Vector4(Transform!.EulerAngles, 0f);
             case TweenProperty.LocalEulerAngles: return new Vector4(Transform!.LocalEulerAngles, 0f);
+            case TweenProperty.AnchoredPosition: return new Vector4(((RectTransform)Subject!).AnchoredPosition, 0f, 0f);
+            case TweenProperty.SizeDelta: return new Vector4(((RectTransform)Subject!).SizeDelta, 0f, 0f);
+            case TweenProperty.GraphicColor: { var c = ((Graphic)Subject!).Color; return new Vector4(c.R, c.G, c.B, c.A); }
+            case TweenProperty.CanvasGroupAlpha: return new Vector4(((CanvasGroup)Subject!).Alpha, 0f, 0f, 0f);
+            case TweenProperty.ImageFillAmount: return new Vector4(((Image)Subject!).FillAmount, 0f, 0f, 0f);
             default: throw new InvalidOperationException($"Unknown tween property {Property}.");
         }
     }
@@ -402,6 +420,11 @@ internal sealed class TweenCore
             case TweenProperty.LocalRotation: Transform!.LocalRotation = ToQuaternion(v); break;
             case TweenProperty.EulerAngles: Transform!.EulerAngles = new Vector3(v.X, v.Y, v.Z); break;
             case TweenProperty.LocalEulerAngles: Transform!.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.AnchoredPosition: ((RectTransform)Subject!).AnchoredPosition = new Vector2(v.X, v.Y); break;
+            case TweenProperty.SizeDelta: ((RectTransform)Subject!).SizeDelta = new Vector2(v.X, v.Y); break;
+            case TweenProperty.GraphicColor: ((Graphic)Subject!).Color = new Color(v.X, v.Y, v.Z, v.W); break;
+            case TweenProperty.CanvasGroupAlpha: ((CanvasGroup)Subject!).Alpha = v.X; break;
+            case TweenProperty.ImageFillAmount: ((Image)Subject!).FillAmount = v.X; break;
         }
     }
 
@@ -418,11 +441,6 @@ internal sealed class TweenCore
         if (Points.Length < count) Points = new Vector3[Math.Max(count, Points.Length * 2)];
     }
 
-    private void EnsureLengths(int count)
-    {
-        if (Lengths.Length < count) Lengths = new float[Math.Max(count, Lengths.Length * 2)];
-    }
-
     /// <summary>Offsets at the turning points of the shake: zero at both ends, random directions between.</summary>
     private void BuildShake()
     {
@@ -431,12 +449,14 @@ internal sealed class TweenCore
         PointCount = segments + 1;
         var random = System.Random;
         float limit = Math.Clamp(Randomness, 0f, 180f) * MathUtil.Deg2Rad;
-        var direction = random.OnUnitSphere;
+        // Without depth strength the shake stays in the plane and keeps all its strength there.
+        bool planar = Strength.Z == 0f;
+        var direction = RandomDirection(random, planar);
         Points[0] = Vector3.Zero;
         for (int i = 1; i < segments; i++)
         {
             // Each swing heads roughly back the way it came, within the randomness cone.
-            var wanted = random.OnUnitSphere;
+            var wanted = RandomDirection(random, planar);
             var back = -direction;
             float angle = MathF.Acos(Math.Clamp(Vector3.Dot(back, wanted), -1f, 1f));
             direction = angle <= limit || angle < 1e-4f ? wanted : Slerp(back, wanted, limit / angle);
@@ -444,6 +464,13 @@ internal sealed class TweenCore
             Points[i] = direction * Strength * fade;
         }
         Points[segments] = Vector3.Zero;
+    }
+
+    private static Vector3 RandomDirection(RandomSource random, bool planar)
+    {
+        if (!planar) return random.OnUnitSphere;
+        float angle = random.Range(0f, 2f * MathF.PI);
+        return new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
     }
 
     private static Vector3 Slerp(Vector3 a, Vector3 b, float t)
@@ -479,106 +506,29 @@ internal sealed class TweenCore
     internal void SetPathPoints(ReadOnlySpan<Vector3> waypoints)
     {
         // Slot 0 takes the start position when the tween starts.
-        EnsurePoints(waypoints.Length + 2);
-        PointCount = waypoints.Length + 1;
-        waypoints.CopyTo(Points.AsSpan(1));
+        Path ??= new PathCurve();
+        Path.Begin(waypoints.Length + 1);
+        Path.Add(Vector3.Zero);
+        for (int i = 0; i < waypoints.Length; i++) Path.Add(waypoints[i]);
     }
-
-    private const int SamplesPerSegment = 12;
 
     private void BuildPath()
     {
-        Points[0] = new Vector3(Start.X, Start.Y, Start.Z);
-        if (Closed && PointCount > 1 && Points[PointCount - 1] != Points[0])
-        {
-            EnsurePoints(PointCount + 1);
-            Points[PointCount++] = Points[0];
-        }
-        int segments = Math.Max(PointCount - 1, 0);
-        int samples = segments * SamplesPerSegment + 1;
-        EnsureLengths(samples);
-        LengthCount = samples;
-        Lengths[0] = 0f;
-        var previous = Points[0];
-        for (int i = 1; i < samples; i++)
-        {
-            var point = PathPointRaw((float)i / (samples - 1));
-            Lengths[i] = Lengths[i - 1] + Vector3.Distance(previous, point);
-            previous = point;
-        }
+        Path!.SetPoint(0, new Vector3(Start.X, Start.Y, Start.Z));
+        Path.Build(PathType, Closed);
     }
 
     private void ApplyPath(float p)
     {
-        var point = PathPointAt(p);
+        var point = Path!.PointAt(p);
         Write(new Vector4(point, 0f));
         if (LookAhead < 0f || Transform is null) return;
-        Vector3 direction;
-        float ahead = p + MathF.Max(LookAhead, 0.001f);
-        if (ahead <= 1f) direction = PathPointAt(ahead) - point;
-        else direction = point - PathPointAt(MathF.Max(0f, p - MathF.Max(LookAhead, 0.001f)));
+        var direction = Path.Heading(p, LookAhead);
         if (Property == TweenProperty.LocalPosition && Transform.Parent is not null)
         {
             // Local path points: turn the heading into world space before looking along it.
             direction = Transform.Parent.TransformDirection(direction);
         }
         if (direction.LengthSquared() > 1e-10f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(direction));
-    }
-
-    /// <summary>The point at a fraction of the path's length (constant speed).</summary>
-    private Vector3 PathPointAt(float p)
-    {
-        if (p >= 1f && PointCount > 0) return Points[PointCount - 1];
-        if (LengthCount < 2 || p <= 0f) return Points[0];
-        float total = Lengths[LengthCount - 1];
-        if (total <= 0f) return Points[0];
-        float d = MathUtil.Clamp01(p) * total;
-        int lo = 0, hi = LengthCount - 1;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (Lengths[mid] <= d) lo = mid;
-            else hi = mid;
-        }
-        float span = Lengths[hi] - Lengths[lo];
-        float f = span > 0f ? (d - Lengths[lo]) / span : 0f;
-        float u = (lo + f) / (LengthCount - 1);
-        return PathPointRaw(u);
-    }
-
-    /// <summary>The point at a fraction of the path's parameter (each segment an equal share).</summary>
-    private Vector3 PathPointRaw(float u)
-    {
-        int segments = PointCount - 1;
-        if (segments <= 0) return Points[0];
-        float f = MathUtil.Clamp01(u) * segments;
-        int i = Math.Min((int)f, segments - 1);
-        float t = f - i;
-        if (PathType == PathType.Linear) return Vector3.Lerp(Points[i], Points[i + 1], t);
-        var p0 = ControlPoint(i - 1);
-        var p1 = Points[i];
-        var p2 = Points[i + 1];
-        var p3 = ControlPoint(i + 2);
-        return CatmullRom(p0, p1, p2, p3, t);
-    }
-
-    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float t2 = t * t;
-        float t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
-    }
-
-    private Vector3 ControlPoint(int index)
-    {
-        int last = PointCount - 1;
-        if (index >= 0 && index <= last) return Points[index];
-        if (Closed)
-        {
-            // The last point repeats the first; wrap over it.
-            return index < 0 ? Points[last - 1] : Points[1];
-        }
-        // Open ends: mirror the neighbour so the curve leaves and arrives straight.
-        return index < 0 ? 2f * Points[0] - Points[1] : 2f * Points[last] - Points[last - 1];
     }
 }

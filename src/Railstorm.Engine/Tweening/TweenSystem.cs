@@ -135,6 +135,19 @@ public sealed class TweenSystem : EngineSystem
         return new Tween(core);
     }
 
+    internal Tween Create(Component subject, TweenProperty property, TweenKind kind, Vector4 end, float duration, Axes axes = Axes.All)
+    {
+        ArgumentNullException.ThrowIfNull(subject);
+        var core = Rent(kind, duration);
+        core.Subject = subject;
+        core.Property = property;
+        core.Target = subject;
+        core.Link = subject;
+        core.End = end;
+        core.Axes = axes;
+        return new Tween(core);
+    }
+
     internal Tween Create(object getter, object setter, TweenProperty property, TweenKind kind, Vector4 end, float duration, Axes axes = Axes.All)
     {
         ArgumentNullException.ThrowIfNull(getter);

@@ -35,7 +35,8 @@ public sealed class AnalyticsAndRemoteConfigTests : IDisposable
         Assert.Contains("\"params\":{\"level\":3}", lines[2], StringComparison.Ordinal);
         var counts = AnalyticsReport.Read(path);
         Assert.Equal(2, counts.ByName["level_start"]);
-        Assert.Equal(1, counts.ByName["inters_displayed"]);
+        Assert.Equal(1, counts.ByName["attribution:inters_displayed"]);
+        Assert.False(counts.ByName.ContainsKey("inters_displayed"));
         Assert.Equal(1, counts.UnreadableLines);
         Assert.StartsWith("level_start", AnalyticsReport.Format(counts, path).Split('\n')[1], StringComparison.Ordinal);
     }

@@ -1,0 +1,53 @@
+namespace Railstorm.Content;
+
+/// <summary>
+/// Every sprite the game data names, with the generator that draws it. Data refers to sprites by these names; the
+/// content check refuses a name missing here.
+/// </summary>
+public static class IconCatalog
+{
+    /// <summary>The size icons are drawn at unless asked otherwise; they are designed to read at 96 px.</summary>
+    public const int DefaultSize = 128;
+
+    private static readonly Dictionary<string, Func<int, IconImage>> Generators = new(StringComparer.Ordinal)
+    {
+        ["Icon.Weapon.Hornet"] = IconsWeapons.Hornet,
+        ["Icon.Weapon.Prism"] = IconsWeapons.Prism,
+        ["Icon.Weapon.Thumper"] = IconsWeapons.Thumper,
+        ["Icon.Weapon.Ranger"] = IconsWeapons.Ranger,
+        ["Icon.Weapon.Scattergun"] = IconsWeapons.Scattergun,
+        ["Icon.Weapon.Tempest"] = IconsWeapons.Tempest,
+        ["Icon.Weapon.Boomstick"] = IconsWeapons.Boomstick,
+        ["Icon.Weapon.Helios"] = IconsWeapons.Helios,
+        ["Icon.Weapon.Hydra"] = IconsWeapons.Hydra,
+        ["Icon.Weapon.Dragon"] = IconsWeapons.Dragon,
+        ["Icon.Booster.Damage"] = IconsBoosters.Damage,
+        ["Icon.Booster.Magazine"] = IconsBoosters.Magazine,
+        ["Icon.Booster.Reload"] = IconsBoosters.Reload,
+        ["Icon.Booster.MaxHealth"] = IconsBoosters.MaxHealth,
+        ["Icon.Booster.Healing"] = IconsBoosters.Healing,
+        ["Icon.Booster.ReduceDamage"] = IconsBoosters.ReduceDamage,
+        ["Icon.Booster.Gold"] = IconsBoosters.Gold,
+        ["Icon.Upgrade.Health"] = IconsUpgrades.Health,
+        ["Icon.Upgrade.Attack"] = IconsUpgrades.Attack,
+        ["Icon.Upgrade.Speed"] = IconsUpgrades.Speed,
+        ["Icon.Progress.Start"] = IconsMarkers.Start,
+        ["Icon.Progress.Station"] = IconsMarkers.Station,
+        ["Icon.Boss.Juggernaut"] = IconsMarkers.Juggernaut,
+        ["Icon.Boss.Broodmother"] = IconsMarkers.Broodmother,
+        ["Icon.Boss.Colossus"] = IconsMarkers.Colossus,
+        ["Icon.Rail.Straight"] = IconsMarkers.RailStraight,
+        ["Icon.Rail.Curve"] = IconsMarkers.RailCurve,
+        ["Icon.Coin"] = IconsMarkers.Coin,
+        ["Icon.Ad"] = IconsMarkers.Ad,
+        ["Icon.Lock"] = IconsMarkers.Lock,
+    };
+
+    public static IReadOnlyCollection<string> Names => Generators.Keys;
+
+    public static bool Contains(string name) => Generators.ContainsKey(name);
+
+    /// <summary>Draws the icon of this name; throws for a name not in the catalogue.</summary>
+    public static IconImage Draw(string name, int size = DefaultSize) =>
+        Generators.TryGetValue(name, out var draw) ? draw(size) : throw new KeyNotFoundException($"No icon is named '{name}'.");
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Railstorm.Engine;
+
+namespace Railstorm.Game;
+
+/// <summary>One-shot sounds at a position through the named mixer groups, and the master volume.</summary>
+public static class AudioUtility
+{
+    public const string MasterVolumeParameter = "MasterVolume";
+
+    private static AudioManager? s_AudioManager;
+
+    public enum AudioGroups
+    {
+        DamageTick = 0,
+        Impact = 1,
+        EnemyDetection = 2,
+        Pickup = 3,
+        WeaponShoot = 4,
+        WeaponOverheat = 5,
+        WeaponChargeBuildup = 6,
+        WeaponChargeLoop = 7,
+        HUDVictory = 8,
+        HUDObjective = 9,
+        EnemyAttack = 10,
+    }
+
+    public static void CreateSFX(AudioClip clip, Vector3 position, AudioGroups audioGroup, float spatialBlend, float rolloffDistanceMin = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var impactSfxInstance = new GameObject("SFX " + clip.Name);
+        impactSfxInstance.Transform.Position = position;
+        var source = impactSfxInstance.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = clip;
+        source.SpatialBlend = spatialBlend;
+        source.MinDistance = rolloffDistanceMin;
+        source.OutputGroup = GetAudioGroup(audioGroup);
+        source.Play();
+        var selfDestruct = impactSfxInstance.AddComponent<TimedSelfDestruct>();
+        selfDestruct.LifeTime = clip.Length;
+    }
+
+    public static AudioMixerGroup? GetAudioGroup(AudioGroups group)
+    {
+        if (!s_AudioManager.IsAlive()) s_AudioManager = SceneManager.FindObjectOfType<AudioManager>();
+        var groups = s_AudioManager?.FindMatchingGroups(group.ToString());
+        if (groups is { Length: > 0 }) return groups[0];
+        Log.Warning("Didn't find audio group for " + group);
+        return null;
+    }
+
+    public static void SetMasterVolume(float value)
+    {
+        if (!s_AudioManager.IsAlive()) s_AudioManager = SceneManager.FindObjectOfType<AudioManager>();
+        if (s_AudioManager is null) return;
+        if (value <= 0f) value = 0.001f;
+        float db = 20f * MathF.Log10(value);
+        s_AudioManager.SetFloat(MasterVolumeParameter, db);
+    }
+
+    public static float GetMasterVolume()
+    {
+        if (!s_AudioManager.IsAlive()) s_AudioManager = SceneManager.FindObjectOfType<AudioManager>();
+        if (s_AudioManager is null || !s_AudioManager.GetFloat(MasterVolumeParameter, out float db)) return 1f;
+        return MathF.Pow(10f, db / 20f);
+    }
+}

@@ -1,0 +1,312 @@
+using System.Collections;
+using System.Globalization;
+using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
+
+namespace Railstorm.Game;
+
+/// <summary>
+/// The run controller of the "GamePlay" scene: sets the run up from the stored chapter and level, waits for Play,
+/// starts the run, follows the train from station to station, decides between a win and the boss fight, stores
+/// the progress, pays the win reward and reloads the scene.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public const string GamePlaySceneName = "GamePlay";
+
+    /// <summary>True before the first station and whenever the train has left one; false while it stands at a station.</summary>
+    public static bool IsPlayerOnStation;
+
+    /// <summary>Set when the class is first used in the process; cleared once "Checkpoint1" was reported.</summary>
+    public static bool flag = true;
+
+    public MenuUI? menuUI;
+    public GameObject? GameHud;
+    public GameObject? tutAttack;
+    public FloatingJoystick? joystick;
+    public SkinRewardScreen? gunReward;
+    public GameObject? waitingBg;
+    public InternetPopup? internet;
+    public GameObject? loadingPanel;
+    public GameObject? menuCam;
+    public PlayerCharacterController? playerControl;
+    public GameObject? navMesh;
+    public EnemySpawner? enemySpawner;
+    public EnviromentSpawner? enviromentSpawner;
+    public AudioClip? startGame;
+    public AudioClip? leaveStation;
+    public AudioClip? musicBossFight;
+    public AudioClip? winGame;
+    public AudioClip? bossAppear;
+    public TweenAnimation[] spiderPath = [];
+
+    /// <summary>Stops the spawning routines. Set when the player dies.</summary>
+    public bool gameOver;
+
+    public bool winOnceTime;
+
+    public bool isBossFight { get; set; }
+    public bool isLevelBossFight { get; set; }
+    public LevelData currentLevelData { get; set; } = new();
+    public ModuleData[] currentModuleDatas { get; set; } = [];
+
+    protected override void Awake() => EventManager.AddListener<PlayerDeathEvent>(OnPlayerDeath);
+
+    protected override void Start()
+    {
+        IsPlayerOnStation = true;
+        if (joystick.IsAlive()) joystick.OnPointerDownCallback = OnJoystickPointerDown;
+
+        var configs = GameConfigsSO.Instance;
+        currentLevelData = configs.GetLevelDatas(PlayerPrefsManager.Level, PlayerPrefsManager.Chapter);
+        currentModuleDatas = configs.GetModuleDatas(PlayerPrefsManager.Level, PlayerPrefsManager.Chapter);
+
+        enemySpawner!.Init(this);
+        isLevelBossFight = PlayerPrefsManager.Level + 1 == ChapterLevelCount();
+        enviromentSpawner!.Init(this, OnCompleteStation, OnCompleteLevel);
+
+        isBossFight = false;
+        playerControl!.Init();
+        menuUI!.Init(playerControl);
+        loadingPanel?.SetActive(false);
+
+        if (AdsController.instance.IsAlive()) AdsController.instance.RequestBanner();
+
+        if (flag)
+        {
+            Analytics.LogEvent("Checkpoint1");
+            flag = false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.RemoveListener<PlayerDeathEvent>(OnPlayerDeath);
+    }
+
+    /// <summary>Levels of the stored chapter, counting the boss level.</summary>
+    private static int ChapterLevelCount()
+    {
+        var chapters = GameConfigsSO.Instance.chapterDataSO.chapterDatas;
+        int chapter = Math.Clamp(PlayerPrefsManager.Chapter, 0, chapters.Length - 1);
+        return chapters[chapter].chapterLevels.Length;
+    }
+
+    private void OnJoystickPointerDown() => tutAttack?.SetActive(false);
+
+    public void OnClickButton_PlayButton()
+    {
+        waitingBg?.SetActive(true);
+        if (Network.Reachability != NetworkReachability.NotReachable)
+        {
+            waitingBg?.SetActive(false);
+            PreStartGame();
+            return;
+        }
+        StartCoroutine(checkInternetConnection(ok =>
+        {
+            waitingBg?.SetActive(false);
+            if (ok) PreStartGame();
+            else internet?.Show();
+        }));
+    }
+
+    public IEnumerator checkInternetConnection(Action<bool> callback)
+    {
+        // The address is the setting "network.checkUrl".
+        var request = Network.SendCheck(TimeSpan.FromSeconds(3));
+        yield return new WaitUntil(() => request.IsDone);
+        bool ok = request.Succeeded;
+        request.Dispose();
+        callback(ok);
+    }
+
+    public void PreStartGame()
+    {
+        PlayerPrefsManager.CurrentPlayerWeaponCache0 = PlayerPrefsManager.CurrentPlayerWeapon0;
+        PlayerPrefsManager.CurrentPlayerWeaponCache1 = PlayerPrefsManager.CurrentPlayerWeapon1;
+        menuCam?.SetActive(false);
+        if (PlayerPrefsManager.Level > 0 || PlayerPrefsManager.Chapter > 0)
+        {
+            var popup = menuUI!.recommendWeaponPopup;
+            if (popup.IsAlive())
+            {
+                popup.Init(playerControl!, StartGame);
+                if (popup.CanShow)
+                {
+                    popup.Show();
+                    return;
+                }
+            }
+        }
+        StartGame();
+    }
+
+    public void StartGame()
+    {
+        PlaySound(startGame);
+        enviromentSpawner!.StartGame();
+        enemySpawner!._baseSpline = enviromentSpawner.playerTrainSpline!.SegmentIndex;
+        GameHud?.SetActive(true);
+        menuUI!.StartGame();
+        tutAttack?.SetActive(true);
+        playerControl!.StartGame();
+        foreach (var path in spiderPath)
+        {
+            if (!path.IsAlive()) continue;
+            path.PlayForward();
+            var animator = path.GetComponentInChildren<Animator>();
+            animator?.SetFloat("MoveSpeed", 0.1f);
+        }
+        enviromentSpawner.StartSpawnEnviroment();
+        enemySpawner.StartSpawnEnemies();
+        Analytics.LogEvent(Format("Start_Level_{0}_{1}", PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+    }
+
+    public void SetOnStation()
+    {
+        IsPlayerOnStation = false;
+        navMesh?.SetActive(false);
+        enviromentSpawner!.OnReachStation();
+    }
+
+    public void SetLeaveStation()
+    {
+        IsPlayerOnStation = true;
+        navMesh?.SetActive(true);
+    }
+
+    public void OnCompleteStation()
+    {
+        if (playerControl.IsAlive() && playerControl.trainStopController.IsAlive()) playerControl.trainStopController.Leave();
+        PlaySound(leaveStation);
+    }
+
+    public void OnCompleteLevel()
+    {
+        PlaySound(winGame);
+        if (PlayerPrefsManager.Level + 1 == ChapterLevelCount())
+        {
+            var station = enviromentSpawner!.CurrentGasStation;
+            if (station.IsAlive())
+            {
+                station.Init(StartBossFight, playerControl!, menuUI!.gasSelectPopup!, 0f, 0f);
+                station.OnReachStation();
+                station.OnTrainStop();
+            }
+            else
+            {
+                StartBossFight();
+            }
+            return;
+        }
+        if (winOnceTime) return;
+        winOnceTime = true;
+        UpdateReward(0.5f);
+        PlayerPrefsManager.Level += 1;
+        ShowWorldMapAndWin();
+    }
+
+    private void StartBossFight()
+    {
+        OnCompleteStation();
+        isBossFight = true;
+        enemySpawner!.InitBoss(OnBossDeath);
+    }
+
+    private void OnBossDeath()
+    {
+        if (winOnceTime) return;
+        Analytics.LogEvent(Format("Win_level_Boss_{0}-{1}", PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+        winOnceTime = true;
+        Log.Info("Win boss");
+        AdvanceChapter();
+        StartCoroutine(DelayShowWin());
+        UpdateReward(4.5f);
+    }
+
+    /// <summary>Moves the store on to the next chapter's first level; past the last chapter the player stays on it, replaying its levels.</summary>
+    private static void AdvanceChapter()
+    {
+        int chapterCount = GameConfigsSO.Instance.chapterDataSO.chapterDatas.Length;
+        PlayerPrefsManager.Chapter = Math.Min(PlayerPrefsManager.Chapter + 1, Math.Max(chapterCount - 1, 0));
+        PlayerPrefsManager.Level = 0;
+    }
+
+    public IEnumerator DelayShowWin()
+    {
+        yield return new WaitForSeconds(4f);
+        ShowWorldMapAndWin();
+    }
+
+    private void ShowWorldMapAndWin()
+    {
+        var map = menuUI.IsAlive() ? menuUI.worldMapPopup : null;
+        if (map.IsAlive())
+        {
+            map.SetMoveNextLevelOnShow(true);
+            map.Show();
+        }
+        EventManager.Broadcast(Events.AllObjectivesCompletedEvent);
+    }
+
+    public void BossFight() => StartCoroutine(BossAudio());
+
+    public IEnumerator BossAudio()
+    {
+        PlaySound(musicBossFight);
+        yield return new WaitForSeconds(2f);
+        PlaySound(bossAppear, AudioUtility.AudioGroups.EnemyDetection);
+    }
+
+    public void UpdateReward(float timeDelay)
+    {
+        int level = PlayerPrefsManager.Level + 1;
+        int chapter = PlayerPrefsManager.Chapter + 1;
+        var weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs;
+        for (int i = 0; i < weapons.Length; i++)
+        {
+            var weapon = weapons[i];
+            if (weapon.chapterAppear == chapter && weapon.levelAppear <= level && weapon.levelDone >= level && !weapon.IsWeaponUnlock)
+            {
+                int step = weapon.progressStep;
+                StartCoroutine(WaitToShow(i, step * (level - weapon.levelAppear), step, timeDelay));
+            }
+        }
+    }
+
+    public IEnumerator WaitToShow(int i, int startProgress, int step, float timeDelay)
+    {
+        gunReward?.GameObject.SetActive(true);
+        yield return new WaitForSeconds(timeDelay);
+        gunReward?.Load(i, startProgress, startProgress + step, 100);
+    }
+
+    public void ReloadScene(int goldFactor)
+    {
+        loadingPanel?.SetActive(true);
+        if (goldFactor != 0)
+        {
+            PlayerPrefsManager.Money += goldFactor * 200;
+            if (MoneyPanel.Instance.IsAlive()) MoneyPanel.Instance.UpdateMoneySlowly();
+        }
+        if (!AdsController.instance.IsAlive())
+        {
+            SceneManager.LoadScene(GamePlaySceneName);
+            return;
+        }
+        AdsController.instance.ShowInter(() => SceneManager.LoadScene(GamePlaySceneName), false);
+    }
+
+    /// <summary>The player died: the spawners stop.</summary>
+    private void OnPlayerDeath(PlayerDeathEvent _) => gameOver = true;
+
+    private void PlaySound(AudioClip? clip, AudioUtility.AudioGroups group = AudioUtility.AudioGroups.HUDObjective)
+    {
+        if (clip is null) return;
+        AudioUtility.CreateSFX(clip, Transform.Position, group, 0f, 1f);
+    }
+
+    internal static string Format(string pattern, params int[] values) =>
+        string.Format(CultureInfo.InvariantCulture, pattern, values.Cast<object>().ToArray());
+}

@@ -1,0 +1,33 @@
+using Railstorm.Content;
+
+namespace Railstorm.Tests.Content;
+
+public sealed class IconTests
+{
+    [Fact]
+    public void Every_icon_draws_a_distinct_picture_at_96_px()
+    {
+        var seen = new Dictionary<string, string>();
+        foreach (string name in IconCatalog.Names)
+        {
+            var image = IconCatalog.Draw(name, 96);
+            Assert.Equal((96, 96), (image.Width, image.Height));
+            int opaque = 0;
+            for (int i = 3; i < image.Rgba.Length; i += 4) if (image.Rgba[i] > 128) opaque++;
+            Assert.InRange(opaque / (96f * 96f), 0.15f, 1f);
+
+            string hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(image.Rgba));
+            Assert.False(seen.TryGetValue(hash, out var twin), $"{name} looks the same as {twin}");
+            seen[hash] = name;
+        }
+        Assert.Throws<KeyNotFoundException>(() => IconCatalog.Draw("Icon.Nothing"));
+    }
+
+    [Fact]
+    public void Template_names_are_unique()
+    {
+        Assert.Equal(TemplateNames.All.Count, TemplateNames.All.Distinct(StringComparer.Ordinal).Count());
+        Assert.True(TemplateNames.Contains(TemplateNames.GasStation));
+        Assert.False(TemplateNames.Contains("gasstation"));
+    }
+}

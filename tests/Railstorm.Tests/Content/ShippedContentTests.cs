@@ -1,0 +1,147 @@
+using Railstorm.Content;
+using Railstorm.Engine;
+using Railstorm.Engine.Ui;
+using Railstorm.Game;
+
+namespace Railstorm.Tests.Content;
+
+public sealed class ShippedContentTests
+{
+    private readonly GameConfigsSO _configs = ShippedContent.LoadConfigs();
+
+    private LevelData[] LevelsOf(ChapterData chapter) => chapter.chapterLevels.Select(id => _configs.levelDataSO.levelDatas[id]).ToArray();
+
+    [Fact]
+    public void Chapters_have_five_five_and_six_levels_that_grow_and_end_at_a_station()
+    {
+        var chapters = _configs.chapterDataSO.chapterDatas;
+        Assert.Equal([5, 5, 6], chapters.Select(c => c.chapterLevels.Length));
+        Assert.Equal(16, chapters.SelectMany(c => c.chapterLevels).Distinct().Count());
+        for (int c = 0; c < chapters.Length; c++)
+        {
+            var levels = LevelsOf(chapters[c]);
+            Assert.All(levels, level =>
+            {
+                Assert.InRange(level.levelModules.Length, 5, 9);
+                Assert.InRange(level.levelModules.Count(m => m == -1), 2, 4);
+                Assert.Equal(-1, level.levelModules[^1]);
+                Assert.Equal(c, level.bossIndex);
+            });
+            var lengths = levels.Select(l => l.levelModules.Length).ToArray();
+            Assert.Equal(lengths.Order(), lengths);
+            Assert.True(lengths[^1] > lengths[0], $"chapter {c} does not grow");
+        }
+    }
+
+    [Fact]
+    public void Modules_and_enemies_cover_every_kind()
+    {
+        var modules = _configs.moduleDataSO.moduleDatas;
+        Assert.Equal(8, modules.Length);
+        Assert.All(modules, m =>
+        {
+            Assert.NotEmpty(m.enemyOnModules);
+            Assert.NotEmpty(m.objectOnModules);
+        });
+        Assert.Equal(TemplateNames.Enemies, _configs.enemyDataSO.enemyDatas.Select(e => e.enemyController.Name));
+        Assert.Equal(3, _configs.bossDataSO.enemyBossControllers.Length);
+        var objects = _configs.objectDataSO.objectPrefabs.Select(o => o.Name).ToArray();
+        foreach (var kind in new[] { TemplateNames.Bombs, TemplateNames.Breakables, TemplateNames.Props, TemplateNames.Pickups })
+            Assert.Contains(objects, kind.Contains);
+    }
+
+    [Fact]
+    public void The_catalogue_starts_with_weapon_three_and_rewards_a_weapon_per_chapter()
+    {
+        var weapons = _configs.weaponDataSO.weaponSOs;
+        Assert.Equal(10, weapons.Length);
+        Assert.Equal(Enum.GetValues<WeaponType>(), weapons.Select(w => w.weaponType).Distinct().Order());
+        Assert.Equal([3], weapons.Where(w => w.defaultUnlock).Select(w => w.weaponId));
+        Assert.False(weapons[6].defaultUnlock);
+
+        var levelCounts = _configs.chapterDataSO.chapterDatas.Select(c => c.chapterLevels.Length).ToArray();
+        for (int chapter = 1; chapter <= levelCounts.Length; chapter++)
+        {
+            var reward = Assert.Single(weapons, w => w.chapterAppear == chapter);
+            Assert.NotEqual(6, reward.weaponId);
+            // Progress reaches 100 % by the window's last level, which an ordinary win still reaches.
+            Assert.True(reward.progressStep * (reward.levelDone - reward.levelAppear + 1) >= 100, reward.weaponName);
+            Assert.InRange(reward.levelDone, reward.levelAppear, levelCounts[chapter - 1] - 1);
+        }
+    }
+
+    [Fact]
+    public void Boosters_have_the_kinds_each_category_needs()
+    {
+        Type[] Kinds(BoosterType t) => _configs.boosterDictionarySO.GetBoosters(t).Select(b => b.GetType()).Distinct().ToArray();
+        Assert.Equal([typeof(DamageBoosterSO), typeof(MagazineBoosterSO), typeof(ReloadBoosterSO)], Kinds(BoosterType.Attack));
+        Assert.Equal([typeof(MaxHealthBoosterSO), typeof(HealingBoosterSO), typeof(ReduceDamageBoosterSO)], Kinds(BoosterType.Supply));
+        Assert.All(_configs.boosterDictionarySO.GetBoosters(BoosterType.Supply).OfType<ReduceDamageBoosterSO>(), b => Assert.True(b.reduceDamagePercent < 0));
+        Assert.IsType<GoldBoosterSO>(_configs.boosterDictionarySO.GetBoosters(BoosterType.Gold)[0]);
+    }
+
+    [Fact]
+    public void A_player_who_wins_every_level_affords_an_upgrade_every_one_or_two_wins()
+    {
+        // A win pays 200 gold; the coins of a level add at least 150 more.
+        const int incomePerWin = 350;
+        var u = _configs.playerUpgradeDataSO;
+        Assert.All(new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }, t => Assert.Equal(10, t.Length));
+        var costs = new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }.Select(t => new Queue<int>(t.Skip(1).Select(v => v.cost))).ToArray();
+
+        int gold = 0, lastPurchase = 0;
+        for (int win = 1; win <= 16; win++)
+        {
+            gold += incomePerWin;
+            while (costs.Where(q => q.Count > 0).OrderBy(q => q.Peek()).FirstOrDefault() is { } cheapest && cheapest.Peek() <= gold)
+            {
+                gold -= cheapest.Dequeue();
+                lastPurchase = win;
+            }
+            Assert.True(win - lastPurchase < 2, $"no upgrade affordable in wins {lastPurchase + 1}..{win}");
+        }
+    }
+
+    [Fact]
+    public void Stations_offer_boosters_a_player_can_afford_with_a_win_in_the_bank()
+    {
+        // The k-th station charges (1 + 0.5 k) times the base cost; the first level charges a tenth. One win pays about 350.
+        var boosters = Enum.GetValues<BoosterType>().Where(t => t != BoosterType.Gold).SelectMany(_configs.boosterDictionarySO.GetBoosters).ToArray();
+        int maxStations = _configs.levelDataSO.levelDatas.Max(l => l.levelModules.Count(m => m == -1));
+        for (int k = 1; k <= maxStations; k++)
+        {
+            float fee = 0.5f * k;
+            Assert.All(boosters, b => Assert.True(Price.WithFee(b.boosterCost, fee) <= 350, $"{b.boosterName} at station {k}"));
+        }
+        Assert.All(boosters, b => Assert.True(Price.WithFee(b.boosterCost, -0.9f) <= 10));
+    }
+
+    [Collection(GameStaticsCollection.Name)]
+    public sealed class Installed
+    {
+        [Fact]
+        public void Installing_the_pack_checks_the_data_and_serves_it_with_its_sprites()
+        {
+            GameConfigsSO.ResetInstance();
+            using var host = new HeadlessHost();
+            ContentPack.Install(host.Runtime);
+            try
+            {
+                var configs = GameConfigsSO.Instance;
+                Assert.Equal(3, configs.chapterDataSO.chapterDatas.Length);
+                Assert.Same(configs.weaponDataSO.weaponSOs[3], configs.weaponDataSO.GetCurrentWeapon0());
+                Assert.True(configs.weaponDataSO.GetCurrentWeapon0()!.IsWeaponUnlock);
+
+                var icon = configs.weaponDataSO.weaponSOs[0].icon.Sprite;
+                Assert.NotNull(icon);
+                Assert.Equal(IconCatalog.DefaultSize, icon.Texture.Width);
+                Assert.Same(icon, configs.weaponDataSO.weaponSOs[0].icon.Resolve<Sprite>());
+                Assert.NotNull(configs.stationPointSprite.Sprite);
+            }
+            finally
+            {
+                GameConfigsSO.ResetInstance();
+            }
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using Railstorm.Engine;
+using Railstorm.Game;
+
+namespace Railstorm.Tests.Game.Run;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class RunControllerTests
+{
+    [Fact]
+    public void Stations_stand_on_the_middle_of_the_station_segments_counted_from_the_train_and_markers_follow_them()
+    {
+        // Chapter 1, level 4 starts on segment (10 + 8) mod 20 = 18.
+        using var run = new RunFixture([[2, -1, 4, -1], [2, -1, 4, -1]], [1, 5], chapter: 1, level: 4);
+        Assert.Equal(18, run.Locomotive.SegmentIndex);
+        Assert.Equal(new[] { 0f, 0.5f, 1f }, LevelProgress.Instance!.Markers);
+
+        run.Game.OnClickButton_PlayButton();
+        var stations = run.Environment.Stations;
+        Assert.Equal(2, stations.Count);
+        AssertNear(run.Chain[19].GetPoint(0.5f), stations[0].Transform.Position);
+        AssertNear(run.Chain[1].GetPoint(0.5f), stations[1].Transform.Position);
+        Assert.Equal(new[] { 0.5f, 1f }, stations.Select(s => s.boosterFee));
+        Assert.Equal(stations.Select(s => s.boosterFee), stations.Select(s => s.weaponFee));
+    }
+
+    [Theory]
+    [InlineData(0, 0, -0.9f, -0.9f)]
+    [InlineData(0, 1, 0.5f, 1.0f)]
+    public void Fees_are_a_tenth_on_the_very_first_level_and_rise_by_half_per_station_after(int chapter, int level, float first, float second)
+    {
+        using var run = new RunFixture([[0, -1, 0, -1, 0], [0, -1, 0, -1, 0]], [5], chapter, level);
+        run.Game.OnClickButton_PlayButton();
+        Assert.Equal(new[] { first, second }, run.Environment.Stations.Select(s => s.boosterFee));
+    }
+
+    [Fact]
+    public void The_follower_rule_puts_chapter_2_level_3_on_segment_6()
+    {
+        Assert.Equal(6, PlayerTrainFollower.StartSegment(2, 3, 20));
+        Assert.Equal(0, PlayerTrainFollower.StartSegment(0, 0, 20));
+    }
+
+    [Fact]
+    public void A_stop_before_the_run_changes_nothing()
+    {
+        using var run = new RunFixture([[0, -1, 0, -1]], [3]);
+        run.Environment.OnTrainStop();
+        run.Environment.OnReachStation();
+        Assert.Equal(-1, run.Environment.CurrentGasStationIndex);
+        Assert.Empty(run.Environment.Stations);
+    }
+
+    [Fact]
+    public void Stations_open_their_offer_and_the_last_stop_wins_the_level_without_an_offer()
+    {
+        using var run = new RunFixture([[0, -1, 0, -1, 0, -1], [0, -1]], [3]);
+        var won = 0;
+        EventManager.AddListener<AllObjectivesCompletedEvent>(_ => won++);
+        run.Game.OnClickButton_PlayButton();
+
+        for (int station = 0; station < 2; station++)
+        {
+            Assert.True(run.Host.StepUntil(() => run.Popup.IsShowing, 120f), $"station {station} offer");
+            Assert.False(GameManager.IsPlayerOnStation);
+            Assert.Same(run.Environment.Stations[station], run.Popup.Station);
+            run.Popup.Skip();
+            run.Host.Step();
+            Assert.True(GameManager.IsPlayerOnStation);
+        }
+
+        Assert.True(run.Host.StepUntil(() => won > 0, 120f));
+        Assert.False(run.Popup.IsShowing);
+        Assert.Equal(1, PlayerPrefsManager.Level);
+        Assert.True(run.WorldMap.IsShowing);
+        Assert.True(run.WorldMap.MoveNextLevelOnShow);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 200)]
+    [InlineData(3, 600)]
+    public void Reloading_pays_two_hundred_per_factor_and_loads_the_scene_once(int factor, int paid)
+    {
+        using var run = new RunFixture([[0, -1]], [3]);
+        PlayerPrefsManager.Money = 50;
+        int loadsBefore = run.SceneLoads.Count;
+        run.Game.ReloadScene(factor);
+        run.Host.Step(3);
+        Assert.Equal(50 + paid, PlayerPrefsManager.Money);
+        Assert.Equal(loadsBefore + 1, run.SceneLoads.Count);
+    }
+
+    [Fact]
+    public void A_boss_level_reopens_the_last_station_then_spawns_the_boss_behind_the_train_whose_death_moves_on_a_chapter()
+    {
+        // Chapter 0 has two levels; stored level 1 is its boss level.
+        using var run = new RunFixture([[0, -1], [0, -1, 0, -1], [0, -1]], [2, 1], chapter: 0, level: 1);
+        Assert.True(run.Game.isLevelBossFight);
+        run.Game.OnClickButton_PlayButton();
+        Assert.True(run.Host.StepUntil(() => run.Popup.IsShowing, 120f));
+        run.Popup.Skip();
+
+        // The last station: the offer opens once more instead of a win.
+        Assert.True(run.Host.StepUntil(() => run.Popup.IsShowing, 120f));
+        Assert.Equal(1, PlayerPrefsManager.Level);
+        int segment = run.Locomotive.SegmentIndex;
+        run.Popup.Skip();
+        run.Host.Step();
+        Assert.True(run.Game.isBossFight);
+
+        var boss = SceneManager.FindObjectsOfType<EnemyController>().Single(e => e.GameObject.Name == "boss");
+        AssertNear(run.Chain[run.Chain.PreviousIndex(segment)].GetPoint(0f), boss.Transform.Position);
+
+        int wins = 0;
+        EventManager.AddListener<AllObjectivesCompletedEvent>(_ => wins++);
+        var bossHealth = boss.GetComponent<Health>()!;
+        bossHealth.Kill();
+        bossHealth.TakeDamage(5f, null);
+        Assert.Equal((1, 0), (PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+        run.Host.StepSeconds(4.2f);
+        Assert.Equal(1, wins);
+    }
+
+    [Fact]
+    public void Beating_the_boss_of_the_last_chapter_keeps_the_player_on_that_chapter()
+    {
+        using var run = new RunFixture([[0, -1], [0, -1]], [2], chapter: 0, level: 1);
+        run.Game.OnClickButton_PlayButton();
+        Assert.True(run.Host.StepUntil(() => run.Popup.IsShowing, 120f));
+        run.Popup.Skip();
+        run.Host.Step();
+        var boss = SceneManager.FindObjectsOfType<EnemyController>().Single();
+        boss.GetComponent<Health>()!.Kill();
+        Assert.Equal((0, 0), (PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+    }
+
+    [Fact]
+    public void Without_a_network_the_head_check_decides_and_a_failure_shows_the_internet_popup()
+    {
+        using var run = new RunFixture([[0, -1]], [3]);
+        var network = run.Host.Runtime.GetSystem<NetworkSystem>();
+        network.ForcedReachability = NetworkReachability.NotReachable;
+        run.Host.Runtime.Settings.Override(NetworkSystem.CheckUrlKey, "http://127.0.0.1:9/");
+        var internet = new GameObject("internet").AddComponent<InternetPopup>();
+        internet.GameObject.SetActive(false);
+        run.Game.internet = internet;
+
+        run.Game.OnClickButton_PlayButton();
+        // The request is real: give it real time to be refused.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!internet.IsShowing && DateTime.UtcNow < deadline)
+        {
+            run.Host.Step();
+            Thread.Sleep(5);
+        }
+        Assert.True(internet.IsShowing);
+        Assert.Empty(run.Environment.Stations);
+    }
+
+    private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 0.05f, $"expected {expected}, got {actual}");
+}
