@@ -1,3 +1,5 @@
+using Railstorm.Engine;
+
 namespace Railstorm.Game;
 
 /// <summary>The player's hit points: the health upgrade sets the maximum, boosters raise it and heal over time.</summary>
@@ -49,6 +51,6 @@ public class PlayerHealth : Health
             CurrentHealth *= 1f + _boostedHealthOverTimePercent / 100f;
             _timeCounter = 0f;
         }
-        _timeCounter += Engine.Time.FixedDeltaTime;
+        _timeCounter += Time.DeltaTime;
     }
 }

@@ -359,7 +359,9 @@ public class PlayerWeaponsManager : Behaviour
     {
         if (weapon is null || !weapon.weaponControllerPrefabs.TryGet(out var template) || template is null) return;
         if (m_WeaponSlots[slot].IsAlive()) RemoveWeapon(slot);
-        AddWeapon(template);
+        int mountedSlot = MountWeapon(template);
+        // Replacing the only weapon leaves its slot the active one: show the new weapon, as an offer does.
+        if (mountedSlot >= 0 && mountedSlot == ActiveWeaponIndex) OnSwitchedToWeapon?.Invoke(m_WeaponSlots[mountedSlot]!);
         var mounted = m_WeaponSlots[slot];
         if (mounted.IsAlive()) ApplyRunBoosters(mounted);
     }
