@@ -11,6 +11,7 @@ public static class SceneCatalog
     public static void Install(Runtime runtime)
     {
         runtime.Scenes.Register(Loading, LoadingScene.Build);
-        runtime.Scenes.Register(GamePlay, _ => { });
+        GamePlayScene.RegisterTemplates(runtime);
+        runtime.Scenes.Register(GamePlay, GamePlayScene.Build);
     }
 }
