@@ -31,6 +31,8 @@ public static class LoadingScene
         bar.image = fill;
         bar.text = label;
 
+        AdsObject.Create(Runtime.Current);
+
         var boot = new GameObject("Boot");
         var loading = boot.AddComponent<LoadingManager>();
         loading.sceneLoad = SceneCatalog.GamePlay;
