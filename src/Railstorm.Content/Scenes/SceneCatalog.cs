@@ -15,5 +15,6 @@ public static class SceneCatalog
         runtime.Scenes.Register(GamePlay, GamePlayScene.Build);
         runtime.Scenes.Register(AdsGalleryScene.Name, AdsGalleryScene.Build);
         runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        runtime.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);
     }
 }

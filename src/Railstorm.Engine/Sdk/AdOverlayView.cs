@@ -173,7 +173,7 @@ internal sealed class AdOverlayView : Behaviour
         if (bannerUp)
         {
             _banner.Color = banners[0].Background;
-            _bannerText.Value = "Advertisement · " + (banners[0].Info?.NetworkName ?? "banner") + " · " + banners[0].UnitId;
+            _bannerText.Value = "Advertisement - " + (banners[0].Info?.NetworkName ?? "banner") + " - " + banners[0].UnitId;
         }
 
         if (_prompt.ActiveSelf != _review.IsPromptVisible) _prompt.SetActive(_review.IsPromptVisible);
@@ -192,13 +192,13 @@ internal sealed class AdOverlayView : Behaviour
             AdFormat.Rewarded => "Rewarded video",
             AdFormat.AppOpen => "Welcome back",
             _ => "Interstitial",
-        } + " · " + p.Info.NetworkName + " · " + p.Info.AdUnitIdentifier;
+        } + " - " + p.Info.NetworkName + " - " + p.Info.AdUnitIdentifier;
     }
 
     private static string StatusText(AdPresentation p) => p.Format switch
     {
         AdFormat.Rewarded when p.CountdownFinished => "Reward earned! Close the ad to collect it.",
-        AdFormat.Rewarded => string.Create(CultureInfo.InvariantCulture, $"Watch to the end to earn the reward · {p.SecondsShown} s"),
+        AdFormat.Rewarded => string.Create(CultureInfo.InvariantCulture, $"Watch to the end to earn the reward - {p.SecondsShown} s"),
         AdFormat.AppOpen => "Tap Close to return to the game.",
         _ when p.CountdownFinished => "",
         _ => string.Create(CultureInfo.InvariantCulture, $"The ad can be closed in {p.SecondsShown} s"),
