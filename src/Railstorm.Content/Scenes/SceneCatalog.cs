@@ -14,5 +14,6 @@ public static class SceneCatalog
         runtime.Scenes.Register(GamePlay, _ => { });
         runtime.Scenes.Register(AdsGalleryScene.Name, AdsGalleryScene.Build);
         runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        runtime.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);
     }
 }
