@@ -4,7 +4,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JSphere = Jitter2.Collision.SupportPrimitives.Sphere;
 using JPoint = Jitter2.Collision.SupportPrimitives.Point;
 
 namespace Railstorm.Engine;
@@ -736,6 +735,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (!Accepts(_candidates[i], out var shape)) continue;
+            var bounds = shape.WorldBoundingBox;
+            if (!bounds.RayIntersect(o, d, out float enter) || enter > maxDistance) continue;
             if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
             if (lambda <= 0f && normal == JVector.Zero) continue;
             if (lambda > maxDistance) continue;
@@ -772,28 +773,29 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
-        var sphere = new JSphere(MathF.Max(radius, MinimumExtent));
-        var identity = JQuaternion.Identity;
-        var position = origin.ToJ();
-        var sweep = (dir * distance).ToJ();
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (!Accepts(_candidates[i], out var shape)) continue;
+            // Cheap cull: the candidate's bounding sphere against the swept segment.
+            var bounds = shape.WorldBoundingBox;
+            var centre = ((bounds.Min + bounds.Max) * 0.5f).ToV();
+            float reach = ((bounds.Max - bounds.Min) * 0.5f).Length() + radius;
+            float along = Math.Clamp(Vector3.Dot(centre - origin, dir), 0f, distance);
+            if (Vector3.DistanceSquared(origin + dir * along, centre) > reach * reach) continue;
             RaycastHit hit;
             if (distance <= 0f)
             {
-                if (!SphereOverlaps(shape, sphere, position)) continue;
+                if (shape.DistanceTo(origin) > radius) continue;
                 hit = new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir };
             }
             else
             {
-                if (!shape.Sweep(sphere, identity, position, sweep, out _, out var pointB, out var normal, out float lambda)) continue;
-                if (lambda > 1f) continue;
-                if (lambda <= 0f && normal == JVector.Zero)
-                    hit = new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir };
-                else
-                    hit = new RaycastHit { Collider = shape.Owner, Distance = lambda * distance, Point = pointB.ToV(), Normal = -normal.ToV() };
+                shape.SweepSphere(origin, dir, distance, radius, out bool touched, out float travelled, out var contact, out var surfaceNormal);
+                if (!touched) continue;
+                hit = surfaceNormal == Vector3.Zero
+                    ? new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir }
+                    : new RaycastHit { Collider = shape.Owner, Distance = travelled, Point = contact, Normal = surfaceNormal };
             }
             count = InsertSorted(results, count, hit);
         }
@@ -812,13 +814,11 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
-        var sphere = new JSphere(MathF.Max(radius, MinimumExtent));
-        var p = position.ToJ();
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {
             if (!Accepts(_candidates[i], out var shape)) continue;
-            if (!SphereOverlaps(shape, sphere, p)) continue;
+            if (shape.DistanceTo(position) > radius) continue;
             results[count++] = shape.Owner;
         }
         _candidates.Clear();
@@ -835,15 +835,6 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (!shape.Distance(point, identity, p, out var pointA, out var pointB, out _, out float distance) || distance <= 0f) return position;
         // One of the two witnesses is the query point itself; the other lies on the collider.
         return (pointA - p).LengthSquared() > (pointB - p).LengthSquared() ? pointA.ToV() : pointB.ToV();
-    }
-
-    private static bool SphereOverlaps(ColliderShape shape, in JSphere sphere, in JVector position)
-    {
-        var body = shape.RigidBody;
-        var identity = JQuaternion.Identity;
-        var orientation = body.Orientation;
-        var bodyPosition = body.Position;
-        return NarrowPhase.Overlap(sphere, shape, identity, orientation, position, bodyPosition);
     }
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)
