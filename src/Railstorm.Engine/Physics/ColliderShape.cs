@@ -105,21 +105,31 @@ internal sealed class ColliderShape : RigidBodyShape
     }
 
     /// <summary>Distance from the world point to the volume (0 inside).</summary>
-    public float DistanceTo(Vector3 worldPoint)
+    public float DistanceTo(Vector3 worldPoint) => Vector3.Distance(worldPoint, ClosestPoint(worldPoint));
+
+    /// <summary>The point of the volume closest to the world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 worldPoint)
     {
         WorldPose(out var position, out var rotation);
         var p = Vector3.Transform(worldPoint - position, Quaternion.Conjugate(rotation));
+        Vector3 q;
         switch (ShapeKind)
         {
             case Kind.Box:
-                var q = Vector3.Abs(p) - HalfExtents;
-                return Vector3.Max(q, Vector3.Zero).Length();
+                q = Vector3.Clamp(p, -HalfExtents, HalfExtents);
+                break;
             case Kind.Sphere:
-                return MathF.Max(p.Length() - Radius, 0f);
+                float length = p.Length();
+                q = length <= Radius ? p : p * (Radius / length);
+                break;
             default:
-                float t = Math.Clamp(Vector3.Dot(p, Axis), -HalfSegment, HalfSegment);
-                return MathF.Max((p - Axis * t).Length() - Radius, 0f);
+                var core = Axis * Math.Clamp(Vector3.Dot(p, Axis), -HalfSegment, HalfSegment);
+                var away = p - core;
+                float distance = away.Length();
+                q = distance <= Radius ? p : core + away * (Radius / distance);
+                break;
         }
+        return q == p ? worldPoint : position + Vector3.Transform(q, rotation);
     }
 
     /// <summary>Sweeps a sphere against the volume exactly: a ray against the volume grown by the radius.</summary>

@@ -195,6 +195,25 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
+    public void Closest_points_and_bounds_follow_the_scaled_rotated_volume()
+    {
+        using var host = new HeadlessHost();
+        var box = Box(new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        box.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.Equal(new Vector3(2, 0, 5), box.ClosestPoint(new Vector3(9, 0, 5)));
+        Assert.Equal(new Vector3(0.5f, 0.2f, 5), box.ClosestPoint(new Vector3(0.5f, 0.2f, 5)));
+        Assert.Equal(new Vector3(4, 2, 2), box.Bounds.Size);
+        box.Transform.Rotation = MathUtil.Euler(0, 90, 0);
+        var p = box.ClosestPoint(new Vector3(0, 0, 0));
+        Assert.Equal(3f, p.Z, 3);
+
+        var capsule = new GameObject("capsule").AddComponent<CapsuleCollider>();
+        capsule.Direction = 2;
+        Assert.Equal(new Vector3(0.5f, 0, 0.5f), capsule.ClosestPoint(new Vector3(3, 0, 0.5f)));
+        Assert.Equal(new Vector3(0, 0, -1f), capsule.ClosestPoint(new Vector3(0, 0, -3)));
+    }
+
+    [Fact]
     public void Rotated_boxes_are_hit_on_their_rotated_faces()
     {
         using var host = new HeadlessHost();
