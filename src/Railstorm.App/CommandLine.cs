@@ -17,6 +17,7 @@ internal static class CommandLine
           --scene NAME               start in a registered scene
           --validate-content [FILE]  check the shipped game data (or FILE), print a summary and exit
           --set key=value            override a setting (repeatable)
+          --analytics-report         print the counts per event name of analytics.jsonl in the data folder
           --help                     show this help
         developer:
           --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects
@@ -50,6 +51,9 @@ internal static class CommandLine
                     break;
                 case "--autoplay":
                     options.Autoplay = true;
+                    break;
+                case "--analytics-report":
+                    options.AnalyticsReport = true;
                     break;
                 case "--bench-render":
                     options.BenchRender = true;

@@ -16,6 +16,9 @@ internal sealed class CommandLineOptions
     public List<string> Settings { get; } = new();
     public bool Help { get; set; }
 
+    /// <summary>Print the counts per event name of the analytics file in the data folder, then exit.</summary>
+    public bool AnalyticsReport { get; set; }
+
     /// <summary>Developer run: times the renderer on a benchmark scene and prints the figures.</summary>
     public bool BenchRender { get; set; }
 }

@@ -4,6 +4,7 @@ using Railstorm.App.Ui;
 using Railstorm.App.Window;
 using Railstorm.Content;
 using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
 
 namespace Railstorm.App;
 
@@ -46,6 +47,8 @@ internal static class RailstormApp
             return options.DataDir is null ? ExitCodes.Failed : ExitCodes.BadArguments;
         }
 
+        if (options.AnalyticsReport) return PrintAnalyticsReport(dataDir, stdout);
+
         var console = new ConsoleLogSink();
         FileLogSink? file = null;
         Log.AddSink(console);
@@ -84,6 +87,8 @@ internal static class RailstormApp
         var settings = new Settings();
         settings.LoadUserFile(Path.Combine(dataDir, "settings.json"));
         foreach (var assignment in options.Settings) settings.TryOverride(assignment);
+        // Nobody taps "Close" headless: advertisements finish by themselves unless a setting says otherwise.
+        if (options.Headless && settings["ads.autoWatch"] is null) settings.Override("ads.autoWatch", "true");
 
         bool headless = options.Headless;
         IClock clock = headless ? new ManualClock() : new RealClock();
@@ -149,6 +154,13 @@ internal static class RailstormApp
             if (code == ExitCodes.Ok && driver is not null && driver.ExitCode != 0) return driver.ExitCode;
             return code;
         }
+    }
+
+    private static int PrintAnalyticsReport(string dataDir, TextWriter stdout)
+    {
+        string path = Path.Combine(dataDir, AnalyticsSdk.FileName);
+        stdout.Write(AnalyticsReport.Format(AnalyticsReport.Read(path), path));
+        return ExitCodes.Ok;
     }
 
     private static IKeyValueStore OpenStore(Settings settings, string dataDir)

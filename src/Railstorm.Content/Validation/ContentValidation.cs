@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Railstorm.Engine;
 using Railstorm.Game;
 
@@ -50,8 +51,11 @@ public static class ContentValidation
         return Invalid;
     }
 
+    // Hand-edited data: a misspelt field would otherwise read as its default without a word.
+    private static readonly JsonSerializerOptions Strict = new(Json.Compact) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
+
     internal static T Parse<T>(string json) where T : class =>
-        Json.FromJson<T>(json) ?? throw new InvalidDataException("the file holds no data (null)");
+        JsonSerializer.Deserialize<T>(json, Strict) ?? throw new InvalidDataException("the file holds no data (null)");
 
     /// <summary>What the data holds, one line per kind.</summary>
     public static IEnumerable<string> Summary(GameConfigsSO configs)

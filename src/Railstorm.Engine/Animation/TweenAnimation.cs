@@ -76,6 +76,25 @@ public sealed class TweenAnimation : Behaviour
         return Add(new TweenTrack(property, target ?? Transform, null));
     }
 
+    /// <summary>
+    /// A walk of <paramref name="target"/> (this object's transform by default) through local positions, from the first
+    /// point to the last, over <paramref name="duration"/> seconds from <paramref name="startTime"/>, at constant speed;
+    /// facing along the path when <paramref name="lookAhead"/> is 0 or more.
+    /// </summary>
+    public TweenTrack AddPathTrack(IReadOnlyList<Vector3> points, float duration, PathType pathType = PathType.CatmullRom, bool closed = false,
+        float lookAhead = 0.01f, Transform? target = null, float startTime = 0f, Ease ease = Ease.Linear)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        if (points.Count == 0) throw new ArgumentException("A path needs at least one point.", nameof(points));
+        if (!float.IsFinite(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), duration, "Durations are seconds from 0.");
+        if (!float.IsFinite(startTime) || startTime < 0f) throw new ArgumentOutOfRangeException(nameof(startTime), startTime, "Start times are seconds from 0.");
+        var path = new PathCurve();
+        path.Begin(points.Count);
+        for (int i = 0; i < points.Count; i++) path.Add(points[i]);
+        path.Build(pathType, closed);
+        return Add(new TweenTrack(target ?? Transform, path, startTime, duration, ease, lookAhead));
+    }
+
     public TweenTrack AddTrack(Action<float> setter) => Add(new TweenTrack(TweenTrackProperty.Float, null, Required(setter)));
 
     public TweenTrack AddTrack(Action<Vector2> setter) => Add(new TweenTrack(TweenTrackProperty.Vector2, null, Required(setter)));

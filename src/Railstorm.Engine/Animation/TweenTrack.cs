@@ -19,6 +19,22 @@ public sealed class TweenTrack
         Setter = setter;
     }
 
+    internal TweenTrack(Transform transform, PathCurve path, float startTime, float duration, Ease ease, float lookAhead)
+        : this(TweenTrackProperty.LocalPath, transform, null)
+    {
+        _path = path;
+        _pathStart = startTime;
+        _pathDuration = duration;
+        _pathEase = ease;
+        _lookAhead = lookAhead;
+    }
+
+    private readonly PathCurve? _path;
+    private readonly float _pathStart;
+    private readonly float _pathDuration;
+    private readonly Ease _pathEase;
+    private readonly float _lookAhead = -1f;
+
     public TweenTrackProperty Property { get; }
 
     /// <summary>The transform driven by position, rotation and scale tracks.</summary>
@@ -28,8 +44,8 @@ public sealed class TweenTrack
 
     public int KeyCount => _keys.Count;
 
-    /// <summary>Time of the last key.</summary>
-    public float Duration => _keys.Count == 0 ? 0f : _keys[^1].Time;
+    /// <summary>Time of the last key (of the path's end, for a path track).</summary>
+    public float Duration => _path is not null ? _pathStart + _pathDuration : _keys.Count == 0 ? 0f : _keys[^1].Time;
 
     public TweenTrack Key(float time, float value, Ease ease = Ease.Linear) => AddKey(time, new Vector4(value, 0f, 0f, 0f), ease);
 
@@ -41,6 +57,7 @@ public sealed class TweenTrack
 
     private TweenTrack AddKey(float time, Vector4 value, Ease ease)
     {
+        if (_path is not null) throw new InvalidOperationException("A path track has no keys; its points give its shape.");
         if (!float.IsFinite(time) || time < 0f) throw new ArgumentOutOfRangeException(nameof(time), time, "Key times are seconds from 0.");
         int i = _keys.Count;
         while (i > 0 && _keys[i - 1].Time > time) i--;
@@ -65,6 +82,11 @@ public sealed class TweenTrack
 
     internal void Apply(float time)
     {
+        if (_path is not null)
+        {
+            ApplyPath(time);
+            return;
+        }
         if (_keys.Count == 0) return;
         var v = Sample(time);
         switch (Property)
@@ -77,5 +99,15 @@ public sealed class TweenTrack
             case TweenTrackProperty.Vector3: ((Action<Vector3>)Setter!)(new Vector3(v.X, v.Y, v.Z)); break;
             case TweenTrackProperty.Color: ((Action<Color>)Setter!)(new Color(v.X, v.Y, v.Z, v.W)); break;
         }
+    }
+
+    private void ApplyPath(float time)
+    {
+        float p = _pathDuration > 0f ? MathUtil.Clamp01((time - _pathStart) / _pathDuration) : 1f;
+        float e = Easing.Evaluate(_pathEase, p);
+        Transform!.LocalPosition = _path!.PointAt(e);
+        if (_lookAhead < 0f) return;
+        var heading = _path.Heading(e, _lookAhead);
+        if (heading.LengthSquared() > 1e-10f) Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(heading));
     }
 }

@@ -10,6 +10,9 @@ public enum TweenTrackProperty
 
     LocalScale,
 
+    /// <summary>The local position walked along a path at constant speed, optionally facing along it.</summary>
+    LocalPath,
+
     /// <summary>Through a setter: a float (an alpha, a fill amount...).</summary>
     Float,
 

@@ -47,6 +47,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>Scenery that does not move: its renderers are merged into the renderer's static batches.</summary>
+    public bool IsStatic { get; set; }
+
     public bool ActiveSelf { get; private set; } = true;
     public bool ActiveInHierarchy { get; private set; }
 

@@ -9,6 +9,8 @@ public sealed class AdScreen : EngineSystem
     private readonly Dictionary<string, BannerState> _banners = new(StringComparer.Ordinal);
     private float _savedTimeScale = 1f;
     private bool _froze;
+    private bool _pausedAudio;
+    private bool _audioWasPaused;
 
     /// <summary>After the SDK thread's batch, before the main-thread queue.</summary>
     public override int Order => -950;
@@ -49,6 +51,15 @@ public sealed class AdScreen : EngineSystem
             Runtime.Time.TimeScale = 0f;
             _froze = true;
         }
+        // The game's sound stops under an advertisement, as on the phone.
+        var audio = Runtime.FindSystem<AudioSystem>();
+        if (audio is not null)
+        {
+            _audioWasPaused = audio.Paused;
+            audio.Paused = true;
+            _pausedAudio = true;
+        }
+        if (ShowView) AdOverlayView.Ensure(Runtime).Refresh();
         Presented?.Invoke(p);
         if (p.Duration <= 0f) FinishCountdown(p);
         return p;
@@ -66,6 +77,12 @@ public sealed class AdScreen : EngineSystem
             _froze = false;
             // Someone who changed the time scale meanwhile keeps theirs.
             if (Runtime.Time.TimeScale == 0f) Runtime.Time.TimeScale = _savedTimeScale;
+        }
+        if (_pausedAudio)
+        {
+            _pausedAudio = false;
+            var audio = Runtime.FindSystem<AudioSystem>();
+            if (audio is not null) audio.Paused = _audioWasPaused;
         }
         p.Closed?.Invoke();
         Dismissed?.Invoke(p);
@@ -100,8 +117,15 @@ public sealed class AdScreen : EngineSystem
 
     internal void RemoveBanner(string unitId)
     {
-        if (_banners.Remove(unitId)) BannersChanged?.Invoke();
+        if (_banners.Remove(unitId)) NotifyBannersChanged();
     }
 
-    internal void NotifyBannersChanged() => BannersChanged?.Invoke();
+    internal void NotifyBannersChanged()
+    {
+        if (ShowView && VisibleBanners.Count > 0) AdOverlayView.Ensure(Runtime);
+        BannersChanged?.Invoke();
+    }
+
+    /// <summary>Draw the overlay with the UI widgets (off only for runs that must not create objects).</summary>
+    public bool ShowView { get; set; } = true;
 }

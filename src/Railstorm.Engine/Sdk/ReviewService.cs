@@ -24,6 +24,7 @@ public sealed class ReviewService : EngineSystem
         if (_requested) return;
         _requested = true;
         IsPromptVisible = true;
+        AdOverlayView.Ensure(Runtime).Refresh();
         PromptChanged?.Invoke(true);
     }
 

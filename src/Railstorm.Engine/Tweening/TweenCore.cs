@@ -109,11 +109,10 @@ internal sealed class TweenCore
     internal float Elasticity;
     internal bool FadeOut;
 
-    // Shake offsets or path points; kept across recycling so reuse does not allocate.
+    // Shake offsets and path points; kept across recycling so reuse does not allocate.
     internal Vector3[] Points = new Vector3[8];
     internal int PointCount;
-    internal float[] Lengths = new float[8];
-    internal int LengthCount;
+    internal PathCurve? Path;
     internal PathType PathType;
     internal bool Closed;
     internal float LookAhead = -1f;
@@ -150,7 +149,7 @@ internal sealed class TweenCore
         Vibrato = 0;
         Randomness = Elasticity = 0f;
         FadeOut = false;
-        PointCount = LengthCount = 0;
+        PointCount = 0;
         PathType = PathType.Linear;
         Closed = false;
         LookAhead = -1f;
@@ -319,7 +318,8 @@ internal sealed class TweenCore
     {
         if (IsInfinite)
         {
-            Apply(Duration, CompletedLoops);
+            // No last loop to land on: take the end value (a yoyo's forward end), continuing an incremental climb.
+            Apply(Duration, LoopType == LoopType.Yoyo ? 0 : CompletedLoops);
             return;
         }
         Apply(Duration, Loops - 1);
@@ -442,11 +442,6 @@ internal sealed class TweenCore
         if (Points.Length < count) Points = new Vector3[Math.Max(count, Points.Length * 2)];
     }
 
-    private void EnsureLengths(int count)
-    {
-        if (Lengths.Length < count) Lengths = new float[Math.Max(count, Lengths.Length * 2)];
-    }
-
     /// <summary>Offsets at the turning points of the shake: zero at both ends, random directions between.</summary>
     private void BuildShake()
     {
@@ -512,106 +507,29 @@ internal sealed class TweenCore
     internal void SetPathPoints(ReadOnlySpan<Vector3> waypoints)
     {
         // Slot 0 takes the start position when the tween starts.
-        EnsurePoints(waypoints.Length + 2);
-        PointCount = waypoints.Length + 1;
-        waypoints.CopyTo(Points.AsSpan(1));
+        Path ??= new PathCurve();
+        Path.Begin(waypoints.Length + 1);
+        Path.Add(Vector3.Zero);
+        for (int i = 0; i < waypoints.Length; i++) Path.Add(waypoints[i]);
     }
-
-    private const int SamplesPerSegment = 12;
 
     private void BuildPath()
     {
-        Points[0] = new Vector3(Start.X, Start.Y, Start.Z);
-        if (Closed && PointCount > 1 && Points[PointCount - 1] != Points[0])
-        {
-            EnsurePoints(PointCount + 1);
-            Points[PointCount++] = Points[0];
-        }
-        int segments = Math.Max(PointCount - 1, 0);
-        int samples = segments * SamplesPerSegment + 1;
-        EnsureLengths(samples);
-        LengthCount = samples;
-        Lengths[0] = 0f;
-        var previous = Points[0];
-        for (int i = 1; i < samples; i++)
-        {
-            var point = PathPointRaw((float)i / (samples - 1));
-            Lengths[i] = Lengths[i - 1] + Vector3.Distance(previous, point);
-            previous = point;
-        }
+        Path!.SetPoint(0, new Vector3(Start.X, Start.Y, Start.Z));
+        Path.Build(PathType, Closed);
     }
 
     private void ApplyPath(float p)
     {
-        var point = PathPointAt(p);
+        var point = Path!.PointAt(p);
         Write(new Vector4(point, 0f));
         if (LookAhead < 0f || Transform is null) return;
-        Vector3 direction;
-        float ahead = p + MathF.Max(LookAhead, 0.001f);
-        if (ahead <= 1f) direction = PathPointAt(ahead) - point;
-        else direction = point - PathPointAt(MathF.Max(0f, p - MathF.Max(LookAhead, 0.001f)));
+        var direction = Path.Heading(p, LookAhead);
         if (Property == TweenProperty.LocalPosition && Transform.Parent is not null)
         {
             // Local path points: turn the heading into world space before looking along it.
             direction = Transform.Parent.TransformDirection(direction);
         }
         if (direction.LengthSquared() > 1e-10f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(direction));
-    }
-
-    /// <summary>The point at a fraction of the path's length (constant speed).</summary>
-    private Vector3 PathPointAt(float p)
-    {
-        if (p >= 1f && PointCount > 0) return Points[PointCount - 1];
-        if (LengthCount < 2 || p <= 0f) return Points[0];
-        float total = Lengths[LengthCount - 1];
-        if (total <= 0f) return Points[0];
-        float d = MathUtil.Clamp01(p) * total;
-        int lo = 0, hi = LengthCount - 1;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) >> 1;
-            if (Lengths[mid] <= d) lo = mid;
-            else hi = mid;
-        }
-        float span = Lengths[hi] - Lengths[lo];
-        float f = span > 0f ? (d - Lengths[lo]) / span : 0f;
-        float u = (lo + f) / (LengthCount - 1);
-        return PathPointRaw(u);
-    }
-
-    /// <summary>The point at a fraction of the path's parameter (each segment an equal share).</summary>
-    private Vector3 PathPointRaw(float u)
-    {
-        int segments = PointCount - 1;
-        if (segments <= 0) return Points[0];
-        float f = MathUtil.Clamp01(u) * segments;
-        int i = Math.Min((int)f, segments - 1);
-        float t = f - i;
-        if (PathType == PathType.Linear) return Vector3.Lerp(Points[i], Points[i + 1], t);
-        var p0 = ControlPoint(i - 1);
-        var p1 = Points[i];
-        var p2 = Points[i + 1];
-        var p3 = ControlPoint(i + 2);
-        return CatmullRom(p0, p1, p2, p3, t);
-    }
-
-    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float t2 = t * t;
-        float t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
-    }
-
-    private Vector3 ControlPoint(int index)
-    {
-        int last = PointCount - 1;
-        if (index >= 0 && index <= last) return Points[index];
-        if (Closed)
-        {
-            // The last point repeats the first; wrap over it.
-            return index < 0 ? Points[last - 1] : Points[1];
-        }
-        // Open ends: mirror the neighbour so the curve leaves and arrives straight.
-        return index < 0 ? 2f * Points[0] - Points[1] : 2f * Points[last] - Points[last - 1];
     }
 }

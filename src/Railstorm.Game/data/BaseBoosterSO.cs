@@ -25,4 +25,10 @@ public abstract class BaseBoosterSO : DataAsset
     public int PriceWithFee(float feePercent) => Price.WithFee(boosterCost, feePercent);
 
     public bool CanBuyBooster(float feePercent) => Price.CanAfford(boosterCost, feePercent);
+
+    /// <summary>Applies the booster to the player's rig for the rest of the run.</summary>
+    public virtual void AddBooster(PlayerCharacterController playerCharacterController) { }
+
+    /// <summary>Nothing takes a booster off during a run; kept for symmetry with <see cref="AddBooster"/>.</summary>
+    public virtual void RemoveBooster(PlayerCharacterController playerCharacterController) { }
 }

@@ -45,6 +45,7 @@ public sealed class ContentValidationCommandTests : IDisposable
     [InlineData("{ \"weaponDataSO\": ")]
     [InlineData("null")]
     [InlineData("{ \"levelDataSO\": { \"levelDatas\": [ { \"levelModules\": \"three\" } ] } }")]
+    [InlineData("{ \"levelDataSO\": { \"levelDatas\": [ { \"levelModule\": [0, -1] } ] } }")]
     public void Unreadable_data_exits_with_two(string json)
     {
         string file = Path.Combine(_folder, "bad.json");

@@ -88,4 +88,25 @@ public sealed class TweenAnimationTests : IDisposable
         Assert.Equal(scale, go.Transform.LocalScale.X);
         Assert.False(pulse.IsPlaying);
     }
+
+    [Fact]
+    public void A_path_track_walks_its_points_facing_ahead_and_loops()
+    {
+        var spider = new GameObject("spider").AddComponent<TweenAnimation>();
+        var square = new[] { Vector3.Zero, new Vector3(0f, 0f, 4f), new Vector3(4f, 0f, 4f), new Vector3(4f, 0f, 0f) };
+        spider.AddPathTrack(square, 4f, PathType.Linear, closed: true);
+        spider.Loops = -1;
+        spider.PlayForward();
+        Assert.Equal(4f, spider.Duration);
+        Seconds(0.5f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 2f), spider.Transform.LocalPosition) < 1e-3f, $"at {spider.Transform.LocalPosition}");
+        Assert.True(Vector3.Distance(Vector3.UnitZ, spider.Transform.Forward) < 1e-3f);
+        Seconds(1f);
+        Assert.True(Vector3.Distance(new Vector3(2f, 0f, 4f), spider.Transform.LocalPosition) < 1e-3f, $"at {spider.Transform.LocalPosition}");
+        Assert.True(Vector3.Distance(Vector3.UnitX, spider.Transform.Forward) < 1e-3f);
+        Seconds(3f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 2f), spider.Transform.LocalPosition) < 1e-3f, $"at {spider.Transform.LocalPosition}");
+        Assert.True(spider.IsPlaying);
+        Assert.Throws<InvalidOperationException>(() => spider.Tracks[0].Key(1f, 1f));
+    }
 }

@@ -1,0 +1,6 @@
+namespace Railstorm.Engine;
+
+internal interface IRenderSetMember
+{
+    int RenderSlot { get; set; }
+}

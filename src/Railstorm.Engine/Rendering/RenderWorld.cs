@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Railstorm.Engine;
+
+/// <summary>
+/// What there is to draw in a runtime: cameras, lights, renderers, particle effects, virtual cameras, the static
+/// batches and the <see cref="RenderSettings"/>. Drives the main camera from the virtual cameras after LateUpdate
+/// and keeps the static batches current at the end of each frame. The app asks it for what a camera sees.
+/// </summary>
+public sealed class RenderWorld : EngineSystem
+{
+    private readonly RenderSet<Camera> _cameras = new();
+    private readonly RenderSet<Light> _lights = new();
+    private readonly RenderSet<MeshRenderer> _meshes = new();
+    private readonly RenderSet<LineRenderer> _lines = new();
+    private readonly RenderSet<ParticleSystem> _particles = new();
+    private readonly RenderSet<VirtualCamera> _virtualCameras = new();
+    private readonly List<MeshRenderer> _dynamic = new();
+    private readonly StaticBatcher _batcher = new();
+
+    public RenderSettings Settings { get; } = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras.Items;
+    public IReadOnlyList<MeshRenderer> MeshRenderers => _meshes.Items;
+    public IReadOnlyList<LineRenderer> Lines => _lines.Items;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles.Items;
+    public IReadOnlyList<VirtualCamera> VirtualCameras => _virtualCameras.Items;
+
+    /// <summary>Mesh renderers drawn one by one (not in a static batch), as of the last refresh.</summary>
+    public IReadOnlyList<MeshRenderer> DynamicRenderers => _dynamic;
+
+    public IReadOnlyList<StaticBatch> StaticBatches => _batcher.Batches;
+
+    /// <summary>Edge of the square ground cells static scenery is merged by.</summary>
+    public float StaticCellSize
+    {
+        get => _batcher.CellSize;
+        set => _batcher.CellSize = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Cells need a positive size.");
+    }
+
+    /// <summary>Bumped whenever a static batch was rebuilt.</summary>
+    public int StaticBatchVersion => _batcher.Version;
+
+    public int StaticRebuildCount => _batcher.RebuildCount;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            var items = _cameras.Items;
+            Camera? first = null;
+            for (int i = 0; i < items.Count; i++)
+            {
+                // Keep the earliest enabled: the set reorders on removal, so compare instance ids.
+                if (items[i].CompareTag(Camera.MainCameraTag) && (first is null || items[i].InstanceId < first.InstanceId)) first = items[i];
+            }
+            return first;
+        }
+    }
+
+    /// <summary>The brightest enabled directional light, or null.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var light in _lights.Items)
+            {
+                if (light.Type == LightType.Directional && (best is null || light.Intensity > best.Intensity)) best = light;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The enabled cameras in drawing order (depth, then age).</summary>
+    public void GetCamerasInOrder(List<Camera> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(_cameras.Items);
+        results.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
+    }
+
+    internal void Add(Camera camera) => _cameras.Add(camera);
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+    internal void Add(Light light) => _lights.Add(light);
+    internal void Remove(Light light) => _lights.Remove(light);
+    internal void Add(LineRenderer line) => _lines.Add(line);
+    internal void Remove(LineRenderer line) => _lines.Remove(line);
+    internal void Add(ParticleSystem particles) => _particles.Add(particles);
+    internal void Remove(ParticleSystem particles) => _particles.Remove(particles);
+    internal void Add(VirtualCamera camera) => _virtualCameras.Add(camera);
+    internal void Remove(VirtualCamera camera) => _virtualCameras.Remove(camera);
+    internal void Add(MeshRenderer renderer) => _meshes.Add(renderer);
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        _meshes.Remove(renderer);
+        _batcher.Remove(renderer);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_virtualCameras.Count == 0) return;
+        var main = MainCamera;
+        if (main is null) return;
+        var brain = main.GetComponent<CameraBrain>() ?? main.GameObject.AddComponent<CameraBrain>();
+        if (!brain.IsActiveAndEnabled) return;
+        var time = Runtime.Time;
+        brain.Drive(_virtualCameras.Items, time.DeltaTime, time.UnscaledDeltaTime);
+    }
+
+    protected override void OnEndOfFrame() => Refresh();
+
+    /// <summary>Sorts mesh renderers into static batches and single draws and rebuilds the batches that changed.</summary>
+    public void Refresh()
+    {
+        _dynamic.Clear();
+        var items = _meshes.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var r = items[i];
+            bool batched = r.GameObject.IsStatic && r.Mesh is not null;
+            if (batched)
+            {
+                if (!r.InStaticBatch) _batcher.Add(r);
+                else if (r.BatchedState != r.CurrentState()) _batcher.Changed(r);
+            }
+            else
+            {
+                if (r.InStaticBatch) _batcher.Remove(r);
+                if (r.Mesh is not null) _dynamic.Add(r);
+            }
+        }
+        _batcher.RebuildDirty();
+    }
+
+    /// <summary>
+    /// What <paramref name="camera"/> sees: the static batches and single renderers on its layers whose boxes touch
+    /// its view. Lists are cleared first.
+    /// </summary>
+    public void CollectVisible(Camera camera, List<StaticBatch> batches, List<MeshRenderer> renderers)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(batches);
+        ArgumentNullException.ThrowIfNull(renderers);
+        batches.Clear();
+        renderers.Clear();
+        var frustum = new Frustum(camera.ViewProjectionMatrix);
+        int mask = camera.CullingMask;
+        var all = _batcher.Batches;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if ((mask & (1 << b.Layer)) != 0 && frustum.Intersects(b.BoundsMin, b.BoundsMax)) batches.Add(b);
+        }
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var r = _dynamic[i];
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            r.GetWorldBounds(out var min, out var max);
+            if (frustum.Intersects(min, max)) renderers.Add(r);
+        }
+    }
+
+    /// <summary>True when the box is on <paramref name="layer"/> of the camera's mask and touches its view.</summary>
+    public static bool IsVisible(Camera camera, int layer, Vector3 min, Vector3 max)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return (camera.CullingMask & (1 << layer)) != 0 && new Frustum(camera.ViewProjectionMatrix).Intersects(min, max);
+    }
+}

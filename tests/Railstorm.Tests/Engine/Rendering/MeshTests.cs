@@ -1,0 +1,88 @@
+using System.Numerics;
+using Railstorm.Engine;
+
+namespace Railstorm.Tests.Engine.Rendering;
+
+public sealed class MeshTests
+{
+    public static TheoryData<PrimitiveType> ClosedShapes => new() { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Cone };
+
+    [Theory]
+    [MemberData(nameof(ClosedShapes))]
+    public void Closed_primitives_face_outwards_with_their_normals(PrimitiveType type)
+    {
+        var mesh = PrimitiveMeshes.Get(type);
+        Assert.True(mesh.TriangleCount >= 12);
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        for (int i = 0; i < v.Length; i += 3)
+        {
+            var centroid = (v[i] + v[i + 1] + v[i + 2]) / 3f;
+            var winding = Vector3.Cross(v[i + 1] - v[i], v[i + 2] - v[i]);
+            Assert.True(Vector3.Dot(winding, centroid) > 0f, $"{type} triangle {i / 3} winds inwards");
+            Assert.True(Vector3.Dot(n[i], Vector3.Normalize(winding)) > 0.999f, $"{type} triangle {i / 3} has a normal off its face");
+        }
+    }
+
+    [Fact]
+    public void Primitive_sizes_match_their_description()
+    {
+        Assert.Equal(new Vector3(-0.5f), PrimitiveMeshes.Cube.BoundsMin);
+        Assert.Equal(new Vector3(0.5f), PrimitiveMeshes.Cube.BoundsMax);
+        Assert.Equal(2f, PrimitiveMeshes.Cylinder.BoundsMax.Y - PrimitiveMeshes.Cylinder.BoundsMin.Y, 4);
+        Assert.Equal(2f, PrimitiveMeshes.Capsule.BoundsMax.Y - PrimitiveMeshes.Capsule.BoundsMin.Y, 4);
+        Assert.Equal(10f, PrimitiveMeshes.Plane.BoundsMax.X - PrimitiveMeshes.Plane.BoundsMin.X, 4);
+        Assert.Equal(Vector3.UnitY, PrimitiveMeshes.Plane.Normals[0]);
+        Assert.Equal(-Vector3.UnitZ, PrimitiveMeshes.Quad.Normals[0]);
+    }
+
+    [Fact]
+    public void Merging_places_tints_and_keeps_submeshes()
+    {
+        var b = new MeshBuilder();
+        b.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(10, 0, 0), Color.Red);
+        b.BeginSubMesh();
+        b.Add(PrimitiveMeshes.Cone, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0, 5, 0), Color.Blue);
+        var mesh = b.ToMesh("merged");
+
+        int cube = PrimitiveMeshes.Cube.VertexCount;
+        int cone = PrimitiveMeshes.Cone.VertexCount;
+        Assert.Equal(cube + cone, mesh.VertexCount);
+        Assert.Equal([new SubMesh(0, cube), new SubMesh(cube, cone)], mesh.SubMeshes);
+        Assert.Equal(Color.Red, mesh.Colors[0]);
+        Assert.Equal(Color.Blue, mesh.Colors[cube]);
+        Assert.True(Vector3.Distance(new Vector3(-1f, -0.5f, -1f), mesh.BoundsMin) < 1e-4f, mesh.BoundsMin.ToString());
+        Assert.True(Vector3.Distance(new Vector3(10.5f, 6f, 1f), mesh.BoundsMax) < 1e-4f, mesh.BoundsMax.ToString());
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(-1f, 1f, 1f)]
+    [InlineData(3f, 0.5f, 1f)]
+    [InlineData(-2f, 1f, -0.5f)]
+    public void Merged_shapes_stay_outward_under_any_scale_including_mirrors(float sx, float sy, float sz)
+    {
+        var b = new MeshBuilder();
+        b.Add(PrimitiveMeshes.Sphere, Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationY(0.7f), Color.White);
+        var mesh = b.ToMesh("s");
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i += 3)
+        {
+            var centroid = (v[i] + v[i + 1] + v[i + 2]) / 3f;
+            var winding = Vector3.Cross(v[i + 1] - v[i], v[i + 2] - v[i]);
+            Assert.True(Vector3.Dot(winding, centroid) > 0f);
+            Assert.True(Vector3.Dot(mesh.Normals[i], centroid) > 0f);
+        }
+    }
+
+    [Fact]
+    public void Bad_mesh_data_is_refused_with_the_mesh_name()
+    {
+        var three = new Vector3[3];
+        var e = Assert.Throws<ArgumentException>(() => new Mesh("rock", new Vector3[4], new Vector3[4]));
+        Assert.Contains("rock", e.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => new Mesh("rock", three, new Vector3[2]));
+        Assert.Throws<ArgumentException>(() => new Mesh("rock", three, three, new Color[1]));
+        Assert.Throws<ArgumentException>(() => new Mesh("rock", three, three, null, [new SubMesh(0, 6)]));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Railstorm.Engine;
+
+namespace Railstorm.Tests.Engine.Rendering;
+
+public sealed class StaticBatchTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly RenderWorld _world;
+    private readonly Material _rock = new("rock", new Color(0.5f, 0.5f, 0.5f));
+    private readonly Material _lamp = new("lamp", Color.White, new Color(1f, 0.8f, 0.2f));
+
+    public StaticBatchTests() => _world = _host.Runtime.GetSystem<RenderWorld>();
+
+    public void Dispose() => _host.Dispose();
+
+    private MeshRenderer Prop(Vector3 at, Material material, bool isStatic = true)
+    {
+        var go = new GameObject("prop") { IsStatic = isStatic };
+        go.Transform.Position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveMeshes.Cube;
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    [Fact]
+    public void Two_thousand_props_merge_into_a_few_batches_per_cell_and_emission()
+    {
+        var rng = new Random(3);
+        for (int i = 0; i < 2000; i++) Prop(new Vector3(rng.Next(0, 128), 0, rng.Next(0, 64)), i % 10 == 0 ? _lamp : _rock);
+        var mover = Prop(new Vector3(5, 0, 5), _rock, isStatic: false);
+        _host.Step();
+
+        // Two cells of 64 m, two emissions each.
+        Assert.Equal(4, _world.StaticBatches.Count);
+        Assert.Equal(2000, _world.StaticBatches.Sum(b => b.MemberCount));
+        Assert.Equal(2000 * PrimitiveMeshes.Cube.VertexCount, _world.StaticBatches.Sum(b => b.Mesh.VertexCount));
+        Assert.Equal([mover], _world.DynamicRenderers);
+        var glowing = _world.StaticBatches.Where(b => b.EmissionColor == _lamp.EmissionColor).ToList();
+        Assert.Equal(2, glowing.Count);
+        Assert.Equal(200, glowing.Sum(b => b.MemberCount));
+    }
+
+    [Fact]
+    public void Only_a_changed_cell_is_rebuilt_and_colours_are_baked()
+    {
+        var a = Prop(new Vector3(1, 0, 1), _rock);
+        Prop(new Vector3(100, 0, 1), _rock);
+        _host.Step();
+        int rebuilds = _world.StaticRebuildCount;
+        _host.Step(5);
+        Assert.Equal(rebuilds, _world.StaticRebuildCount);
+
+        a.Transform.Position = new Vector3(2, 0, 1);
+        _host.Step();
+        Assert.Equal(rebuilds + 1, _world.StaticRebuildCount);
+
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Material.ColorProperty, Color.Red);
+        a.SetPropertyBlock(block);
+        _host.Step();
+        Assert.Equal(rebuilds + 2, _world.StaticRebuildCount);
+        var cell = _world.StaticBatches.Single(b => b.BoundsMin.X < 10);
+        Assert.Equal(Color.Red, cell.Mesh.Colors[0]);
+
+        _rock.Color = Color.Green;
+        _host.Step();
+        Assert.Equal(rebuilds + 4, _world.StaticRebuildCount);
+    }
+
+    [Fact]
+    public void Props_leave_the_batches_when_disabled_destroyed_or_made_dynamic()
+    {
+        var a = Prop(new Vector3(1, 0, 1), _rock);
+        var b = Prop(new Vector3(2, 0, 1), _rock);
+        var c = Prop(new Vector3(3, 0, 1), _rock);
+        _host.Step();
+        Assert.Equal(3, _world.StaticBatches.Single().MemberCount);
+
+        a.Enabled = false;
+        EngineObject.Destroy(b.GameObject);
+        c.GameObject.IsStatic = false;
+        _host.Step();
+        Assert.Empty(_world.StaticBatches);
+        Assert.Equal([c], _world.DynamicRenderers);
+    }
+
+    [Fact]
+    public void Slots_with_their_own_materials_split_by_emission()
+    {
+        var b = new MeshBuilder();
+        b.Add(PrimitiveMeshes.Cube);
+        b.BeginSubMesh();
+        b.Add(PrimitiveMeshes.Sphere, Matrix4x4.CreateTranslation(0, 1, 0), Color.White);
+        var robot = Prop(Vector3.Zero, _rock);
+        robot.Mesh = b.ToMesh("robot");
+        robot.SharedMaterials = [_rock, _lamp];
+        _host.Step();
+
+        Assert.Equal(2, _world.StaticBatches.Count);
+        Assert.Equal(PrimitiveMeshes.Sphere.VertexCount, _world.StaticBatches.Single(x => x.EmissionColor == _lamp.EmissionColor).Mesh.VertexCount);
+    }
+}
