@@ -21,8 +21,8 @@ public static class UiGalleryScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         var ui = Runtime.Current.GetSystem<UiSystem>();
-        var coin = Icon("Icon.Coin");
-        ui.DefaultSprites ??= [coin, Icon("Icon.Ad"), Icon("Icon.Lock")];
+        var coin = Runtime.Current.Resources.Load<Sprite>("Icon.Coin") ?? Icon("Icon.Coin");
+        ui.DefaultSprites ??= [coin];
         var rounded = RoundedPanel();
 
         var canvas = UiFactory.Canvas("Gallery Canvas");
