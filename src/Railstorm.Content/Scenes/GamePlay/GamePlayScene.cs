@@ -65,7 +65,7 @@ public static class GamePlayScene
         centre.Transform.LocalPosition = new Vector3(0f, 1.5f, -10f);
         var menu = new GameObject("MenuCamera");
         menu.Transform.SetParent(ctx.Locomotive.Transform, false);
-        menu.Transform.LocalPosition = new Vector3(-30f, 16f, 4f);
+        menu.Transform.LocalPosition = new Vector3(-40f, 21f, -4f);
         var menuCamera = menu.AddComponent<VirtualCamera>();
         menuCamera.Priority = 20;
         menuCamera.FieldOfView = 50f;
