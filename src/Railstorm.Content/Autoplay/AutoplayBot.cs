@@ -18,6 +18,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private AutoplayRequest _request = null!;
     private Phase _phase = Phase.WaitingForScene;
     private float _phaseTime;
+    private int _phaseFrames;
     private float _runStart;
     private int _runs, _won, _lost, _kills, _stations;
     private int _runChapter, _runLevel;
@@ -68,6 +69,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     {
         _phase = phase;
         _phaseTime = 0f;
+        _phaseFrames = 0;
     }
 
     private void OnWin(AllObjectivesCompletedEvent _)
@@ -89,9 +91,11 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     {
         if (Finished) return;
         _phaseTime += Runtime.Time.UnscaledDeltaTime;
+        _phaseFrames++;
         switch (_phase)
         {
-            case Phase.Menu when _phaseTime > 0.5f && _game.IsAlive():
+            // Some frames first: the scene's set-up runs before its first Update, and a slow first frame is no set-up.
+            case Phase.Menu when _phaseTime > 0.5f && _phaseFrames > 10 && _game.IsAlive():
                 StartRun();
                 break;
             case Phase.Running:
