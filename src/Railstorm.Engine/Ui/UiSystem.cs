@@ -395,7 +395,7 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.IsAlive()) continue;
+            if (!c.IsAlive() || !c.IsRootCanvas) continue;
             int at = _sorted.Count;
             _sorted.Add(c);
             while (at > 0 && Before(c, _sorted[at - 1]))
