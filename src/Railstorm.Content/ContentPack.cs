@@ -17,6 +17,7 @@ public static class ContentPack
         InstallSprites(runtime);
         InstallGameData(runtime);
         SceneCatalog.Install(runtime);
+        runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
     }
 
     private static void InstallSprites(Runtime runtime)

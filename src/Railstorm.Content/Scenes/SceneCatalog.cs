@@ -11,7 +11,8 @@ public static class SceneCatalog
     public static void Install(Runtime runtime)
     {
         runtime.Scenes.Register(Loading, LoadingScene.Build);
-        runtime.Scenes.Register(GamePlay, _ => { });
+        GamePlayScene.RegisterTemplates(runtime);
+        runtime.Scenes.Register(GamePlay, GamePlayScene.Build);
         runtime.Scenes.Register(AdsGalleryScene.Name, AdsGalleryScene.Build);
         runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         runtime.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);

@@ -34,6 +34,8 @@ internal sealed class AdOverlayView : Behaviour
     private Text _bannerText = null!;
     private GameObject _prompt = null!;
     private AdPresentation? _shown;
+    private int _secondsShown = -1;
+    private int _bannerVersion = -1;
 
     /// <summary>The view of <paramref name="runtime"/>, built on first call.</summary>
     public static AdOverlayView Ensure(Runtime runtime)
@@ -79,13 +81,14 @@ internal sealed class AdOverlayView : Behaviour
         Corner(badge.RectTransform, new Vector2(0f, 1f), new Vector2(90f, -90f));
         UiFactory.Text("Label", badge.Transform, new Vector2(120f, 70f), "Ad", 44f, TextAnchor.MiddleCenter, s_dark);
 
-        _countdownRing = UiFactory.Image("Countdown", ad.Transform, new Vector2(150f, 150f), s_accent);
+        var disc = Disc(128);
+        _countdownRing = UiFactory.Image("Countdown", ad.Transform, new Vector2(150f, 150f), s_accent, disc);
         _countdownRing.RaycastTarget = false;
         _countdownRing.Type = ImageType.Filled;
         _countdownRing.FillMethod = FillMethod.Radial360;
         _countdownRing.FillOrigin = 2;
         Corner(_countdownRing.RectTransform, new Vector2(1f, 1f), new Vector2(-110f, -110f));
-        var ringHole = UiFactory.Image("Hole", _countdownRing.Transform, new Vector2(118f, 118f), s_backdrop);
+        var ringHole = UiFactory.Image("Hole", _countdownRing.Transform, new Vector2(122f, 122f), s_backdrop, disc);
         ringHole.RaycastTarget = false;
         _countdown = UiFactory.Text("Seconds", _countdownRing.Transform, new Vector2(150f, 150f), "", 64f);
 
@@ -140,6 +143,25 @@ internal sealed class AdOverlayView : Behaviour
         _prompt.SetActive(false);
     }
 
+    /// <summary>A white disc with a soft edge, for the countdown ring.</summary>
+    private static Sprite Disc(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                float a = Math.Clamp(r - d, 0f, 1f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * 255f);
+            }
+        }
+        return Sprite.FromRgba("ad-disc", size, size, rgba);
+    }
+
     private static void Corner(RectTransform rt, Vector2 anchor, Vector2 position) =>
         rt.Set(anchor, anchor, new Vector2(0.5f), position, rt.SizeDelta);
 
@@ -157,21 +179,28 @@ internal sealed class AdOverlayView : Behaviour
         else
         {
             if (_shown != p) ShowCreative(p);
-            _countdown.Value = p.CountdownFinished ? "0" : p.SecondsShown.ToString(CultureInfo.InvariantCulture);
             float left = p.Duration <= 0f ? 0f : Math.Clamp(p.Remaining / p.Duration, 0f, 1f);
             _countdownRing.FillAmount = left;
             _progress.FillAmount = 1f - left;
+            int seconds = p.CountdownFinished ? 0 : p.SecondsShown;
             bool canClose = p.CanClose;
             if (_close.GameObject.ActiveSelf != canClose) _close.GameObject.SetActive(canClose);
-            _closeLabel.Value = p.Format == AdFormat.Rewarded && !p.CountdownFinished ? "Skip" : "Close";
-            _status.Value = StatusText(p);
+            // Texts change once a second, not every frame.
+            if (seconds != _secondsShown)
+            {
+                _secondsShown = seconds;
+                _countdown.Value = seconds.ToString(CultureInfo.InvariantCulture);
+                _closeLabel.Value = p.Format == AdFormat.Rewarded && !p.CountdownFinished ? "Skip" : "Close";
+                _status.Value = StatusText(p);
+            }
         }
 
         var banners = _screen.VisibleBanners;
         bool bannerUp = banners.Count > 0 && p is null;
         if (_banner.GameObject.ActiveSelf != bannerUp) _banner.GameObject.SetActive(bannerUp);
-        if (bannerUp)
+        if (bannerUp && _bannerVersion != _screen.BannerVersion)
         {
+            _bannerVersion = _screen.BannerVersion;
             _banner.Color = banners[0].Background;
             _bannerText.Value = "Advertisement - " + (banners[0].Info?.NetworkName ?? "banner") + " - " + banners[0].UnitId;
         }
@@ -182,6 +211,7 @@ internal sealed class AdOverlayView : Behaviour
     private void ShowCreative(AdPresentation p)
     {
         _shown = p;
+        _secondsShown = -1;
         _ad.SetActive(true);
         int seed = StableHash(p.Info.CreativeIdentifier);
         float hue = (seed % 360) / 360f;
@@ -197,7 +227,7 @@ internal sealed class AdOverlayView : Behaviour
 
     private static string StatusText(AdPresentation p) => p.Format switch
     {
-        AdFormat.Rewarded when p.CountdownFinished => "Reward earned! Close the ad to collect it.",
+        AdFormat.Rewarded when p.CountdownFinished => "Reward earned! You can close the ad now.",
         AdFormat.Rewarded => string.Create(CultureInfo.InvariantCulture, $"Watch to the end to earn the reward - {p.SecondsShown} s"),
         AdFormat.AppOpen => "Tap Close to return to the game.",
         _ when p.CountdownFinished => "",
