@@ -12,6 +12,7 @@ public static class SceneCatalog
     {
         runtime.Scenes.Register(Loading, LoadingScene.Build);
         runtime.Scenes.Register(GamePlay, _ => { });
+        runtime.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         runtime.Scenes.Register(AdsGalleryScene.Name, AdsGalleryScene.Build);
     }
 }
