@@ -17,6 +17,7 @@ public static class ContentPack
         InstallSprites(runtime);
         InstallGameData(runtime);
         SceneCatalog.Install(runtime);
+        runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
     }
 
     private static void InstallSprites(Runtime runtime)
@@ -29,6 +30,9 @@ public static class ContentPack
                 return Sprite.FromRgba(name, image.Width, image.Height, image.Rgba);
             });
         }
+        // Inline <sprite=N> of labels: 0 is the gold coin, 1 the advertisement badge.
+        runtime.GetSystem<UiSystem>().DefaultSprites =
+            [runtime.Resources.Load<Sprite>("Icon.Coin")!, runtime.Resources.Load<Sprite>("Icon.Ad")!];
     }
 
     // The data is checked once here, so a broken index stops start-up with its name instead of failing mid-run.

@@ -11,8 +11,11 @@ public static class SceneCatalog
     public static void Install(Runtime runtime)
     {
         runtime.Scenes.Register(Loading, LoadingScene.Build);
-        runtime.Scenes.Register(GamePlay, _ => { });
+        GamePlayScene.RegisterTemplates(runtime);
+        runtime.Scenes.Register(GamePlay, GamePlayScene.Build);
         runtime.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         runtime.Scenes.Register(AdsGalleryScene.Name, AdsGalleryScene.Build);
+        runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        runtime.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);
     }
 }

@@ -87,11 +87,188 @@ internal sealed class ColliderShape : RigidBodyShape
                 hit = RaySphere(o, d, Vector3.Zero, Radius, out lambda, out n);
                 break;
             default:
-                return base.LocalRayCast(origin, direction, out normal, out lambda);
+                hit = RayCapsule(o, d, Axis * HalfSegment, Radius, out lambda, out n);
+                break;
         }
         if (hit && Rotated) n = Vector3.Transform(n, Rotation);
         normal = n.ToJ();
         return hit;
+    }
+
+    /// <summary>World pose of the shape's own frame.</summary>
+    public void WorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var body = RigidBody;
+        var bodyRotation = body.Orientation.ToQ();
+        position = body.Position.ToV() + Vector3.Transform(Offset, bodyRotation);
+        rotation = Rotated ? bodyRotation * Rotation : bodyRotation;
+    }
+
+    /// <summary>Distance from the world point to the volume (0 inside).</summary>
+    public float DistanceTo(Vector3 worldPoint) => Vector3.Distance(worldPoint, ClosestPoint(worldPoint));
+
+    /// <summary>The point of the volume closest to the world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 worldPoint)
+    {
+        WorldPose(out var position, out var rotation);
+        var p = Vector3.Transform(worldPoint - position, Quaternion.Conjugate(rotation));
+        Vector3 q;
+        switch (ShapeKind)
+        {
+            case Kind.Box:
+                q = Vector3.Clamp(p, -HalfExtents, HalfExtents);
+                break;
+            case Kind.Sphere:
+                float length = p.Length();
+                q = length <= Radius ? p : p * (Radius / length);
+                break;
+            default:
+                var core = Axis * Math.Clamp(Vector3.Dot(p, Axis), -HalfSegment, HalfSegment);
+                var away = p - core;
+                float distance = away.Length();
+                q = distance <= Radius ? p : core + away * (Radius / distance);
+                break;
+        }
+        return q == p ? worldPoint : position + Vector3.Transform(q, rotation);
+    }
+
+    /// <summary>Sweeps a sphere against the volume exactly: a ray against the volume grown by the radius.</summary>
+    public void SweepSphere(Vector3 origin, Vector3 direction, float distance, float radius, out bool hit, out float travelled, out Vector3 point, out Vector3 normal)
+    {
+        hit = false;
+        travelled = 0f;
+        point = default;
+        normal = default;
+        WorldPose(out var position, out var rotation);
+        var inverse = Quaternion.Conjugate(rotation);
+        var o = Vector3.Transform(origin - position, inverse);
+        var d = Vector3.Transform(direction, inverse);
+        float lambda;
+        Vector3 n;
+        bool found = ShapeKind switch
+        {
+            Kind.Box => RayRoundedBox(o, d, HalfExtents, radius, out lambda, out n),
+            Kind.Sphere => RaySphere(o, d, Vector3.Zero, Radius + radius, out lambda, out n),
+            _ => RayCapsule(o, d, Axis * HalfSegment, Radius + radius, out lambda, out n),
+        };
+        if (!found || lambda > distance) return;
+        hit = true;
+        travelled = lambda;
+        if (n == Vector3.Zero) return;
+        normal = Vector3.Transform(n, rotation);
+        point = origin + direction * lambda - normal * radius;
+    }
+
+    private static bool RayCapsule(Vector3 o, Vector3 d, Vector3 halfAxis, float r, out float lambda, out Vector3 normal) =>
+        RayCapsule(o, d, -halfAxis, halfAxis, r, out lambda, out normal);
+
+    /// <summary>A ray against a box grown by <paramref name="r"/> on every side, with rounded edges and corners.</summary>
+    private static bool RayRoundedBox(Vector3 o, Vector3 d, Vector3 h, float r, out float lambda, out Vector3 normal)
+    {
+        lambda = 0f;
+        normal = Vector3.Zero;
+        var q = Vector3.Max(Vector3.Abs(o) - h, Vector3.Zero);
+        if (q.LengthSquared() <= r * r) return true;
+        if (!RayBox(o, d, h + new Vector3(r), out float t, out var n)) return false;
+        var p = o + d * t;
+        int outside = (MathF.Abs(p.X) > h.X ? 1 : 0) + (MathF.Abs(p.Y) > h.Y ? 1 : 0) + (MathF.Abs(p.Z) > h.Z ? 1 : 0);
+        if (outside <= 1)
+        {
+            lambda = t;
+            normal = n;
+            return true;
+        }
+        // Near an edge or corner: the rounded part is the union of capsules along the twelve edges.
+        float best = float.PositiveInfinity;
+        Vector3 bestNormal = default;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                float s1 = (k & 1) == 0 ? -1f : 1f;
+                float s2 = (k & 2) == 0 ? -1f : 1f;
+                Vector3 a, b;
+                switch (axis)
+                {
+                    case 0:
+                        a = new Vector3(-h.X, s1 * h.Y, s2 * h.Z);
+                        b = new Vector3(h.X, s1 * h.Y, s2 * h.Z);
+                        break;
+                    case 1:
+                        a = new Vector3(s1 * h.X, -h.Y, s2 * h.Z);
+                        b = new Vector3(s1 * h.X, h.Y, s2 * h.Z);
+                        break;
+                    default:
+                        a = new Vector3(s1 * h.X, s2 * h.Y, -h.Z);
+                        b = new Vector3(s1 * h.X, s2 * h.Y, h.Z);
+                        break;
+                }
+                if (RayCapsule(o, d, a, b, r, out float te, out var ne) && te < best && ne != Vector3.Zero)
+                {
+                    best = te;
+                    bestNormal = ne;
+                }
+            }
+        }
+        if (float.IsPositiveInfinity(best)) return false;
+        lambda = best;
+        normal = bestNormal;
+        return true;
+    }
+
+    private static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, out float lambda, out Vector3 normal)
+    {
+        var ab = b - a;
+        float abLen2 = ab.LengthSquared();
+        normal = Vector3.Zero;
+        lambda = 0f;
+        if (abLen2 < 1e-12f) return RaySphere(o, d, Vector3.Zero, r, out lambda, out normal);
+        // Inside: distance from the segment below the radius.
+        float t0 = Math.Clamp(Vector3.Dot(o - a, ab) / abLen2, 0f, 1f);
+        if ((o - (a + ab * t0)).LengthSquared() <= r * r) return true;
+
+        float best = float.PositiveInfinity;
+        Vector3 bestNormal = default;
+        // The side: the infinite cylinder, then only between the caps.
+        var abUnit = ab / MathF.Sqrt(abLen2);
+        var ao = o - a;
+        var dPerp = d - abUnit * Vector3.Dot(d, abUnit);
+        var oPerp = ao - abUnit * Vector3.Dot(ao, abUnit);
+        float qa = dPerp.LengthSquared();
+        if (qa > 1e-20f)
+        {
+            float qb = Vector3.Dot(oPerp, dPerp);
+            float qc = oPerp.LengthSquared() - r * r;
+            float disc = qb * qb - qa * qc;
+            if (disc >= 0f)
+            {
+                float t = (-qb - MathF.Sqrt(disc)) / qa;
+                if (t >= 0f)
+                {
+                    var p = o + d * t;
+                    float s = Vector3.Dot(p - a, abUnit);
+                    if (s >= 0f && s * s <= abLen2)
+                    {
+                        best = t;
+                        bestNormal = Vector3.Normalize(p - (a + abUnit * s));
+                    }
+                }
+            }
+        }
+        if (RaySphere(o, d, a, r, out float ta, out var na) && ta < best)
+        {
+            best = ta;
+            bestNormal = na;
+        }
+        if (RaySphere(o, d, b, r, out float tb, out var nb) && tb < best)
+        {
+            best = tb;
+            bestNormal = nb;
+        }
+        if (float.IsPositiveInfinity(best)) return false;
+        lambda = best;
+        normal = bestNormal;
+        return true;
     }
 
     private static Vector3 Scale(Vector3 d, float radius)

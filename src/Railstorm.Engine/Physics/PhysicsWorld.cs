@@ -4,8 +4,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JSphere = Jitter2.Collision.SupportPrimitives.Sphere;
-using JPoint = Jitter2.Collision.SupportPrimitives.Point;
 
 namespace Railstorm.Engine;
 
@@ -171,6 +169,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb.SeenVersion = t.Version;
+        rb.StepPosition = t.Position;
+        rb.StepRotation = t.Rotation;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
@@ -342,6 +342,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+            rb.StepPosition = body.Position.ToV();
+            rb.StepRotation = body.Orientation.ToQ();
         }
         else
         {
@@ -361,10 +363,17 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     // ---- following transforms ----------------------------------------------------------------
 
     /// <summary>Pushes every moved transform into the simulation now.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => SyncTransforms(beforeStep: false);
+
+    private void SyncTransforms(bool beforeStep)
     {
         if (_stepping) return;
-        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            // The step sweeps kinematic bodies itself.
+            if (beforeStep && _bodies[i].IsKinematic) continue;
+            SyncBody(_bodies[i]);
+        }
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         _seenTransformChanges = Runtime.TransformChanges;
         _structureChanged = false;
@@ -425,10 +434,11 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     protected override void OnFixedStep(float fixedDeltaTime)
     {
-        SyncTransforms();
+        SyncTransforms(beforeStep: true);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            if (rb.IsKinematic) SweepKinematic(rb, fixedDeltaTime);
             if (rb.PendingAcceleration == Vector3.Zero) continue;
             if (!rb.IsKinematic) rb.Body!.Velocity += (rb.PendingAcceleration * fixedDeltaTime).ToJ();
             rb.PendingAcceleration = Vector3.Zero;
@@ -454,7 +464,13 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             var rb = _bodies[i];
             var body = rb.Body!;
-            if (rb.IsKinematic || !body.IsActive) continue;
+            if (rb.IsKinematic)
+            {
+                rb.StepPosition = rb.Transform.Position;
+                rb.StepRotation = rb.Transform.Rotation;
+                continue;
+            }
+            if (!body.IsActive) continue;
             var t = rb.Transform;
             t.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
             rb.SeenVersion = t.Version;
@@ -464,6 +480,33 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         GatherTriggers();
         GatherCollisions();
         Deliver();
+    }
+
+    /// <summary>
+    /// Gives a kinematic body the velocity that carries it from its last stepped pose to its transform during this
+    /// step, so it pushes what is in its way instead of appearing inside it.
+    /// </summary>
+    private static void SweepKinematic(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        var t = rb.Transform;
+        var target = t.Position;
+        var targetRotation = t.Rotation;
+        var from = rb.StepPosition;
+        var fromRotation = rb.StepRotation;
+        if (Vector3.DistanceSquared(body.Position.ToV(), from) > 1e-8f || MathF.Abs(Quaternion.Dot(body.Orientation.ToQ(), fromRotation)) < 0.9999999f)
+        {
+            body.Position = from.ToJ();
+            body.Orientation = fromRotation.ToJ();
+        }
+        body.Velocity = ((target - from) / dt).ToJ();
+        var delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(fromRotation));
+        if (delta.W < 0f) delta = Quaternion.Negate(delta);
+        float sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        body.AngularVelocity = sinHalf < 1e-6f
+            ? JVector.Zero
+            : (new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f)) / dt)).ToJ();
+        rb.SeenVersion = t.Version;
     }
 
     protected override void OnShutdown() => _world.Dispose();
@@ -736,6 +779,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (!Accepts(_candidates[i], out var shape)) continue;
+            var bounds = shape.WorldBoundingBox;
+            if (!bounds.RayIntersect(o, d, out float enter) || enter > maxDistance) continue;
             if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
             if (lambda <= 0f && normal == JVector.Zero) continue;
             if (lambda > maxDistance) continue;
@@ -772,28 +817,29 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
-        var sphere = new JSphere(MathF.Max(radius, MinimumExtent));
-        var identity = JQuaternion.Identity;
-        var position = origin.ToJ();
-        var sweep = (dir * distance).ToJ();
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (!Accepts(_candidates[i], out var shape)) continue;
+            // Cheap cull: the candidate's bounding sphere against the swept segment.
+            var bounds = shape.WorldBoundingBox;
+            var centre = ((bounds.Min + bounds.Max) * 0.5f).ToV();
+            float reach = ((bounds.Max - bounds.Min) * 0.5f).Length() + radius;
+            float along = Math.Clamp(Vector3.Dot(centre - origin, dir), 0f, distance);
+            if (Vector3.DistanceSquared(origin + dir * along, centre) > reach * reach) continue;
             RaycastHit hit;
             if (distance <= 0f)
             {
-                if (!SphereOverlaps(shape, sphere, position)) continue;
+                if (shape.DistanceTo(origin) > radius) continue;
                 hit = new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir };
             }
             else
             {
-                if (!shape.Sweep(sphere, identity, position, sweep, out _, out var pointB, out var normal, out float lambda)) continue;
-                if (lambda > 1f) continue;
-                if (lambda <= 0f && normal == JVector.Zero)
-                    hit = new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir };
-                else
-                    hit = new RaycastHit { Collider = shape.Owner, Distance = lambda * distance, Point = pointB.ToV(), Normal = -normal.ToV() };
+                shape.SweepSphere(origin, dir, distance, radius, out bool touched, out float travelled, out var contact, out var surfaceNormal);
+                if (!touched) continue;
+                hit = surfaceNormal == Vector3.Zero
+                    ? new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir }
+                    : new RaycastHit { Collider = shape.Owner, Distance = travelled, Point = contact, Normal = surfaceNormal };
             }
             count = InsertSorted(results, count, hit);
         }
@@ -812,13 +858,11 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
-        var sphere = new JSphere(MathF.Max(radius, MinimumExtent));
-        var p = position.ToJ();
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {
             if (!Accepts(_candidates[i], out var shape)) continue;
-            if (!SphereOverlaps(shape, sphere, p)) continue;
+            if (shape.DistanceTo(position) > radius) continue;
             results[count++] = shape.Owner;
         }
         _candidates.Clear();
@@ -828,22 +872,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     internal Vector3 ClosestPoint(Collider c, Vector3 position)
     {
         EnsureSynced();
-        var shape = c.Shape!;
-        var point = new JPoint();
-        var identity = JQuaternion.Identity;
-        var p = position.ToJ();
-        if (!shape.Distance(point, identity, p, out var pointA, out var pointB, out _, out float distance) || distance <= 0f) return position;
-        // One of the two witnesses is the query point itself; the other lies on the collider.
-        return (pointA - p).LengthSquared() > (pointB - p).LengthSquared() ? pointA.ToV() : pointB.ToV();
-    }
-
-    private static bool SphereOverlaps(ColliderShape shape, in JSphere sphere, in JVector position)
-    {
-        var body = shape.RigidBody;
-        var identity = JQuaternion.Identity;
-        var orientation = body.Orientation;
-        var bodyPosition = body.Position;
-        return NarrowPhase.Overlap(sphere, shape, identity, orientation, position, bodyPosition);
+        return c.Shape!.ClosestPoint(position);
     }
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)

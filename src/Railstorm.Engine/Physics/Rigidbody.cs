@@ -32,6 +32,10 @@ public sealed class Rigidbody : Behaviour
 
     internal Vector3 PreStepVelocity;
 
+    // A kinematic body's pose after the last step; the next step sweeps it from here to its transform.
+    internal Vector3 StepPosition;
+    internal Quaternion StepRotation = Quaternion.Identity;
+
     public float Mass
     {
         get => _mass;

@@ -79,13 +79,14 @@ internal sealed class AdOverlayView : Behaviour
         Corner(badge.RectTransform, new Vector2(0f, 1f), new Vector2(90f, -90f));
         UiFactory.Text("Label", badge.Transform, new Vector2(120f, 70f), "Ad", 44f, TextAnchor.MiddleCenter, s_dark);
 
-        _countdownRing = UiFactory.Image("Countdown", ad.Transform, new Vector2(150f, 150f), s_accent);
+        var disc = Disc(128);
+        _countdownRing = UiFactory.Image("Countdown", ad.Transform, new Vector2(150f, 150f), s_accent, disc);
         _countdownRing.RaycastTarget = false;
         _countdownRing.Type = ImageType.Filled;
         _countdownRing.FillMethod = FillMethod.Radial360;
         _countdownRing.FillOrigin = 2;
         Corner(_countdownRing.RectTransform, new Vector2(1f, 1f), new Vector2(-110f, -110f));
-        var ringHole = UiFactory.Image("Hole", _countdownRing.Transform, new Vector2(118f, 118f), s_backdrop);
+        var ringHole = UiFactory.Image("Hole", _countdownRing.Transform, new Vector2(122f, 122f), s_backdrop, disc);
         ringHole.RaycastTarget = false;
         _countdown = UiFactory.Text("Seconds", _countdownRing.Transform, new Vector2(150f, 150f), "", 64f);
 
@@ -140,6 +141,25 @@ internal sealed class AdOverlayView : Behaviour
         _prompt.SetActive(false);
     }
 
+    /// <summary>A white disc with a soft edge, for the countdown ring.</summary>
+    private static Sprite Disc(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                float a = Math.Clamp(r - d, 0f, 1f);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * 255f);
+            }
+        }
+        return Sprite.FromRgba("ad-disc", size, size, rgba);
+    }
+
     private static void Corner(RectTransform rt, Vector2 anchor, Vector2 position) =>
         rt.Set(anchor, anchor, new Vector2(0.5f), position, rt.SizeDelta);
 
@@ -173,7 +193,7 @@ internal sealed class AdOverlayView : Behaviour
         if (bannerUp)
         {
             _banner.Color = banners[0].Background;
-            _bannerText.Value = "Advertisement · " + (banners[0].Info?.NetworkName ?? "banner") + " · " + banners[0].UnitId;
+            _bannerText.Value = "Advertisement - " + (banners[0].Info?.NetworkName ?? "banner") + " - " + banners[0].UnitId;
         }
 
         if (_prompt.ActiveSelf != _review.IsPromptVisible) _prompt.SetActive(_review.IsPromptVisible);
@@ -192,13 +212,13 @@ internal sealed class AdOverlayView : Behaviour
             AdFormat.Rewarded => "Rewarded video",
             AdFormat.AppOpen => "Welcome back",
             _ => "Interstitial",
-        } + " · " + p.Info.NetworkName + " · " + p.Info.AdUnitIdentifier;
+        } + " - " + p.Info.NetworkName + " - " + p.Info.AdUnitIdentifier;
     }
 
     private static string StatusText(AdPresentation p) => p.Format switch
     {
         AdFormat.Rewarded when p.CountdownFinished => "Reward earned! Close the ad to collect it.",
-        AdFormat.Rewarded => string.Create(CultureInfo.InvariantCulture, $"Watch to the end to earn the reward · {p.SecondsShown} s"),
+        AdFormat.Rewarded => string.Create(CultureInfo.InvariantCulture, $"Watch to the end to earn the reward - {p.SecondsShown} s"),
         AdFormat.AppOpen => "Tap Close to return to the game.",
         _ when p.CountdownFinished => "",
         _ => string.Create(CultureInfo.InvariantCulture, $"The ad can be closed in {p.SecondsShown} s"),

@@ -100,6 +100,8 @@ public sealed class AnalyticsSdk : EngineSystem
                     Directory.CreateDirectory(Runtime.DataPath);
                     _writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
                 }
+                // Other runtimes of this process may append to the same file: always write at its current end.
+                _writer.BaseStream.Seek(0, SeekOrigin.End);
                 _writer.Write(line);
                 _writer.Write('\n');
                 _writer.Flush();

@@ -318,7 +318,8 @@ internal sealed class TweenCore
     {
         if (IsInfinite)
         {
-            Apply(Duration, CompletedLoops);
+            // No last loop to land on: take the end value (a yoyo's forward end), continuing an incremental climb.
+            Apply(Duration, LoopType == LoopType.Yoyo ? 0 : CompletedLoops);
             return;
         }
         Apply(Duration, Loops - 1);

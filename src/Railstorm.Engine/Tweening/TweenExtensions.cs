@@ -155,13 +155,16 @@ public static class TweenExtensions
 
     // ---- by owner --------------------------------------------------------------------------
 
-    /// <summary>Kills the tweens whose target (or id) is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills the tweens whose target (or id) is <paramref name="target"/>; for a game object, also those of its
+    /// components (its transform's, its images'...). Returns how many.
+    /// </summary>
     public static int KillTweens(this EngineObject target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var runtime = RuntimeOf(target);
-        var system = runtime?.FindSystem<TweenSystem>();
-        return system?.Kill(target, complete) ?? 0;
+        var system = RuntimeOf(target)?.FindSystem<TweenSystem>();
+        if (system is null) return 0;
+        return target is GameObject go ? system.KillAllOn(go, complete) : system.Kill(target, complete);
     }
 
     /// <summary>Sends the tweens of <paramref name="target"/> to their end.</summary>

@@ -65,7 +65,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
     }
 
-    public void ActivateInputField() => Ui.SetSelected(GameObject);
+    private bool _activateOnStart;
+
+    /// <summary>Gives the field the keyboard; called while the field is still being built, it takes effect when it starts.</summary>
+    public void ActivateInputField()
+    {
+        if (!IsActiveAndEnabled)
+        {
+            _activateOnStart = true;
+            return;
+        }
+        Ui.SetSelected(GameObject);
+    }
 
     public void DeactivateInputField()
     {
@@ -179,7 +190,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         OnValueChanged.Invoke(_value);
     }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        Refresh();
+        if (_activateOnStart)
+        {
+            _activateOnStart = false;
+            ActivateInputField();
+        }
+    }
 
     private void Refresh()
     {

@@ -402,9 +402,9 @@ public sealed class Text : Graphic
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FA1F;
 
     // Closing punctuation stays on the line of the text before it; opening punctuation with the text after it.
-    private static bool IsNoLineStart(int cp) => "，。、！？：；）》」』】〉…％,.!?:;)]}%".Contains((char)cp, StringComparison.Ordinal) && cp < 0x10000;
+    private static bool IsNoLineStart(int cp) => "，。、！？：；）》」』】…％,.!?:;)]}%".Contains((char)cp, StringComparison.Ordinal) && cp < 0x10000;
 
-    private static bool IsNoLineEnd(int cp) => "（《「『【〈([{".Contains((char)cp, StringComparison.Ordinal) && cp < 0x10000;
+    private static bool IsNoLineEnd(int cp) => "（《「『【([{".Contains((char)cp, StringComparison.Ordinal) && cp < 0x10000;
 
     private readonly record struct TextLine(int Start, int End, float Width, float Top);
 }

@@ -195,6 +195,25 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
+    public void Closest_points_and_bounds_follow_the_scaled_rotated_volume()
+    {
+        using var host = new HeadlessHost();
+        var box = Box(new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        box.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.Equal(new Vector3(2, 0, 5), box.ClosestPoint(new Vector3(9, 0, 5)));
+        Assert.Equal(new Vector3(0.5f, 0.2f, 5), box.ClosestPoint(new Vector3(0.5f, 0.2f, 5)));
+        Assert.Equal(new Vector3(4, 2, 2), box.Bounds.Size);
+        box.Transform.Rotation = MathUtil.Euler(0, 90, 0);
+        var p = box.ClosestPoint(new Vector3(0, 0, 0));
+        Assert.Equal(3f, p.Z, 3);
+
+        var capsule = new GameObject("capsule").AddComponent<CapsuleCollider>();
+        capsule.Direction = 2;
+        Assert.Equal(new Vector3(0.5f, 0, 0.5f), capsule.ClosestPoint(new Vector3(3, 0, 0.5f)));
+        Assert.Equal(new Vector3(0, 0, -1f), capsule.ClosestPoint(new Vector3(0, 0, -3)));
+    }
+
+    [Fact]
     public void Rotated_boxes_are_hit_on_their_rotated_faces()
     {
         using var host = new HeadlessHost();
@@ -203,6 +222,36 @@ public sealed class PhysicsQueryTests
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f));
         Assert.Equal(5f - MathF.Sqrt(2f), hit.Distance, 3);
         Assert.Equal(-0.7071f, hit.Normal.Z, 3);
+    }
+
+    [Theory]
+    // Face of a box: the sphere's front reaches z = -1.
+    [InlineData("box", 0f, 3.5f, 0f, 0f, -1f)]
+    // Past the box's side face, only the rounded edge at x = 1, z = -1 is touched.
+    [InlineData("box", 1.3f, 3.6f, 1f, 0f, -1f)]
+    [InlineData("sphere", 0f, 3.5f, 0f, 0f, -1f)]
+    // A capsule standing along Y with radius 1: seen from the side it is a sphere at its middle.
+    [InlineData("capsule", 0.6f, 3.6252f, 0.4f, 0f, -0.91652f)]
+    public void Sphere_sweeps_touch_each_shape_kind_where_the_moving_sphere_first_meets_it(string kind, float x, float distance, float px, float py, float pz)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject(kind);
+        switch (kind)
+        {
+            case "box": go.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2); break;
+            case "sphere": go.AddComponent<SphereCollider>().Radius = 1f; break;
+            default:
+                var capsule = go.AddComponent<CapsuleCollider>();
+                capsule.Radius = 1f;
+                capsule.Height = 4f;
+                break;
+        }
+        Assert.True(Physics.SphereCast(new Vector3(x, 0, -5), 0.5f, Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Equal(px, hit.Point.X, 3);
+        Assert.Equal(py, hit.Point.Y, 3);
+        Assert.Equal(pz, hit.Point.Z, 3);
+        Assert.False(Physics.SphereCast(new Vector3(x, 0, -5), 0.5f, Vector3.UnitZ, out _, distance - 0.01f));
     }
 
     [Theory]

@@ -191,4 +191,26 @@ public sealed class PhysicsSimulationTests
         Assert.Equal(y, root.Transform.Position.Y, 0);
         Assert.True(Railstorm.Engine.Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitY, 20f));
     }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_pushes_dynamic_bodies_aside()
+    {
+        using var host = new HeadlessHost();
+        Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), name: "ground");
+        var crate = Box(new Vector3(0, 0.5f, 0), name: "crate");
+        crate.GameObject.AddComponent<Rigidbody>();
+        var pusher = Box(new Vector3(-3, 0.5f, 0), new Vector3(1, 1, 3), name: "pusher");
+        pusher.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = crate.GameObject.AddComponent<ContactLog>();
+        host.StepSeconds(0.5f);
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            pusher.Transform.Position += new Vector3(3f / 60f, 0, 0);
+            host.Step();
+        }
+        // The pusher's front ends at x = 3.5; the crate is ahead of it, not inside it.
+        Assert.True(crate.Transform.Position.X > 3.8f, $"crate at {crate.Transform.Position}");
+        Assert.Contains("hit pusher", log.Events);
+    }
 }

@@ -41,6 +41,22 @@ public sealed class AnalyticsAndRemoteConfigTests : IDisposable
         Assert.StartsWith("level_start", AnalyticsReport.Format(counts, path).Split('\n')[1], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Two_runtimes_sharing_a_data_folder_append_whole_lines_without_overwriting_each_other()
+    {
+        using (var a = new HeadlessHost(dataPath: _dir))
+        using (var b = new HeadlessHost(dataPath: _dir))
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                a.Runtime.GetSystem<AnalyticsSdk>().LogEvent("from_a");
+                b.Runtime.GetSystem<AnalyticsSdk>().LogEvent("from_b");
+            }
+        }
+        var counts = AnalyticsReport.Read(Path.Combine(_dir, AnalyticsSdk.FileName));
+        Assert.Equal((50, 50, 0), (counts.ByName["from_a"], counts.ByName["from_b"], counts.UnreadableLines));
+    }
+
     [Theory]
     [InlineData("success", LastFetchStatus.Success, true)]
     [InlineData("throttled", LastFetchStatus.Failure, false)]

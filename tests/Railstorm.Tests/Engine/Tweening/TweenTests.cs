@@ -51,9 +51,9 @@ public sealed class TweenTests : IDisposable
     {
         int completed = 0;
         var tween = _t.TweenScale(2f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completed++);
-        Seconds(10.25f);
+        Seconds(10.75f);
         Assert.True(tween.IsPlaying);
-        Assert.Equal(20, tween.CompletedLoops);
+        Assert.Equal(21, tween.CompletedLoops);
         Assert.Equal(1.5f, _t.LocalScale.X, 3);
         tween.Complete();
         Assert.Equal(new Vector3(2f), _t.LocalScale);
@@ -314,7 +314,8 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, card.Transform.CompleteTweens());
         Assert.Equal(Vector3.Zero, card.Transform.LocalScale);
 
-        Assert.Equal(0, _host.Runtime.GetSystem<TweenSystem>().KillAllOn(card));
+        card.Transform.TweenLocalMoveX(1f, 1f);
+        Assert.Equal(1, card.KillTweens());
         Assert.Equal(1, _host.Runtime.GetSystem<TweenSystem>().KillAllOn(image.GameObject, complete: true));
         Assert.Equal(1f, alpha);
         Assert.False(fade.IsActive);

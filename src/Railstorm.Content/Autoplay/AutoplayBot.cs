@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Numerics;
+using Railstorm.Engine;
+using Railstorm.Engine.Ui;
+using Railstorm.Game;
+
+namespace Railstorm.Content;
+
+/// <summary>
+/// Plays the game (--autoplay): presses Play, aims at the nearest enemy and fires, takes what it can afford at
+/// stations and skips the rest, claims wins with factor 1 and presses Retry after a loss. One line per run.
+/// The setting "bot.fire" (default true) lets it stop shooting; "bot.runSeconds" caps a run in game time.
+/// </summary>
+public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
+{
+    private enum Phase { WaitingForScene, Menu, Running, Won, Lost }
+
+    private AutoplayRequest _request = null!;
+    private Phase _phase = Phase.WaitingForScene;
+    private float _phaseTime;
+    private float _runStart;
+    private int _runs, _won, _lost, _kills;
+    private int _runChapter, _runLevel;
+    private bool _fire = true;
+    private float _runLimit;
+    private GameManager? _game;
+    private readonly List<EnemyController> _enemies = new();
+
+    public bool Finished { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>What the bot does with the view and the trigger; the player rig supplies one when it can be steered.</summary>
+    public static Action<PlayerCharacterController, Vector3?, bool>? Steer { get; set; }
+
+    /// <summary>How the bot acts on an open station popup; the offer popup supplies one when it can buy.</summary>
+    public static Func<GasSelectPopup, bool>? TryBuyAtStation { get; set; }
+
+    void IAutoplayDriver.Attach(Runtime runtime, AutoplayRequest request)
+    {
+        _request = request;
+        _fire = runtime.Settings.GetBool("bot.fire", true);
+        _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
+        // The bot plays the game, not the network check.
+        runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        runtime.AddSystem(this);
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        EventManager.AddListener<AllObjectivesCompletedEvent>(OnWin);
+        EventManager.AddListener<PlayerDeathEvent>(OnDeath);
+        EventManager.AddListener<EnemyKillEvent>(OnKill);
+        if (runtime.Scenes.ActiveScene.Name == SceneCatalog.GamePlay) OnSceneLoaded(runtime.Scenes.ActiveScene);
+    }
+
+    protected override void OnShutdown()
+    {
+        EventManager.RemoveListener<AllObjectivesCompletedEvent>(OnWin);
+        EventManager.RemoveListener<PlayerDeathEvent>(OnDeath);
+        EventManager.RemoveListener<EnemyKillEvent>(OnKill);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name != SceneCatalog.GamePlay) return;
+        _game = SceneManager.FindObjectOfType<GameManager>();
+        Enter(Phase.Menu);
+    }
+
+    private void Enter(Phase phase)
+    {
+        _phase = phase;
+        _phaseTime = 0f;
+    }
+
+    private void OnWin(AllObjectivesCompletedEvent _)
+    {
+        if (_phase == Phase.Running) EndRun(won: true);
+    }
+
+    private void OnDeath(PlayerDeathEvent _)
+    {
+        if (_phase == Phase.Running) EndRun(won: false);
+    }
+
+    private void OnKill(EnemyKillEvent _)
+    {
+        if (_phase == Phase.Running) _kills++;
+    }
+
+    protected override void OnFrameStart()
+    {
+        if (Finished) return;
+        _phaseTime += Runtime.Time.UnscaledDeltaTime;
+        switch (_phase)
+        {
+            case Phase.Menu when _phaseTime > 0.5f && _game.IsAlive():
+                StartRun();
+                break;
+            case Phase.Running:
+                Play();
+                break;
+            case Phase.Won when _phaseTime > 6f:
+                _game?.ReloadScene(1);
+                Enter(Phase.WaitingForScene);
+                break;
+            case Phase.Lost when _phaseTime > 3f:
+                SceneManager.LoadScene(SceneCatalog.GamePlay);
+                Enter(Phase.WaitingForScene);
+                break;
+        }
+    }
+
+    private void StartRun()
+    {
+        _runChapter = PlayerPrefsManager.Chapter;
+        _runLevel = PlayerPrefsManager.Level;
+        _kills = 0;
+        _runStart = Runtime.Time.Time;
+        Enter(Phase.Running);
+        _game!.OnClickButton_PlayButton();
+        CloseRecommendation();
+    }
+
+    private void CloseRecommendation()
+    {
+        var popup = _game?.menuUI?.recommendWeaponPopup;
+        if (popup.IsAlive() && popup.IsShowing) popup.Close();
+    }
+
+    private void Play()
+    {
+        var game = _game;
+        if (!game.IsAlive()) return;
+        CloseRecommendation();
+
+        var popup = game.menuUI?.gasSelectPopup;
+        if (popup.IsAlive() && popup.IsShowing)
+        {
+            if (TryBuyAtStation is null || !TryBuyAtStation(popup)) popup.Skip();
+            return;
+        }
+
+        var player = game.playerControl;
+        if (player.IsAlive() && Steer is not null)
+        {
+            var target = NearestEnemy(player.Transform.Position);
+            Steer(player, target, _fire && target is not null);
+        }
+
+        if (Runtime.Time.Time - _runStart > _runLimit)
+        {
+            // A run that cannot end (a stuck train, an unreachable boss) counts as lost.
+            Log.Warning($"autoplay: run {_runChapter}-{_runLevel} passed {_runLimit} s of game time; counted as lost.");
+            EndRun(won: false);
+        }
+    }
+
+    private Vector3? NearestEnemy(Vector3 from)
+    {
+        _enemies.Clear();
+        Runtime.Scenes.FindAll(_enemies);
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var enemy in _enemies)
+        {
+            var health = enemy.GetComponent<Health>();
+            if (health is not null && health.IsDead) continue;
+            float d = Vector3.DistanceSquared(from, enemy.Transform.Position);
+            if (d < bestDistance && d < 90f * 90f)
+            {
+                bestDistance = d;
+                best = enemy.Transform.Position + new Vector3(0f, 1f, 0f);
+            }
+        }
+        return best;
+    }
+
+    private void EndRun(bool won)
+    {
+        _runs++;
+        if (won) _won++;
+        else _lost++;
+        float seconds = Runtime.Time.Time - _runStart;
+        // Stops made so far: the spawner's index has moved past every station the train stood at.
+        int stations = _game.IsAlive() && _game.enviromentSpawner.IsAlive() ? Math.Max(_game.enviromentSpawner.CurrentGasStationIndex, 0) : 0;
+        _request.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"run {_runChapter}-{_runLevel} result={(won ? "won" : "lost")} time={seconds:0.0} gold={PlayerPrefsManager.Money} kills={_kills} stations={stations}"));
+        Enter(won ? Phase.Won : Phase.Lost);
+        if (_request.Levels > 0 && _runs >= _request.Levels)
+        {
+            _request.Output.WriteLine($"summary: runs={_runs} won={_won} lost={_lost}");
+            Finished = true;
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Railstorm.Engine;
+using Railstorm.Engine.Ui;
+using Railstorm.Game;
+
+namespace Railstorm.Content;
+
+/// <summary>
+/// The scene of every run: the railway loop and its land, the train with the player, the spawners, the run
+/// controller, cameras and the interface, wired as the run expects.
+/// </summary>
+public static class GamePlayScene
+{
+    public static void RegisterTemplates(Runtime runtime)
+    {
+        runtime.Templates.Register(StationTemplate.Create());
+    }
+
+    public static void Build(Scene scene)
+    {
+        var ctx = new GamePlayContext { Scene = scene };
+        WorldBuilder.Build(ctx);
+        BuildAudio();
+        TrainBuilder.Build(ctx);
+        new GameObject("ActorsManager").AddComponent<ActorsManager>().SetPlayer(ctx.Player!.GameObject);
+        BuildCameras(ctx);
+        BuildSpawners(ctx);
+        BuildCanvases(ctx);
+
+        var game = new GameObject("GameManager");
+        ctx.GameManager = game.AddComponent<GameManager>();
+        ctx.Joystick = game.AddComponent<FloatingJoystick>();
+
+        MenuScreens.Build(ctx);
+        RunScreens.Build(ctx);
+        EndScreens.Build(ctx);
+        BuildCreatures(ctx);
+        Wire(ctx);
+    }
+
+    private static void BuildAudio()
+    {
+        var go = new GameObject("AudioManager");
+        var mixer = new AudioMixer("Game");
+        foreach (var group in Enum.GetNames<AudioUtility.AudioGroups>()) mixer.AddGroup("Master/" + group);
+        mixer.ExposeVolume(AudioUtility.MasterVolumeParameter, mixer.Master);
+        go.AddComponent<AudioManager>().AudioMixers = [mixer];
+        AudioSettings.Mute = !PlayerPrefsManager.Sound;
+    }
+
+    private static void BuildCameras(GamePlayContext ctx)
+    {
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = main.AddComponent<Camera>();
+        camera.FieldOfView = 65f;
+        camera.FarClipPlane = 1200f;
+        camera.BackgroundColor = Palette.Sky;
+        main.AddComponent<AudioListener>();
+        main.AddComponent<CameraBrain>().DefaultBlendDuration = 1.6f;
+        ctx.MainCamera = camera;
+
+        // The menu looks at the train from beside the track; the run rides with the player.
+        var menu = new GameObject("MenuCamera");
+        menu.Transform.SetParent(ctx.Locomotive!.Transform, false);
+        menu.Transform.LocalPosition = new Vector3(-16f, 9f, -26f);
+        var menuCamera = menu.AddComponent<VirtualCamera>();
+        menuCamera.Priority = 20;
+        menuCamera.FieldOfView = 50f;
+        menuCamera.LookAt = ctx.TrainRear;
+        ctx.MenuCamera = menuCamera;
+
+        var run = new GameObject("RunCamera");
+        var runCamera = run.AddComponent<VirtualCamera>();
+        runCamera.Priority = 10;
+        runCamera.FieldOfView = 68f;
+        runCamera.Follow = EyeOf(ctx.Player!);
+        ctx.RunCamera = runCamera;
+    }
+
+    /// <summary>The point the player looks from: the rig's camera mount when it has one.</summary>
+    private static Transform EyeOf(PlayerCharacterController player)
+    {
+        var eye = FindDeep(player.Transform, "Eye");
+        return eye ?? player.Transform;
+
+        static Transform? FindDeep(Transform t, string name)
+        {
+            if (t.GameObject.Name == name) return t;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var found = FindDeep(t.GetChild(i), name);
+                if (found is not null) return found;
+            }
+            return null;
+        }
+    }
+
+    private static void BuildSpawners(GamePlayContext ctx)
+    {
+        var spawners = new GameObject("Spawners");
+        var environment = spawners.AddComponent<EnviromentSpawner>();
+        environment.train = ctx.Locomotive!.Transform;
+        environment.playerTrainSpline = ctx.Locomotive;
+        environment.gasStationControllerPrefabs = Runtime.Current.Templates.Get<GasStationController>(TemplateNames.GasStation);
+        environment.playerCharacterController = ctx.Player;
+        environment.trainRailSplines = ctx.Railway.ToArray();
+        var enemies = spawners.AddComponent<EnemySpawner>();
+        enemies.train = ctx.Locomotive.Transform;
+        enemies.playerTrainSpline = ctx.Locomotive;
+        ctx.EnvironmentSpawner = environment;
+        ctx.EnemySpawner = enemies;
+    }
+
+    private static void BuildCanvases(GamePlayContext ctx)
+    {
+        ctx.HudCanvas = UiFactory.Canvas("HudCanvas", 0);
+        ctx.MenuCanvas = UiFactory.Canvas("MenuCanvas", 10);
+        ctx.PopupCanvas = UiFactory.Canvas("PopupCanvas", 20);
+        ctx.OverlayCanvas = UiFactory.Canvas("OverlayCanvas", 30);
+    }
+
+    /// <summary>Little creatures that wander on paths beside the track once the run starts.</summary>
+    private static void BuildCreatures(GamePlayContext ctx)
+    {
+        var paths = new List<TweenAnimation>();
+        var random = new Random(7);
+        for (int i = 0; i < 4; i++)
+        {
+            var segment = ctx.Railway[(i * 5 + 2) % ctx.Railway.Count];
+            var centre = segment.GetPoint(0.5f) + Vector3.Normalize(Vector3.Cross(Vector3.UnitY, segment.GetDirection(0.5f))) * (i % 2 == 0 ? 24f : -24f);
+            var creature = new GameObject("Critter " + i);
+            creature.Transform.Position = centre;
+            var body = new GameObject("Body");
+            body.Transform.SetParent(creature.Transform, false);
+            Kit.Solid("Shell", body.Transform, PrimitiveMeshes.Sphere, new Vector3(0, 0.6f, 0), new Vector3(1.4f, 0.8f, 1.8f), new Color(0.35f, 0.2f, 0.4f));
+            Kit.Solid("EyeL", body.Transform, PrimitiveMeshes.Sphere, new Vector3(-0.3f, 0.8f, 0.85f), new Vector3(0.2f), Palette.Gold, emission: Palette.Gold);
+            Kit.Solid("EyeR", body.Transform, PrimitiveMeshes.Sphere, new Vector3(0.3f, 0.8f, 0.85f), new Vector3(0.2f), Palette.Gold, emission: Palette.Gold);
+            var animator = body.AddComponent<Animator>();
+            animator.AddParameter("MoveSpeed", AnimatorParameterType.Float);
+            var points = Enumerable.Range(0, 6)
+                .Select(k => new Vector3(MathF.Cos(k * MathF.Tau / 6) * 6f, 0f, MathF.Sin(k * MathF.Tau / 6) * 6f + (float)random.NextDouble()))
+                .ToArray();
+            var walk = body.AddComponent<TweenAnimation>();
+            walk.AddPathTrack(points, 14f, PathType.CatmullRom, closed: true);
+            walk.Loops = -1;
+            paths.Add(walk);
+        }
+        ctx.GameManager!.spiderPath = paths.ToArray();
+    }
+
+    private static void Wire(GamePlayContext ctx)
+    {
+        var game = ctx.GameManager!;
+        game.menuUI = ctx.Menu;
+        game.GameHud = ctx.Hud;
+        game.joystick = ctx.Joystick;
+        game.loadingPanel = null;
+        game.menuCam = ctx.MenuCamera!.GameObject;
+        game.playerControl = ctx.Player;
+        game.navMesh = ctx.NavMeshObject;
+        game.enemySpawner = ctx.EnemySpawner;
+        game.enviromentSpawner = ctx.EnvironmentSpawner;
+        game.startGame = GameSounds.StartGame;
+        game.leaveStation = GameSounds.LeaveStation;
+        game.musicBossFight = GameSounds.BossMusic;
+        game.winGame = GameSounds.Win;
+        game.bossAppear = GameSounds.BossRoar;
+
+        ctx.EnvironmentSpawner!.gasSelectPopup = ctx.GasSelectPopup;
+
+        // Arrival draws the offers, the stop opens them, the departure lets the enemies back onto the ground.
+        var stops = ctx.StopController!;
+        stops.Arrived += game.SetOnStation;
+        stops.Stopped += ctx.EnvironmentSpawner.OnTrainStop;
+        stops.Departed += game.SetLeaveStation;
+
+        // The train sets off when the run's interface comes up.
+        ctx.Hud!.AddComponent<StartTrainOnEnable>().locomotive = ctx.Locomotive;
+    }
+}
