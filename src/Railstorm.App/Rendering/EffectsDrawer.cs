@@ -23,6 +23,7 @@ internal static class EffectsDrawer
             if (ps.ParticleCount == 0 || (camera.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
             bool cubes = ps.RenderMode == ParticleRenderMode.Cube;
             if (cubes) Rlgl.EnableDepthMask();
+            Rlgl.CheckRenderBatchLimit(ps.ParticleCount * (cubes ? 24 : 4));
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(SceneRenderer.QuadsMode);
             foreach (ref readonly var p in ps.Particles)
@@ -65,6 +66,7 @@ internal static class EffectsDrawer
                 if (side.LengthSquared() < 1e-12f) continue;
                 side = Vector3.Normalize(side);
                 var wa = side * (MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, t0) * 0.5f);
+                Rlgl.CheckRenderBatchLimit(4);
                 var wb = side * (MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, t1) * 0.5f);
                 var ca = Railstorm.Engine.Color.Lerp(line.StartColor, line.EndColor, t0) * line.GetDrawColor(0);
                 var cb = Railstorm.Engine.Color.Lerp(line.StartColor, line.EndColor, t1) * line.GetDrawColor(0);

@@ -63,42 +63,74 @@ internal sealed class GpuMeshCache : IDisposable
     {
         var parts = new Mesh[mesh.SubMeshCount];
         var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
         var colors = mesh.Colors;
+        var unique = new Dictionary<(System.Numerics.Vector3, uint), ushort>();
+        var corners = new List<(System.Numerics.Vector3 Position, uint Color)>();
         for (int s = 0; s < parts.Length; s++)
         {
             var sub = mesh.SubMeshes[s];
-            var part = new Mesh { VertexCount = sub.Count, TriangleCount = sub.Count / 3 };
-            if (sub.Count > 0)
+            var part = new Mesh();
+            if (sub.Count == 0)
             {
-                part.Vertices = (float*)Raylib.MemAlloc((uint)(sub.Count * 3 * sizeof(float)));
-                part.Normals = (float*)Raylib.MemAlloc((uint)(sub.Count * 3 * sizeof(float)));
-                part.Colors = (byte*)Raylib.MemAlloc((uint)(sub.Count * 4));
+                parts[s] = part;
+                continue;
+            }
+            // Corners shared by several faces (same place, same colour) are stored once and indexed.
+            unique.Clear();
+            corners.Clear();
+            var indices = new ushort[sub.Count];
+            bool indexed = true;
+            for (int i = 0; i < sub.Count && indexed; i++)
+            {
+                var c = colors.IsEmpty ? Railstorm.Engine.Color.White : colors[sub.Start + i];
+                var key = (vertices[sub.Start + i], (uint)(c.R8 | c.G8 << 8 | c.B8 << 16 | c.A8 << 24));
+                if (!unique.TryGetValue(key, out ushort index))
+                {
+                    if (corners.Count == ushort.MaxValue)
+                    {
+                        indexed = false;
+                        break;
+                    }
+                    index = (ushort)corners.Count;
+                    unique[key] = index;
+                    corners.Add(key);
+                }
+                indices[i] = index;
+            }
+            if (!indexed)
+            {
+                corners.Clear();
                 for (int i = 0; i < sub.Count; i++)
                 {
-                    var v = vertices[sub.Start + i];
-                    var n = normals[sub.Start + i];
-                    part.Vertices[i * 3] = v.X;
-                    part.Vertices[i * 3 + 1] = v.Y;
-                    part.Vertices[i * 3 + 2] = v.Z;
-                    part.Normals[i * 3] = n.X;
-                    part.Normals[i * 3 + 1] = n.Y;
-                    part.Normals[i * 3 + 2] = n.Z;
                     var c = colors.IsEmpty ? Railstorm.Engine.Color.White : colors[sub.Start + i];
-                    part.Colors[i * 4] = c.R8;
-                    part.Colors[i * 4 + 1] = c.G8;
-                    part.Colors[i * 4 + 2] = c.B8;
-                    part.Colors[i * 4 + 3] = c.A8;
+                    corners.Add((vertices[sub.Start + i], (uint)(c.R8 | c.G8 << 8 | c.B8 << 16 | c.A8 << 24)));
                 }
-                Raylib.UploadMesh(ref part, false);
-                // The GPU has the data now; drop the CPU copies.
-                Raylib.MemFree(part.Vertices);
-                Raylib.MemFree(part.Normals);
-                Raylib.MemFree(part.Colors);
-                part.Vertices = null;
-                part.Normals = null;
-                part.Colors = null;
             }
+
+            part.VertexCount = corners.Count;
+            part.TriangleCount = sub.Count / 3;
+            part.Vertices = (float*)Raylib.MemAlloc((uint)(corners.Count * 3 * sizeof(float)));
+            part.Colors = (byte*)Raylib.MemAlloc((uint)(corners.Count * 4));
+            for (int i = 0; i < corners.Count; i++)
+            {
+                var (v, c) = corners[i];
+                part.Vertices[i * 3] = v.X;
+                part.Vertices[i * 3 + 1] = v.Y;
+                part.Vertices[i * 3 + 2] = v.Z;
+                *(uint*)(part.Colors + i * 4) = c;
+            }
+            if (indexed)
+            {
+                part.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+                indices.AsSpan().CopyTo(new Span<ushort>(part.Indices, indices.Length));
+            }
+            Raylib.UploadMesh(ref part, false);
+            // The GPU has the data now; drop the CPU copies. Raylib draws by index only while the index array is
+            // set, so that one stays (UnloadMesh frees it).
+            Raylib.MemFree(part.Vertices);
+            Raylib.MemFree(part.Colors);
+            part.Vertices = null;
+            part.Colors = null;
             parts[s] = part;
         }
         return parts;

@@ -5,25 +5,23 @@ namespace Railstorm.App.Rendering;
 
 /// <summary>
 /// The one shader of the world: vertex colour times the material colour, lit by a directional light and the
-/// ambient, plus emission, faded by distance into linear fog. Normals come flat from the meshes.
+/// ambient, plus emission, faded by distance into linear fog.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Faces are flat: the fragment shader takes each face's normal from the slope of the world position, so meshes
+    // need no normals and corners shared by faces are stored once (software GL pays per vertex).
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec4 fragColor;
-        out vec3 fragNormal;
         out vec3 fragWorld;
         void main()
         {
             fragColor = vertexColor;
-            fragNormal = mat3(matNormal) * vertexNormal;
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -32,7 +30,6 @@ internal sealed class LitShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragNormal;
         in vec3 fragWorld;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -45,7 +42,9 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            // Only front faces are drawn, so the face looks at the viewer.
+            if (dot(n, viewPos - fragWorld) < 0.0) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec4 base = fragColor * colDiffuse;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + emission;

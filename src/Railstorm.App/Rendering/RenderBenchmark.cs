@@ -13,7 +13,6 @@ namespace Railstorm.App.Rendering;
 internal static class RenderBenchmark
 {
     private const int WarmupFrames = 60;
-    private static long s_draw, s_swap;
     private const int MeasuredFrames = 300;
     private const int StaticProps = 2000;
     private const int MovingObjects = 100;
@@ -54,35 +53,37 @@ internal static class RenderBenchmark
 
         var inv = CultureInfo.InvariantCulture;
         stdout.WriteLine(string.Create(inv, $"render benchmark, {runtime.Screen.Width} x {runtime.Screen.Height}, {MeasuredFrames} frames each"));
-        stdout.WriteLine("scene                                   ms/frame  draw calls  ratio to empty");
+        stdout.WriteLine("scene                                   ms/frame  of it CPU  draw calls  vertices  ratio to empty");
         foreach (var (name, m) in new[] { ("empty frame (sky only)", empty), ("2,000 static + 100 moving, batched", batched), ("2,000 static + 100 moving, unbatched", unbatched) })
-            stdout.WriteLine(string.Create(inv, $"{name,-38} {m.Milliseconds,9:0.000} {m.DrawCalls,11} {m.Milliseconds / empty.Milliseconds,15:0.00}"));
+            stdout.WriteLine(string.Create(inv, $"{name,-38} {m.Milliseconds,9:0.00} {m.SubmitMilliseconds,10:0.00} {m.DrawCalls,11} {m.Vertices,9} {m.Milliseconds / empty.Milliseconds,15:0.0}"));
         return ExitCodes.Ok;
     }
 
-    private static (double Milliseconds, int DrawCalls) Measure(Runtime runtime, GameWindow window, SceneRenderer renderer, string scene)
+    private readonly record struct Figures(double Milliseconds, double SubmitMilliseconds, int DrawCalls, int Vertices);
+
+    private static Figures Measure(Runtime runtime, GameWindow window, SceneRenderer renderer, string scene)
     {
         runtime.Scenes.LoadNow(scene);
-        var watch = new Stopwatch();
-        int drawCalls = 0;
+        long total = 0, submit = 0;
+        int drawCalls = 0, vertices = 0;
         for (int frame = 0; frame < WarmupFrames + MeasuredFrames; frame++)
         {
-            if (frame == WarmupFrames) watch.Start();
+            long start = Stopwatch.GetTimestamp();
             window.Sync(runtime);
             runtime.Step();
-            long t0 = Stopwatch.GetTimestamp();
             GameWindow.BeginFrame();
             renderer.Render(runtime);
-            drawCalls = renderer.DrawCalls;
-            long t1 = Stopwatch.GetTimestamp();
+            long drawn = Stopwatch.GetTimestamp();
             window.EndFrame(0);
-            long t2 = Stopwatch.GetTimestamp();
-            if (frame >= WarmupFrames) { s_draw += t1 - t0; s_swap += t2 - t1; }
+            long end = Stopwatch.GetTimestamp();
+            drawCalls = renderer.DrawCalls;
+            vertices = renderer.Vertices;
+            if (frame < WarmupFrames) continue;
+            total += end - start;
+            submit += drawn - start;
         }
-        watch.Stop();
-        Console.WriteLine($"{scene}: draw {s_draw * 1000.0 / Stopwatch.Frequency / MeasuredFrames:0.00} ms swap {s_swap * 1000.0 / Stopwatch.Frequency / MeasuredFrames:0.00} ms");
-        s_draw = s_swap = 0;
-        return (watch.Elapsed.TotalMilliseconds / MeasuredFrames, drawCalls);
+        double ms = 1000.0 / Stopwatch.Frequency / MeasuredFrames;
+        return new Figures(total * ms, submit * ms, drawCalls, vertices);
     }
 
     private static Camera BuildCamera()
@@ -104,7 +105,6 @@ internal static class RenderBenchmark
     private static void BuildScene(bool batched)
     {
         BuildCamera();
-        if (Environment.GetEnvironmentVariable("CELL") is { } cell) Runtime.Current.GetSystem<RenderWorld>().StaticCellSize = float.Parse(cell, CultureInfo.InvariantCulture);
         var random = new Random(11);
         var materials = new[]
         {
@@ -121,7 +121,7 @@ internal static class RenderBenchmark
             go.Transform.SetPositionAndRotation(new Vector3(x, s * 0.5f, z), MathUtil.Euler(0f, random.Next(360), 0f));
             go.Transform.LocalScale = new Vector3(s);
             var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMeshes.Get(Environment.GetEnvironmentVariable("CUBES") is null ? shapes[i % shapes.Length] : PrimitiveType.Cube);
+            r.Mesh = PrimitiveMeshes.Get(shapes[i % shapes.Length]);
             r.SharedMaterial = materials[i % materials.Length];
         }
         for (int i = 0; i < MovingObjects; i++)

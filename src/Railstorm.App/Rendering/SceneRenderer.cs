@@ -31,10 +31,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (meshes and immediate batches), for the benchmark.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Mesh vertices drawn in the last frame.</summary>
+    public int Vertices { get; private set; }
+
     public void Render(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         DrawCalls = 0;
+        Vertices = 0;
         var world = runtime.FindSystem<RenderWorld>();
         if (world is null || world.Cameras.Count == 0)
         {
@@ -84,7 +88,7 @@ internal sealed class SceneRenderer : IDisposable
 
         world.CollectVisible(camera, _batches, _renderers);
         DrawOpaque(camera);
-        DrawTransparent(camera);
+        DrawTransparent();
 
         Rlgl.DisableBackfaceCulling();
         EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight));
@@ -101,20 +105,18 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawOpaque(EngineCamera camera)
     {
-        var identity = Matrix4x4.Identity;
         foreach (var batch in _batches)
         {
             if (batch.Transparent) continue;
             _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
-            DrawParts(_meshes.Get(batch.Mesh), identity, -1);
+            DrawParts(_meshes.Get(batch.Mesh), Matrix4x4.Identity, -1);
         }
 
         _transparent.Clear();
         var eye = camera.Transform.Position;
         foreach (var r in _renderers)
         {
-            var mesh = r.Mesh!;
-            var parts = _meshes.Get(mesh);
+            var parts = _meshes.Get(r.Mesh!);
             var model = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
             for (int s = 0; s < parts.Length; s++)
             {
@@ -128,16 +130,14 @@ internal sealed class SceneRenderer : IDisposable
                 DrawParts(parts, model, s);
             }
         }
-        foreach (var batch in _batches)
-        {
-            if (!batch.Transparent) continue;
-            _transparent.Add((Vector3.DistanceSquared(eye, (batch.BoundsMin + batch.BoundsMax) * 0.5f), null!, -1));
-        }
     }
 
-    private void DrawTransparent(EngineCamera camera)
+    /// <summary>See-through static batches, then see-through renderers from the farthest to the nearest, without writing depth.</summary>
+    private void DrawTransparent()
     {
-        if (_transparent.Count == 0 && !_batches.Exists(b => b.Transparent)) return;
+        bool any = _transparent.Count > 0;
+        foreach (var batch in _batches) any |= batch.Transparent;
+        if (!any) return;
         Rlgl.DisableDepthMask();
         foreach (var batch in _batches)
         {
@@ -145,7 +145,6 @@ internal sealed class SceneRenderer : IDisposable
             _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
             DrawParts(_meshes.Get(batch.Mesh), Matrix4x4.Identity, -1);
         }
-        _transparent.RemoveAll(t => t.Renderer is null);
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, r, s) in _transparent)
         {
@@ -153,8 +152,8 @@ internal sealed class SceneRenderer : IDisposable
             _shader.SetSurface(ToRl(r.GetDrawColor(slot)), ToVector(r.GetDrawEmission(slot)));
             DrawParts(_meshes.Get(r.Mesh!), Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), s);
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        _ = camera;
     }
 
     private void DrawParts(Raylib_cs.Mesh[] parts, Matrix4x4 model, int only)
@@ -165,6 +164,7 @@ internal sealed class SceneRenderer : IDisposable
             if (parts[i].VaoId == 0) continue;
             Raylib.DrawMesh(parts[i], _shader.Material, model);
             DrawCalls++;
+            Vertices += parts[i].VertexCount;
         }
     }
 
