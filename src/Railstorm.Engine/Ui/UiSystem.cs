@@ -132,6 +132,10 @@ public sealed class UiSystem : EngineSystem
 
     protected override void OnFrameStart()
     {
+        // The input bridge hands over fingers that are down; a mouse moving with no button held only hovers.
+        var input = Runtime.FindSystem<InputSystem>();
+        if (input is not null && input.MouseDelta != Vector2.Zero && !input.IsPointerDown(InputSystem.MousePointerId))
+            Enqueue(InputKind.Move, InputSystem.MousePointerId, input.MousePosition);
         if (_queue.Count == 0) return;
         (_queue, _processing) = (_processing, _queue);
         LayoutAll();
@@ -395,7 +399,7 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.IsAlive()) continue;
+            if (!c.IsAlive() || !c.IsRootCanvas) continue;
             int at = _sorted.Count;
             _sorted.Add(c);
             while (at > 0 && Before(c, _sorted[at - 1]))

@@ -93,4 +93,17 @@ public sealed class RectLayoutTests
         Assert.Same(popup.GameObject, ui.Ui.Raycast(new Vector2(270 + 45, 480)));
         Assert.Null(ui.Ui.Raycast(new Vector2(270 + 55, 480)));
     }
+
+    [Fact]
+    public void A_canvas_inside_a_canvas_is_laid_out_and_drawn_once_as_part_of_it()
+    {
+        using var ui = new UiFixture();
+        var popup = UiFactory.Element("popup", ui.Root, new Vector2(400, 300));
+        popup.GameObject.AddComponent<Canvas>();
+        UiFactory.Image("panel", popup.Transform, new Vector2(400, 300), Color.White);
+        var list = ui.Ui.BuildDrawList();
+        Assert.Single(ui.Ui.Canvases);
+        Assert.Equal(new Vector2(400, 300), popup.Size);
+        Assert.Equal(6, list.Vertices.Count);
+    }
 }
