@@ -41,6 +41,15 @@ public sealed class Canvas : UiBehaviour
 
     public int SortOrder { get; set; }
 
+    /// <summary>Overlay on the window (the default) or placed in the 3D world.</summary>
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set { _renderMode = value; _dirty = true; }
+    }
+
+    private CanvasRenderMode _renderMode;
+
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -72,6 +81,11 @@ public sealed class Canvas : UiBehaviour
     /// <summary>Follows the window size; cheap when nothing changed.</summary>
     public void UpdateGeometry()
     {
+        if (_renderMode == CanvasRenderMode.WorldSpace)
+        {
+            ScaleFactor = 1f;
+            return;
+        }
         if (!IsRootCanvas) return;
         var screen = GameObject.Runtime.Screen;
         int w = Math.Max(1, screen.Width), h = Math.Max(1, screen.Height);
