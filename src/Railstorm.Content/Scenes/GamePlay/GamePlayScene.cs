@@ -16,6 +16,8 @@ public static class GamePlayScene
         runtime.Templates.Register(StationTemplate.Create());
         WeaponTemplates.Register(runtime);
         PlayerRigTemplate.Register(runtime);
+        TrackTemplates.Register(runtime);
+        EnemyTemplates.Register(runtime);
     }
 
     public static void Build(Scene scene)
@@ -36,6 +38,7 @@ public static class GamePlayScene
         MenuScreens.Build(ctx);
         RunScreens.Build(ctx);
         EndScreens.Build(ctx);
+        CombatSceneServices.Build(ctx);
         BuildCreatures(ctx);
         Wire(ctx);
     }
