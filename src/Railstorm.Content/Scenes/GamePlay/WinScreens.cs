@@ -46,7 +46,7 @@ public static class WinScreens
         // The multiplier is the one shown when the player presses.
         win.claimX.OnClick.AddListener(spinner.Stop);
 
-        win.claim = UiFactory.Button("Claim", panel.Transform, new Vector2(420, 110), "直接领取", new Color(0.3f, 0.34f, 0.42f), fontSize: 46f);
+        win.claim = UiFactory.Button("Claim", panel.Transform, new Vector2(420, 110), "不用了，领取", new Color(0.3f, 0.34f, 0.42f), fontSize: 46f);
         win.claim.GetRectTransform().AnchoredPosition = new Vector2(0, -270);
         return win;
     }
@@ -97,7 +97,7 @@ public static class WinScreens
         screen.claimButton.GetRectTransform().AnchoredPosition = new Vector2(170, -90);
         screen.claimButton.GameObject.SetActive(false);
 
-        screen.next = UiFactory.Button("Next", card.Transform, new Vector2(220, 80), "下一步", new Color(0.3f, 0.34f, 0.42f), fontSize: 36f);
+        screen.next = UiFactory.Button("Next", card.Transform, new Vector2(220, 80), "继续", new Color(0.3f, 0.34f, 0.42f), fontSize: 36f);
         screen.next.GetRectTransform().AnchoredPosition = new Vector2(280, -185);
         screen.nextText = screen.next.GameObject.GetComponentInChildren<Text>();
 
