@@ -431,6 +431,8 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Follows the window size and runs size fitters and layout groups, parents before children.</summary>
     public void LayoutAll()
     {
+        // Reparenting further up leaves no trace in a rect; a pass starts from fresh sizes.
+        RectTransform.InvalidateAll();
         SortCanvases();
         for (int i = 0; i < _sorted.Count; i++)
         {
