@@ -118,7 +118,14 @@ public sealed class PagerView : UiBehaviour, IBeginDragHandler, IEndDragHandler
     {
         if (!_initialised) return;
         LayoutPages();
-        if (!_snapping || ScrollRect.IsDragging) return;
+        var scroll = ScrollRect;
+        if (scroll.IsDragging) return;
+        if (!_snapping)
+        {
+            // At rest the view stays on its page, also when the page width changes (window resize, late layout).
+            if (scroll.Velocity == Vector2.Zero && PageCount > 0) SetX(PageX(CurrentPage));
+            return;
+        }
         float dt = GameObject.Runtime.Time.UnscaledDeltaTime;
         float x = Content.AnchoredPosition.X;
         float target = PageX(TargetPage);
