@@ -82,6 +82,20 @@ public sealed class PagerViewTests
     }
 
     [Fact]
+    public void Wheel_turns_one_page_per_notch()
+    {
+        using var ui = new UiFixture();
+        var p = Build(ui);
+        ui.Ui.Scroll(new Vector2(270, 480), new Vector2(0, -1));
+        ui.Host.StepSeconds(1f);
+        Assert.Equal(1, p.View.CurrentPage);
+        ui.Ui.Scroll(new Vector2(270, 480), new Vector2(0, 1));
+        ui.Host.StepSeconds(1f);
+        Assert.Equal(0, p.View.CurrentPage);
+        Assert.Equal(0f, p.Scroll.Content!.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
     public void A_disabled_scroll_view_does_not_swipe()
     {
         using var ui = new UiFixture();
