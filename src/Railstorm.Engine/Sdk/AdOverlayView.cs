@@ -227,7 +227,7 @@ internal sealed class AdOverlayView : Behaviour
 
     private static string StatusText(AdPresentation p) => p.Format switch
     {
-        AdFormat.Rewarded when p.CountdownFinished => "Reward earned! Close the ad to collect it.",
+        AdFormat.Rewarded when p.CountdownFinished => "Reward earned! You can close the ad now.",
         AdFormat.Rewarded => string.Create(CultureInfo.InvariantCulture, $"Watch to the end to earn the reward - {p.SecondsShown} s"),
         AdFormat.AppOpen => "Tap Close to return to the game.",
         _ when p.CountdownFinished => "",

@@ -14,6 +14,8 @@ public static class GamePlayScene
     public static void RegisterTemplates(Runtime runtime)
     {
         runtime.Templates.Register(StationTemplate.Create());
+        WeaponTemplates.Register(runtime);
+        PlayerRigTemplate.Register(runtime);
     }
 
     public static void Build(Scene scene)
