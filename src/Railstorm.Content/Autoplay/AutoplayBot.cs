@@ -18,8 +18,9 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private AutoplayRequest _request = null!;
     private Phase _phase = Phase.WaitingForScene;
     private float _phaseTime;
+    private int _phaseFrames;
     private float _runStart;
-    private int _runs, _won, _lost, _kills;
+    private int _runs, _won, _lost, _kills, _stations;
     private int _runChapter, _runLevel;
     private bool _fire = true;
     private float _runLimit;
@@ -68,6 +69,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     {
         _phase = phase;
         _phaseTime = 0f;
+        _phaseFrames = 0;
     }
 
     private void OnWin(AllObjectivesCompletedEvent _)
@@ -89,9 +91,11 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     {
         if (Finished) return;
         _phaseTime += Runtime.Time.UnscaledDeltaTime;
+        _phaseFrames++;
         switch (_phase)
         {
-            case Phase.Menu when _phaseTime > 0.5f && _game.IsAlive():
+            // Some frames first: the scene's set-up runs before its first Update, and a slow first frame is no set-up.
+            case Phase.Menu when _phaseTime > 0.5f && _phaseFrames > 10 && _game.IsAlive():
                 StartRun();
                 break;
             case Phase.Running:
@@ -113,9 +117,12 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _runChapter = PlayerPrefsManager.Chapter;
         _runLevel = PlayerPrefsManager.Level;
         _kills = 0;
+        _stations = 0;
         _runStart = Runtime.Time.Time;
+        var stops = _game!.playerControl?.trainStopController;
+        if (stops.IsAlive()) stops.Arrived += () => _stations++;
         Enter(Phase.Running);
-        _game!.OnClickButton_PlayButton();
+        _game.OnClickButton_PlayButton();
         CloseRecommendation();
     }
 
@@ -179,10 +186,8 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         if (won) _won++;
         else _lost++;
         float seconds = Runtime.Time.Time - _runStart;
-        // Stops made so far: the spawner's index has moved past every station the train stood at.
-        int stations = _game.IsAlive() && _game.enviromentSpawner.IsAlive() ? Math.Max(_game.enviromentSpawner.CurrentGasStationIndex, 0) : 0;
         _request.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"run {_runChapter}-{_runLevel} result={(won ? "won" : "lost")} time={seconds:0.0} gold={PlayerPrefsManager.Money} kills={_kills} stations={stations}"));
+            $"run {_runChapter}-{_runLevel} result={(won ? "won" : "lost")} time={seconds:0.0} gold={PlayerPrefsManager.Money} kills={_kills} stations={_stations}"));
         Enter(won ? Phase.Won : Phase.Lost);
         if (_request.Levels > 0 && _runs >= _request.Levels)
         {

@@ -25,7 +25,7 @@ public sealed class OffscreenIndicator : UiBehaviour
     protected override void LateUpdate()
     {
         int used = 0;
-        var projector = Projector ?? Ui.Projector ?? MainCamera();
+        var projector = Projector ?? Ui.ResolveProjector();
         if (projector is not null)
         {
             var screen = GameObject.Runtime.Screen;
@@ -65,24 +65,6 @@ public sealed class OffscreenIndicator : UiBehaviour
             if (_arrows[i].IsAlive() && _arrows[i].GameObject.ActiveSelf) _arrows[i].GameObject.SetActive(false);
         }
         VisibleArrows = used;
-    }
-
-    private CameraProjector? _camera;
-
-    private IWorldToScreen? MainCamera()
-    {
-        var camera = GameObject.Runtime.FindSystem<RenderWorld>()?.MainCamera;
-        if (!camera.IsAlive()) return null;
-        _camera ??= new CameraProjector();
-        _camera.Camera = camera;
-        return _camera;
-    }
-
-    private sealed class CameraProjector : IWorldToScreen
-    {
-        public Camera? Camera;
-
-        public Vector3 WorldToScreenPoint(Vector3 worldPoint) => Camera!.WorldToScreenPoint(worldPoint);
     }
 
     private Image Arrow(int index)

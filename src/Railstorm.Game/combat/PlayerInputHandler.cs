@@ -27,6 +27,9 @@ public class PlayerInputHandler : Behaviour
     public bool InvertXAxis;
     public bool lockOn;
 
+    /// <summary>Holds fire without a control, as the autoplay bot does; still idle while input is blocked.</summary>
+    public bool HoldFire;
+
     private GameFlowManager? m_GameFlowManager;
     private PlayerCharacterController? m_PlayerCharacterController;
     private bool m_FireInputWasHeld;
@@ -35,6 +38,7 @@ public class PlayerInputHandler : Behaviour
     {
         m_PlayerCharacterController = GetComponent<PlayerCharacterController>();
         m_GameFlowManager = SceneManager.FindObjectOfType<GameFlowManager>();
+        if (!joystick.IsAlive()) joystick = SceneManager.FindObjectOfType<FloatingJoystick>();
     }
 
     protected override void LateUpdate() => m_FireInputWasHeld = GetFireInputHeld();
@@ -60,7 +64,7 @@ public class PlayerInputHandler : Behaviour
         if (!CanProcessInput()) return false;
         float triggerAxis = Input.GetAxis(GamepadFireAxis);
         if (triggerAxis != 0f) return triggerAxis >= TriggerAxisThreshold;
-        return Input.GetButton(FireButton) || (joystick.IsAlive() && joystick.IsActiveAndEnabled && joystick.IsHeld);
+        return HoldFire || Input.GetButton(FireButton) || (joystick.IsAlive() && joystick.IsActiveAndEnabled && joystick.IsHeld);
     }
 
     public bool GetAimInputHeld() => false;

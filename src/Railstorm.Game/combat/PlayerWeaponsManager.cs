@@ -103,6 +103,17 @@ public class PlayerWeaponsManager : Behaviour
         AddWeapon(template);
     }
 
+    // The weapon is drawn on top only while the weapons are in use (not behind the menu).
+    protected override void OnEnable()
+    {
+        if (WeaponCamera.IsAlive()) WeaponCamera.Enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (WeaponCamera.IsAlive()) WeaponCamera.Enabled = false;
+    }
+
     protected override void Update()
     {
         activeWeapon = GetActiveWeapon();
