@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railstorm.Engine.Ui;
 
 namespace Railstorm.Engine;
 
@@ -6,9 +7,10 @@ namespace Railstorm.Engine;
 /// A perspective view of the world. Cameras draw in order of <see cref="Depth"/>, each clearing what
 /// <see cref="ClearFlags"/> says and drawing the layers in <see cref="CullingMask"/>; a camera that clears only depth
 /// draws on top (the weapon camera). Screen points are pixels from the window's bottom-left corner, with z the
-/// distance in front of the camera (negative behind it); viewport points are the same in 0..1.
+/// distance in front of the camera (negative behind it); viewport points are the same in 0..1. A camera can serve
+/// as the UI's projector (<c>UiSystem.Projector</c>) for widgets that point at world objects.
 /// </summary>
-public sealed class Camera : Behaviour, IRenderSetMember
+public sealed class Camera : Behaviour, IRenderSetMember, IWorldToScreen
 {
     public const string MainCameraTag = "MainCamera";
 

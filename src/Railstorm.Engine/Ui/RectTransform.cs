@@ -118,6 +118,9 @@ public sealed class RectTransform : Component
             int version = t_geometryVersion;
             var parent = ParentRect;
             if (_cachedAt == version && ReferenceEquals(parent, _cachedParent)) return _cachedSize;
+            // A canvas knows its size before it wakes, so layout done while building sees the window.
+            if (parent is null) GameObject.GetComponent<Canvas>()?.UpdateGeometry();
+            version = t_geometryVersion;
             var parentSize = parent is null ? Vector2.Zero : parent.Size;
             _cachedSize = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
             _cachedAt = version;
