@@ -152,7 +152,7 @@ public sealed class RenderWorld : EngineSystem
         renderers.Clear();
         // Past the end of the fog everything is fog-coloured against a fog-coloured horizon: nothing there shows.
         float far = Settings.Fog ? MathF.Min(camera.FarClipPlane, MathF.Max(Settings.FogEndDistance, camera.NearClipPlane * 2f)) : camera.FarClipPlane;
-        var frustum = new Frustum(camera.WorldToCameraMatrix * Camera.Perspective(camera.FieldOfView, camera.Aspect, camera.NearClipPlane, far));
+        var frustum = new Frustum(camera.WorldToCameraMatrix * Camera.Perspective(camera.ActiveFieldOfView, camera.Aspect, camera.NearClipPlane, far));
         int mask = camera.CullingMask;
         var all = _batcher.Batches;
         for (int i = 0; i < all.Count; i++)

@@ -35,6 +35,7 @@ public static class GamePlayScene
         ctx.Joystick = game.AddComponent<FloatingJoystick>();
 
         MenuScreens.Build(ctx);
+        ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
         EndScreens.Build(ctx);
         BuildCreatures(ctx);
