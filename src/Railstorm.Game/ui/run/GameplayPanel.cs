@@ -77,6 +77,8 @@ public class GameplayPanel : Behaviour
 
     private void OnTapSlot(int slot)
     {
+        // The panel was prepared (listeners included) before the tutorial started; no tap switches until it ends.
+        if (IsTutorialRunning) return;
         int cached = slot == 0 ? PlayerPrefsManager.CurrentPlayerWeaponCache0 : PlayerPrefsManager.CurrentPlayerWeaponCache1;
         if (cached == -1) return;
         weaponManager?.SwitchToWeaponIndex(slot, false);

@@ -8,7 +8,7 @@ namespace Railstorm.Tests.Game.Ui.Run;
 
 /// <summary>
 /// The player rig of the combat fixture carrying weapon 0 (a two-weapon catalogue: 0 costs 100, 1 costs 200), a
-/// canvas, and the run screens as the game lays them out. Frames are 1/16 s.
+/// canvas, and the run screens as the game lays them out. The run has started. Frames are 1/16 s.
 /// </summary>
 internal sealed class RunUiFixture : IDisposable
 {
@@ -32,6 +32,7 @@ internal sealed class RunUiFixture : IDisposable
         (weapons[1].weaponName, weapons[1].weaponCost) = ("Shotgun", 200);
         Rig = Combat.MakeRig(weaponSwitchDelay: 0f);
         Rig.Init();
+        Rig.StartGame();
         Canvas = UiFactory.Canvas("Canvas");
     }
 
