@@ -1,20 +1,205 @@
+using System.Numerics;
 using Raylib_cs;
+using Railstorm.App.Ui;
 using Railstorm.Engine;
+using EngineColor = Railstorm.Engine.Color;
+using EngineCamera = Railstorm.Engine.Camera;
+using RlColor = Raylib_cs.Color;
 
 namespace Railstorm.App.Rendering;
 
-/// <summary>Draws the 3D world of a runtime into the window.</summary>
+/// <summary>
+/// Draws the 3D world of a runtime: every enabled camera in depth order, each with its clear, its layers, the static
+/// batches and single renderers it can see (solid first, then see-through ones back to front), then particles and
+/// lines. The engine is left-handed (+Z forward); its own projection puts +X on the screen's right, which makes
+/// front faces wind clockwise on screen, so the GL cull side is flipped while the world is drawn.
+/// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly Raylib_cs.Color s_sky = new(142, 196, 230, 255);
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int Quads = 7;
+
+    private static readonly RlColor s_noCamera = new(24, 26, 32, 255);
+
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly UiTextureCache _textures = new();
+    private readonly List<(float Distance, SpriteRenderer Sprite)> _spriteOrder = new();
+    private readonly List<EngineCamera> _cameras = new();
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<(float Distance, MeshRenderer Renderer, int Slot)> _transparent = new();
+
+    /// <summary>Draw calls of the last frame (meshes and immediate batches), for the benchmark.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh vertices drawn in the last frame.</summary>
+    public int Vertices { get; private set; }
 
     public void Render(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        Raylib.ClearBackground(s_sky);
+        DrawCalls = 0;
+        Vertices = 0;
+        var world = runtime.FindSystem<RenderWorld>();
+        if (world is null || world.Cameras.Count == 0)
+        {
+            Raylib.ClearBackground(s_noCamera);
+            _meshes.EndFrame();
+            _textures.EndFrame();
+            return;
+        }
+        world.GetCamerasInOrder(_cameras);
+        foreach (var camera in _cameras) DrawCamera(world, camera);
+        _meshes.EndFrame();
+        _textures.EndFrame();
     }
+
+    private void DrawCamera(RenderWorld world, EngineCamera camera)
+    {
+        var settings = world.Settings;
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                DrawSky(camera, settings);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                // glClear honours the colour mask: with colour writes off only depth is cleared.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        var light = world.MainLight;
+        var lightDirection = light is not null ? light.Transform.Forward : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+        var lightColor = light is not null ? ToVector(light.Color) * light.Intensity : Vector3.Zero;
+        var fogRange = settings.Fog ? new Vector2(settings.FogStartDistance, MathF.Max(settings.FogEndDistance, settings.FogStartDistance + 0.01f)) : Vector2.Zero;
+        _shader.SetScene(lightDirection, lightColor, ToVector(settings.AmbientLight), ToVector(settings.FogColor), fogRange, camera.Transform.Position);
+
+        world.CollectVisible(camera, _batches, _renderers);
+        DrawOpaque(camera);
+        DrawTransparent();
+
+        Rlgl.DisableBackfaceCulling();
+        EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight));
+        EffectsDrawer.DrawLines(world, camera);
+        EffectsDrawer.DrawSprites(world, camera, _textures, _spriteOrder);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private void DrawOpaque(EngineCamera camera)
+    {
+        foreach (var batch in _batches)
+        {
+            if (batch.Transparent) continue;
+            _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
+            DrawParts(_meshes.Get(batch.Mesh), Matrix4x4.Identity, -1);
+        }
+
+        _transparent.Clear();
+        var eye = camera.Transform.Position;
+        foreach (var r in _renderers)
+        {
+            var parts = _meshes.Get(r.Mesh!);
+            var model = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
+            for (int s = 0; s < parts.Length; s++)
+            {
+                int slot = Math.Min(s, r.MaterialCount - 1);
+                if (r.GetSharedMaterial(slot).Transparent)
+                {
+                    _transparent.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r, s));
+                    continue;
+                }
+                _shader.SetSurface(ToRl(r.GetDrawColor(slot)), ToVector(r.GetDrawEmission(slot)));
+                DrawParts(parts, model, s);
+            }
+        }
+    }
+
+    /// <summary>See-through static batches, then see-through renderers from the farthest to the nearest, without writing depth.</summary>
+    private void DrawTransparent()
+    {
+        bool any = _transparent.Count > 0;
+        foreach (var batch in _batches) any |= batch.Transparent;
+        if (!any) return;
+        Rlgl.DisableDepthMask();
+        foreach (var batch in _batches)
+        {
+            if (!batch.Transparent) continue;
+            _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
+            DrawParts(_meshes.Get(batch.Mesh), Matrix4x4.Identity, -1);
+        }
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, r, s) in _transparent)
+        {
+            int slot = Math.Min(s, r.MaterialCount - 1);
+            _shader.SetSurface(ToRl(r.GetDrawColor(slot)), ToVector(r.GetDrawEmission(slot)));
+            DrawParts(_meshes.Get(r.Mesh!), Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), s);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParts(Raylib_cs.Mesh[] parts, Matrix4x4 model, int only)
+    {
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (only >= 0 && i != only) continue;
+            if (parts[i].VaoId == 0) continue;
+            Raylib.DrawMesh(parts[i], _shader.Material, model);
+            DrawCalls++;
+            Vertices += parts[i].VertexCount;
+        }
+    }
+
+    /// <summary>The background colour at the top fading to the horizon (the fog colour when there is fog).</summary>
+    private static void DrawSky(EngineCamera camera, RenderSettings settings)
+    {
+        var top = camera.BackgroundColor;
+        var horizon = settings.Fog ? settings.FogColor : EngineColor.Lerp(top, EngineColor.White, 0.35f);
+        Raylib.ClearBackground(ToRl(horizon));
+        var flat = camera.Transform.Forward with { Y = 0f };
+        if (flat.LengthSquared() < 1e-6f) flat = Vector3.UnitZ;
+        var far = camera.Transform.Position + Vector3.Normalize(flat) * camera.FarClipPlane * 0.5f;
+        var screen = camera.WorldToScreenPoint(far);
+        int height = camera.PixelHeight;
+        // Screen points count from the bottom; Raylib's 2D from the top.
+        int horizonY = Math.Clamp((int)(height - screen.Y), 0, height);
+        if (horizonY > 0) Raylib.DrawRectangleGradientV(0, 0, camera.PixelWidth, horizonY, ToRl(top), ToRl(horizon));
+    }
+
+    internal static RlColor ToRl(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    internal static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static int QuadsMode => Quads;
 
     public void Dispose()
     {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
     }
 }

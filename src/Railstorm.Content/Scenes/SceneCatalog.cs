@@ -13,6 +13,7 @@ public static class SceneCatalog
         runtime.Scenes.Register(Loading, LoadingScene.Build);
         GamePlayScene.RegisterTemplates(runtime);
         runtime.Scenes.Register(GamePlay, GamePlayScene.Build);
+        runtime.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         runtime.Scenes.Register(AdsGalleryScene.Name, AdsGalleryScene.Build);
         runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         runtime.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);

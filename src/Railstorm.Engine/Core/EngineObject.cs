@@ -69,7 +69,7 @@ public abstract class EngineObject
         return template.RootComponent(go);
     }
 
-    /// <summary>Keeps a root object (and its hierarchy) alive across scene loads.</summary>
+    /// <summary>Keeps a root object (and its hierarchy) alive across scene loads; a child object is left where it is, with a warning.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)
     {
         var go = obj switch
@@ -78,7 +78,14 @@ public abstract class EngineObject
             Component c => c.GameObject,
             _ => null,
         };
-        if (go.IsAlive()) go.Runtime.Scenes.MarkPersistent(go.Transform.Root.GameObject);
+        if (!go.IsAlive()) return;
+        // Only a whole hierarchy can move across loads; a child stays with its scene.
+        if (go.Transform.Parent is not null)
+        {
+            Log.Warning($"DontDestroyOnLoad only works for root objects; '{go.Name}' stays with its scene.");
+            return;
+        }
+        go.Runtime.Scenes.MarkPersistent(go);
     }
 }
 

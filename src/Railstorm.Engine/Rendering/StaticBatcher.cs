@@ -14,7 +14,7 @@ internal sealed class StaticBatcher
     private readonly MeshBuilder _builder = new();
     private bool _listDirty;
 
-    public float CellSize { get; set; } = 64f;
+    public float CellSize { get; set; } = 32f;
 
     /// <summary>Bumped whenever any batch was rebuilt.</summary>
     public int Version { get; private set; }

@@ -34,6 +34,8 @@ internal sealed class AdOverlayView : Behaviour
     private Text _bannerText = null!;
     private GameObject _prompt = null!;
     private AdPresentation? _shown;
+    private int _secondsShown = -1;
+    private int _bannerVersion = -1;
 
     /// <summary>The view of <paramref name="runtime"/>, built on first call.</summary>
     public static AdOverlayView Ensure(Runtime runtime)
@@ -177,21 +179,28 @@ internal sealed class AdOverlayView : Behaviour
         else
         {
             if (_shown != p) ShowCreative(p);
-            _countdown.Value = p.CountdownFinished ? "0" : p.SecondsShown.ToString(CultureInfo.InvariantCulture);
             float left = p.Duration <= 0f ? 0f : Math.Clamp(p.Remaining / p.Duration, 0f, 1f);
             _countdownRing.FillAmount = left;
             _progress.FillAmount = 1f - left;
+            int seconds = p.CountdownFinished ? 0 : p.SecondsShown;
             bool canClose = p.CanClose;
             if (_close.GameObject.ActiveSelf != canClose) _close.GameObject.SetActive(canClose);
-            _closeLabel.Value = p.Format == AdFormat.Rewarded && !p.CountdownFinished ? "Skip" : "Close";
-            _status.Value = StatusText(p);
+            // Texts change once a second, not every frame.
+            if (seconds != _secondsShown)
+            {
+                _secondsShown = seconds;
+                _countdown.Value = seconds.ToString(CultureInfo.InvariantCulture);
+                _closeLabel.Value = p.Format == AdFormat.Rewarded && !p.CountdownFinished ? "Skip" : "Close";
+                _status.Value = StatusText(p);
+            }
         }
 
         var banners = _screen.VisibleBanners;
         bool bannerUp = banners.Count > 0 && p is null;
         if (_banner.GameObject.ActiveSelf != bannerUp) _banner.GameObject.SetActive(bannerUp);
-        if (bannerUp)
+        if (bannerUp && _bannerVersion != _screen.BannerVersion)
         {
+            _bannerVersion = _screen.BannerVersion;
             _banner.Color = banners[0].Background;
             _bannerText.Value = "Advertisement - " + (banners[0].Info?.NetworkName ?? "banner") + " - " + banners[0].UnitId;
         }
@@ -202,6 +211,7 @@ internal sealed class AdOverlayView : Behaviour
     private void ShowCreative(AdPresentation p)
     {
         _shown = p;
+        _secondsShown = -1;
         _ad.SetActive(true);
         int seed = StableHash(p.Info.CreativeIdentifier);
         float hue = (seed % 360) / 360f;
@@ -217,7 +227,7 @@ internal sealed class AdOverlayView : Behaviour
 
     private static string StatusText(AdPresentation p) => p.Format switch
     {
-        AdFormat.Rewarded when p.CountdownFinished => "Reward earned! Close the ad to collect it.",
+        AdFormat.Rewarded when p.CountdownFinished => "Reward earned! You can close the ad now.",
         AdFormat.Rewarded => string.Create(CultureInfo.InvariantCulture, $"Watch to the end to earn the reward - {p.SecondsShown} s"),
         AdFormat.AppOpen => "Tap Close to return to the game.",
         _ when p.CountdownFinished => "",

@@ -28,16 +28,26 @@ public sealed class AdScreen : EngineSystem
     /// <summary>Raised when the set of visible banners changes.</summary>
     public event Action? BannersChanged;
 
+    private readonly List<BannerState> _visible = new();
+    private bool _visibleDirty = true;
+
     /// <summary>Banners that are loaded and asked to show: unit, position and background.</summary>
     public IReadOnlyList<BannerState> VisibleBanners
     {
         get
         {
-            var list = new List<BannerState>();
-            foreach (var b in _banners.Values) if (b.Visible) list.Add(b);
-            return list;
+            if (_visibleDirty)
+            {
+                _visibleDirty = false;
+                _visible.Clear();
+                foreach (var b in _banners.Values) if (b.Visible) _visible.Add(b);
+            }
+            return _visible;
         }
     }
+
+    /// <summary>Counts changes of the banners, so views redraw only when something changed.</summary>
+    public int BannerVersion { get; private set; }
 
     internal AdPresentation? TryPresent(AdFormat format, AdInfo info, Action countdownDone, Action closed)
     {
@@ -122,6 +132,8 @@ public sealed class AdScreen : EngineSystem
 
     internal void NotifyBannersChanged()
     {
+        _visibleDirty = true;
+        BannerVersion++;
         if (ShowView && VisibleBanners.Count > 0) AdOverlayView.Ensure(Runtime);
         BannersChanged?.Invoke();
     }

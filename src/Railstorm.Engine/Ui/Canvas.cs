@@ -41,6 +41,15 @@ public sealed class Canvas : UiBehaviour
 
     public int SortOrder { get; set; }
 
+    /// <summary>Overlay on the window (the default) or placed in the 3D world.</summary>
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set { _renderMode = value; _dirty = true; }
+    }
+
+    private CanvasRenderMode _renderMode;
+
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -55,9 +64,46 @@ public sealed class Canvas : UiBehaviour
 
     protected override void OnDisable() => Ui.UnregisterCanvas(this);
 
+    /// <summary>A canvas inside another one is an ordinary element of the outer canvas.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                // Enabled rather than awake: while a hierarchy is being built nothing is awake yet.
+                var outer = t.GameObject.GetComponent<Canvas>();
+                if (outer is not null && outer.Enabled && !outer.IsDestroyed) return false;
+            }
+            return true;
+        }
+    }
+
+    private bool _updating;
+
     /// <summary>Follows the window size; cheap when nothing changed.</summary>
     public void UpdateGeometry()
     {
+        if (_updating) return;
+        _updating = true;
+        try
+        {
+            Apply();
+        }
+        finally
+        {
+            _updating = false;
+        }
+    }
+
+    private void Apply()
+    {
+        if (_renderMode == CanvasRenderMode.WorldSpace)
+        {
+            ScaleFactor = 1f;
+            return;
+        }
+        if (!IsRootCanvas) return;
         var screen = GameObject.Runtime.Screen;
         int w = Math.Max(1, screen.Width), h = Math.Max(1, screen.Height);
         if (!_dirty && w == _screenWidth && h == _screenHeight) return;

@@ -225,10 +225,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         float elapsed = GameObject.Runtime.Time.UnscaledTime - _blinkStart;
         if (CaretBlinkRate > 0f && (elapsed * CaretBlinkRate * 2f) % 2f >= 1f) return;
         if (!Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var inverse)) return;
-        var textToScreen = TextComponent.Transform.LocalToWorldMatrix * inverse * ctx.ToScreen;
+        var textCtx = ctx.ForChild(TextComponent.Transform.LocalToWorldMatrix * inverse);
         var (x, line) = TextComponent.CaretPosition(_caret);
         var (top, height) = TextComponent.LineBox(line);
-        var textCtx = new UiDrawContext(textToScreen, ctx.Alpha, ctx.Clipped, ctx.Clip);
         var color = CaretColor;
         color.A *= ctx.Alpha;
         list.AddQuad(textCtx, null, new Vector2(x - CaretWidth * 0.5f, top - height * 0.9f), new Vector2(x + CaretWidth * 0.5f, top - height * 0.05f), new Vector4(0, 0, 1, 1), color);

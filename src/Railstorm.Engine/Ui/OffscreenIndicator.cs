@@ -5,7 +5,8 @@ namespace Railstorm.Engine.Ui;
 /// <summary>
 /// For every <see cref="OffscreenTarget"/> outside the view (or behind the camera), shows an arrow on this rect's
 /// edge (inset by <see cref="EdgeMargin"/>) on the line from the screen centre towards the target, turned to point
-/// at it. Projects with <see cref="Projector"/>, or the UI system's projector. Arrows are pooled children.
+/// at it. Projects with <see cref="Projector"/>, else the UI system's projector, else the main camera.
+/// Arrows are pooled children.
 /// </summary>
 public sealed class OffscreenIndicator : UiBehaviour
 {
@@ -24,7 +25,7 @@ public sealed class OffscreenIndicator : UiBehaviour
     protected override void LateUpdate()
     {
         int used = 0;
-        var projector = Projector ?? Ui.Projector;
+        var projector = Projector ?? Ui.ResolveProjector();
         if (projector is not null)
         {
             var screen = GameObject.Runtime.Screen;

@@ -12,6 +12,9 @@ public sealed class ProgressBarWidget : UiBehaviour
     /// <summary>How quickly the bar closes the gap: the fraction of it left after one second is e^-Sharpness.</summary>
     public float Sharpness { get; set; } = 6f;
 
+    // The label changes every frame while the bar moves; its 101 texts are made once.
+    private static readonly string[] s_percents = Enumerable.Range(0, 101).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
+
     public float Value { get; private set; }
     public float TargetValue { get; private set; }
 
@@ -40,7 +43,7 @@ public sealed class ProgressBarWidget : UiBehaviour
         bool changed = value != Value;
         Value = value;
         if (Fill.IsAlive()) Fill.FillAmount = value;
-        if (Label.IsAlive()) Label.Value = MathF.Round(value * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        if (Label.IsAlive()) Label.Value = s_percents[(int)MathF.Round(value * 100f)];
         if (changed) OnValueChanged.Invoke(value);
     }
 }

@@ -46,8 +46,19 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Sprites for &lt;sprite=N&gt; in labels that have no set of their own (0 is the gold coin by convention).</summary>
     public IReadOnlyList<Sprite>? DefaultSprites { get; set; }
 
-    /// <summary>The main camera's projection, for widgets that point at world objects.</summary>
+    /// <summary>The projection for world-space canvases and widgets that point at world objects; null uses the main camera.</summary>
     public IWorldToScreen? Projector { get; set; }
+
+    private MainCameraProjector? _mainCamera;
+    private readonly List<(Canvas Canvas, float Depth)> _worldCanvases = new();
+
+    /// <summary><see cref="Projector"/>, else the main camera, else null.</summary>
+    internal IWorldToScreen? ResolveProjector()
+    {
+        if (Projector is not null) return Projector;
+        _mainCamera ??= new MainCameraProjector(Runtime);
+        return _mainCamera.Available ? _mainCamera : null;
+    }
 
     /// <summary>Window pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -132,6 +143,10 @@ public sealed class UiSystem : EngineSystem
 
     protected override void OnFrameStart()
     {
+        // The input bridge hands over fingers that are down; a mouse moving with no button held only hovers.
+        var input = Runtime.FindSystem<InputSystem>();
+        if (input is not null && input.MouseDelta != Vector2.Zero && !input.IsPointerDown(InputSystem.MousePointerId))
+            Enqueue(InputKind.Move, InputSystem.MousePointerId, input.MousePosition);
         if (_queue.Count == 0) return;
         (_queue, _processing) = (_processing, _queue);
         LayoutAll();
@@ -159,7 +174,6 @@ public sealed class UiSystem : EngineSystem
             {
                 var data = Pointer(0);
                 data.ScrollDelta = e.Scroll;
-                data.Used = false;
                 var target = FindHandler<IScrollHandler>(HitTest(e.Position)?.GameObject);
                 if (target is not null) ForEachHandler<IScrollHandler>(target, data, static (h, d) => h.OnScroll(d));
                 data.ScrollDelta = Vector2.Zero;
@@ -170,7 +184,6 @@ public sealed class UiSystem : EngineSystem
         var p = Pointer(e.PointerId);
         p.Delta = e.Position - p.Position;
         p.Position = e.Position;
-        p.Used = false;
         var hit = HitTest(e.Position)?.GameObject;
         UpdateHover(p, hit);
         switch (e.Kind)
@@ -345,7 +358,7 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
-            if (!canvas.IsActiveAndEnabled) continue;
+            if (!canvas.IsActiveAndEnabled || canvas.RenderMode == CanvasRenderMode.WorldSpace) continue;
             canvas.UpdateGeometry();
             CollectTargets(canvas.Transform, false, default);
         }
@@ -395,7 +408,7 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.IsAlive()) continue;
+            if (!c.IsAlive() || !c.IsRootCanvas) continue;
             int at = _sorted.Count;
             _sorted.Add(c);
             while (at > 0 && Before(c, _sorted[at - 1]))
@@ -416,6 +429,8 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Follows the window size and runs size fitters and layout groups, parents before children.</summary>
     public void LayoutAll()
     {
+        // Reparenting further up leaves no trace in a rect; a pass starts from fresh sizes.
+        RectTransform.InvalidateAll();
         SortCanvases();
         for (int i = 0; i < _sorted.Count; i++)
         {
@@ -455,16 +470,61 @@ public sealed class UiSystem : EngineSystem
         _drawList.Clear();
         int height = Runtime.Screen.Height;
         var flip = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, height, 0f);
+        EmitWorldCanvases(height, flip);
         for (int i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
-            if (!canvas.IsActiveAndEnabled) continue;
-            Emit(canvas.Transform, 1f, false, default, flip);
+            if (!canvas.IsActiveAndEnabled || canvas.RenderMode == CanvasRenderMode.WorldSpace) continue;
+            Emit(canvas.Transform, 1f, false, default, flip, null);
         }
         return _drawList;
     }
 
-    private void Emit(Transform t, float alpha, bool clipped, Rect clip, Matrix4x4 flip)
+    // Nearest camera depth at which a world canvas still draws; nearer ones (or behind) are skipped whole.
+    private const float WorldCanvasNearDepth = 0.05f;
+
+    private void EmitWorldCanvases(int height, Matrix4x4 flip)
+    {
+        _worldCanvases.Clear();
+        IWorldToScreen? projector = null;
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var canvas = _sorted[i];
+            if (!canvas.IsActiveAndEnabled || canvas.RenderMode != CanvasRenderMode.WorldSpace) continue;
+            projector ??= ResolveProjector();
+            if (projector is null) return;
+            float depth = projector.WorldToScreenPoint(canvas.Transform.Position).Z;
+            if (depth < WorldCanvasNearDepth) continue;
+            int at = _worldCanvases.Count;
+            _worldCanvases.Add((canvas, depth));
+            while (at > 0 && _worldCanvases[at - 1].Depth < depth)
+            {
+                _worldCanvases[at] = _worldCanvases[at - 1];
+                at--;
+            }
+            _worldCanvases[at] = (canvas, depth);
+        }
+        for (int i = 0; i < _worldCanvases.Count; i++) Emit(_worldCanvases[i].Canvas.Transform, 1f, false, default, flip, projector);
+    }
+
+    /// <summary>The linear map that best matches the projection around the rect's centre (for text, which the renderer maps by a matrix).</summary>
+    private static Matrix4x4 LocalFit(IWorldToScreen projector, Matrix4x4 localToWorld, Vector2 centre, float screenHeight)
+    {
+        const float step = 10f;
+        var c = Project(centre);
+        var ex = (Project(centre + new Vector2(step, 0f)) - c) / step;
+        var ey = (Project(centre + new Vector2(0f, step)) - c) / step;
+        var t = c - ex * centre.X - ey * centre.Y;
+        return new Matrix4x4(ex.X, ex.Y, 0f, 0f, ey.X, ey.Y, 0f, 0f, 0f, 0f, 1f, 0f, t.X, t.Y, 0f, 1f);
+
+        Vector2 Project(Vector2 local)
+        {
+            var s = projector.WorldToScreenPoint(Vector3.Transform(new Vector3(local, 0f), localToWorld));
+            return new Vector2(s.X, screenHeight - s.Y);
+        }
+    }
+
+    private void Emit(Transform t, float alpha, bool clipped, Rect clip, Matrix4x4 flip, IWorldToScreen? projector)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -475,23 +535,36 @@ public sealed class UiSystem : EngineSystem
                 alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         }
         if (alpha <= 0f) return;
-        var toScreen = t.LocalToWorldMatrix * flip;
-        for (int i = 0; i < components.Count; i++)
+        var localToWorld = t.LocalToWorldMatrix;
+        float screenHeight = Runtime.Screen.Height;
+        UiDrawContext ctx;
+        if (projector is not null)
         {
-            if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled)
-            {
-                var b = mask.RectTransform.WorldBounds();
-                var windowRect = new Rect(b.X, Runtime.Screen.Height - b.YMax, b.Width, b.Height);
-                clip = clipped ? Rect.Intersect(clip, windowRect) : windowRect;
-                clipped = true;
-            }
+            // Only text is drawn by a matrix; everything else goes through the camera corner by corner.
+            var fit = Matrix4x4.Identity;
+            if (go.GetComponent<Text>() is not null || go.GetComponent<IOverlayEmitter>() is not null)
+                fit = LocalFit(projector, localToWorld, go.GetComponent<RectTransform>()?.Rect.Center ?? Vector2.Zero, screenHeight);
+            ctx = new UiDrawContext(fit, alpha, false, default, projector, localToWorld, screenHeight);
         }
-        var ctx = new UiDrawContext(toScreen, alpha, clipped, clip);
+        else
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled)
+                {
+                    var b = mask.RectTransform.WorldBounds();
+                    var windowRect = new Rect(b.X, screenHeight - b.YMax, b.Width, b.Height);
+                    clip = clipped ? Rect.Intersect(clip, windowRect) : windowRect;
+                    clipped = true;
+                }
+            }
+            ctx = new UiDrawContext(localToWorld * flip, alpha, clipped, clip);
+        }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.IsActiveAndEnabled) g.Emit(_drawList, ctx);
         }
-        for (int i = 0; i < t.ChildCount; i++) Emit(t.GetChild(i), alpha, clipped, clip, flip);
+        for (int i = 0; i < t.ChildCount; i++) Emit(t.GetChild(i), alpha, clipped, clip, flip, projector);
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is IOverlayEmitter overlay && IsLive(components[i])) overlay.EmitOverlay(_drawList, ctx);

@@ -1,24 +1,176 @@
 using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
 
 namespace Railstorm.Game;
 
-/// <summary>The hub of the player's object on the train: health, weapons, input and the upgrades applied to them.</summary>
+/// <summary>
+/// The hub of the player's object on the train: finds its health, damage receiver, input and weapons, applies the
+/// permanent upgrades to them and to the train, switches input and weapons on when the run starts, keeps the boosters
+/// taken in the run, and turns the player's death into the death event and the analytics loss event.
+/// </summary>
 public class PlayerCharacterController : Behaviour
 {
+    /// <summary>The gold booster's multiplier offset for this run; 0 without one.</summary>
     public static float BoosterGoldPercent;
 
     public Locomotive? trainLocomotive;
     public StationStopController? trainStopController;
+    public AudioSource? AudioSource;
+    public ParticleSystem? healParticles;
+    public ParticleSystem? upgradeParticles;
+    public AudioClip? upgradeAudio;
 
     public bool IsDead { get; private set; }
-    public PlayerHealth? PlayerHealth { get; private set; }
+
+    private PlayerHealth? m_Player_Health;
+    private PlayerDamageable? m_Player_Damageable;
+    private PlayerInputHandler? m_InputHandler;
+    private PlayerWeaponsManager? m_WeaponsManager;
+    private Actor? m_Actor;
+    private List<BaseBoosterSO> _boosterList = new();
+
+    // The authored top speed, from which a speed upgrade derives the braking rates.
+    private float _authoredMaxSpeed;
+
+    public PlayerHealth? PlayerHealth => m_Player_Health;
+    public PlayerDamageable? PlayerDamageable => m_Player_Damageable;
+    public PlayerWeaponsManager? PlayerWeaponsManager => m_WeaponsManager;
+    public PlayerInputHandler? PlayerInputHandler => m_InputHandler;
+    public Actor? Actor => m_Actor;
+    public IReadOnlyList<BaseBoosterSO> BoosterList => _boosterList;
+
+    protected override void Awake()
+    {
+        _boosterList = new List<BaseBoosterSO>();
+        var actorsManager = SceneManager.FindObjectOfType<ActorsManager>();
+        if (actorsManager.IsAlive()) actorsManager.SetPlayer(GameObject);
+    }
 
     public void Init()
     {
         BoosterGoldPercent = 0f;
-        PlayerHealth = GetComponent<PlayerHealth>();
-        PlayerHealth?.Init();
+
+        m_InputHandler = GetComponent<PlayerInputHandler>();
+        m_WeaponsManager = GetComponent<PlayerWeaponsManager>();
+        m_Player_Health = GetComponent<PlayerHealth>();
+        m_Player_Damageable = GetComponent<PlayerDamageable>();
+        m_Actor = GetComponent<Actor>();
+
+        if (m_Player_Health.IsAlive())
+        {
+            m_Player_Health.OnDie -= OnDie;
+            m_Player_Health.OnDie += OnDie;
+            m_Player_Health.OnHealed -= OnHealed;
+            m_Player_Health.OnHealed += OnHealed;
+        }
+
+        m_Player_Health?.Init();
+        m_Player_Damageable?.Init();
+        m_InputHandler?.Init();
+        m_WeaponsManager?.Init();
+
+        // No aiming or shooting in the menu.
+        if (m_InputHandler.IsAlive()) m_InputHandler.Enabled = false;
+        if (m_WeaponsManager.IsAlive())
+        {
+            m_WeaponsManager.Enabled = false;
+            ShopScreen.OnCloseShop -= m_WeaponsManager.SwitchWeapoFromShop;
+            ShopScreen.OnCloseShop += m_WeaponsManager.SwitchWeapoFromShop;
+        }
+
+        if (trainLocomotive.IsAlive())
+        {
+            float p = GameConfigsSO.Instance.GetCurrentPlayerSpeedPercent();
+            _authoredMaxSpeed = trainLocomotive.MaxSpeed;
+            trainLocomotive.MaxSpeed = (1f + p) * trainLocomotive.MaxSpeed;
+            trainLocomotive.AccelerationRate = (1f + p) * trainLocomotive.AccelerationRate;
+            trainLocomotive.BrakingDecelerationRate = (1f + 2.5f * p) * trainLocomotive.BrakingDecelerationRate;
+            trainLocomotive.InertiaDecelerationRate = (1f + 2.5f * p) * trainLocomotive.InertiaDecelerationRate;
+        }
     }
 
-    public void StartGame() { }
+    public void PreStartGame() { }
+
+    public void StartGame()
+    {
+        if (m_WeaponsManager.IsAlive()) ShopScreen.OnCloseShop -= m_WeaponsManager.SwitchWeapoFromShop;
+        if (m_InputHandler.IsAlive()) m_InputHandler.Enabled = true;
+        if (m_WeaponsManager.IsAlive()) m_WeaponsManager.Enabled = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_WeaponsManager is not null) ShopScreen.OnCloseShop -= m_WeaponsManager.SwitchWeapoFromShop;
+    }
+
+    /// <summary>Keeps a booster taken in this run and applies it to the rig.</summary>
+    public void AddBoosterData(BaseBoosterSO baseBoosterSO)
+    {
+        ArgumentNullException.ThrowIfNull(baseBoosterSO);
+        _boosterList.Add(baseBoosterSO);
+        baseBoosterSO.AddBooster(this);
+    }
+
+    public void UpgradePlayerHealth()
+    {
+        m_Player_Health?.ResetHealth();
+        PlayUpgradeFeedback();
+    }
+
+    public void UpgradePlayerAttack()
+    {
+        m_WeaponsManager?.ResetBaseDamage();
+        PlayUpgradeFeedback();
+    }
+
+    /// <summary>
+    /// Several speed upgrades bought in one scene multiply the top speed; the next scene starts from the authored value.
+    /// </summary>
+    public void UpgradePlayerSpeed()
+    {
+        if (trainLocomotive.IsAlive())
+        {
+            float p = GameConfigsSO.Instance.GetCurrentPlayerSpeedPercent();
+            trainLocomotive.MaxSpeed = (1f + p) * trainLocomotive.MaxSpeed;
+            trainLocomotive.AccelerationRate = MathF.Abs(trainLocomotive.MaxSpeed - 10f);
+            float braking = MathF.Abs(_authoredMaxSpeed - 15f);
+            trainLocomotive.BrakingDecelerationRate = braking;
+            trainLocomotive.InertiaDecelerationRate = braking;
+        }
+        PlayUpgradeFeedback();
+    }
+
+    private void PlayUpgradeFeedback()
+    {
+        if (upgradeParticles.IsAlive()) upgradeParticles.Play();
+        if (AudioSource.IsAlive() && upgradeAudio is not null) AudioSource.PlayOneShot(upgradeAudio);
+    }
+
+    // The health raises its death callback again on every hit taken while dead; the run is lost only once.
+    private void OnDie()
+    {
+        if (IsDead) return;
+        IsDead = true;
+
+        m_WeaponsManager?.SwitchToWeaponIndex(-1, true);
+
+        EventManager.Broadcast(Events.PlayerDeathEvent);
+
+        int chapter = PlayerPrefsManager.Chapter;
+        int level = PlayerPrefsManager.Level;
+        Analytics.LogEvent(level + 1 == LevelCountOf(chapter)
+            ? AnalyticsEvents.LoseLevelBoss(chapter, level)
+            : AnalyticsEvents.LoseLevel(chapter, level));
+    }
+
+    private static int LevelCountOf(int chapter)
+    {
+        var chapters = GameConfigsSO.Instance.chapterDataSO.chapterDatas;
+        return chapter >= 0 && chapter < chapters.Length ? chapters[chapter].chapterLevels.Length : -1;
+    }
+
+    private void OnHealed(float point)
+    {
+        if (healParticles.IsAlive()) healParticles.Play();
+    }
 }

@@ -4,4 +4,10 @@ namespace Railstorm.Game;
 public sealed class DamageBoosterSO : BaseBoosterSO
 {
     public int damageBoostPercent;
+
+    public override void AddBooster(PlayerCharacterController playerCharacterController)
+    {
+        ArgumentNullException.ThrowIfNull(playerCharacterController);
+        playerCharacterController.PlayerWeaponsManager?.AddBoosterDamagePercent(damageBoostPercent);
+    }
 }

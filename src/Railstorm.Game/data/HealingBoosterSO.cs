@@ -4,4 +4,10 @@ namespace Railstorm.Game;
 public sealed class HealingBoosterSO : BaseBoosterSO
 {
     public int healingOverTimePercent;
+
+    public override void AddBooster(PlayerCharacterController playerCharacterController)
+    {
+        ArgumentNullException.ThrowIfNull(playerCharacterController);
+        playerCharacterController.PlayerHealth?.AddBoostedHealthOverTimePercent(healingOverTimePercent);
+    }
 }

@@ -4,4 +4,10 @@ namespace Railstorm.Game;
 public sealed class MagazineBoosterSO : BaseBoosterSO
 {
     public int magazineBoostPercent;
+
+    public override void AddBooster(PlayerCharacterController playerCharacterController)
+    {
+        ArgumentNullException.ThrowIfNull(playerCharacterController);
+        playerCharacterController.PlayerWeaponsManager?.AddBoosterMagazine(magazineBoostPercent);
+    }
 }

@@ -4,4 +4,10 @@ namespace Railstorm.Game;
 public sealed class MaxHealthBoosterSO : BaseBoosterSO
 {
     public int maxHealthBoostPercent;
+
+    public override void AddBooster(PlayerCharacterController playerCharacterController)
+    {
+        ArgumentNullException.ThrowIfNull(playerCharacterController);
+        playerCharacterController.PlayerHealth?.AddBoostedHealthPercent(maxHealthBoostPercent);
+    }
 }

@@ -4,4 +4,10 @@ namespace Railstorm.Game;
 public sealed class ReduceDamageBoosterSO : BaseBoosterSO
 {
     public int reduceDamagePercent;
+
+    public override void AddBooster(PlayerCharacterController playerCharacterController)
+    {
+        ArgumentNullException.ThrowIfNull(playerCharacterController);
+        playerCharacterController.PlayerDamageable?.AddBoostedReduceDamage(reduceDamagePercent);
+    }
 }

@@ -4,4 +4,10 @@ namespace Railstorm.Game;
 public sealed class ReloadBoosterSO : BaseBoosterSO
 {
     public int decreaseReloadPercent;
+
+    public override void AddBooster(PlayerCharacterController playerCharacterController)
+    {
+        ArgumentNullException.ThrowIfNull(playerCharacterController);
+        playerCharacterController.PlayerWeaponsManager?.AddBoosterReload(decreaseReloadPercent);
+    }
 }

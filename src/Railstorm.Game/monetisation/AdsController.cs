@@ -23,6 +23,9 @@ public sealed class AdsController : Behaviour, OnMaxCallBackListener
 
     public static AdsController? instance;
 
+    /// <summary>The registered facade while it lives; none otherwise.</summary>
+    public static AdsController? Instance => instance.IsAlive() ? instance : null;
+
     public bool useMax;
     public bool testAds;
     public bool dontShowForTest;

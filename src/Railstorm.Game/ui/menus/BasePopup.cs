@@ -1,30 +1,99 @@
+using System.Numerics;
 using Railstorm.Engine;
+using Railstorm.Engine.Ui;
 
 namespace Railstorm.Game;
 
-/// <summary>Base of every popup: shows and closes its object with the four hooks around it.</summary>
+/// <summary>
+/// Base of every popup: opens with a background fade and an out-back scale of its panel, closes the reverse way,
+/// blocks input while animating, and calls four hooks. The animations run on real time, so they play while paused.
+/// </summary>
 public class BasePopup : Behaviour
 {
+    public float timeShow = 0.5f;
+    public float timeHide = 0.5f;
+    public float alphaBG = 0.7f;
+    public Image? background;
+    public Transform? popupPanel;
+    public GameObject? blockPanel;
+    public float _referenceAspect = 0.5625f;
+    public Vector3 _popupPanelScale = Vector3.One;
+    public Vector3 _caculateScale;
+
+    /// <summary>Shown and not closing.</summary>
     public bool IsShowing { get; private set; }
 
-    public virtual void Show()
+    public void Show()
     {
-        OnPreShow();
+        if ((_caculateScale - Vector3.Zero).LengthSquared() < 1e-10f)
+        {
+            float aspect = MainAspect();
+            float f = aspect > _referenceAspect ? 1f : aspect / _referenceAspect;
+            _caculateScale = new Vector3(_popupPanelScale.X * f, _popupPanelScale.Y * f, _popupPanelScale.Z);
+        }
         GameObject.SetActive(true);
         IsShowing = true;
-        OnAfterShow();
+        blockPanel?.SetActive(true);
+        if (background.IsAlive())
+        {
+            background.Color = background.Color with { A = 0f };
+            background.KillTweens();
+            background.TweenFade(alphaBG, timeShow).SetUpdate(true);
+        }
+        if (popupPanel.IsAlive())
+        {
+            popupPanel.KillTweens();
+            popupPanel.LocalScale = Vector3.Zero;
+            popupPanel.TweenScale(_caculateScale, timeShow).SetEase(Ease.OutBack).SetUpdate(true).OnComplete(() =>
+            {
+                blockPanel?.SetActive(false);
+                OnAfterShow();
+            });
+        }
+        else
+        {
+            blockPanel?.SetActive(false);
+            OnAfterShow();
+        }
+        OnPreShow();
     }
 
-    public virtual void Close()
+    public void Close()
     {
-        OnPreClose();
         IsShowing = false;
-        GameObject.SetActive(false);
-        OnAfterClose();
+        blockPanel?.SetActive(true);
+        if (background.IsAlive())
+        {
+            background.KillTweens();
+            background.TweenFade(0f, timeHide).SetUpdate(true);
+        }
+        if (popupPanel.IsAlive())
+        {
+            popupPanel.KillTweens();
+            popupPanel.TweenScale(Vector3.Zero, timeHide).SetEase(Ease.OutQuart).SetUpdate(true).OnComplete(() =>
+            {
+                GameObject.SetActive(false);
+                OnAfterClose();
+            });
+        }
+        else
+        {
+            GameObject.SetActive(false);
+            OnAfterClose();
+        }
+        OnPreClose();
+    }
+
+    private static float MainAspect()
+    {
+        var camera = Camera.Main;
+        if (camera.IsAlive()) return camera.Aspect;
+        var screen = Runtime.Current.Screen;
+        return screen.Aspect;
     }
 
     protected virtual void OnPreShow() { }
-    protected virtual void OnAfterShow() { }
     protected virtual void OnPreClose() { }
+    protected virtual void OnAfterShow() { }
     protected virtual void OnAfterClose() { }
 }

@@ -5,5 +5,7 @@ public class WorldMapPopup : BasePopup
 {
     public bool MoveNextLevelOnShow { get; private set; }
 
+    public void Init() { }
+
     public void SetMoveNextLevelOnShow(bool value) => MoveNextLevelOnShow = value;
 }

@@ -85,5 +85,16 @@ public sealed class CameraTests : IDisposable
         var visible = new List<MeshRenderer>();
         world.CollectVisible(cam, batches, visible);
         Assert.Equal([ahead, edge], visible.OrderBy(r => r.Transform.Position.X));
+
+        // Beyond the end of the fog nothing shows, so nothing is drawn.
+        var far = Cube(new Vector3(0, 0, 80));
+        _host.Step();
+        world.CollectVisible(cam, batches, visible);
+        Assert.Contains(far, visible);
+        world.Settings.Fog = true;
+        world.Settings.FogEndDistance = 60f;
+        world.CollectVisible(cam, batches, visible);
+        Assert.DoesNotContain(far, visible);
+        Assert.Contains(ahead, visible);
     }
 }

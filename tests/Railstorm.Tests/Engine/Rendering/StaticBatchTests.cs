@@ -27,6 +27,7 @@ public sealed class StaticBatchTests : IDisposable
     [Fact]
     public void Two_thousand_props_merge_into_a_few_batches_per_cell_and_emission()
     {
+        _world.StaticCellSize = 64f;
         var rng = new Random(3);
         for (int i = 0; i < 2000; i++) Prop(new Vector3(rng.Next(0, 128), 0, rng.Next(0, 64)), i % 10 == 0 ? _lamp : _rock);
         var mover = Prop(new Vector3(5, 0, 5), _rock, isStatic: false);

@@ -131,4 +131,19 @@ public sealed class HitTestTests
         Assert.False(button.IsHovered);
         Assert.False(ui.Ui.IsPointerOverUi(0));
     }
+
+    [Fact]
+    public void A_mouse_moving_without_a_button_hovers_through_the_input_facility()
+    {
+        using var ui = new UiFixture();
+        var device = VirtualInputBackend.Install(ui.Host.Runtime);
+        var button = UiFactory.Button("button", ui.Root, new Vector2(300, 300), "Go", Color.White);
+        ui.Host.Step();
+        device.MoveMouse(new Vector2(270, 480));
+        ui.Host.Step();
+        Assert.True(button.IsHovered);
+        device.MoveMouse(new Vector2(10, 10));
+        ui.Host.Step();
+        Assert.False(button.IsHovered);
+    }
 }

@@ -83,6 +83,23 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
+    public void Reparented_stretched_element_takes_its_new_parents_size()
+    {
+        using var ui = new UiFixture();
+        var small = UiFactory.Element("small", ui.Root, new Vector2(200, 100));
+        var big = UiFactory.Element("big", ui.Root, new Vector2(800, 400));
+        var fill = new GameObject("fill").AddComponent<RectTransform>();
+        fill.Stretch(10, 10, 10, 10);
+        Assert.Equal(new Vector2(-20, -20), fill.Size);
+        fill.Transform.SetParent(small.Transform, false);
+        Assert.Equal(new Vector2(180, 80), fill.Size);
+        small.Transform.SetParent(big.Transform, false);
+        small.Stretch();
+        Assert.Equal(new Vector2(780, 380), fill.Size);
+        Assert.Equal(big.WorldBounds().Width - 20 * 0.5f, fill.WorldBounds().Width, 2);
+    }
+
+    [Fact]
     public void Scaled_parent_scales_children_and_hits()
     {
         using var ui = new UiFixture();
@@ -92,5 +109,46 @@ public sealed class RectLayoutTests
         Assert.Equal(100f, popup.RectTransform.WorldBounds().Width, 2);
         Assert.Same(popup.GameObject, ui.Ui.Raycast(new Vector2(270 + 45, 480)));
         Assert.Null(ui.Ui.Raycast(new Vector2(270 + 55, 480)));
+    }
+
+    [Fact]
+    public void A_canvas_inside_a_canvas_is_laid_out_and_drawn_once_as_part_of_it()
+    {
+        using var ui = new UiFixture();
+        var popup = UiFactory.Element("popup", ui.Root, new Vector2(400, 300));
+        popup.GameObject.AddComponent<Canvas>();
+        UiFactory.Image("panel", popup.Transform, new Vector2(400, 300), Color.White);
+        var list = ui.Ui.BuildDrawList();
+        Assert.Single(ui.Ui.Canvases);
+        Assert.Equal(new Vector2(400, 300), popup.Size);
+        Assert.Equal(6, list.Vertices.Count);
+    }
+
+    [Fact]
+    public void World_space_canvas_is_seen_through_the_main_camera_and_takes_no_pointer()
+    {
+        using var ui = new UiFixture();
+        var eye = new GameObject("camera");
+        eye.Tag = Camera.MainCameraTag;
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        var bar = UiFactory.Canvas("health bar");
+        bar.RenderMode = CanvasRenderMode.WorldSpace;
+        bar.RectTransform.SizeDelta = new Vector2(100, 20);
+        bar.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        bar.Transform.Position = new Vector3(0, 0, 10);
+        UiFactory.Image("fill", bar.Transform, new Vector2(100, 20), Color.Red);
+        var list = ui.Ui.BuildDrawList();
+
+        // One metre at ten metres with a 60 degree view on a 960 pixel high window.
+        float metre = 960f / (2f * 10f * MathF.Tan(30f * MathUtil.Deg2Rad));
+        var xs = list.Vertices.Select(v => v.Position.X).ToList();
+        Assert.Equal(6, xs.Count);
+        Assert.Equal(270f - metre / 2, xs.Min(), 1);
+        Assert.Equal(270f + metre / 2, xs.Max(), 1);
+        Assert.Null(ui.Ui.Raycast(new Vector2(270, 480)));
+
+        bar.Transform.Position = new Vector3(0, 0, -10);
+        Assert.Empty(ui.Ui.BuildDrawList().Vertices);
     }
 }

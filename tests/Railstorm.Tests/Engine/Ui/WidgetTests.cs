@@ -151,4 +151,29 @@ public sealed class WidgetTests
         Assert.Equal(0, indicator.VisibleArrows);
         Assert.False(arrow.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Offscreen_indicator_falls_back_to_the_main_camera()
+    {
+        using var ui = new UiFixture();
+        var hud = UiFactory.Stretched("hud", ui.Root);
+        var indicator = hud.GameObject.AddComponent<OffscreenIndicator>();
+        var eye = new GameObject("camera");
+        eye.Tag = Camera.MainCameraTag;
+        eye.AddComponent<Camera>();
+        var enemy = new GameObject("enemy");
+        enemy.AddComponent<OffscreenTarget>();
+        enemy.Transform.Position = new Vector3(0, 0, 10); // straight ahead
+        ui.Host.Step();
+        Assert.Equal(0, indicator.VisibleArrows);
+
+        enemy.Transform.Position = new Vector3(-50, 0, 10); // far to the left
+        ui.Host.Step();
+        Assert.Equal(1, indicator.VisibleArrows);
+        Assert.True(indicator.Arrows[0].RectTransform.WorldBounds().Center.X < 100);
+
+        enemy.Transform.Position = new Vector3(2, 0, -10); // behind, a little to the right
+        ui.Host.Step();
+        Assert.True(indicator.Arrows[0].RectTransform.WorldBounds().Center.X > 270);
+    }
 }

@@ -52,6 +52,10 @@ internal sealed class RunFixture : IDisposable
     private static GameConfigsSO MakeConfigs(int[][] levels, int[] chapterLevelCounts)
     {
         var configs = new GameConfigsSO();
+        // The rig reads its health, attack and train speed from the upgrade tables; a speed bonus of 0 keeps the train as built.
+        configs.playerUpgradeDataSO.hpUpgradeValues = [new UpgradeValue { value = 100 }];
+        configs.playerUpgradeDataSO.atkUpgradeValues = [new UpgradeValue { value = 10 }];
+        configs.playerUpgradeDataSO.speedUpgradeValues = [new UpgradeValue { value = 0 }];
         configs.levelDataSO.levelDatas = levels.Select(m => new LevelData { levelModules = m, bossIndex = 0 }).ToArray();
         configs.moduleDataSO.moduleDatas = Enumerable.Range(0, 8).Select(_ => ModuleData.Empty).ToArray();
         int next = 0;

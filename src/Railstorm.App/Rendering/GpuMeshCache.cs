@@ -1,0 +1,118 @@
+using Raylib_cs;
+using EngineMesh = Railstorm.Engine.Mesh;
+
+namespace Railstorm.App.Rendering;
+
+/// <summary>
+/// Engine meshes uploaded to the GPU, one Raylib mesh per submesh, re-uploaded when a mesh's version changes and
+/// released once unused for a while (replaced static batches, destroyed content).
+/// </summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    private const int UnusedFramesBeforeRelease = 120;
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _stale = new();
+    private long _frame;
+
+    private sealed class Entry
+    {
+        public Mesh[] Parts = [];
+        public int Version;
+        public long LastUsed;
+    }
+
+    public int Count => _entries.Count;
+
+    /// <summary>The uploaded parts of <paramref name="mesh"/>, one per submesh.</summary>
+    public Mesh[] Get(EngineMesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry { Version = mesh.Version - 1 };
+            _entries[mesh] = entry;
+        }
+        if (entry.Version != mesh.Version)
+        {
+            Release(entry);
+            entry.Parts = Upload(mesh);
+            entry.Version = mesh.Version;
+        }
+        entry.LastUsed = _frame;
+        return entry.Parts;
+    }
+
+    /// <summary>Call once a frame: releases meshes nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > UnusedFramesBeforeRelease) _stale.Add(mesh);
+        }
+        foreach (var mesh in _stale)
+        {
+            Release(_entries[mesh]);
+            _entries.Remove(mesh);
+        }
+        _stale.Clear();
+    }
+
+    private static unsafe Mesh[] Upload(EngineMesh mesh)
+    {
+        var parts = new Mesh[mesh.SubMeshCount];
+        for (int s = 0; s < parts.Length; s++)
+        {
+            var sub = mesh.SubMeshes[s];
+            var part = new Mesh();
+            if (sub.Count == 0)
+            {
+                parts[s] = part;
+                continue;
+            }
+            var corners = MeshCorners.Build(mesh, sub);
+            part.VertexCount = corners.Positions.Length;
+            part.TriangleCount = sub.Count / 3;
+            part.Vertices = (float*)Raylib.MemAlloc((uint)(corners.Positions.Length * 3 * sizeof(float)));
+            part.Colors = (byte*)Raylib.MemAlloc((uint)(corners.Positions.Length * 4));
+            for (int i = 0; i < corners.Positions.Length; i++)
+            {
+                var v = corners.Positions[i];
+                part.Vertices[i * 3] = v.X;
+                part.Vertices[i * 3 + 1] = v.Y;
+                part.Vertices[i * 3 + 2] = v.Z;
+                *(uint*)(part.Colors + i * 4) = corners.Colors[i];
+            }
+            if (corners.Indices is { } indices)
+            {
+                part.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+                indices.AsSpan().CopyTo(new Span<ushort>(part.Indices, indices.Length));
+            }
+            Raylib.UploadMesh(ref part, false);
+            // The GPU has the data now; drop the CPU copies. Raylib draws by index only while the index array is
+            // set, so that one stays (UnloadMesh frees it).
+            Raylib.MemFree(part.Vertices);
+            Raylib.MemFree(part.Colors);
+            part.Vertices = null;
+            part.Colors = null;
+            parts[s] = part;
+        }
+        return parts;
+    }
+
+    private static void Release(Entry entry)
+    {
+        foreach (var part in entry.Parts)
+        {
+            if (part.VaoId != 0) Raylib.UnloadMesh(part);
+        }
+        entry.Parts = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) Release(entry);
+        _entries.Clear();
+    }
+}

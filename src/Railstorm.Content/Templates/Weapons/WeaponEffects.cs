@@ -1,0 +1,108 @@
+using System.Numerics;
+using Railstorm.Engine;
+
+namespace Railstorm.Content;
+
+/// <summary>Muzzle flashes and impact effects: short particle bursts, bright enough to read at a glance.</summary>
+internal static class WeaponEffects
+{
+    /// <summary>A burst of sparks along the muzzle's forward axis, replayed at every shot.</summary>
+    public static Template MuzzleFlash(string name, Color color, float size, int sparks)
+    {
+        return new Template(name, () =>
+        {
+            var go = new GameObject(name);
+            var flash = go.AddComponent<ParticleSystem>();
+            flash.Looping = false;
+            flash.Duration = 0.1f;
+            flash.PlayOnAwake = true;
+            flash.RateOverTime = 0f;
+            flash.Bursts.Add(new ParticleBurst(0f, sparks));
+            flash.Shape = ParticleShape.Cone;
+            flash.ConeAngle = 18f;
+            flash.StartLifetime = new FloatRange(0.04f, 0.09f);
+            flash.StartSpeed = new FloatRange(3f, 7f);
+            flash.StartSize = new FloatRange(size * 0.6f, size);
+            flash.StartColor = color;
+            flash.StartColorAlt = new Color(1f, 1f, 0.85f);
+            flash.SizeOverLifetime = (1f, 0.2f);
+            flash.SimulateInLocalSpace = true;
+            flash.MaxParticles = sparks * 4;
+            return go;
+        });
+    }
+
+    /// <summary>Sparks or debris thrown out from a surface, removed by the projectile after its lifetime.</summary>
+    public static Template Impact(string name, Color color, float size, int count, float speed, bool cubes = false)
+    {
+        return new Template(name, () =>
+        {
+            var go = new GameObject(name);
+            var burst = go.AddComponent<ParticleSystem>();
+            burst.Looping = false;
+            burst.Duration = 0.2f;
+            burst.PlayOnAwake = true;
+            burst.RateOverTime = 0f;
+            burst.Bursts.Add(new ParticleBurst(0f, count));
+            burst.Shape = ParticleShape.Cone;
+            burst.ConeAngle = 60f;
+            burst.StartLifetime = new FloatRange(0.15f, 0.4f);
+            burst.StartSpeed = new FloatRange(speed * 0.4f, speed);
+            burst.StartSize = new FloatRange(size * 0.5f, size);
+            burst.StartColor = color;
+            burst.GravityModifier = 0.6f;
+            burst.SizeOverLifetime = (1f, 0.1f);
+            burst.RenderMode = cubes ? ParticleRenderMode.Cube : ParticleRenderMode.Billboard;
+            burst.MaxParticles = count * 2;
+            burst.DestroyWhenFinished = true;
+            return go;
+        });
+    }
+
+    /// <summary>A fireball with smoke: the rocket's and the shell's blast.</summary>
+    public static Template Explosion(string name, float radius)
+    {
+        return new Template(name, () =>
+        {
+            var go = new GameObject(name);
+            var fire = go.AddComponent<ParticleSystem>();
+            fire.Looping = false;
+            fire.Duration = 0.3f;
+            fire.RateOverTime = 0f;
+            fire.Bursts.Add(new ParticleBurst(0f, 40));
+            fire.Shape = ParticleShape.Sphere;
+            fire.StartLifetime = new FloatRange(0.25f, 0.6f);
+            fire.StartSpeed = new FloatRange(radius * 1.5f, radius * 4f);
+            fire.StartSize = new FloatRange(radius * 0.25f, radius * 0.5f);
+            fire.StartColor = new Color(1f, 0.55f, 0.12f);
+            fire.StartColorAlt = new Color(1f, 0.9f, 0.35f);
+            fire.Drag = 3f;
+            fire.SizeOverLifetime = (1f, 1.8f);
+            fire.MaxParticles = 80;
+
+            var smoke = new GameObject("Smoke");
+            smoke.Transform.SetParent(go.Transform, false);
+            var puff = smoke.AddComponent<ParticleSystem>();
+            puff.Looping = false;
+            puff.Duration = 0.5f;
+            puff.RateOverTime = 0f;
+            puff.Bursts.Add(new ParticleBurst(0.05f, 16));
+            puff.Shape = ParticleShape.Sphere;
+            puff.StartLifetime = new FloatRange(0.8f, 1.4f);
+            puff.StartSpeed = new FloatRange(radius * 0.4f, radius);
+            puff.StartSize = new FloatRange(radius * 0.4f, radius * 0.7f);
+            puff.StartColor = new Color(0.25f, 0.23f, 0.22f, 0.8f);
+            puff.GravityModifier = -0.15f;
+            puff.Drag = 1.5f;
+            puff.SizeOverLifetime = (0.8f, 2f);
+            puff.MaxParticles = 32;
+            return go;
+        });
+    }
+
+    /// <summary>A glowing streak: what a fast bullet looks like in flight.</summary>
+    public static void Tracer(Transform parent, Color color, float length, float width)
+    {
+        Kit.Box("Tracer", parent, new Vector3(0f, 0f, -length * 0.5f + 0.1f), new Vector3(width, width, length), color, emission: color);
+    }
+}

@@ -1,0 +1,56 @@
+using Railstorm.Engine;
+
+namespace Railstorm.Content;
+
+/// <summary>The synthesized sounds of the weapons, made once per process and shared by every template.</summary>
+internal static class WeaponSounds
+{
+    private static readonly Lazy<AudioClip> s_machineGun = new(() => SynthPresets.Shot(3));
+    private static readonly Lazy<AudioClip> s_heavyGun = new(() => SynthPresets.Shot(11));
+    private static readonly Lazy<AudioClip> s_laser = new(() => SynthPresets.Laser(5));
+    private static readonly Lazy<AudioClip> s_laserLoop = new(LaserHum);
+    private static readonly Lazy<AudioClip> s_laserEnd = new(LaserFade);
+    private static readonly Lazy<AudioClip> s_rocket = new(() => SynthPresets.Rocket(2));
+    private static readonly Lazy<AudioClip> s_shotgun = new(() => SynthPresets.Shotgun(4));
+    private static readonly Lazy<AudioClip> s_hit = new(() => SynthPresets.Hit(6));
+    private static readonly Lazy<AudioClip> s_explosion = new(() => SynthPresets.Explosion(8));
+    private static readonly Lazy<AudioClip> s_change = new(WeaponChange);
+
+    public static AudioClip MachineGun => s_machineGun.Value;
+    public static AudioClip HeavyGun => s_heavyGun.Value;
+    public static AudioClip Laser => s_laser.Value;
+    public static AudioClip LaserLoop => s_laserLoop.Value;
+    public static AudioClip LaserEnd => s_laserEnd.Value;
+    public static AudioClip Rocket => s_rocket.Value;
+    public static AudioClip Shotgun => s_shotgun.Value;
+    public static AudioClip Hit => s_hit.Value;
+    public static AudioClip Explosion => s_explosion.Value;
+    public static AudioClip Change => s_change.Value;
+
+    // A buzzing beam: two detuned saws with a slow wobble, folded into a seamless loop.
+    private static AudioClip LaserHum()
+    {
+        var s = new Synth(21);
+        var buffer = s.Render(new SynthTone(Waveform.Saw, 220f, 0.8f) { VibratoDepth = 0.02f, VibratoRate = 7f, LowPass = 2400f, Volume = 0.35f });
+        s.MixInto(buffer, s.Render(new SynthTone(Waveform.Saw, 223f, 0.8f) { LowPass = 1800f, Volume = 0.3f }));
+        s.MixInto(buffer, s.Render(new SynthTone(Waveform.Square, 440f, 0.8f) { Duty = 0.2f, LowPass = 3000f, Volume = 0.1f }));
+        return s.ToClip("laser-loop", s.MakeLoop(buffer, 0.1f));
+    }
+
+    private static AudioClip LaserFade()
+    {
+        var s = new Synth(22);
+        var buffer = s.Render(new SynthTone(Waveform.Saw, 260f, 0.25f) { EndFrequency = 90f, Envelope = Envelope.Pluck, LowPass = 2000f, Volume = 0.5f });
+        return s.ToClip("laser-end", buffer);
+    }
+
+    // Two short metallic clicks: the weapon being brought up.
+    private static AudioClip WeaponChange()
+    {
+        var s = new Synth(23);
+        var buffer = s.Silence(0.15f);
+        s.MixInto(buffer, s.Render(new SynthTone(Waveform.Square, 1200f, 0.05f) { EndFrequency = 700f, Envelope = Envelope.Pluck, Duty = 0.3f, Volume = 0.35f }));
+        s.MixInto(buffer, s.Render(new SynthTone(Waveform.Noise, 0f, 0.06f) { Envelope = Envelope.Pluck, HighPass = 3000f, Volume = 0.3f }), 0.07f);
+        return s.ToClip("weapon-change", buffer);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Railstorm.Engine;
+using Railstorm.Game;
+
+namespace Railstorm.Tests.Game.Combat;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class WeaponControllerTests
+{
+    [Theory]
+    [InlineData(150, 20, 0, 30f)]
+    [InlineData(150, 20, 20, 36f)]
+    [InlineData(100, 33, 10, 36.3f)]
+    public void Damage_is_a_percentage_of_the_base_raised_by_the_damage_booster(int percent, int baseDamage, int booster, float expected)
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w => w.WeaponDamagePercent = percent;
+        var weapon = f.MakeWeapon(baseDamage: baseDamage);
+        weapon.SetBoosterDamage(booster);
+        Assert.Equal(expected, weapon.TotalDamage, 4);
+
+        // A new base drops the booster again.
+        weapon.ResetBaseDamage(baseDamage * 2);
+        Assert.Equal(expected * 2f / (1f + booster / 100f), weapon.TotalDamage, 4);
+    }
+
+    [Theory]
+    [InlineData(8, 50, 12)]
+    [InlineData(8, 10, 9)]
+    [InlineData(8, 0, 8)]
+    public void The_magazine_booster_rounds_up_and_refills_at_once(int maxAmmo, int percent, int expected)
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w => w.MaxAmmo = maxAmmo;
+        var weapon = f.MakeWeapon();
+        f.Step();
+        Assert.True(weapon.HandleShootInputs(true, true, false));
+        weapon.SetBoosterMaxAmmo(percent);
+        Assert.Equal(expected, weapon.TotalMaxAmmo);
+        Assert.Equal(expected, weapon.GetCurrentAmmo());
+    }
+
+    [Fact]
+    public void The_reload_booster_shortens_the_refill_delay_and_refills()
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w => w.AmmoReloadDelay = 2f;
+        var weapon = f.MakeWeapon();
+        f.Step();
+        weapon.HandleShootInputs(true, true, false);
+        weapon.SetBoosterReloadTime(20);
+        Assert.Equal(1.6f, weapon.TotalAmmoReloadDelay, 5);
+        Assert.Equal(8, weapon.GetCurrentAmmo());
+    }
+
+    [Fact]
+    public void The_delay_between_shots_is_a_strict_bound()
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w => w.DelayBetweenShots = 0.5f;
+        var weapon = f.MakeWeapon();
+        f.Step();
+        Assert.True(weapon.HandleShootInputs(false, true, false));
+        f.Step(7);
+        Assert.False(weapon.HandleShootInputs(false, true, false));
+        f.Step();
+        Assert.False(weapon.HandleShootInputs(false, true, false)); // exactly 0.5 s later
+        f.Step();
+        Assert.True(weapon.HandleShootInputs(false, true, false));
+    }
+
+    [Fact]
+    public void A_manual_weapon_fires_once_per_press()
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w =>
+        {
+            w.ShootType = WeaponShootType.Manual;
+            w.DelayBetweenShots = 0f;
+        };
+        var weapon = f.MakeWeapon();
+        int shots = 0;
+        weapon.OnShoot += () => shots++;
+        f.Step();
+
+        Assert.True(weapon.HandleShootInputs(true, true, false));
+        for (int i = 0; i < 10; i++)
+        {
+            f.Step();
+            Assert.False(weapon.HandleShootInputs(false, true, false));
+        }
+        weapon.HandleShootInputs(false, false, true);
+        f.Step();
+        Assert.True(weapon.HandleShootInputs(true, true, false));
+        Assert.Equal(2, shots);
+    }
+
+    [Fact]
+    public void Five_bullets_per_shot_make_five_projectiles_for_one_unit_of_ammunition()
+    {
+        using var f = new CombatFixture();
+        var weapon = f.MakeWeapon(CombatFixture.ShotgunTemplate);
+        f.Step();
+        Assert.True(weapon.HandleShootInputs(true, true, false));
+        Assert.Equal(5, CombatFixture.ProjectileCount());
+        Assert.Equal(7, weapon.GetCurrentAmmo());
+        Assert.Equal(1f / 40f, weapon.GetAmmoNeededToShoot(), 6);
+    }
+
+    [Fact]
+    public void Spread_stays_inside_its_cone_and_zero_spread_flies_straight()
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w =>
+        {
+            w.BulletSpreadAngleNormal = 10f;
+            w.BulletSpeardAngleOnGas = 0f;
+        };
+        var weapon = f.MakeWeapon(CombatFixture.ShotgunTemplate);
+        f.Step();
+        weapon.HandleShootInputs(true, true, false);
+        var spread = SceneManager.FindObjectsOfType<ProjectileStandard>().Select(p => MathUtilAngle(p.InitialDirection)).ToList();
+        Assert.All(spread, a => Assert.InRange(a, 0f, 10.01f));
+        Assert.Contains(spread, a => a > 0.01f);
+
+        f.Step(); // the first volley is gone at the end of its frame or flies on; only new ones are checked below
+        var before = SceneManager.FindObjectsOfType<ProjectileStandard>().ToHashSet();
+        weapon.SetAtStation(true);
+        f.StepSeconds(0.5f);
+        weapon.HandleShootInputs(true, true, false);
+        var straight = SceneManager.FindObjectsOfType<ProjectileStandard>().Where(p => !before.Contains(p)).ToList();
+        Assert.Equal(5, straight.Count);
+        Assert.All(straight, p => Assert.True(MathUtilAngle(p.InitialDirection) < 0.01f));
+    }
+
+    private static float MathUtilAngle(Vector3 direction) => MathUtil.Angle(Vector3.UnitZ, direction);
+
+    [Fact]
+    public void A_charge_released_at_half_fires_the_rounded_up_share_of_its_bullets()
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w =>
+        {
+            w.ShootType = WeaponShootType.Charge;
+            w.MaxChargeDuration = 1f;
+            w.DelayBetweenShots = 0f;
+        };
+        var weapon = f.MakeWeapon(CombatFixture.ShotgunTemplate);
+        f.Step();
+
+        weapon.HandleShootInputs(true, true, false);
+        Assert.True(weapon.IsCharging);
+        Assert.Equal(7f, weapon.CurrentAmmo, 5); // the charge start costs one unit
+        f.Step(8);
+        Assert.Equal(0.5f, weapon.CurrentCharge, 5);
+        Assert.Equal(6.5f, weapon.CurrentAmmo, 5); // half a unit spent charging
+
+        Assert.True(weapon.HandleShootInputs(false, false, true));
+        Assert.Equal(3, CombatFixture.ProjectileCount());
+        Assert.False(weapon.IsCharging);
+        Assert.Equal(0f, weapon.CurrentCharge);
+    }
+
+    [Fact]
+    public void The_magazine_refills_only_once_dry_after_the_delay_at_its_rate_and_cools_for_a_second()
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w =>
+        {
+            w.MaxAmmo = 2;
+            w.DelayBetweenShots = 0f;
+            w.AmmoReloadDelay = 1f;
+            w.AmmoReloadRate = 2f;
+        };
+        var weapon = f.MakeWeapon();
+        f.Step();
+        weapon.HandleShootInputs(true, true, false);
+        f.StepSeconds(5f);
+        Assert.Equal(1, weapon.GetCurrentAmmo()); // partly used: no refill
+
+        f.Step();
+        weapon.HandleShootInputs(false, true, false);
+        Assert.Equal(0, weapon.GetCurrentAmmo());
+        f.StepSeconds(1f);
+        Assert.Equal(0f, weapon.CurrentAmmo);
+        Assert.False(weapon.IsCooling);
+
+        f.Step(); // past the delay: refilling starts at 2 per second
+        Assert.True(weapon.IsCooling);
+        Assert.Equal(2f * CombatFixture.Frame, weapon.CurrentAmmo, 5);
+        f.StepSeconds(1f);
+        Assert.Equal(2, weapon.GetCurrentAmmo());
+        Assert.False(weapon.shouldReload);
+        Assert.Equal(1f, weapon.CurrentAmmoRatio);
+
+        Assert.True(weapon.IsCooling);
+        f.StepSeconds(1.0625f);
+        Assert.False(weapon.IsCooling);
+    }
+
+    [Fact]
+    public void An_automatic_weapon_that_does_not_shoot_on_charge_holds_fire_while_cooling()
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w =>
+        {
+            w.MaxAmmo = 1;
+            w.DelayBetweenShots = 0f;
+            w.AmmoReloadDelay = 0f;
+            w.AmmoReloadRate = 16f;
+            w.ShootOnCharge = false;
+        };
+        var weapon = f.MakeWeapon();
+        f.Step();
+        Assert.True(weapon.HandleShootInputs(true, true, false));
+        f.Step(); // one refill step fills the magazine of one
+        Assert.Equal(1, weapon.GetCurrentAmmo());
+        Assert.True(weapon.IsCooling);
+        Assert.False(weapon.HandleShootInputs(false, true, false));
+        f.StepSeconds(1f);
+        Assert.True(weapon.HandleShootInputs(false, true, false));
+    }
+}
