@@ -35,6 +35,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly RaycastHit[] _singleHit = new RaycastHit[1];
     private int _stamp;
     private int _seenTransformChanges = -1;
+    private int _seenHierarchyChanges;
     private bool _structureChanged = true;
     private bool _stepping;
 
@@ -367,6 +368,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private void SyncTransforms(bool beforeStep)
     {
         if (_stepping) return;
+        if (Runtime.HierarchyChanges != _seenHierarchyChanges) Relink();
         for (int i = 0; i < _bodies.Count; i++)
         {
             // The step sweeps kinematic bodies itself.
@@ -376,6 +378,21 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         _seenTransformChanges = Runtime.TransformChanges;
         _structureChanged = false;
+    }
+
+    /// <summary>After objects changed parent: every collider joins the rigidbody now above it, or stands alone.</summary>
+    private void Relink()
+    {
+        _seenHierarchyChanges = Runtime.HierarchyChanges;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var rb = FindRigidbody(c);
+            if (rb == c.Body) continue;
+            Detach(c);
+            if (rb is not null) AttachToBody(c, rb);
+            else AttachStatic(c);
+        }
     }
 
     private void EnsureSynced()
