@@ -103,6 +103,8 @@ public sealed class RenderWorld : EngineSystem
         _batcher.Remove(renderer);
     }
 
+    protected override void OnAttached() => Runtime.Scenes.SceneBuilding += _ => Settings.Reset();
+
     protected override void OnLateFrame()
     {
         if (_virtualCameras.Count == 0) return;

@@ -14,6 +14,7 @@ public static class GamePlayScene
     public static void RegisterTemplates(Runtime runtime)
     {
         runtime.Templates.Register(StationTemplate.Create());
+        WorldMapScreens.RegisterTemplates(runtime);
         WeaponTemplates.Register(runtime);
         PlayerRigTemplate.Register(runtime);
     }

@@ -17,8 +17,26 @@ public static class WinScreens
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var overlay = ctx.WinOverlay ?? throw new InvalidOperationException($"{nameof(WinScreens)} builds into the win overlay; build the end screens first.");
-        ctx.WinPanel = BuildWinPanel(overlay.Transform, ctx.GameManager!);
+        var panel = BuildWinPanel(overlay.Transform, ctx.GameManager!);
+        ctx.WinPanel = panel;
         ctx.GameManager!.gunReward = BuildRewardScreen(ctx.OverlayCanvas!.Transform);
+
+        // A won run shows the map moving on first; closing it leads to the payout.
+        var map = ctx.Menu?.worldMapPopup;
+        if (!map.IsAlive()) return;
+        panel.GameObject.SetActive(false);
+        map.OnClosedAfterMoveNext.AddListener(() => ShowWinPanel(overlay, panel));
+    }
+
+    /// <summary>Brings the win overlay fully up (whatever its fade has reached) with the panel on it.</summary>
+    public static void ShowWinPanel(GameObject overlay, WinPanelEvent panel)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        ArgumentNullException.ThrowIfNull(panel);
+        overlay.SetActive(true);
+        var group = overlay.GetComponent<CanvasGroup>();
+        if (group.IsAlive()) group.Alpha = 1f;
+        panel.GameObject.SetActive(true);
     }
 
     public static WinPanelEvent BuildWinPanel(Transform parent, GameManager? gameManager)
