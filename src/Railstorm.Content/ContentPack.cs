@@ -16,6 +16,7 @@ public static class ContentPack
         if (defaults is not null) runtime.Settings.LoadDefaults(defaults);
         InstallSprites(runtime);
         InstallGameData(runtime);
+        OffscreenMarkers.Install();
         SceneCatalog.Install(runtime);
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
     }

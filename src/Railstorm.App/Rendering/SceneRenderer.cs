@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Railstorm.App.Ui;
 using Railstorm.Engine;
 using EngineColor = Railstorm.Engine.Color;
 using EngineCamera = Railstorm.Engine.Camera;
@@ -23,6 +24,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
+    private readonly UiTextureCache _textures = new();
+    private readonly List<(float Distance, SpriteRenderer Sprite)> _spriteOrder = new();
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<StaticBatch> _batches = new();
     private readonly List<MeshRenderer> _renderers = new();
@@ -44,11 +47,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(s_noCamera);
             _meshes.EndFrame();
+            _textures.EndFrame();
             return;
         }
         world.GetCamerasInOrder(_cameras);
         foreach (var camera in _cameras) DrawCamera(world, camera);
         _meshes.EndFrame();
+        _textures.EndFrame();
     }
 
     private void DrawCamera(RenderWorld world, EngineCamera camera)
@@ -93,6 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight));
         EffectsDrawer.DrawLines(world, camera);
+        EffectsDrawer.DrawSprites(world, camera, _textures, _spriteOrder);
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
 
@@ -193,6 +199,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _textures.Dispose();
         _shader.Dispose();
     }
 }

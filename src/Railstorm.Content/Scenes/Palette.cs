@@ -12,7 +12,7 @@ public static class Palette
     public static readonly Color Good = new(0.35f, 0.85f, 0.4f);
     public static readonly Color Danger = new(0.92f, 0.28f, 0.25f);
     public static readonly Color Gold = new(1f, 0.82f, 0.2f);
-    public static readonly Color Grass = new(0.42f, 0.66f, 0.32f);
+    public static readonly Color Grass = new(0.34f, 0.55f, 0.27f);
     public static readonly Color Dirt = new(0.55f, 0.43f, 0.3f);
     public static readonly Color Rock = new(0.5f, 0.5f, 0.54f);
     public static readonly Color Trunk = new(0.42f, 0.29f, 0.18f);

@@ -18,5 +18,6 @@ public static class SceneCatalog
         runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         runtime.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);
         runtime.Scenes.Register(WeaponGalleryScene.Name, WeaponGalleryScene.Build);
+        runtime.Scenes.Register(WinGalleryScene.Name, WinGalleryScene.Build);
     }
 }

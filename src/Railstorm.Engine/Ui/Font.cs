@@ -37,6 +37,18 @@ public sealed class Font : EngineObject
 
     public bool HasGlyph(int codePoint) => _advances.ContainsKey(codePoint);
 
+    private HashSet<int>? _reportedMissing;
+
+    /// <summary>Warns once per code point that a label shows a character the font lacks (it is drawn as '?').</summary>
+    internal void ReportMissing(int codePoint)
+    {
+        if (ReferenceEquals(this, Fallback) || codePoint < 32) return;
+        _reportedMissing ??= new HashSet<int>();
+        if (!_reportedMissing.Add(codePoint)) return;
+        string shown = codePoint <= 0x10FFFF && (codePoint < 0xD800 || codePoint > 0xDFFF) ? char.ConvertFromUtf32(codePoint) : "?";
+        Log.Warning($"The UI font '{Name}' has no glyph for U+{codePoint:X4} '{shown}'; add the text to the sources or tools/font/texts.txt and run tools/make-font.");
+    }
+
     /// <summary>Advance of a code point at a font size (canvas units).</summary>
     public float Advance(int codePoint, float size) =>
         (_advances.TryGetValue(codePoint, out var a) ? a : MissingAdvance) * size / UnitsPerEm;

@@ -378,7 +378,11 @@ public sealed class Text : Graphic
                     g.X = x + size * 0.05f;
                     g.Bottom = baseline - size * 0.12f;
                 }
-                if (!IsSpace(c)) _glyphs.Add(g);
+                if (!IsSpace(c))
+                {
+                    _glyphs.Add(g);
+                    if (!c.IsSprite && !font.HasGlyph(c.CodePoint)) font.ReportMissing(c.CodePoint);
+                }
                 x += advance;
             }
         }

@@ -14,6 +14,7 @@ public static class GamePlayScene
     public static void RegisterTemplates(Runtime runtime)
     {
         runtime.Templates.Register(StationTemplate.Create());
+        WorldMapScreens.RegisterTemplates(runtime);
         WeaponTemplates.Register(runtime);
         PlayerRigTemplate.Register(runtime);
     }
@@ -34,6 +35,7 @@ public static class GamePlayScene
         ctx.Joystick = game.AddComponent<FloatingJoystick>();
 
         MenuScreens.Build(ctx);
+        ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
         EndScreens.Build(ctx);
         BuildCreatures(ctx);
@@ -62,13 +64,16 @@ public static class GamePlayScene
         ctx.MainCamera = camera;
 
         // The menu looks at the train from beside the track; the run rides with the player.
+        var centre = new GameObject("TrainCentre");
+        centre.Transform.SetParent(ctx.Locomotive!.Transform, false);
+        centre.Transform.LocalPosition = new Vector3(0f, 1.5f, -10f);
         var menu = new GameObject("MenuCamera");
-        menu.Transform.SetParent(ctx.Locomotive!.Transform, false);
-        menu.Transform.LocalPosition = new Vector3(-16f, 9f, -26f);
+        menu.Transform.SetParent(ctx.Locomotive.Transform, false);
+        menu.Transform.LocalPosition = new Vector3(-40f, 21f, -4f);
         var menuCamera = menu.AddComponent<VirtualCamera>();
         menuCamera.Priority = 20;
         menuCamera.FieldOfView = 50f;
-        menuCamera.LookAt = ctx.TrainRear;
+        menuCamera.LookAt = centre.Transform;
         ctx.MenuCamera = menuCamera;
 
         var run = new GameObject("RunCamera");

@@ -57,8 +57,10 @@ public static class WorldBuilder
 
     private static Biome BiomeAt(Vector3 p)
     {
-        float angle = MathF.Atan2(p.Z, p.X);
+        // The loop starts in the middle of the meadow.
+        float angle = MathF.Atan2(p.Z, p.X) + MathF.PI / 3f;
         if (angle < 0f) angle += MathF.Tau;
+        if (angle >= MathF.Tau) angle -= MathF.Tau;
         return angle < MathF.Tau / 3f ? Biome.Meadow : angle < 2f * MathF.Tau / 3f ? Biome.Desert : Biome.Snow;
     }
 

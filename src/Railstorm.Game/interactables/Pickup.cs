@@ -1,0 +1,76 @@
+using System.Numerics;
+using Railstorm.Engine;
+
+namespace Railstorm.Game;
+
+/// <summary>Something the player collects by touching it; it spins while it waits.</summary>
+public class Pickup : Behaviour, ITriggerEnter
+{
+    public float RotatingSpeed = 360f;
+    public AudioClip? PickupSfx;
+    public Template? PickupVfxPrefab;
+
+    public Rigidbody? PickupRigidbody { get; private set; }
+
+    private Collider? m_Collider;
+    private bool m_HasPlayedFeedback;
+
+    protected override void Start()
+    {
+        PickupRigidbody = GetComponent<Rigidbody>();
+        m_Collider = GetComponent<Collider>();
+        if (PickupRigidbody.IsAlive()) PickupRigidbody.IsKinematic = true;
+        else Log.Warning("Pickup " + GameObject.Name + " has no Rigidbody.");
+        if (m_Collider.IsAlive()) m_Collider.IsTrigger = true;
+        else Log.Warning("Pickup " + GameObject.Name + " has no Collider.");
+    }
+
+    protected override void Update()
+    {
+        Transform.Rotate(Vector3.UnitY, RotatingSpeed * Time.DeltaTime, true);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        // The rig's collider may sit on a child of the object carrying the controller.
+        var pickingPlayer = other.GetComponentInParent<PlayerCharacterController>();
+        if (!pickingPlayer.IsAlive()) return;
+        OnPicked(pickingPlayer);
+        var evt = Events.PickupEvent;
+        evt.Pickup = GameObject;
+        EventManager.Broadcast(evt);
+    }
+
+    protected virtual void OnPicked(PlayerCharacterController playerController) => PlayPickupFeedback();
+
+    public void PlayPickupFeedback()
+    {
+        if (m_HasPlayedFeedback) return;
+        if (PickupSfx is not null) AudioUtility.CreateSFX(PickupSfx, Transform.Position, AudioUtility.AudioGroups.Pickup, 1f, 1f);
+        if (PickupVfxPrefab is not null) Instantiate(PickupVfxPrefab, Transform.Position, Quaternion.Identity);
+        m_HasPlayedFeedback = true;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="moving"/> a share of the way to the player each step until it is close, then runs
+    /// <paramref name="payOut"/>. <paramref name="speed"/> is the kind's own field and keeps growing.
+    /// </summary>
+    protected System.Collections.IEnumerator FlyToPlayer(PlayerCharacterController player, Transform moving, bool writeLocal,
+        float startDelay, Func<float> getSpeed, Action<float> setSpeed, WaitForSeconds step, Action payOut)
+    {
+        yield return new WaitForSeconds(startDelay);
+        while (player.IsAlive() && moving.IsAlive())
+        {
+            float distance = Vector3.Distance(player.Transform.Position, moving.Position);
+            if (distance <= 1.2f) break;
+            var p = moving.Position;
+            var next = p + (player.Transform.Position - p) * MathUtil.Clamp01(getSpeed() * 0.1f);
+            if (writeLocal) moving.LocalPosition = next;
+            else moving.Position = next;
+            setSpeed(getSpeed() + Time.DeltaTime);
+            yield return step;
+        }
+        if (!player.IsAlive() || !moving.IsAlive()) yield break;
+        payOut();
+    }
+}
