@@ -1,11 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
+using Railstorm.App.Ui;
 using Railstorm.Engine;
 using EngineCamera = Railstorm.Engine.Camera;
 
 namespace Railstorm.App.Rendering;
 
-/// <summary>Particles (camera-facing squares or small lit cubes) and line strips, through Raylib's batched immediate mode.</summary>
+/// <summary>Particles (camera-facing squares or small lit cubes), line strips and world sprites, through Raylib's batched immediate mode.</summary>
 internal static class EffectsDrawer
 {
     private static readonly Vector3[] s_faceNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
@@ -25,7 +26,7 @@ internal static class EffectsDrawer
             if (cubes) Rlgl.EnableDepthMask();
             Rlgl.CheckRenderBatchLimit(ps.ParticleCount * (cubes ? 24 : 4));
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(SceneRenderer.QuadsMode);
+            Rlgl.Begin((int)DrawMode.Quads);
             foreach (ref readonly var p in ps.Particles)
             {
                 var color = ps.ColorOf(p);
@@ -48,7 +49,7 @@ internal static class EffectsDrawer
         if (lines.Count == 0) return;
         var eye = camera.Transform.Position;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(SceneRenderer.QuadsMode);
+        Rlgl.Begin((int)DrawMode.Quads);
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -78,6 +79,55 @@ internal static class EffectsDrawer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>World sprites from the farthest to the nearest, blended, testing depth but not writing it.</summary>
+    public static void DrawSprites(RenderWorld world, EngineCamera camera, UiTextureCache textures, List<(float Distance, SpriteRenderer Sprite)> order)
+    {
+        var sprites = world.Sprites;
+        if (sprites.Count == 0) return;
+        var eye = camera.Transform.Position;
+        order.Clear();
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            if (sprite.FillAmount <= 0f || (camera.CullingMask & (1 << sprite.GameObject.Layer)) == 0) continue;
+            sprite.GetWorldBounds(out var min, out var max);
+            if (!RenderWorld.IsVisible(camera, sprite.GameObject.Layer, min, max)) continue;
+            order.Add((Vector3.DistanceSquared(eye, sprite.Transform.Position), sprite));
+        }
+        order.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (var (_, sprite) in order)
+        {
+            var size = sprite.WorldSize;
+            var right = (sprite.Billboard ? camera.Transform.Right : sprite.Transform.Right) * size.X;
+            var up = (sprite.Billboard ? camera.Transform.Up : sprite.Transform.Up) * (size.Y * 0.5f);
+            var left = sprite.Transform.Position - right * 0.5f;
+            float fill = sprite.FillAmount;
+            var uv = sprite.Sprite?.Uv ?? new Vector4(0f, 0f, 1f, 1f);
+            float u1 = uv.X + (uv.Z - uv.X) * fill;
+            var color = sprite.Color * sprite.GetDrawColor(0);
+            uint texture = sprite.Sprite is null ? Rlgl.GetTextureIdDefault() : textures.Get(sprite.Sprite.Texture);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+            Corner(left + up, uv.X, uv.Y);
+            Corner(left - up, uv.X, uv.W);
+            Corner(left + right * fill - up, u1, uv.W);
+            Corner(left + right * fill + up, u1, uv.Y);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void Billboard(Vector3 at, Vector3 right, Vector3 up, Railstorm.Engine.Color color)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Railstorm.App.Ui;
 using Railstorm.Engine;
 using EngineColor = Railstorm.Engine.Color;
 using EngineCamera = Railstorm.Engine.Camera;
@@ -9,20 +10,21 @@ namespace Railstorm.App.Rendering;
 
 /// <summary>
 /// Draws the 3D world of a runtime: every enabled camera in depth order, each with its clear, its layers, the static
-/// batches and single renderers it can see (solid first, then see-through ones back to front), then particles and
-/// lines. The engine is left-handed (+Z forward); its own projection puts +X on the screen's right, which makes
+/// batches and single renderers it can see (solid first, then see-through ones back to front), then particles,
+/// lines and world sprites. The UI is drawn after all cameras by the UI renderer. The engine is left-handed (+Z forward); its own projection puts +X on the screen's right, which makes
 /// front faces wind clockwise on screen, so the GL cull side is flipped while the world is drawn.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int Quads = 7;
 
     private static readonly RlColor s_noCamera = new(24, 26, 32, 255);
 
     private readonly LitShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
+    private readonly UiTextureCache _textures = new();
+    private readonly List<(float Distance, SpriteRenderer Sprite)> _spriteOrder = new();
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<StaticBatch> _batches = new();
     private readonly List<MeshRenderer> _renderers = new();
@@ -44,11 +46,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(s_noCamera);
             _meshes.EndFrame();
+            _textures.EndFrame();
             return;
         }
         world.GetCamerasInOrder(_cameras);
         foreach (var camera in _cameras) DrawCamera(world, camera);
         _meshes.EndFrame();
+        _textures.EndFrame();
     }
 
     private void DrawCamera(RenderWorld world, EngineCamera camera)
@@ -93,6 +97,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight));
         EffectsDrawer.DrawLines(world, camera);
+        EffectsDrawer.DrawSprites(world, camera, _textures, _spriteOrder);
         Rlgl.DrawRenderBatchActive();
         DrawCalls++;
 
@@ -188,11 +193,10 @@ internal sealed class SceneRenderer : IDisposable
 
     internal static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
 
-    internal static int QuadsMode => Quads;
-
     public void Dispose()
     {
         _meshes.Dispose();
+        _textures.Dispose();
         _shader.Dispose();
     }
 }

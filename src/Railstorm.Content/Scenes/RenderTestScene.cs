@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railstorm.Engine;
+using Railstorm.Engine.Ui;
 
 namespace Railstorm.Content;
 
@@ -123,6 +124,26 @@ public static class RenderTestScene
         }
         for (int i = 0; i < 4; i++) BuildDrone(new Vector3(-3f + i * 2.2f, 2.6f + (i % 2) * 0.8f, 14f + i * 6f), i);
 
+        // World sprites: a gold icon floating over the track and a health bar over the nearest drone.
+        var icon = IconCatalog.Draw("Icon.Booster.Gold", 96);
+        var coin = new GameObject("Gold sprite");
+        coin.Transform.Position = new Vector3(1.2f, 2.2f, 6f);
+        var coinSprite = coin.AddComponent<SpriteRenderer>();
+        coinSprite.Sprite = Sprite.FromRgba("Icon.Booster.Gold", icon.Width, icon.Height, icon.Rgba);
+        coinSprite.Size = new Vector2(0.9f);
+        coin.AddComponent<Spin>().BobHeight = 0.25f;
+        var barBack = new GameObject("Health bar back");
+        barBack.Transform.Position = new Vector3(-3f, 3.7f, 14f);
+        var back = barBack.AddComponent<SpriteRenderer>();
+        back.Color = new Color(0f, 0f, 0f, 0.55f);
+        back.Size = new Vector2(1.6f, 0.2f);
+        var barFill = new GameObject("Health bar fill");
+        barFill.Transform.Position = new Vector3(-3f, 3.7f, 13.98f);
+        var fill = barFill.AddComponent<SpriteRenderer>();
+        fill.Color = Palette.Good;
+        fill.Size = new Vector2(1.5f, 0.12f);
+        fill.FillAmount = 0.65f;
+
         BuildSmoke(new Vector3(9f, 3.5f, 28f));
         BuildSparks(new Vector3(-1.8f, 1.6f, 9f));
 
@@ -134,7 +155,6 @@ public static class RenderTestScene
         line.StartColor = new Color(1f, 0.3f, 0.3f);
         line.EndColor = new Color(1f, 0.7f, 0.3f, 0.6f);
 
-        _ = scene;
     }
 
     private static float Side(Random random) => random.Next(2) == 0 ? -1f : 1f;

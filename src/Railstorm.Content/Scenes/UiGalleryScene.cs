@@ -49,8 +49,7 @@ public static class UiGalleryScene
         indicator.ArrowSprite = Arrow();
         var target = new GameObject("Offscreen Target");
         target.AddComponent<OffscreenTarget>().Color = new Color(1f, 0.35f, 0.3f);
-        var orbit = target.AddComponent<GalleryOrbit>();
-        ui.Projector ??= orbit;
+        indicator.Projector = target.AddComponent<GalleryOrbit>();
     }
 
     private static Sprite Icon(string name)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railstorm.Engine.Ui;
 
 namespace Railstorm.Engine;
 
@@ -6,9 +7,10 @@ namespace Railstorm.Engine;
 /// A perspective view of the world. Cameras draw in order of <see cref="Depth"/>, each clearing what
 /// <see cref="ClearFlags"/> says and drawing the layers in <see cref="CullingMask"/>; a camera that clears only depth
 /// draws on top (the weapon camera). Screen points are pixels from the window's bottom-left corner, with z the
-/// distance in front of the camera (negative behind it); viewport points are the same in 0..1.
+/// distance in front of the camera (negative behind it); viewport points are the same in 0..1. A camera can serve
+/// as the UI's projector (<c>UiSystem.Projector</c>) for widgets that point at world objects.
 /// </summary>
-public sealed class Camera : Behaviour, IRenderSetMember
+public sealed class Camera : Behaviour, IRenderSetMember, IWorldToScreen
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -16,12 +18,18 @@ public sealed class Camera : Behaviour, IRenderSetMember
 
     int IRenderSetMember.RenderSlot { get; set; } = -1;
 
-    /// <summary>Vertical field of view in degrees (1..179).</summary>
+    /// <summary>Vertical field of view in degrees (1..179), as set on the camera.</summary>
     public float FieldOfView
     {
         get => _fieldOfView;
         set => _fieldOfView = Math.Clamp(value, 1f, 179f);
     }
+
+    /// <summary>Set by the <see cref="CameraBrain"/> while a virtual camera with its own lens is live.</summary>
+    internal float? LensFieldOfView { get; set; }
+
+    /// <summary>The field of view the camera draws with: the live virtual camera's lens, or <see cref="FieldOfView"/>.</summary>
+    public float ActiveFieldOfView => LensFieldOfView ?? _fieldOfView;
 
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
@@ -46,7 +54,7 @@ public sealed class Camera : Behaviour, IRenderSetMember
         Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
 
     /// <summary>Camera space to clip space as OpenGL takes it (depth −1 at the near plane, 1 at the far plane).</summary>
-    public Matrix4x4 ProjectionMatrix => Perspective(_fieldOfView, Aspect, NearClipPlane, FarClipPlane);
+    public Matrix4x4 ProjectionMatrix => Perspective(ActiveFieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
     public Matrix4x4 ViewProjectionMatrix => WorldToCameraMatrix * ProjectionMatrix;
 
@@ -66,7 +74,7 @@ public sealed class Camera : Behaviour, IRenderSetMember
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var view = Vector3.Transform(world, WorldToCameraMatrix);
-        float f = 1f / MathF.Tan(_fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float f = 1f / MathF.Tan(ActiveFieldOfView * MathUtil.Deg2Rad * 0.5f);
         // As with any perspective divide, a point behind the camera (z < 0) comes out mirrored through the centre.
         float w = MathF.Abs(view.Z) < 1e-6f ? (view.Z < 0f ? -1e-6f : 1e-6f) : view.Z;
         return new Vector3(0.5f + 0.5f * view.X * f / Aspect / w, 0.5f + 0.5f * view.Y * f / w, view.Z);
@@ -104,7 +112,7 @@ public sealed class Camera : Behaviour, IRenderSetMember
     /// <summary>Camera-space point at depth 1 under the viewport point.</summary>
     private Vector3 ViewportToCamera(float x, float y)
     {
-        float t = MathF.Tan(_fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float t = MathF.Tan(ActiveFieldOfView * MathUtil.Deg2Rad * 0.5f);
         return new Vector3((2f * x - 1f) * t * Aspect, (2f * y - 1f) * t, 1f);
     }
 

@@ -71,15 +71,32 @@ public sealed class Canvas : UiBehaviour
         {
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
+                // Enabled rather than awake: while a hierarchy is being built nothing is awake yet.
                 var outer = t.GameObject.GetComponent<Canvas>();
-                if (outer is not null && outer.IsActiveAndEnabled) return false;
+                if (outer is not null && outer.Enabled && !outer.IsDestroyed) return false;
             }
             return true;
         }
     }
 
+    private bool _updating;
+
     /// <summary>Follows the window size; cheap when nothing changed.</summary>
     public void UpdateGeometry()
+    {
+        if (_updating) return;
+        _updating = true;
+        try
+        {
+            Apply();
+        }
+        finally
+        {
+            _updating = false;
+        }
+    }
+
+    private void Apply()
     {
         if (_renderMode == CanvasRenderMode.WorldSpace)
         {

@@ -8,7 +8,7 @@ namespace Railstorm.Engine.Ui;
 /// flick goes at least one page on). <see cref="OnPanelCentered"/> reports (centred page, selected page) each time
 /// the view comes to rest on a page other than the last one reported. Snapping runs on real time.
 /// </summary>
-public sealed class PagerView : UiBehaviour, IBeginDragHandler, IEndDragHandler
+public sealed class PagerView : UiBehaviour, IBeginDragHandler, IEndDragHandler, IScrollHandler
 {
     private readonly List<RectTransform> _pages = new();
     private float _snapVelocity;
@@ -95,6 +95,14 @@ public sealed class PagerView : UiBehaviour, IBeginDragHandler, IEndDragHandler
 
     public void OnBeginDrag(PointerEventData eventData) => _snapping = false;
 
+    /// <summary>A wheel notch turns one page (down or away from the user's side: the next page).</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        float notches = eventData.ScrollDelta.Y != 0f ? eventData.ScrollDelta.Y : -eventData.ScrollDelta.X;
+        if (notches < 0f) NextPage();
+        else if (notches > 0f) PreviousPage();
+    }
+
     public void OnEndDrag(PointerEventData eventData)
     {
         int count = PageCount;
@@ -118,7 +126,14 @@ public sealed class PagerView : UiBehaviour, IBeginDragHandler, IEndDragHandler
     {
         if (!_initialised) return;
         LayoutPages();
-        if (!_snapping || ScrollRect.IsDragging) return;
+        var scroll = ScrollRect;
+        if (scroll.IsDragging) return;
+        if (!_snapping)
+        {
+            // At rest the view stays on its page, also when the page width changes (window resize, late layout).
+            if (scroll.Velocity == Vector2.Zero && PageCount > 0) SetX(PageX(CurrentPage));
+            return;
+        }
         float dt = GameObject.Runtime.Time.UnscaledDeltaTime;
         float x = Content.AnchoredPosition.X;
         float target = PageX(TargetPage);

@@ -31,9 +31,6 @@ public sealed class PointerEventData
     public GameObject? PointerDrag { get; internal set; }
     public GameObject? PointerClick { get; internal set; }
 
-    /// <summary>Handlers set this to stop the event from reaching objects further up the hierarchy (for bubbling events).</summary>
-    public bool Used { get; set; }
-
     public float PressTime { get; internal set; }
     internal bool EligibleForClick { get; set; }
 }

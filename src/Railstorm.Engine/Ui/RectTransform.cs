@@ -7,7 +7,8 @@ namespace Railstorm.Engine.Ui;
 /// the anchored position (the pivot's offset from the anchor point) and the size delta (size beyond the anchor span).
 /// The transform's local position is kept equal to the anchor point plus the anchored position, so tweens of the
 /// transform and of the anchored position agree; when the parent's rectangle changes the anchored position is kept.
-/// Sizes are cached and recomputed after any change to any rect of the thread.
+/// Sizes are cached; any change to any rect of the thread, a new parent, and every layout pass of the UI system
+/// (which runs before drawing and hit testing) make them be computed again.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -21,6 +22,7 @@ public sealed class RectTransform : Component
     private bool _anchorPointKnown;
     private Vector2 _cachedSize;
     private int _cachedAt = -1;
+    private RectTransform? _cachedParent;
 
     /// <summary>Bumped whenever any rect's geometry may have changed; caches compare against it.</summary>
     internal static int GeometryVersion => t_geometryVersion;
@@ -114,11 +116,15 @@ public sealed class RectTransform : Component
         get
         {
             int version = t_geometryVersion;
-            if (_cachedAt == version) return _cachedSize;
             var parent = ParentRect;
+            if (_cachedAt == version && ReferenceEquals(parent, _cachedParent)) return _cachedSize;
+            // A canvas knows its size before it wakes, so layout done while building sees the window.
+            if (parent is null) GameObject.GetComponent<Canvas>()?.UpdateGeometry();
+            version = t_geometryVersion;
             var parentSize = parent is null ? Vector2.Zero : parent.Size;
             _cachedSize = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
             _cachedAt = version;
+            _cachedParent = parent;
             return _cachedSize;
         }
     }

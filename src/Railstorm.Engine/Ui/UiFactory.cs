@@ -18,7 +18,7 @@ public static class UiFactory
         return canvas;
     }
 
-    /// <summary>An empty element centred in its parent with the given size.</summary>
+    /// <summary>An empty element centred in its parent with the given size (the default size leaves 100 × 100).</summary>
     public static RectTransform Element(string name, Transform parent, Vector2 size = default)
     {
         ArgumentNullException.ThrowIfNull(parent);

@@ -174,7 +174,6 @@ public sealed class UiSystem : EngineSystem
             {
                 var data = Pointer(0);
                 data.ScrollDelta = e.Scroll;
-                data.Used = false;
                 var target = FindHandler<IScrollHandler>(HitTest(e.Position)?.GameObject);
                 if (target is not null) ForEachHandler<IScrollHandler>(target, data, static (h, d) => h.OnScroll(d));
                 data.ScrollDelta = Vector2.Zero;
@@ -185,7 +184,6 @@ public sealed class UiSystem : EngineSystem
         var p = Pointer(e.PointerId);
         p.Delta = e.Position - p.Position;
         p.Position = e.Position;
-        p.Used = false;
         var hit = HitTest(e.Position)?.GameObject;
         UpdateHover(p, hit);
         switch (e.Kind)
@@ -431,6 +429,8 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Follows the window size and runs size fitters and layout groups, parents before children.</summary>
     public void LayoutAll()
     {
+        // Reparenting further up leaves no trace in a rect; a pass starts from fresh sizes.
+        RectTransform.InvalidateAll();
         SortCanvases();
         for (int i = 0; i < _sorted.Count; i++)
         {
@@ -540,15 +540,18 @@ public sealed class UiSystem : EngineSystem
         UiDrawContext ctx;
         if (projector is not null)
         {
-            var centre = t.GameObject.GetComponent<RectTransform>()?.Rect.Center ?? Vector2.Zero;
-            ctx = new UiDrawContext(LocalFit(projector, localToWorld, centre, screenHeight), alpha, false, default, projector, localToWorld, screenHeight);
+            // Only text is drawn by a matrix; everything else goes through the camera corner by corner.
+            var fit = Matrix4x4.Identity;
+            if (go.GetComponent<Text>() is not null || go.GetComponent<IOverlayEmitter>() is not null)
+                fit = LocalFit(projector, localToWorld, go.GetComponent<RectTransform>()?.Rect.Center ?? Vector2.Zero, screenHeight);
+            ctx = new UiDrawContext(fit, alpha, false, default, projector, localToWorld, screenHeight);
         }
         else
         {
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is RectMask2D mask && mask.IsActiveAndEnabled)
-            {
+                {
                     var b = mask.RectTransform.WorldBounds();
                     var windowRect = new Rect(b.X, screenHeight - b.YMax, b.Width, b.Height);
                     clip = clipped ? Rect.Intersect(clip, windowRect) : windowRect;

@@ -5,7 +5,7 @@ using Railstorm.Game;
 
 namespace Railstorm.Content;
 
-/// <summary>The overlays that close a run: the loss overlay with Retry and the win overlay with its claim controls.</summary>
+/// <summary>The overlays that close a run: the loss overlay with Retry and the win overlay with the win panel.</summary>
 public static class EndScreens
 {
     public static void Build(GamePlayContext ctx)
@@ -27,16 +27,12 @@ public static class EndScreens
         win.AddComponent<CanvasGroup>();
         UiFactory.Text("Title", win.Transform, new Vector2(1000, 200), "胜利！", 120f, TextAnchor.MiddleCenter, Palette.Gold)
             .RectTransform.AnchoredPosition = new Vector2(0, 300);
-        UiFactory.Text("Reward", win.Transform, new Vector2(900, 100), "<sprite=0> +200", 70f)
-            .RectTransform.AnchoredPosition = new Vector2(0, 120);
-        var claim = UiFactory.Button("Claim", win.Transform, new Vector2(520, 170), "领取", Palette.Good, fontSize: 70f);
-        claim.GetRectTransform().AnchoredPosition = new Vector2(0, -200);
-        claim.OnClick.AddListener(() => ctx.GameManager!.ReloadScene(1));
         win.SetActive(false);
 
         ctx.LoseOverlay = lose;
         ctx.WinOverlay = win;
         ctx.RetryButton = retry;
-        ctx.ClaimButton = claim;
+        WinScreens.Build(ctx);
+        ctx.ClaimButton = ctx.WinPanel!.claim;
     }
 }

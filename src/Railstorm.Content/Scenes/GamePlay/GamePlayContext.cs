@@ -43,4 +43,5 @@ public sealed class GamePlayContext
     public GameObject? WinOverlay { get; set; }
     public Button? RetryButton { get; set; }
     public Button? ClaimButton { get; set; }
+    public WinPanelEvent? WinPanel { get; set; }
 }

@@ -14,6 +14,7 @@ public static class GamePlayScene
     public static void RegisterTemplates(Runtime runtime)
     {
         runtime.Templates.Register(StationTemplate.Create());
+        WorldMapScreens.RegisterTemplates(runtime);
         WeaponTemplates.Register(runtime);
         PlayerRigTemplate.Register(runtime);
         TrackTemplates.Register(runtime);
@@ -36,6 +37,7 @@ public static class GamePlayScene
         ctx.Joystick = game.AddComponent<FloatingJoystick>();
 
         MenuScreens.Build(ctx);
+        ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
         EndScreens.Build(ctx);
         CombatSceneServices.Build(ctx);
@@ -80,7 +82,6 @@ public static class GamePlayScene
         var run = new GameObject("RunCamera");
         var runCamera = run.AddComponent<VirtualCamera>();
         runCamera.Priority = 10;
-        runCamera.FieldOfView = 68f;
         runCamera.Follow = EyeOf(ctx.Player!);
         ctx.RunCamera = runCamera;
     }

@@ -1,16 +1,124 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
+using Railstorm.Engine.Ui;
 
 namespace Railstorm.Game;
 
-/// <summary>The weapon reward progress shown after a win.</summary>
+/// <summary>
+/// The weapon reward progress shown after a win: the weapon's silhouette fills from the old to the new progress
+/// with a percentage; at 100 % a rewarded advertisement unlocks the weapon.
+/// </summary>
 public class SkinRewardScreen : Behaviour
 {
-    public int WeaponIndex { get; private set; } = -1;
-    public int Progress { get; private set; }
+    public const string ReceivedText = "You Received the Weapon!";
 
-    public void Load(int weaponIndex, int startProgress, int endProgress, int maxProgress)
+    public Image? process;
+    public Image? processBg;
+    public Text? processText;
+    public Text? nextText;
+    public Button? next;
+    public Button? claimButton;
+
+    private int id = -1;
+    private int from;
+    private int to;
+    private int max = 100;
+    private Routine? _fill;
+
+    public int WeaponIndex => id;
+    public int From => from;
+    public int To => to;
+
+    protected override void Start()
     {
-        WeaponIndex = weaponIndex;
-        Progress = Math.Clamp(endProgress, 0, maxProgress);
+        claimButton?.OnClick.AddListener(ClaimReward);
+        next?.OnClick.AddListener(OnClickNext);
+    }
+
+    public void Load(int _id, int _from, int _to, int _max)
+    {
+        id = _id;
+        max = _max;
+        from = Math.Clamp(_from, 0, 100);
+        to = Math.Clamp(_to, 0, 100);
+        claimButton?.GameObject.SetActive(_to > 0 && to == 100);
+
+        Transform.KillTweens();
+        Transform.TweenScale(Vector3.One, 0.5f).From(Vector3.Zero);
+
+        if (_fill is not null) StopCoroutine(_fill);
+        _fill = null;
+        if (GameObject.ActiveInHierarchy) _fill = StartCoroutine(Fill());
+        else ShowFilled();
+    }
+
+    private IEnumerator Fill()
+    {
+        SetIcon();
+        float p = Ratio(from);
+        if (process.IsAlive()) process.FillAmount = p;
+        SetPercent(p);
+        yield return new WaitForSeconds(0.2f);
+        float q = Ratio(to);
+        if (process.IsAlive())
+        {
+            process.KillTweens();
+            process.TweenFillAmount(q, 1.5f).SetEase(Ease.Linear);
+        }
+        Tweens.Value(p, q, 1f, SetPercent).SetEase(Ease.Linear).SetTarget(this);
+    }
+
+    // Shown while its screen is hidden: no animation can play, so it shows where the fill ends.
+    private void ShowFilled()
+    {
+        SetIcon();
+        if (process.IsAlive()) process.FillAmount = Ratio(to);
+        SetPercent(Ratio(to));
+    }
+
+    private void SetIcon()
+    {
+        var weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs;
+        if (id < 0 || id >= weapons.Length) return;
+        var icon = weapons[id].icon.Sprite;
+        if (processBg.IsAlive()) processBg.Sprite = icon;
+        if (process.IsAlive()) process.Sprite = icon;
+    }
+
+    private float Ratio(int value) => max == 0 ? 0f : (float)value / max;
+
+    private void SetPercent(float value)
+    {
+        if (processText.IsAlive()) processText.Value = PercentText(value);
+    }
+
+    /// <summary>The nearest whole percent, halves to even, and "%": 0.125 shows 12%, 0.375 shows 38%.</summary>
+    public static string PercentText(float value) =>
+        ((int)MathF.Round(value * 100f, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    public void ClaimReward()
+    {
+        Analytics.LogEvent("AdsClaimWeapon_" + PlayerPrefsManager.Level.ToString(CultureInfo.InvariantCulture));
+        var ads = AdsController.Instance;
+        if (ads is null) return;
+        int weapon = id;
+        ads.ShowReward(() =>
+        {
+            if (processText.IsAlive()) processText.Value = ReceivedText;
+            claimButton?.GameObject.SetActive(false);
+            var weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs;
+            if (weapon >= 0 && weapon < weapons.Length) weapons[weapon].IsWeaponUnlock = true;
+        });
+    }
+
+    public void OnClickNext() => Hide();
+
+    public void Hide()
+    {
+        Transform.KillTweens();
+        Transform.TweenScale(Vector3.Zero, 0.2f).From(Vector3.One).OnComplete(() => GameObject.SetActive(false));
     }
 }

@@ -82,6 +82,20 @@ public sealed class PagerViewTests
     }
 
     [Fact]
+    public void Wheel_turns_one_page_per_notch()
+    {
+        using var ui = new UiFixture();
+        var p = Build(ui);
+        ui.Ui.Scroll(new Vector2(270, 480), new Vector2(0, -1));
+        ui.Host.StepSeconds(1f);
+        Assert.Equal(1, p.View.CurrentPage);
+        ui.Ui.Scroll(new Vector2(270, 480), new Vector2(0, 1));
+        ui.Host.StepSeconds(1f);
+        Assert.Equal(0, p.View.CurrentPage);
+        Assert.Equal(0f, p.Scroll.Content!.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
     public void A_disabled_scroll_view_does_not_swipe()
     {
         using var ui = new UiFixture();
@@ -92,5 +106,35 @@ public sealed class PagerViewTests
         ui.Host.StepSeconds(1f);
         Assert.Equal(0f, p.Scroll.Content!.AnchoredPosition.X);
         Assert.Single(p.Events);
+    }
+
+    [Fact]
+    public void Pager_set_up_while_its_screen_is_built_rests_on_its_page_at_the_real_width()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Screen.Width = 540;
+        host.Runtime.Screen.Height = 960;
+        PagerView? pager = null;
+        var screen = new Template("screen", () =>
+        {
+            var canvas = UiFactory.Canvas("canvas");
+            var view = UiFactory.Stretched("view", canvas.Transform);
+            view.GameObject.AddComponent<Image>();
+            view.GameObject.AddComponent<ScrollRect>().Content = UiFactory.Element("content", view.Transform);
+            pager = view.GameObject.AddComponent<PagerView>();
+            for (int i = 0; i < 3; i++) UiFactory.Element("page" + i, pager.Content.Transform);
+            Assert.Equal(1080f, view.Size.X);
+            pager.Init();
+            pager.GoToPage(2, animated: false);
+            return canvas.GameObject;
+        });
+        EngineObject.Instantiate(screen);
+        host.Step();
+        Assert.Equal(-2160f, pager!.Content.AnchoredPosition.X);
+
+        // A wider window keeps the view on its page.
+        host.Runtime.Screen.Width = 720;
+        host.Step(2);
+        Assert.Equal(-2 * pager.RectTransform.Size.X, pager.Content.AnchoredPosition.X, 1);
     }
 }

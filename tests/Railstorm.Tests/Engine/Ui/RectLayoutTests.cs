@@ -83,6 +83,23 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
+    public void Reparented_stretched_element_takes_its_new_parents_size()
+    {
+        using var ui = new UiFixture();
+        var small = UiFactory.Element("small", ui.Root, new Vector2(200, 100));
+        var big = UiFactory.Element("big", ui.Root, new Vector2(800, 400));
+        var fill = new GameObject("fill").AddComponent<RectTransform>();
+        fill.Stretch(10, 10, 10, 10);
+        Assert.Equal(new Vector2(-20, -20), fill.Size);
+        fill.Transform.SetParent(small.Transform, false);
+        Assert.Equal(new Vector2(180, 80), fill.Size);
+        small.Transform.SetParent(big.Transform, false);
+        small.Stretch();
+        Assert.Equal(new Vector2(780, 380), fill.Size);
+        Assert.Equal(big.WorldBounds().Width - 20 * 0.5f, fill.WorldBounds().Width, 2);
+    }
+
+    [Fact]
     public void Scaled_parent_scales_children_and_hits()
     {
         using var ui = new UiFixture();

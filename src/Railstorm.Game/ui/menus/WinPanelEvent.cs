@@ -1,0 +1,68 @@
+using System.Globalization;
+using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
+using Railstorm.Engine.Ui;
+
+namespace Railstorm.Game;
+
+/// <summary>
+/// The win panel: shows what the win pays at the spinner's multiplier; the multiplied claim pays after a rewarded
+/// advertisement, the plain claim pays once at once.
+/// </summary>
+public class WinPanelEvent : Behaviour
+{
+    public const int GoldPerFactor = 200;
+
+    public Text? coin;
+    public GameManager? gameManager;
+    public Button? claimX;
+
+    /// <summary>The plain claim: the win's gold without a multiplier.</summary>
+    public Button? claim;
+
+    private int factor = 1;
+    private bool _claimed;
+
+    public int Factor => factor;
+
+    protected override void Start()
+    {
+        claimX?.OnClick.AddListener(OnClaimXClick);
+        claim?.OnClick.AddListener(OnClaimClick);
+        ShowCoin();
+    }
+
+    public void OnSpin_Event(int factor)
+    {
+        this.factor = factor;
+        ShowCoin();
+    }
+
+    public void OnClaimXClick()
+    {
+        if (_claimed) return;
+        Analytics.LogEvent("AdsXGold");
+        var ads = AdsController.Instance;
+        if (ads is null) return;
+        ads.ShowReward(() => Claim(factor));
+    }
+
+    public void OnClaimClick()
+    {
+        if (_claimed) return;
+        Claim(1);
+    }
+
+    // The scene reloads at the end of the frame; a second press before then must not pay the win twice.
+    private void Claim(int goldFactor)
+    {
+        if (_claimed) return;
+        _claimed = true;
+        gameManager?.ReloadScene(goldFactor);
+    }
+
+    private void ShowCoin()
+    {
+        if (coin.IsAlive()) coin.Value = (factor * GoldPerFactor).ToString(CultureInfo.InvariantCulture);
+    }
+}
