@@ -166,17 +166,8 @@ public static class EnemyTemplates
 
     private static void HealthBar(GameObject go, Health health, EnemyKind kind)
     {
-        var pivot = Child(go.Transform, "HealthBar", new Vector3(0f, kind.Height + (kind.Boss ? 1.2f : 0.6f), 0f));
         float width = kind.Boss ? 4f : kind.Figures > 0 ? 2.2f : 1.2f;
-        var bar = Child(pivot, "Bar", Vector3.Zero);
-        bar.LocalScale = new Vector3(width, 1f, 1f);
-        Kit.Box("Back", bar, Vector3.Zero, new Vector3(1.04f, 0.2f, 0.04f), new Color(0.1f, 0.1f, 0.12f));
-        var fill = Kit.Box("Fill", bar, new Vector3(0f, 0f, -0.03f), new Vector3(1f, 0.14f, 0.04f), Palette.Danger, emission: Palette.Danger * 0.4f);
-        var widget = go.AddComponent<WorldspaceHealthBar>();
-        widget.Health = health;
-        widget.HealthBarPivot = pivot;
-        widget.HealthBarFill = fill.Transform;
-        pivot.GameObject.SetActive(false);
+        WorldspaceHealthBar.AddTo(go, health, kind.Height + (kind.Boss ? 1.2f : 0.6f), width);
     }
 
     private static ParticleSystem HitSparks(Transform root, EnemyKind kind, int variant)

@@ -72,7 +72,7 @@ public sealed class EnemyContentTests : IDisposable
         Assert.NotEqual(0, enemy.GetComponent<Actor>()!.Affiliation);
         Assert.NotEmpty(enemy.Weapons);
         Assert.NotNull(enemy.DetectionModule);
-        Assert.NotNull(enemy.GetComponent<WorldspaceHealthBar>());
+        Assert.NotNull(enemy.GetComponentInChildren<WorldspaceHealthBar>(true));
         if (enemy.enemyType == EnemyController.EnemyType.Group) Assert.True(enemy.groupEnemies.Length >= 2);
 
         Assert.True(_host.StepUntil(() => _player.CurrentHealth < _player.MaxHealth, maxSeconds: 15f), $"{name} never hurt the player");
