@@ -80,7 +80,6 @@ public static class GamePlayScene
         var run = new GameObject("RunCamera");
         var runCamera = run.AddComponent<VirtualCamera>();
         runCamera.Priority = 10;
-        runCamera.FieldOfView = 68f;
         runCamera.Follow = EyeOf(ctx.Player!);
         ctx.RunCamera = runCamera;
     }
