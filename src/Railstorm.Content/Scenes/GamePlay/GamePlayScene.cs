@@ -39,6 +39,7 @@ public static class GamePlayScene
         ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
         EndScreens.Build(ctx);
+        PauseScreens.Build(ctx);
         BuildCreatures(ctx);
         Wire(ctx);
     }
