@@ -347,6 +347,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         else
         {
+            // The sweep velocity of its kinematic days must not fling it.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
             RefreshMass(rb);
         }
     }
@@ -495,6 +498,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             var rb = _bodies[i];
             if (rb.IsKinematic) SweepKinematic(rb, fixedDeltaTime);
+            else UpdateContinuous(rb, fixedDeltaTime);
             if (rb.PendingAcceleration == Vector3.Zero) continue;
             if (!rb.IsKinematic) rb.Body!.Velocity += (rb.PendingAcceleration * fixedDeltaTime).ToJ();
             rb.PendingAcceleration = Vector3.Zero;
@@ -536,6 +540,31 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         GatherTriggers();
         GatherCollisions();
         Deliver();
+    }
+
+    /// <summary>
+    /// A body that would cover more than half its thinnest extent in one step is swept continuously for that step,
+    /// whatever its mode says: small fast things (bullets, shells, coins) must not pass through walls.
+    /// </summary>
+    private static void UpdateContinuous(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        bool wanted = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
+        if (!wanted && body.IsActive)
+        {
+            float thinnest = float.MaxValue;
+            foreach (var s in body.Shapes)
+            {
+                if (s is not ColliderShape shape) continue;
+                float extent = shape.ShapeKind == ColliderShape.Kind.Box
+                    ? MathF.Min(shape.HalfExtents.X, MathF.Min(shape.HalfExtents.Y, shape.HalfExtents.Z))
+                    : shape.Radius;
+                thinnest = MathF.Min(thinnest, extent);
+            }
+            float travel = body.Velocity.Length() * dt;
+            wanted = thinnest < float.MaxValue && travel > thinnest * 0.5f;
+        }
+        if (body.EnableCcd != wanted) body.EnableCcd = wanted;
     }
 
     /// <summary>

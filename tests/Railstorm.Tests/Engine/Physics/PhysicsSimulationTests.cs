@@ -149,15 +149,17 @@ public sealed class PhysicsSimulationTests
         Assert.Same(kinematic, hit.Rigidbody);
     }
 
-    [Fact]
-    public void A_small_fast_continuous_body_does_not_tunnel_through_a_thin_wall()
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous)]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    public void A_small_fast_body_does_not_tunnel_through_a_thin_wall(CollisionDetectionMode mode)
     {
         using var host = new HeadlessHost();
         Box(new Vector3(0, 0, 5), new Vector3(4, 4, 0.1f), name: "wall");
         var bullet = Sphere(Vector3.Zero, 0.05f, name: "bullet").GameObject.AddComponent<Rigidbody>();
         bullet.UseGravity = false;
         bullet.Mass = 0.01f;
-        bullet.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        bullet.CollisionDetectionMode = mode;
         bullet.Velocity = new Vector3(0, 0, 300);
 
         host.StepSeconds(0.2f);
