@@ -196,6 +196,7 @@ internal static class RailstormApp
         using var renderer = new SceneRenderer();
         int code = ExitCodes.Ok;
         long frames = 0;
+        bool screenshotTaken = false;
         while (!window.CloseRequested && !runtime.Application.QuitRequested)
         {
             if (driver is { Finished: true }) break;
@@ -208,10 +209,20 @@ internal static class RailstormApp
             frames++;
 
             bool last = options.Frames is int limit && frames >= limit;
-            if (last && options.Screenshot is { } shot && !GameWindow.SaveScreenshot(Path.GetFullPath(shot))) code = ExitCodes.Failed;
+            if (last && options.Screenshot is { } shot)
+            {
+                if (GameWindow.SaveScreenshot(Path.GetFullPath(shot))) screenshotTaken = true;
+                else code = ExitCodes.Failed;
+            }
             if (GameWindow.ScreenshotKeyPressed) GameWindow.SaveScreenshot(ScreenshotPath(dataDir));
             window.EndFrame(runtime.Application.TargetFrameRate);
             if (last) break;
+        }
+        if (options.Screenshot is not null && !screenshotTaken && code == ExitCodes.Ok)
+        {
+            // The window closed (or the game quit) before the last frame: say so rather than leave no file silently.
+            Log.Error($"The game stopped after {frames} of {options.Frames} frames; no screenshot was saved.");
+            code = ExitCodes.Failed;
         }
         return code;
     }

@@ -62,10 +62,6 @@ internal sealed class GpuMeshCache : IDisposable
     private static unsafe Mesh[] Upload(EngineMesh mesh)
     {
         var parts = new Mesh[mesh.SubMeshCount];
-        var vertices = mesh.Vertices;
-        var colors = mesh.Colors;
-        var unique = new Dictionary<(System.Numerics.Vector3, uint), ushort>();
-        var corners = new List<(System.Numerics.Vector3 Position, uint Color)>();
         for (int s = 0; s < parts.Length; s++)
         {
             var sub = mesh.SubMeshes[s];
@@ -75,51 +71,20 @@ internal sealed class GpuMeshCache : IDisposable
                 parts[s] = part;
                 continue;
             }
-            // Corners shared by several faces (same place, same colour) are stored once and indexed.
-            unique.Clear();
-            corners.Clear();
-            var indices = new ushort[sub.Count];
-            bool indexed = true;
-            for (int i = 0; i < sub.Count && indexed; i++)
-            {
-                var c = colors.IsEmpty ? Railstorm.Engine.Color.White : colors[sub.Start + i];
-                var key = (vertices[sub.Start + i], (uint)(c.R8 | c.G8 << 8 | c.B8 << 16 | c.A8 << 24));
-                if (!unique.TryGetValue(key, out ushort index))
-                {
-                    if (corners.Count == ushort.MaxValue)
-                    {
-                        indexed = false;
-                        break;
-                    }
-                    index = (ushort)corners.Count;
-                    unique[key] = index;
-                    corners.Add(key);
-                }
-                indices[i] = index;
-            }
-            if (!indexed)
-            {
-                corners.Clear();
-                for (int i = 0; i < sub.Count; i++)
-                {
-                    var c = colors.IsEmpty ? Railstorm.Engine.Color.White : colors[sub.Start + i];
-                    corners.Add((vertices[sub.Start + i], (uint)(c.R8 | c.G8 << 8 | c.B8 << 16 | c.A8 << 24)));
-                }
-            }
-
-            part.VertexCount = corners.Count;
+            var corners = MeshCorners.Build(mesh, sub);
+            part.VertexCount = corners.Positions.Length;
             part.TriangleCount = sub.Count / 3;
-            part.Vertices = (float*)Raylib.MemAlloc((uint)(corners.Count * 3 * sizeof(float)));
-            part.Colors = (byte*)Raylib.MemAlloc((uint)(corners.Count * 4));
-            for (int i = 0; i < corners.Count; i++)
+            part.Vertices = (float*)Raylib.MemAlloc((uint)(corners.Positions.Length * 3 * sizeof(float)));
+            part.Colors = (byte*)Raylib.MemAlloc((uint)(corners.Positions.Length * 4));
+            for (int i = 0; i < corners.Positions.Length; i++)
             {
-                var (v, c) = corners[i];
+                var v = corners.Positions[i];
                 part.Vertices[i * 3] = v.X;
                 part.Vertices[i * 3 + 1] = v.Y;
                 part.Vertices[i * 3 + 2] = v.Z;
-                *(uint*)(part.Colors + i * 4) = c;
+                *(uint*)(part.Colors + i * 4) = corners.Colors[i];
             }
-            if (indexed)
+            if (corners.Indices is { } indices)
             {
                 part.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
                 indices.AsSpan().CopyTo(new Span<ushort>(part.Indices, indices.Length));

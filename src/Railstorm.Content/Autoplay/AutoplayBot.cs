@@ -9,7 +9,8 @@ namespace Railstorm.Content;
 /// <summary>
 /// Plays the game (--autoplay): presses Play, aims at the nearest enemy and fires, takes what it can afford at
 /// stations and skips the rest, claims wins with factor 1 and presses Retry after a loss. One line per run.
-/// The setting "bot.fire" (default true) lets it stop shooting; "bot.runSeconds" caps a run in game time.
+/// The setting "bot.fire" (default true) lets it stop shooting, "bot.rewarded" (default true) lets it take the
+/// gold multiplier by a rewarded advertisement at stations, and "bot.runSeconds" caps a run in game time.
 /// </summary>
 public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
 {
@@ -23,6 +24,9 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private int _runs, _won, _lost, _kills, _stations;
     private int _runChapter, _runLevel;
     private bool _fire = true;
+    private bool _useRewarded = true;
+    private GasStationController? _station;
+    private float _rewardAsked = -1f;
     private float _runLimit;
     private GameManager? _game;
     private readonly List<EnemyController> _enemies = new();
@@ -40,6 +44,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     {
         _request = request;
         _fire = runtime.Settings.GetBool("bot.fire", true);
+        _useRewarded = runtime.Settings.GetBool("bot.rewarded", true);
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
         // The bot plays the game, not the network check.
         runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -141,9 +146,10 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         var popup = game.menuUI?.gasSelectPopup;
         if (popup.IsAlive() && popup.IsShowing)
         {
-            if (TryBuyAtStation is null || !TryBuyAtStation(popup)) popup.Skip();
+            AtStation(popup);
             return;
         }
+        _station = null;
 
         var player = game.playerControl;
         if (player.IsAlive() && Steer is not null)
@@ -158,6 +164,28 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             Log.Warning($"autoplay: run {_runChapter}-{_runLevel} passed {_runLimit} s of game time; counted as lost.");
             EndRun(won: false);
         }
+    }
+
+    /// <summary>Buys what the gold covers, then takes the gold multiplier by a rewarded advertisement once, then leaves.</summary>
+    private void AtStation(GasSelectPopup popup)
+    {
+        if (_station != popup.Station)
+        {
+            _station = popup.Station;
+            _rewardAsked = -1f;
+        }
+        if (TryBuyAtStation is not null && TryBuyAtStation(popup)) return;
+        var multiplier = popup.x3GoldButton;
+        bool rewardOffered = multiplier.IsAlive() && multiplier.GameObject.ActiveInHierarchy && multiplier.Interactable;
+        if (_useRewarded && rewardOffered && _rewardAsked < 0f && AdsController.Instance.IsAlive())
+        {
+            _rewardAsked = Runtime.Time.UnscaledTime;
+            popup.OnButtonClick_x3Gold();
+            return;
+        }
+        // Wait for a requested advertisement to finish (it pays on a later frame), but not for ever.
+        if (_rewardAsked >= 0f && rewardOffered && Runtime.Time.UnscaledTime - _rewardAsked < 20f) return;
+        popup.Skip();
     }
 
     private Vector3? NearestEnemy(Vector3 from)

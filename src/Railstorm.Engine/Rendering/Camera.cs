@@ -18,12 +18,18 @@ public sealed class Camera : Behaviour, IRenderSetMember, IWorldToScreen
 
     int IRenderSetMember.RenderSlot { get; set; } = -1;
 
-    /// <summary>Vertical field of view in degrees (1..179).</summary>
+    /// <summary>Vertical field of view in degrees (1..179), as set on the camera.</summary>
     public float FieldOfView
     {
         get => _fieldOfView;
         set => _fieldOfView = Math.Clamp(value, 1f, 179f);
     }
+
+    /// <summary>Set by the <see cref="CameraBrain"/> while a virtual camera with its own lens is live.</summary>
+    internal float? LensFieldOfView { get; set; }
+
+    /// <summary>The field of view the camera draws with: the live virtual camera's lens, or <see cref="FieldOfView"/>.</summary>
+    public float ActiveFieldOfView => LensFieldOfView ?? _fieldOfView;
 
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
@@ -48,7 +54,7 @@ public sealed class Camera : Behaviour, IRenderSetMember, IWorldToScreen
         Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
 
     /// <summary>Camera space to clip space as OpenGL takes it (depth −1 at the near plane, 1 at the far plane).</summary>
-    public Matrix4x4 ProjectionMatrix => Perspective(_fieldOfView, Aspect, NearClipPlane, FarClipPlane);
+    public Matrix4x4 ProjectionMatrix => Perspective(ActiveFieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
     public Matrix4x4 ViewProjectionMatrix => WorldToCameraMatrix * ProjectionMatrix;
 
@@ -68,7 +74,7 @@ public sealed class Camera : Behaviour, IRenderSetMember, IWorldToScreen
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var view = Vector3.Transform(world, WorldToCameraMatrix);
-        float f = 1f / MathF.Tan(_fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float f = 1f / MathF.Tan(ActiveFieldOfView * MathUtil.Deg2Rad * 0.5f);
         // As with any perspective divide, a point behind the camera (z < 0) comes out mirrored through the centre.
         float w = MathF.Abs(view.Z) < 1e-6f ? (view.Z < 0f ? -1e-6f : 1e-6f) : view.Z;
         return new Vector3(0.5f + 0.5f * view.X * f / Aspect / w, 0.5f + 0.5f * view.Y * f / w, view.Z);
@@ -106,7 +112,7 @@ public sealed class Camera : Behaviour, IRenderSetMember, IWorldToScreen
     /// <summary>Camera-space point at depth 1 under the viewport point.</summary>
     private Vector3 ViewportToCamera(float x, float y)
     {
-        float t = MathF.Tan(_fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float t = MathF.Tan(ActiveFieldOfView * MathUtil.Deg2Rad * 0.5f);
         return new Vector3((2f * x - 1f) * t * Aspect, (2f * y - 1f) * t, 1f);
     }
 

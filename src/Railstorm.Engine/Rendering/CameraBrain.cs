@@ -57,7 +57,7 @@ public sealed class CameraBrain : Behaviour
             {
                 _fromPosition = camera.Transform.Position;
                 _fromRotation = camera.Transform.Rotation;
-                _fromFov = camera.FieldOfView;
+                _fromFov = camera.ActiveFieldOfView;
                 _blendTime = 0f;
                 _blendDuration = duration;
                 _blendStyle = style;
@@ -70,17 +70,17 @@ public sealed class CameraBrain : Behaviour
         }
 
         best.GetPose(out var position, out var rotation);
-        float fov = best.FieldOfView;
+        float? lens = best.FieldOfView;
         if (IsBlending)
         {
             _blendTime += IgnoreTimeScale ? unscaledDeltaTime : deltaTime;
             float u = Ease(_blendStyle, MathUtil.Clamp01(_blendTime / _blendDuration));
             position = Vector3.Lerp(_fromPosition, position, u);
             rotation = Quaternion.Slerp(_fromRotation, rotation, u);
-            fov = MathUtil.LerpUnclamped(_fromFov, fov, u);
+            if (u < 1f) lens = MathUtil.LerpUnclamped(_fromFov, lens ?? camera.FieldOfView, u);
         }
         camera.Transform.SetPositionAndRotation(position, rotation);
-        camera.FieldOfView = fov;
+        camera.LensFieldOfView = lens;
     }
 
     private void SetActive(VirtualCamera? next)

@@ -15,7 +15,8 @@ public sealed class VirtualCamera : Behaviour, IRenderSetMember
     int IRenderSetMember.RenderSlot { get; set; } = -1;
 
     public int Priority { get; set; } = 10;
-    public float FieldOfView { get; set; } = 60f;
+    /// <summary>The lens while this camera is live; null leaves the camera's own <see cref="Camera.FieldOfView"/> (which game code may animate).</summary>
+    public float? FieldOfView { get; set; }
     public Transform? Follow { get; set; }
     public Vector3 FollowOffset { get; set; }
     public Transform? LookAt { get; set; }

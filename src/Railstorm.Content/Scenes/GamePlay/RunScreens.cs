@@ -5,31 +5,574 @@ using Railstorm.Game;
 
 namespace Railstorm.Content;
 
-/// <summary>The in-run interface: the HUD, the station offer popup and the weapon recommendation.</summary>
+/// <summary>
+/// The in-run interface: the HUD (weapon slots, level progress, health, ammunition, crosshair, flashes), the station
+/// offer popup, the slot chooser and the weapon recommendation. Laid out on the 1080 × 1920 portrait reference; the
+/// top-right corner is left to the gold counter.
+/// </summary>
 public static class RunScreens
 {
+    private static readonly Color s_card = new(0.2f, 0.24f, 0.34f, 1f);
+    private static readonly Color s_cardEdge = new(0.32f, 0.38f, 0.52f, 1f);
+    private static readonly Color s_dim = new(0f, 0f, 0f, 0f);
+    private static readonly Color s_muted = new(0.72f, 0.76f, 0.86f);
+
     public static void Build(GamePlayContext ctx)
     {
+        ArgumentNullException.ThrowIfNull(ctx);
         var hud = UiFactory.Stretched("GameHud", ctx.HudCanvas!.Transform).GameObject;
         hud.SetActive(false);
         ctx.Hud = hud;
+        var panel = BuildHud(hud.Transform, ctx.HudCanvas.Transform);
+        var weapons = ctx.Player?.GetComponent<PlayerWeaponsManager>();
+        if (weapons is not null)
+        {
+            panel.weaponManager = weapons;
+            weapons.switchPanel = panel;
+        }
 
-        var progress = UiFactory.Element("LevelProgress", hud.Transform, new Vector2(900, 60));
-        progress.AnchorMin = progress.AnchorMax = new Vector2(0.5f, 1f);
-        progress.AnchoredPosition = new Vector2(0, -220);
-        progress.GameObject.AddComponent<LevelProgress>();
+        var popups = ctx.PopupCanvas!.Transform;
+        var gas = BuildStationPopup(popups);
+        var recommend = BuildRecommendPopup(popups);
+        var chooser = BuildSlotChooser(popups);
+        gas.chooseSlotPanel = chooser;
+        recommend.chooseSlotPanel = chooser;
+        gas.playerInput = ctx.Player?.GetComponent<PlayerInputHandler>();
 
-        var popup = UiFactory.Stretched("GasSelectPopup", ctx.PopupCanvas!.Transform).GameObject;
-        popup.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
-        var gas = popup.AddComponent<GasSelectPopup>();
-        var skip = UiFactory.Button("Skip", popup.Transform, new Vector2(420, 140), "继续", Palette.Accent);
-        skip.OnClick.AddListener(gas.Skip);
-        popup.SetActive(false);
         ctx.GasSelectPopup = gas;
+        ctx.Menu!.gasSelectPopup = gas;
+        ctx.Menu.recommendWeaponPopup = recommend;
+        ctx.Menu.gameplayPanel = panel;
+        AutoplayBot.TryBuyAtStation = popup => popup.TryBuyWithGold();
+    }
 
-        var recommend = UiFactory.Stretched("RecommendWeaponPopup", ctx.PopupCanvas.Transform).GameObject;
-        ctx.Menu!.recommendWeaponPopup = recommend.AddComponent<RecommendWeaponPopup>();
-        recommend.SetActive(false);
-        ctx.Menu.gasSelectPopup = gas;
+    // ---- HUD -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The run HUD under <paramref name="root"/>, back to front; returns its weapon panel. The progress bar goes on
+    /// <paramref name="canvas"/> itself: it is set up while the HUD is still hidden, above the top edge, and slides
+    /// into view when the run starts.
+    /// </summary>
+    public static GameplayPanel BuildHud(Transform root, Transform canvas)
+    {
+        BuildFeedbackFlash(root);
+        BuildCrosshair(root);
+        BuildLevelProgress(canvas);
+        BuildHealthBar(root);
+        BuildAmmoPanel(root);
+        return BuildWeaponPanel(root);
+    }
+
+    private static void BuildFeedbackFlash(Transform root)
+    {
+        var vignette = UiFactory.Image("Vignette", root, Vector2.Zero, Color.White, Vignette);
+        vignette.RectTransform.Stretch();
+        vignette.RaycastTarget = false;
+        var vignetteGroup = vignette.GameObject.AddComponent<CanvasGroup>();
+        vignetteGroup.BlocksRaycasts = false;
+        vignette.GameObject.SetActive(false);
+
+        var flash = UiFactory.Image("Flash", root, Vector2.Zero, Color.White, Vignette);
+        flash.RectTransform.Stretch();
+        flash.RaycastTarget = false;
+        var flashGroup = flash.GameObject.AddComponent<CanvasGroup>();
+        flashGroup.BlocksRaycasts = false;
+        flash.GameObject.SetActive(false);
+
+        var feedback = root.GameObject.AddComponent<FeedbackFlashHUD>();
+        feedback.FlashImage = flash;
+        feedback.FlashCanvasGroup = flashGroup;
+        feedback.VignetteCanvasGroup = vignetteGroup;
+        feedback.DamageFlashColor = new Color(1f, 0.15f, 0.1f, 0.55f);
+        feedback.HealFlashColor = new Color(0.35f, 1f, 0.45f, 0.45f);
+        feedback.DamageFlashDuration = 0.35f;
+        feedback.HealFlashDuration = 0.35f;
+    }
+
+    private static void BuildCrosshair(Transform root)
+    {
+        var crosshair = UiFactory.Image("Crosshair", root, new Vector2(96, 96), Color.White, Crosshair);
+        crosshair.RaycastTarget = false;
+        crosshair.RectTransform.AnchoredPosition = new Vector2(0, 60);
+        var pulse = crosshair.GameObject.AddComponent<TweenAnimation>();
+        pulse.AddTrack(TweenTrackProperty.LocalScale)
+            .Key(0f, Vector3.One)
+            .Key(0.08f, new Vector3(1.35f), Ease.OutQuad)
+            .Key(0.2f, Vector3.One, Ease.InOutQuad);
+        var manager = crosshair.GameObject.AddComponent<CrosshairManager>();
+        manager.CrosshairImage = crosshair;
+    }
+
+    private static void BuildLevelProgress(Transform root)
+    {
+        const float width = 760f;
+        var bar = UiFactory.Element("LevelProgress", root, new Vector2(width, 40));
+        bar.AnchoredPosition = new Vector2(0, LevelProgress.InRunY + 400f);
+        var back = UiFactory.Image("Back", bar.Transform, new Vector2(width + 12, 40), new Color(0.06f, 0.08f, 0.14f, 0.75f), Rounded);
+        back.RaycastTarget = false;
+        var trail = UiFactory.Image("FillBG", bar.Transform, new Vector2(width, 24), new Color(1f, 1f, 1f, 0.3f));
+        Filled(trail);
+        var fill = UiFactory.Image("Fill", bar.Transform, new Vector2(width, 24), Palette.Good);
+        Filled(fill);
+        var widget = bar.GameObject.AddComponent<ProgressBarWidget>();
+        widget.Fill = fill;
+
+        var holder = UiFactory.Stretched("Points", bar.Transform);
+        var start = UiFactory.Element("StartPoint", holder.Transform, new Vector2(1, 1));
+        start.AnchoredPosition = new Vector2(-width / 2f, 0);
+        var finish = UiFactory.Element("FinishPoint", holder.Transform, new Vector2(1, 1));
+        finish.AnchoredPosition = new Vector2(width / 2f, 0);
+
+        var progress = bar.GameObject.AddComponent<LevelProgress>();
+        progress.progressBar = widget;
+        progress.fillBGBar = trail;
+        progress.pointHolder = holder.Transform;
+        progress.startPoint = start.Transform;
+        progress.finishPoint = finish.Transform;
+        progress.progressPointUIPrefab = new Template<ProgressPointUI>("Hud.ProgressPoint", () =>
+        {
+            var marker = new GameObject("ProgressPoint");
+            marker.AddComponent<RectTransform>().SizeDelta = new Vector2(54, 54);
+            var icon = marker.AddComponent<Image>();
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            marker.AddComponent<ProgressPointUI>().iconImage = icon;
+            return marker;
+        });
+    }
+
+    private static void BuildHealthBar(Transform root)
+    {
+        var frame = UiFactory.Element("HealthBar", root, new Vector2(470, 72));
+        frame.AnchorMin = frame.AnchorMax = new Vector2(0f, 1f);
+        frame.Pivot = new Vector2(0f, 1f);
+        frame.AnchoredPosition = new Vector2(36, -40);
+        var heart = UiFactory.Image("Heart", frame.Transform, new Vector2(72, 72), Color.White, Resources.Load<Sprite>("Icon.Upgrade.Health"));
+        heart.RaycastTarget = false;
+        heart.PreserveAspect = true;
+        heart.RectTransform.AnchoredPosition = new Vector2(-199, 0);
+        var back = UiFactory.Image("Back", frame.Transform, new Vector2(380, 40), new Color(0.06f, 0.08f, 0.14f, 0.8f), Rounded);
+        back.RaycastTarget = false;
+        back.RectTransform.AnchoredPosition = new Vector2(40, 0);
+        var fill = UiFactory.Image("Fill", back.Transform, new Vector2(368, 28), Palette.Danger);
+        Filled(fill);
+        frame.GameObject.AddComponent<PlayerHealthBar>().HealthFillImage = fill;
+    }
+
+    private static void BuildAmmoPanel(Transform root)
+    {
+        var panel = UiFactory.Element("AmmoPanel", root, new Vector2(330, 220));
+        panel.AnchorMin = panel.AnchorMax = new Vector2(1f, 0f);
+        panel.Pivot = new Vector2(1f, 0f);
+        panel.AnchoredPosition = new Vector2(-30, 300);
+        var layout = panel.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 10f;
+        layout.ChildAlignment = TextAnchor.LowerRight;
+        var manager = panel.GameObject.AddComponent<WeaponHUDManager>();
+        manager.AmmoPanel = panel;
+        manager.AmmoCounterPrefab = new Template<AmmoCounter>("Hud.AmmoCounter", BuildAmmoCounter);
+    }
+
+    private static GameObject BuildAmmoCounter()
+    {
+        var go = new GameObject("AmmoCounter");
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(320, 96);
+        var group = go.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var back = go.AddComponent<Image>();
+        back.Sprite = Rounded;
+        back.Type = ImageType.Sliced;
+        back.Color = new Color(0.06f, 0.08f, 0.14f, 0.75f);
+        back.RaycastTarget = false;
+
+        var index = UiFactory.Text("Index", go.Transform, new Vector2(50, 60), "1", 42f, TextAnchor.MiddleCenter, Palette.Sunrise);
+        index.RectTransform.AnchoredPosition = new Vector2(-130, 0);
+        var weapon = UiFactory.Image("Weapon", go.Transform, new Vector2(80, 80), Color.White);
+        weapon.PreserveAspect = true;
+        weapon.RaycastTarget = false;
+        weapon.RectTransform.AnchoredPosition = new Vector2(-62, 0);
+        var fillBack = UiFactory.Image("AmmoBack", go.Transform, new Vector2(150, 24), new Color(0f, 0f, 0f, 0.5f));
+        fillBack.RaycastTarget = false;
+        fillBack.RectTransform.AnchoredPosition = new Vector2(62, -14);
+        var fill = UiFactory.Image("AmmoFill", fillBack.Transform, new Vector2(150, 24), Color.White);
+        Filled(fill);
+        var bullets = UiFactory.Element("Bullets", go.Transform, new Vector2(150, 40));
+        bullets.AnchoredPosition = new Vector2(62, 20);
+        var bulletCount = UiFactory.Text("BulletCounter", bullets.Transform, new Vector2(150, 40), "0", 32f, TextAnchor.MiddleRight);
+        var reload = UiFactory.Text("Reload", go.Transform, new Vector2(150, 40), "装填中", 30f, TextAnchor.MiddleLeft, Palette.Gold);
+        reload.RectTransform.AnchoredPosition = new Vector2(62, 20);
+        var keys = UiFactory.Text("ControlKeys", go.Transform, new Vector2(80, 36), "Q/E", 26f, TextAnchor.MiddleCenter, s_muted);
+        keys.RectTransform.AnchoredPosition = new Vector2(-130, -34);
+
+        var colors = go.AddComponent<FillBarColorChange>();
+        colors.ForegroundImage = fill;
+        colors.BackgroundImage = fillBack;
+        colors.DefaultForegroundColor = Color.White;
+        colors.FlashForegroundColorFull = Palette.Good;
+        colors.DefaultBackgroundColor = new Color(0f, 0f, 0f, 0.5f);
+        colors.FlashBackgroundColorEmpty = Palette.Danger;
+
+        var counter = go.AddComponent<AmmoCounter>();
+        counter.CanvasGroup = group;
+        counter.WeaponImage = weapon;
+        counter.AmmoBackgroundImage = fillBack;
+        counter.AmmoFillImage = fill;
+        counter.WeaponIndexText = index;
+        counter.BulletCounter = bulletCount;
+        counter.Reload = reload.RectTransform;
+        counter.ControlKeysRoot = keys.GameObject;
+        counter.FillBarColorChange = colors;
+        return go;
+    }
+
+    private static GameplayPanel BuildWeaponPanel(Transform root)
+    {
+        var area = UiFactory.Stretched("WeaponPanel", root);
+        var tutBg = UiFactory.Image("TutSwitchBG", area.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.72f));
+        tutBg.RectTransform.Stretch();
+        var tutText = UiFactory.Text("Hint", tutBg.Transform, new Vector2(900, 160), "点击切换武器", 64f, TextAnchor.MiddleCenter, Palette.Sunrise);
+        tutText.RectTransform.AnchorMin = tutText.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
+        tutText.RectTransform.AnchoredPosition = new Vector2(0, 560);
+
+        var defaultBg = SlotSprite(new Color(0.16f, 0.2f, 0.3f, 0.9f), new Color(0.4f, 0.46f, 0.6f));
+        var selectBg = SlotSprite(new Color(0.12f, 0.42f, 0.62f, 0.95f), Palette.Sunrise);
+        var emptyBg = SlotSprite(new Color(0.12f, 0.13f, 0.16f, 0.7f), new Color(0.3f, 0.3f, 0.34f));
+        var panel = area.GameObject.AddComponent<GameplayPanel>();
+        panel.weapon0 = SlotButton("Weapon0", area.Transform, -190f, "1", defaultBg, selectBg, emptyBg);
+        panel.weapon1 = SlotButton("Weapon1", area.Transform, 190f, "2", defaultBg, selectBg, emptyBg);
+
+        var hand = UiFactory.Image("TutSwitchHand", area.Transform, new Vector2(170, 170), Color.White, Hand);
+        hand.RaycastTarget = false;
+        hand.RectTransform.AnchorMin = hand.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
+        hand.RectTransform.AnchoredPosition = new Vector2(250, 330);
+        Bob(hand.RectTransform);
+        panel.tutSwitchBG = tutBg;
+        panel.tutSwitchHand = hand;
+        tutBg.GameObject.SetActive(false);
+        hand.GameObject.SetActive(false);
+        return panel;
+    }
+
+    private static WeaponButton SlotButton(string name, Transform parent, float x, string number, Sprite defaultBg, Sprite selectBg, Sprite emptyBg)
+    {
+        var bg = UiFactory.Image(name, parent, new Vector2(350, 170), Color.White, defaultBg);
+        bg.RectTransform.AnchorMin = bg.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
+        bg.RectTransform.AnchoredPosition = new Vector2(x, 140);
+        var button = bg.GameObject.AddComponent<Button>();
+        button.PressedScale = 0.95f;
+        var icon = UiFactory.Image("Icon", bg.Transform, new Vector2(130, 130), Color.White);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.AnchoredPosition = new Vector2(-90, 0);
+        var label = UiFactory.Text("Name", bg.Transform, new Vector2(190, 70), "", 38f);
+        label.RectTransform.AnchoredPosition = new Vector2(70, -18);
+        var slot = UiFactory.Text("Slot", bg.Transform, new Vector2(190, 50), number, 34f, TextAnchor.MiddleCenter, Palette.Sunrise);
+        slot.RectTransform.AnchoredPosition = new Vector2(70, 38);
+        var empty = UiFactory.Text("Empty", bg.Transform, new Vector2(130, 130), "+", 90f, TextAnchor.MiddleCenter, s_muted);
+        empty.RectTransform.AnchoredPosition = new Vector2(-90, 0);
+        empty.GameObject.SetActive(false);
+
+        var weaponButton = bg.GameObject.AddComponent<WeaponButton>();
+        weaponButton.btnWeapon = button;
+        weaponButton.name = label;
+        weaponButton.icon = icon;
+        weaponButton.emptyWeapon = empty.GameObject;
+        weaponButton.bg = bg;
+        weaponButton.defaultBg = defaultBg;
+        weaponButton.selectBg = selectBg;
+        weaponButton.emptyBg = emptyBg;
+        return weaponButton;
+    }
+
+    private static void Filled(Image image)
+    {
+        image.RaycastTarget = false;
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+    }
+
+    /// <summary>A gentle up-and-down on real time, so it moves while the game is frozen.</summary>
+    private static void Bob(RectTransform rect)
+    {
+        float y = rect.AnchoredPosition.Y;
+        rect.TweenAnchorPosY(y + 28f, 0.45f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+    }
+
+    // ---- pictures ------------------------------------------------------------------------------
+
+    [ThreadStatic] private static Runtime? t_artOwner;
+    [ThreadStatic] private static Sprite? t_rounded, t_hand, t_crosshair, t_vignette;
+
+    private static Sprite Cached(ref Sprite? slot, Func<Sprite> make)
+    {
+        // Sprites belong to a runtime; a new one (a test, a restart) draws them again.
+        if (!ReferenceEquals(t_artOwner, Runtime.Current))
+        {
+            t_artOwner = Runtime.Current;
+            t_rounded = t_hand = t_crosshair = t_vignette = null;
+        }
+        return slot ??= make();
+    }
+
+    private static Sprite Rounded => Cached(ref t_rounded, () =>
+    {
+        var canvas = new PixelCanvas(64, 64);
+        canvas.FillRoundedRect(0, 0, 64, 64, 22, Color.White);
+        return canvas.ToSprite("Run.Rounded", new Vector4(24, 24, 24, 24));
+    });
+
+    private static Sprite SlotSprite(Color fill, Color edge)
+    {
+        var canvas = new PixelCanvas(64, 64);
+        canvas.FillRoundedRect(0, 0, 64, 64, 22, edge);
+        canvas.FillRoundedRect(5, 5, 54, 54, 18, fill);
+        return canvas.ToSprite("Run.Slot", new Vector4(24, 24, 24, 24));
+    }
+
+    /// <summary>A pointing hand, finger up.</summary>
+    private static Sprite Hand => Cached(ref t_hand, () =>
+    {
+        var canvas = new PixelCanvas(128, 128);
+        var outline = new Color(0.1f, 0.1f, 0.12f);
+        var skin = new Color(1f, 0.86f, 0.7f);
+        canvas.FillRoundedRect(46, 4, 30, 76, 15, outline);
+        canvas.FillRoundedRect(28, 52, 78, 70, 26, outline);
+        canvas.FillRoundedRect(51, 9, 20, 70, 10, skin);
+        canvas.FillRoundedRect(33, 57, 68, 60, 22, skin);
+        canvas.DrawLine(new Vector2(76, 70), new Vector2(76, 90), 3f, outline);
+        canvas.DrawLine(new Vector2(90, 72), new Vector2(90, 90), 3f, outline);
+        return canvas.ToSprite("Run.Hand");
+    });
+
+    private static Sprite Crosshair => Cached(ref t_crosshair, () =>
+    {
+        var canvas = new PixelCanvas(96, 96);
+        var shade = new Color(0f, 0f, 0f, 0.45f);
+        canvas.FillRing(48, 48, 26, 19, shade);
+        canvas.FillRing(48, 48, 24, 21, Color.White);
+        foreach (var (a, b) in new[] { (new Vector2(48, 4), new Vector2(48, 24)), (new Vector2(48, 72), new Vector2(48, 92)), (new Vector2(4, 48), new Vector2(24, 48)), (new Vector2(72, 48), new Vector2(92, 48)) })
+        {
+            canvas.DrawLine(a, b, 7f, shade);
+            canvas.DrawLine(a, b, 3f, Color.White);
+        }
+        canvas.FillCircle(48, 48, 3.5f, Color.White);
+        return canvas.ToSprite("Run.Crosshair");
+    });
+
+    /// <summary>White at the screen's edges fading to clear in the middle; the flash and vignette tint it.</summary>
+    private static Sprite Vignette => Cached(ref t_vignette, () =>
+    {
+        const int w = 108, h = 192;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx * 0.8f + dy * dy * 0.8f);
+                float a = Math.Clamp((d - 0.45f) / 0.6f, 0f, 1f);
+                int i = (y * w + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * a * 255f);
+            }
+        }
+        return Sprite.FromRgba("Run.Vignette", w, h, rgba);
+    });
+
+    // ---- station offer popup -------------------------------------------------------------------
+
+    public static GasSelectPopup BuildStationPopup(Transform parent)
+    {
+        var (root, panel) = PopupFrame("GasSelectPopup", parent, new Vector2(1000, 1580));
+        var popup = root.AddComponent<GasSelectPopup>();
+        Wire(popup, root, panel);
+
+        var title = UiFactory.Text("Title", panel.Transform, new Vector2(900, 110), "补给站", 72f, TextAnchor.MiddleCenter, Palette.Sunrise);
+        title.RectTransform.AnchoredPosition = new Vector2(0, 700);
+        var hint = UiFactory.Text("Hint", panel.Transform, new Vector2(900, 60), "金币不足时可观看广告免费领取", 36f, TextAnchor.MiddleCenter, s_muted);
+        hint.RectTransform.AnchoredPosition = new Vector2(0, 620);
+
+        popup.boosterSelection1 = OfferCard<BoosterSelection>("Booster1", panel.Transform, new Vector2(-240, 300), "强化");
+        popup.boosterSelection2 = OfferCard<BoosterSelection>("Booster2", panel.Transform, new Vector2(240, 300), "强化");
+        popup.weaponSelection1 = OfferCard<WeaponSelection>("Weapon1", panel.Transform, new Vector2(-240, -290), "武器");
+        popup.weaponSelection2 = OfferCard<WeaponSelection>("Weapon2", panel.Transform, new Vector2(240, -290), "武器");
+
+        var x3 = UiFactory.Button("X3Gold", panel.Transform, new Vector2(440, 150), "", Palette.Gold, Rounded, 46f);
+        x3.GetRectTransform().AnchoredPosition = new Vector2(-235, -680);
+        popup.x3GoldButton = x3;
+        popup.x3GoldText = x3.GameObject.GetComponentInChildren<Text>();
+        popup.x3GoldText!.Value = "<sprite=1> 金币×3";
+        popup.x3GoldText.Color = Palette.Night;
+        x3.OnClick.AddListener(popup.OnButtonClick_x3Gold);
+
+        var skip = UiFactory.Button("Skip", panel.Transform, new Vector2(440, 150), "跳过", Palette.Accent, Rounded, 52f);
+        skip.GetRectTransform().AnchoredPosition = new Vector2(235, -680);
+        skip.OnClick.AddListener(popup.OnButtonClick_Skip);
+        popup.skipButton = skip;
+
+        root.SetActive(false);
+        return popup;
+    }
+
+    private static T OfferCard<T>(string name, Transform parent, Vector2 position, string kind) where T : OfferSelection, new()
+    {
+        var card = UiFactory.Image(name, parent, new Vector2(450, 560), s_card, Rounded);
+        card.RectTransform.AnchoredPosition = position;
+        var button = card.GameObject.AddComponent<Button>();
+        button.PressedScale = 0.96f;
+
+        var tag = UiFactory.Text("Kind", card.Transform, new Vector2(400, 50), kind, 34f, TextAnchor.MiddleCenter, s_muted);
+        tag.RectTransform.AnchoredPosition = new Vector2(0, 235);
+        var icon = UiFactory.Image("Icon", card.Transform, new Vector2(220, 220), Color.White);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.AnchoredPosition = new Vector2(0, 85);
+        var description = UiFactory.Text("Description", card.Transform, new Vector2(410, 110), "", 40f);
+        description.WordWrap = true;
+        description.RectTransform.AnchoredPosition = new Vector2(0, -90);
+
+        var price = UiFactory.Image("Price", card.Transform, new Vector2(390, 120), Palette.Good, Rounded);
+        price.RaycastTarget = false;
+        price.RectTransform.AnchoredPosition = new Vector2(0, -205);
+        var coin = UiFactory.Text("CoinCost", price.Transform, new Vector2(390, 120), "<sprite=0> 0", 50f);
+        var ads = UiFactory.Text("AdsCost", price.Transform, new Vector2(390, 120), "<sprite=1> 免费领取", 44f);
+        ads.GameObject.SetActive(false);
+
+        var offer = card.GameObject.AddComponent<T>();
+        offer.buyButton = button;
+        offer.descriptionText = description;
+        offer.coinCostText = coin;
+        offer.adsCostText = ads;
+        switch (offer)
+        {
+            case BoosterSelection booster: booster.boosterImage = icon; break;
+            case WeaponSelection weapon: weapon.weaponImage = icon; break;
+        }
+        card.GameObject.SetActive(false);
+        return offer;
+    }
+
+    // ---- slot chooser --------------------------------------------------------------------------
+
+    public static WeaponChangePanel BuildSlotChooser(Transform parent)
+    {
+        var root = UiFactory.Stretched("WeaponChangePanel", parent);
+        var dim = UiFactory.Image("Dim", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        dim.RectTransform.Stretch();
+        var box = UiFactory.Image("Box", root.Transform, new Vector2(940, 820), Palette.Panel, Rounded);
+        var title = UiFactory.Text("Title", box.Transform, new Vector2(880, 100), "选择要替换的武器", 60f, TextAnchor.MiddleCenter, Palette.Sunrise);
+        title.RectTransform.AnchoredPosition = new Vector2(0, 320);
+
+        var chooser = root.GameObject.AddComponent<WeaponChangePanel>();
+        chooser.weaponSlot0 = SlotButton("Slot0", box.Transform, new Vector2(-220, -50), "武器 1");
+        chooser.weaponSlot1 = SlotButton("Slot1", box.Transform, new Vector2(220, -50), "武器 2");
+        root.LocalScale = Vector3.Zero;
+        return chooser;
+    }
+
+    private static WeaponChooseReplace SlotButton(string name, Transform parent, Vector2 position, string slotLabel)
+    {
+        var card = UiFactory.Image(name, parent, new Vector2(400, 520), s_cardEdge, Rounded);
+        card.RectTransform.AnchoredPosition = position;
+        var button = card.GameObject.AddComponent<Button>();
+        button.PressedScale = 0.96f;
+        var label = UiFactory.Text("SlotLabel", card.Transform, new Vector2(360, 60), slotLabel, 40f, TextAnchor.MiddleCenter, s_muted);
+        label.RectTransform.AnchoredPosition = new Vector2(0, 210);
+        var icon = UiFactory.Image("Icon", card.Transform, new Vector2(260, 260), Color.White);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.AnchoredPosition = new Vector2(0, 30);
+        var weaponName = UiFactory.Text("Name", card.Transform, new Vector2(360, 70), "", 46f);
+        weaponName.RectTransform.AnchoredPosition = new Vector2(0, -150);
+        var replace = UiFactory.Text("Replace", card.Transform, new Vector2(360, 50), "替换", 36f, TextAnchor.MiddleCenter, Palette.Gold);
+        replace.RectTransform.AnchoredPosition = new Vector2(0, -215);
+
+        var slot = card.GameObject.AddComponent<WeaponChooseReplace>();
+        slot.btnWeapon = button;
+        slot.name = weaponName;
+        slot.icon = icon;
+        return slot;
+    }
+
+    // ---- weapon recommendation -----------------------------------------------------------------
+
+    public static RecommendWeaponPopup BuildRecommendPopup(Transform parent)
+    {
+        var (root, panel) = PopupFrame("RecommendWeaponPopup", parent, new Vector2(980, 1240));
+        var popup = root.AddComponent<RecommendWeaponPopup>();
+        Wire(popup, root, panel);
+
+        var title = UiFactory.Text("Title", panel.Transform, new Vector2(900, 110), "推荐武器", 72f, TextAnchor.MiddleCenter, Palette.Sunrise);
+        title.RectTransform.AnchoredPosition = new Vector2(0, 530);
+        var hint = UiFactory.Text("Hint", panel.Transform, new Vector2(900, 60), "本局换上更强的武器", 38f, TextAnchor.MiddleCenter, s_muted);
+        hint.RectTransform.AnchoredPosition = new Vector2(0, 450);
+
+        var row = UiFactory.Element("Cards", panel.Transform, new Vector2(920, 640));
+        row.AnchoredPosition = new Vector2(0, 60);
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 50f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+
+        (popup.weapon1Holder, popup.weapon1Image, popup.weapon1Text, popup.weapon1Ads) = RecommendCard("Weapon1", row.Transform, popup.OnButtonClick_ChooseWeapon1);
+        (popup.weapon2Holder, popup.weapon2Image, popup.weapon2Text, popup.weapon2Ads) = RecommendCard("Weapon2", row.Transform, popup.OnButtonClick_ChooserWeapon2);
+
+        var hand = UiFactory.Image("TutHand", panel.Transform, new Vector2(150, 150), Color.White, Hand);
+        hand.RaycastTarget = false;
+        hand.RectTransform.AnchoredPosition = new Vector2(60, -230);
+        Bob(hand.RectTransform);
+        popup.tutHandGO = hand.GameObject;
+
+        var no = UiFactory.Button("NoThanks", panel.Transform, new Vector2(420, 130), "不用了", new Color(0.4f, 0.43f, 0.5f), Rounded, 46f);
+        no.GetRectTransform().AnchoredPosition = new Vector2(0, -490);
+        no.OnClick.AddListener(popup.Close);
+        popup.noThanksButton = no.GameObject;
+
+        root.SetActive(false);
+        return popup;
+    }
+
+    private static (GameObject Holder, Image Icon, Text Name, Image Ads) RecommendCard(string name, Transform parent, Action onClick)
+    {
+        var card = UiFactory.Image(name, parent, new Vector2(420, 620), s_card, Rounded);
+        var button = card.GameObject.AddComponent<Button>();
+        button.PressedScale = 0.96f;
+        button.OnClick.AddListener(onClick);
+        var icon = UiFactory.Image("Icon", card.Transform, new Vector2(300, 300), Color.White);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.RectTransform.AnchoredPosition = new Vector2(0, 90);
+        var weaponName = UiFactory.Text("Name", card.Transform, new Vector2(380, 80), "", 50f);
+        weaponName.RectTransform.AnchoredPosition = new Vector2(0, -110);
+        var use = UiFactory.Image("Use", card.Transform, new Vector2(360, 120), Palette.Good, Rounded);
+        use.RaycastTarget = false;
+        use.RectTransform.AnchoredPosition = new Vector2(0, -225);
+        UiFactory.Text("Label", use.Transform, new Vector2(360, 120), "使用", 50f);
+        var ads = UiFactory.Image("Ads", card.Transform, new Vector2(96, 96), Color.White, Resources.Load<Sprite>("Icon.Ad"));
+        ads.RaycastTarget = false;
+        ads.RectTransform.AnchoredPosition = new Vector2(150, 250);
+        return (card.GameObject, icon, weaponName, ads);
+    }
+
+    // ---- shared --------------------------------------------------------------------------------
+
+    /// <summary>A popup's root with its dimming background, its scaled panel and (added last) its input blocker.</summary>
+    private static (GameObject Root, Image Panel) PopupFrame(string name, Transform parent, Vector2 size)
+    {
+        var root = UiFactory.Stretched(name, parent).GameObject;
+        var dim = UiFactory.Image("Dim", root.Transform, Vector2.Zero, s_dim);
+        dim.RectTransform.Stretch();
+        var panel = UiFactory.Image("Panel", root.Transform, size, Palette.Panel, Rounded);
+        return (root, panel);
+    }
+
+    private static void Wire(BasePopup popup, GameObject root, Image panel)
+    {
+        popup.background = root.Transform.GetChild(0).GameObject.GetComponent<Image>();
+        popup.popupPanel = panel.Transform;
+        popup.alphaBG = 0.7f;
+        var block = UiFactory.Image("Block", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
+        block.RectTransform.Stretch();
+        block.GameObject.SetActive(false);
+        popup.blockPanel = block.GameObject;
     }
 }

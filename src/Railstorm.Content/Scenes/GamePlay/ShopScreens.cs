@@ -367,8 +367,6 @@ public static class ShopScreens
 
         UiFactory.Text("Title", panel.Transform, new Vector2(800, 110), "恭喜获得新武器！", 68f, TextAnchor.MiddleCenter, Palette.Gold)
             .RectTransform.AnchoredPosition = new Vector2(0, 440);
-        popup.nameText = UiFactory.Text("Name", panel.Transform, new Vector2(800, 80), "", 54f, TextAnchor.MiddleCenter, Color.White);
-        popup.nameText.RectTransform.AnchoredPosition = new Vector2(0, 340);
         var glow = UiFactory.Image("Glow", panel.Transform, new Vector2(380, 380), new Color(1f, 0.82f, 0.2f, 0.18f), Rounded);
         glow.RaycastTarget = false;
         glow.RectTransform.AnchoredPosition = new Vector2(0, 110);

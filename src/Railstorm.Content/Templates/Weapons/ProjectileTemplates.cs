@@ -37,7 +37,7 @@ public static class ProjectileTemplates
             p.ImpactVfxLifetime = 0.6f;
             p.ImpactSfxClip = WeaponSounds.Hit;
             p.HittableLayers = PlayerShotLayers;
-        }, body => WeaponEffects.Tracer(body, Brass, 1.4f, 0.07f)));
+        }, body => WeaponEffects.Tracer(body, Brass, 4f, 0.09f)));
 
         runtime.Templates.Register(Projectile(TemplateNames.ProjectileLaser, p =>
         {
@@ -47,7 +47,7 @@ public static class ProjectileTemplates
             p.ImpactVfx = laserSparks;
             p.ImpactVfxLifetime = 0.5f;
             p.HittableLayers = PlayerShotLayers;
-        }, body => WeaponEffects.Tracer(body, Beam, 0.6f, 0.05f)));
+        }, body => WeaponEffects.Tracer(body, Beam, 2f, 0.05f)));
 
         runtime.Templates.Register(Projectile(TemplateNames.ProjectileRocket, p =>
         {
@@ -70,7 +70,7 @@ public static class ProjectileTemplates
             p.ImpactVfxLifetime = 0.5f;
             p.ImpactSfxClip = WeaponSounds.Hit;
             p.HittableLayers = PlayerShotLayers;
-        }, body => WeaponEffects.Tracer(body, Ember, 0.7f, 0.06f)));
+        }, body => WeaponEffects.Tracer(body, Ember, 2.5f, 0.07f)));
 
         runtime.Templates.Register(Projectile(TemplateNames.ProjectileEnemyBullet, p =>
         {

@@ -17,6 +17,7 @@ public class MenuUI : Behaviour
     public SettingPopup? settingPopup;
     public GasSelectPopup? gasSelectPopup;
     public RecommendWeaponPopup? recommendWeaponPopup;
+    public GameplayPanel? gameplayPanel;
     public WorldMapPopup? worldMapPopup;
 
     /// <summary>The whole menu layout; hidden when the run starts.</summary>
@@ -33,6 +34,13 @@ public class MenuUI : Behaviour
             worldMapPopup.SetMoveNextLevelOnShow(false);
         }
         this.playerCharacterController = playerCharacterController;
+        var weapons = playerCharacterController.PlayerWeaponsManager;
+        if (weapons.IsAlive() && gameplayPanel.IsAlive())
+        {
+            weapons.switchPanel = gameplayPanel;
+            gameplayPanel.weaponManager = weapons;
+            gameplayPanel.Init();
+        }
         if (levelPanel.IsAlive())
         {
             levelPanel.Init();
@@ -60,6 +68,8 @@ public class MenuUI : Behaviour
 
     public void StartGame()
     {
+        var panel = playerCharacterController.IsAlive() ? playerCharacterController.PlayerWeaponsManager?.switchPanel : null;
+        if (panel.IsAlive()) panel.StartGame();
         SetShown(levelPanel, false);
         SetShown(playButton, false);
         SetShown(upgradePanel, false);

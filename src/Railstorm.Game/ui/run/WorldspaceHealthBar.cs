@@ -4,7 +4,7 @@ using Railstorm.Engine.Ui;
 
 namespace Railstorm.Game;
 
-/// <summary>A health bar floating over a damageable object, turned to face the main camera.</summary>
+/// <summary>A health bar floating over a damageable object, turned towards the camera; hidden at full health.</summary>
 public class WorldspaceHealthBar : Behaviour
 {
     public Health? Health;
@@ -12,28 +12,48 @@ public class WorldspaceHealthBar : Behaviour
     public Transform? HealthBarPivot;
     public bool HideFullHealthBar = true;
 
-    /// <summary>A bar drawn in the world instead of an image: its local X scale is the fill.</summary>
-    public Transform? HealthBarFill;
-
     protected override void Update()
     {
         if (!Health.IsAlive()) return;
-        float fill = Health.MaxHealth <= 0f ? 0f : MathUtil.Clamp01(Health.CurrentHealth / Health.MaxHealth);
+        float fill = Health.MaxHealth <= 0f ? 0f : Health.CurrentHealth / Health.MaxHealth;
         if (HealthBarImage.IsAlive()) HealthBarImage.FillAmount = fill;
-        if (HealthBarFill.IsAlive())
-        {
-            var scale = HealthBarFill.LocalScale;
-            HealthBarFill.LocalScale = new Vector3(fill, scale.Y, scale.Z);
-            HealthBarFill.LocalPosition = new Vector3((fill - 1f) * 0.5f, HealthBarFill.LocalPosition.Y, HealthBarFill.LocalPosition.Z);
-        }
-
         if (!HealthBarPivot.IsAlive()) return;
         var camera = Camera.Main;
-        if (camera.IsAlive())
-        {
-            var toCamera = camera.Transform.Position - HealthBarPivot.Position;
-            if (toCamera.LengthSquared() > 1e-6f) HealthBarPivot.Rotation = MathUtil.LookRotation(-toCamera);
-        }
-        if (HideFullHealthBar) HealthBarPivot.GameObject.SetActive(fill != 1f);
+        if (camera.IsAlive()) HealthBarPivot.LookAt(camera.Transform.Position);
+        if (HideFullHealthBar) HealthBarPivot.GameObject.SetActive(Math.Clamp(fill, 0f, 1f) != 1f);
+    }
+
+    /// <summary>
+    /// Puts a bar <paramref name="height"/> metres above <paramref name="owner"/>: a pivot with a small world-space
+    /// canvas holding a dark back and a red fill, <paramref name="width"/> metres wide.
+    /// </summary>
+    public static WorldspaceHealthBar AddTo(GameObject owner, Health health, float height, float width = 1.2f)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var root = new GameObject("HealthBar");
+        root.Transform.SetParent(owner.Transform, false);
+        root.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var pivot = new GameObject("Pivot");
+        pivot.Transform.SetParent(root.Transform, false);
+
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.Transform.SetParent(pivot.Transform, false);
+        // The pivot faces the camera with its forward axis; the canvas is drawn facing the other way, so turn it.
+        canvasObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        canvasObject.Transform.LocalScale = new Vector3(0.01f);
+        canvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(width * 100f, 16f);
+        canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var back = UiFactory.Image("Back", canvasObject.Transform, new Vector2(width * 100f + 6f, 18f), new Color(0.08f, 0.08f, 0.1f, 0.85f));
+        back.RaycastTarget = false;
+        var fill = UiFactory.Image("Fill", canvasObject.Transform, new Vector2(width * 100f, 12f), new Color(0.92f, 0.25f, 0.22f, 1f));
+        fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+
+        var bar = root.AddComponent<WorldspaceHealthBar>();
+        bar.Health = health;
+        bar.HealthBarImage = fill;
+        bar.HealthBarPivot = pivot.Transform;
+        return bar;
     }
 }

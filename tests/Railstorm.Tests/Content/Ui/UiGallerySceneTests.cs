@@ -4,6 +4,7 @@ using Railstorm.Engine.Ui;
 
 namespace Railstorm.Tests.Content.Ui;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class UiGallerySceneTests
 {
     [Fact]

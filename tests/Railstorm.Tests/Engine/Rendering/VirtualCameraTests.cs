@@ -15,7 +15,7 @@ public sealed class VirtualCameraTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static VirtualCamera Place(string name, Vector3 position, int priority, float fov = 60f)
+    private static VirtualCamera Place(string name, Vector3 position, int priority, float? fov = null)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
@@ -29,10 +29,10 @@ public sealed class VirtualCameraTests : IDisposable
     public void The_highest_priority_camera_cuts_in_first_then_changes_blend()
     {
         var menu = Place("menu", new Vector3(0, 10, 0), priority: 20, fov: 40f);
-        var player = Place("player", new Vector3(10, 0, 0), priority: 10);
+        var player = Place("player", new Vector3(10, 0, 0), priority: 10, fov: 60f);
         _host.Step();
         Assert.Equal(new Vector3(0, 10, 0), _camera.Transform.Position);
-        Assert.Equal(40f, _camera.FieldOfView);
+        Assert.Equal(40f, _camera.ActiveFieldOfView);
         Assert.True(menu.IsLive);
         Assert.False(player.IsLive);
 
@@ -45,12 +45,12 @@ public sealed class VirtualCameraTests : IDisposable
         Assert.Same(player, brain.ActiveVirtualCamera);
         // Half way through a linear blend from the menu pose.
         Assert.True(Vector3.Distance(new Vector3(5, 5, 0), _camera.Transform.Position) < 0.2f, _camera.Transform.Position.ToString());
-        Assert.Equal(50f, _camera.FieldOfView, 0);
+        Assert.Equal(50f, _camera.ActiveFieldOfView, 0);
 
         _host.Step(31);
         Assert.False(brain.IsBlending);
         Assert.Equal(new Vector3(10, 0, 0), _camera.Transform.Position);
-        Assert.Equal(60f, _camera.FieldOfView);
+        Assert.Equal(60f, _camera.ActiveFieldOfView);
     }
 
     [Fact]
@@ -71,6 +71,24 @@ public sealed class VirtualCameraTests : IDisposable
         b.Priority = 5;
         _host.Step();
         Assert.True(a.IsLive, "a lower priority hands back");
+    }
+
+    [Fact]
+    public void A_camera_without_a_lens_shows_the_field_of_view_game_code_sets()
+    {
+        var menu = Place("menu", Vector3.Zero, priority: 20, fov: 40f);
+        Place("run", Vector3.One, priority: 10);
+        _camera.FieldOfView = 70f;
+        _host.Step();
+        Assert.Equal(40f, _camera.ActiveFieldOfView);
+        Assert.Equal(70f, _camera.FieldOfView);
+
+        _camera.GetComponent<CameraBrain>()!.DefaultBlendDuration = 0.5f;
+        menu.Enabled = false;
+        _host.StepSeconds(0.6f);
+        _camera.FieldOfView = 55f;
+        _host.Step();
+        Assert.Equal(55f, _camera.ActiveFieldOfView);
     }
 
     [Fact]

@@ -60,7 +60,6 @@ public sealed class ShopScreenTests : IDisposable
             screen.handSelected = new GameObject("hand");
             var popup = new GameObject("congratulation");
             screen.congratulationPopup = popup.AddComponent<CongratulationPopup>();
-            screen.congratulationPopup.nameText = new GameObject("name").AddComponent<Text>();
             popup.SetActive(false);
             for (int i = 0; i < slots; i++)
             {
@@ -147,7 +146,6 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal([2, 7], catalogue.GetLockedWeapons());
         Assert.False(screen.selections[5].locked!.ActiveSelf);
         Assert.True(screen.congratulationPopup!.GameObject.ActiveSelf);
-        Assert.Equal("W5", screen.congratulationPopup.nameText!.Value);
         Assert.True(screen.btns.ActiveSelf);
     }
 
