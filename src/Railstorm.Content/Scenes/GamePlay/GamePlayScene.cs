@@ -83,6 +83,8 @@ public static class GamePlayScene
         camera.FieldOfView = 65f;
         camera.FarClipPlane = 1200f;
         camera.BackgroundColor = Palette.Sky;
+        // The held weapon is drawn by the rig's weapon camera, on top and only during the run.
+        camera.CullingMask = ~(1 << PlayerRigTemplate.WeaponLayer);
         main.AddComponent<AudioListener>();
         main.AddComponent<CameraBrain>().DefaultBlendDuration = 1.6f;
         ctx.MainCamera = camera;
