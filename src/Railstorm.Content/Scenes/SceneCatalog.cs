@@ -17,5 +17,6 @@ public static class SceneCatalog
         runtime.Scenes.Register(AdsGalleryScene.Name, AdsGalleryScene.Build);
         runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         runtime.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);
+        runtime.Scenes.Register(HudGalleryScene.Name, HudGalleryScene.Build);
     }
 }
