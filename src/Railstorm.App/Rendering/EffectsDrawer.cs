@@ -26,7 +26,7 @@ internal static class EffectsDrawer
             if (cubes) Rlgl.EnableDepthMask();
             Rlgl.CheckRenderBatchLimit(ps.ParticleCount * (cubes ? 24 : 4));
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(SceneRenderer.QuadsMode);
+            Rlgl.Begin((int)DrawMode.Quads);
             foreach (ref readonly var p in ps.Particles)
             {
                 var color = ps.ColorOf(p);
@@ -49,7 +49,7 @@ internal static class EffectsDrawer
         if (lines.Count == 0) return;
         var eye = camera.Transform.Position;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(SceneRenderer.QuadsMode);
+        Rlgl.Begin((int)DrawMode.Quads);
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -111,7 +111,7 @@ internal static class EffectsDrawer
             uint texture = sprite.Sprite is null ? Rlgl.GetTextureIdDefault() : textures.Get(sprite.Sprite.Texture);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(texture);
-            Rlgl.Begin(SceneRenderer.QuadsMode);
+            Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
             Corner(left + up, uv.X, uv.Y);
             Corner(left - up, uv.X, uv.W);

@@ -10,15 +10,14 @@ namespace Railstorm.App.Rendering;
 
 /// <summary>
 /// Draws the 3D world of a runtime: every enabled camera in depth order, each with its clear, its layers, the static
-/// batches and single renderers it can see (solid first, then see-through ones back to front), then particles and
-/// lines. The engine is left-handed (+Z forward); its own projection puts +X on the screen's right, which makes
+/// batches and single renderers it can see (solid first, then see-through ones back to front), then particles,
+/// lines and world sprites. The UI is drawn after all cameras by the UI renderer. The engine is left-handed (+Z forward); its own projection puts +X on the screen's right, which makes
 /// front faces wind clockwise on screen, so the GL cull side is flipped while the world is drawn.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private const int Quads = 7;
 
     private static readonly RlColor s_noCamera = new(24, 26, 32, 255);
 
@@ -193,8 +192,6 @@ internal sealed class SceneRenderer : IDisposable
     internal static RlColor ToRl(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
     internal static Vector3 ToVector(EngineColor c) => new(c.R, c.G, c.B);
-
-    internal static int QuadsMode => Quads;
 
     public void Dispose()
     {

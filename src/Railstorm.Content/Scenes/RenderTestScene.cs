@@ -155,7 +155,6 @@ public static class RenderTestScene
         line.StartColor = new Color(1f, 0.3f, 0.3f);
         line.EndColor = new Color(1f, 0.7f, 0.3f, 0.6f);
 
-        _ = scene;
     }
 
     private static float Side(Random random) => random.Next(2) == 0 ? -1f : 1f;

@@ -98,6 +98,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Bumped on every transform change in this runtime; lets followers (physics) skip a scan when nothing moved.</summary>
     internal int TransformChanges;
 
+    /// <summary>Bumped whenever a transform changes parent; lets followers re-check what an object belongs to.</summary>
+    internal int HierarchyChanges;
+
     public void MakeCurrent() => t_current = this;
 
     /// <summary>The system of type <typeparamref name="T"/>, created and attached on first request.</summary>

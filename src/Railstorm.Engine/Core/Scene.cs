@@ -46,6 +46,9 @@ public sealed class SceneState
     /// <summary>Raised after a scene has been built and woken up.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when the old scene is gone and the new one is about to be built (per-scene state resets here).</summary>
+    public event Action<Scene>? SceneBuilding;
+
     public void Register(string name, Action<Scene> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -77,6 +80,7 @@ public sealed class SceneState
         _runtime.FlushDestroyQueue();
         var scene = new Scene(name);
         ActiveScene = scene;
+        SceneBuilding?.Invoke(scene);
         using (_runtime.BeginBuild())
         {
             _builders[name](scene);

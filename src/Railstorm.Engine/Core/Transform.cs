@@ -158,6 +158,7 @@ public sealed class Transform : Component
             _dirty = false;
             MarkDirty();
         }
+        GameObject.Runtime.HierarchyChanges++;
         GameObject.UpdateActiveInHierarchy(parent is null || parent.GameObject.ActiveInHierarchy);
     }
 

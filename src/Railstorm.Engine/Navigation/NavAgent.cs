@@ -16,6 +16,9 @@ public sealed class NavAgent : Behaviour
     private const float AttachDistance = 1f;
 
     private readonly List<int> _corridor = new();
+    private readonly List<int> _links = new();
+    private bool _cornersDirty;
+    private float _remaining;
     private readonly Vector3[] _corners = new Vector3[MaxCorners];
     private int _cornerCount;
     private int _poly = -1;
@@ -48,6 +51,12 @@ public sealed class NavAgent : Behaviour
 
     public bool UpdatePosition { get; set; } = true;
     public bool UpdateRotation { get; set; } = true;
+
+    /// <summary>Half the agent's width: overlapping agents step apart (see <see cref="Avoidance"/>).</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Keep clear of other agents.</summary>
+    public bool Avoidance { get; set; } = true;
 
     /// <summary>Height of the object's origin above the surface.</summary>
     public float BaseOffset { get; set; }
@@ -88,10 +97,24 @@ public sealed class NavAgent : Behaviour
     public Vector3 DesiredVelocity { get; private set; }
 
     /// <summary>Distance left along the path; 0 without a path.</summary>
-    public float RemainingDistance { get; private set; }
+    public float RemainingDistance
+    {
+        get
+        {
+            if (_cornersDirty && System is not null) UpdateCorners(System);
+            return _remaining;
+        }
+    }
 
     /// <summary>The corner the agent is heading for.</summary>
-    public Vector3 SteeringTarget => _cornerCount > 0 ? _corners[0] : _position;
+    public Vector3 SteeringTarget
+    {
+        get
+        {
+            if (_cornersDirty && System is not null) UpdateCorners(System);
+            return _cornerCount > 0 ? _corners[0] : _position;
+        }
+    }
 
     /// <summary>The agent's position on the surface.</summary>
     public Vector3 NextPosition => _position;
@@ -111,12 +134,12 @@ public sealed class NavAgent : Behaviour
         bool sameCorridor = _hasPath && goalPoly == _goalPoly && _corridor.Count > 0 && _corridor[0] == _poly;
         if (!sameCorridor)
         {
-            _pathComplete = system.FindCorridor(_poly, _position, goalPoly, goal, _corridor);
+            _pathComplete = system.FindCorridor(_poly, _position, goalPoly, goal, _corridor, _links);
             _goalPoly = goalPoly;
         }
         _goal = _pathComplete ? goal : system.ClosestPointOn(_corridor[^1], target);
         _hasPath = true;
-        UpdateCorners(system);
+        _cornersDirty = true;
         return true;
     }
 
@@ -125,9 +148,11 @@ public sealed class NavAgent : Behaviour
     {
         _hasPath = false;
         _corridor.Clear();
+        _links.Clear();
         _cornerCount = 0;
+        _cornersDirty = false;
         _goalPoly = -1;
-        RemainingDistance = 0f;
+        _remaining = 0f;
     }
 
     /// <summary>Moves the agent to the surface point at <paramref name="position"/> at once, dropping its path. False when no surface is there.</summary>
@@ -149,6 +174,22 @@ public sealed class NavAgent : Behaviour
         _position = onSurface;
         WriteTransform(true);
         return true;
+    }
+
+    internal bool OnSurfaceNow => _poly >= 0 && System is not null && _generation == System.Generation;
+
+    /// <summary>Moves the agent by <paramref name="offset"/> along the surface (crowd separation).</summary>
+    internal void Nudge(Vector3 offset)
+    {
+        var system = System;
+        if (system is null || !OnSurfaceNow) return;
+        _poly = system.MoveAlongSurface(_poly, _position, _position + offset, out _position);
+        WriteTransform(false);
+        if (_hasPath)
+        {
+            TrimCorridor(system);
+            _cornersDirty = true;
+        }
     }
 
     internal void Attach()
@@ -181,14 +222,14 @@ public sealed class NavAgent : Behaviour
             toCorner.Y = 0f;
             float distance = toCorner.Length();
             float speed = Speed;
-            if (RemainingDistance <= StoppingDistance)
+            if (_remaining <= StoppingDistance)
             {
                 speed = 0f;
             }
             else if (AutoBraking && _cornerCount == 1)
             {
                 // Brake so the stop lands at the stopping distance.
-                float left = RemainingDistance - StoppingDistance;
+                float left = _remaining - StoppingDistance;
                 speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * left));
             }
             if (distance > 1e-5f) desired = toCorner / distance * speed;
@@ -216,7 +257,11 @@ public sealed class NavAgent : Behaviour
             // Velocity is what really happened: sliding along an edge removes the blocked part.
             var realized = new Vector3(actual.X, 0f, actual.Z) / dt;
             if (realized.LengthSquared() < _velocity.LengthSquared()) _velocity = realized;
-            if (_hasPath) TrimCorridor(system);
+            if (_hasPath)
+            {
+                TrimCorridor(system);
+                _cornersDirty = true;
+            }
         }
         WriteTransform(false);
         if (UpdateRotation) Turn(dt);
@@ -237,24 +282,32 @@ public sealed class NavAgent : Behaviour
         if (index > 0)
         {
             _corridor.RemoveRange(0, index);
+            _links.RemoveRange(0, index);
+        }
+        else if (index < 0 && _corridor.Count > 0 && system.FindLink(_poly, _corridor[0]) is int link and >= 0)
+        {
+            // Stepped into a neighbour beside the corridor: it simply starts one polygon earlier.
+            _corridor.Insert(0, _poly);
+            _links.Insert(0, link);
         }
         else if (index < 0)
         {
             // Pushed off its corridor: plan again from here.
-            _pathComplete = system.FindCorridor(_poly, _position, _goalPoly, _goal, _corridor);
+            _pathComplete = system.FindCorridor(_poly, _position, _goalPoly, _goal, _corridor, _links);
             if (!_pathComplete && _corridor.Count > 0) _goal = system.ClosestPointOn(_corridor[^1], _destination);
         }
     }
 
     private void UpdateCorners(NavigationSystem system)
     {
+        _cornersDirty = false;
         if (_corridor.Count == 0)
         {
             _cornerCount = 0;
-            RemainingDistance = 0f;
+            _remaining = 0f;
             return;
         }
-        _cornerCount = system.Funnel(_position, _goal, _corridor, 0, _corners);
+        _cornerCount = system.Funnel(_position, _goal, _links, _corners);
         float remaining = 0f;
         var from = _position;
         for (int i = 0; i < _cornerCount; i++)
@@ -264,7 +317,7 @@ public sealed class NavAgent : Behaviour
         }
         // Past the corners kept, the rest of the way is at least the straight distance.
         if (_cornerCount == MaxCorners && from != _goal) remaining += Vector3.Distance(from, _goal);
-        RemainingDistance = remaining;
+        _remaining = remaining;
     }
 
     private void SyncFromTransform(NavigationSystem system)
@@ -307,7 +360,7 @@ public sealed class NavAgent : Behaviour
                 return;
             }
             _goalPoly = goalPoly;
-            _pathComplete = system.FindCorridor(_poly, _position, goalPoly, goal, _corridor);
+            _pathComplete = system.FindCorridor(_poly, _position, goalPoly, goal, _corridor, _links);
             _goal = _pathComplete ? goal : system.ClosestPointOn(_corridor[^1], _destination);
         }
     }

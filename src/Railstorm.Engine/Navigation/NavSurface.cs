@@ -63,11 +63,14 @@ public sealed class NavSurface : Behaviour
         }
         xs = xs.Distinct().Order().ToList();
         zs = zs.Distinct().Order().ToList();
-        // One strip per row: merge free cells along X so the surface stays small.
+        // Free cells merge along X into strips, then strips with the same ends merge along Z into rectangles,
+        // so open ground stays a few large polygons and paths across it stay short.
+        var open = new List<(float X0, float X1, float Z0, float Z1)>();
         for (int j = 0; j + 1 < zs.Count; j++)
         {
             float z0 = zs[j], z1 = zs[j + 1];
             if (z1 - z0 < 1e-5f) continue;
+            var row = new List<(float X0, float X1, float Z0, float Z1)>();
             int start = -1;
             for (int i = 0; i + 1 <= xs.Count; i++)
             {
@@ -75,11 +78,20 @@ public sealed class NavSurface : Behaviour
                 if (free && start < 0) start = i;
                 if (!free && start >= 0)
                 {
-                    float x0 = xs[start], x1 = xs[i];
-                    AddPolygon(new Vector3(x0, height, z0), new Vector3(x1, height, z0), new Vector3(x1, height, z1), new Vector3(x0, height, z1));
+                    row.Add((xs[start], xs[i], z0, z1));
                     start = -1;
                 }
             }
+            foreach (var strip in row)
+            {
+                int k = open.FindIndex(r => r.Z1 == strip.Z0 && r.X0 == strip.X0 && r.X1 == strip.X1);
+                if (k >= 0) open[k] = (strip.X0, strip.X1, open[k].Z0, strip.Z1);
+                else open.Add(strip);
+            }
+        }
+        foreach (var (x0, x1, z0, z1) in open)
+        {
+            AddPolygon(new Vector3(x0, height, z0), new Vector3(x1, height, z0), new Vector3(x1, height, z1), new Vector3(x0, height, z1));
         }
     }
 

@@ -37,12 +37,21 @@ public sealed class NavigationSystem : EngineSystem
     // A* scratch, sized with the graph.
     private float[] _g = [];
     private int[] _parent = [];
+    private int[] _parentLink = [];
     private int[] _seen = [];
     private int[] _closed = [];
     private Vector3[] _entry = [];
     private int _search;
     private HeapItem[] _heap = [];
     private readonly List<int> _reverse = new();
+    private Vector3[] _crowdPositions = [];
+    private Vector3[] _crowdPushes = [];
+    private float[] _crowdRadii = [];
+    private int _lastNearestGeneration = -1;
+    private Vector3 _lastNearestQuery;
+    private float _lastNearestMax;
+    private Vector3 _lastNearestPoint;
+    private int _lastNearestPoly;
 
     internal struct Poly
     {
@@ -140,6 +149,56 @@ public sealed class NavigationSystem : EngineSystem
                 Runtime.ReportException(e, agent);
             }
         }
+        Separate();
+    }
+
+    /// <summary>Agents that overlap step apart, each by half the overlap, so a crowd does not merge into one point.</summary>
+    private void Separate()
+    {
+        int n = _agents.Count;
+        if (_crowdPositions.Length < n)
+        {
+            _crowdPositions = new Vector3[n * 2];
+            _crowdPushes = new Vector3[n * 2];
+            _crowdRadii = new float[n * 2];
+        }
+        int active = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            bool takesPart = a.Avoidance && a.OnSurfaceNow;
+            _crowdRadii[i] = takesPart ? a.Radius : -1f;
+            _crowdPositions[i] = a.NextPosition;
+            _crowdPushes[i] = Vector3.Zero;
+            if (takesPart) active++;
+        }
+        if (active < 2) return;
+        for (int i = 0; i < n; i++)
+        {
+            float ra = _crowdRadii[i];
+            if (ra < 0f) continue;
+            var pa = _crowdPositions[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                float rb = _crowdRadii[j];
+                if (rb < 0f) continue;
+                var pb = _crowdPositions[j];
+                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+                float reach = ra + rb;
+                float d2 = dx * dx + dz * dz;
+                if (d2 >= reach * reach || MathF.Abs(pb.Y - pa.Y) > reach * 2f) continue;
+                float d = MathF.Sqrt(d2);
+                // Coincident agents split along a fixed axis.
+                var away = d > 1e-5f ? new Vector3(dx / d, 0f, dz / d) : Vector3.UnitX;
+                var push = away * ((reach - d) * 0.5f);
+                _crowdPushes[i] -= push;
+                _crowdPushes[j] += push;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (_crowdPushes[i] != Vector3.Zero) _agents[i].Nudge(_crowdPushes[i]);
+        }
     }
 
     // ---- building ----------------------------------------------------------------------------
@@ -202,6 +261,7 @@ public sealed class NavigationSystem : EngineSystem
         BuildLinks();
         _g = new float[polyCount];
         _parent = new int[polyCount];
+        _parentLink = new int[polyCount];
         _seen = new int[polyCount];
         _closed = new int[polyCount];
         _entry = new Vector3[polyCount];
@@ -419,6 +479,23 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>The closest point of the surface to <paramref name="position"/> within <paramref name="maxDistance"/>.</summary>
     internal int FindNearest(Vector3 position, float maxDistance, out Vector3 nearest)
     {
+        // A crowd chasing one target asks the same question many times a frame.
+        if (_lastNearestGeneration == _generation && _lastNearestQuery == position && _lastNearestMax == maxDistance)
+        {
+            nearest = _lastNearestPoint;
+            return _lastNearestPoly;
+        }
+        int poly = FindNearestUncached(position, maxDistance, out nearest);
+        _lastNearestGeneration = _generation;
+        _lastNearestQuery = position;
+        _lastNearestMax = maxDistance;
+        _lastNearestPoint = nearest;
+        _lastNearestPoly = poly;
+        return poly;
+    }
+
+    private int FindNearestUncached(Vector3 position, float maxDistance, out Vector3 nearest)
+    {
         nearest = position;
         if (_polyCount == 0) return -1;
         int inside = FindPolygon(position);
@@ -427,30 +504,43 @@ public sealed class NavigationSystem : EngineSystem
             nearest = new Vector3(position.X, HeightOn(ref Polys[inside], position.X, position.Z), position.Z);
             return inside;
         }
-        float radius = MathF.Min(maxDistance, 1e6f);
-        CellRange(new Vector2(position.X - radius, position.Z - radius), new Vector2(position.X + radius, position.Z + radius), out int x0, out int z0, out int x1, out int z1);
+        // Rings of cells around the point, nearest first, until no farther ring can hold anything closer.
+        int cx = CellX(position.X), cz = CellZ(position.Z);
+        float outsideX = MathF.Max(0f, MathF.Max(_gridMin.X + cx * CellSize - position.X, position.X - (_gridMin.X + (cx + 1) * CellSize)));
+        float outsideZ = MathF.Max(0f, MathF.Max(_gridMin.Y + cz * CellSize - position.Z, position.Z - (_gridMin.Y + (cz + 1) * CellSize)));
+        float offset = MathF.Sqrt(outsideX * outsideX + outsideZ * outsideZ);
         int best = -1;
         float bestD2 = maxDistance * maxDistance;
         _search++;
         int searchStamp = _search;
-        for (int z = z0; z <= z1; z++)
+        int maxRing = Math.Max(_gridW, _gridH);
+        for (int ring = 0; ring <= maxRing; ring++)
         {
-            for (int x = x0; x <= x1; x++)
+            float ringDistance = (ring - 1) * CellSize - offset;
+            if (ringDistance > 0f && ringDistance * ringDistance > bestD2) break;
+            for (int z = cz - ring; z <= cz + ring; z++)
             {
-                int cell = z * _gridW + x;
-                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                if (z < 0 || z >= _gridH) continue;
+                bool edgeRow = z == cz - ring || z == cz + ring;
+                for (int x = cx - ring; x <= cx + ring; x += edgeRow ? 1 : 2 * Math.Max(ring, 1))
                 {
-                    int i = _cellItems[k];
-                    if (_seen[i] == searchStamp) continue;
-                    _seen[i] = searchStamp;
-                    var q = ClosestPointOn(i, position);
-                    float d2 = Vector3.DistanceSquared(q, position);
-                    if (d2 <= bestD2)
+                    if (x < 0 || x >= _gridW) continue;
+                    int cell = z * _gridW + x;
+                    for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
                     {
-                        bestD2 = d2;
-                        best = i;
-                        nearest = q;
+                        int i = _cellItems[k];
+                        if (_seen[i] == searchStamp) continue;
+                        _seen[i] = searchStamp;
+                        var q = ClosestPointOn(i, position);
+                        float d2 = Vector3.DistanceSquared(q, position);
+                        if (d2 <= bestD2)
+                        {
+                            bestD2 = d2;
+                            best = i;
+                            nearest = q;
+                        }
                     }
+                    if (ring == 0) break;
                 }
             }
         }
@@ -493,12 +583,13 @@ public sealed class NavigationSystem : EngineSystem
 
     /// <summary>
     /// A* from <paramref name="start"/> to <paramref name="goal"/> over polygons; writes the polygon corridor (start first)
-    /// into <paramref name="corridor"/>. When the goal cannot be reached, the corridor ends at the reachable polygon
-    /// closest to it and the result is false.
+    /// into <paramref name="corridor"/> and the links between its polygons into <paramref name="links"/>. When the goal
+    /// cannot be reached, the corridor ends at the reachable polygon closest to it and the result is false.
     /// </summary>
-    internal bool FindCorridor(int start, Vector3 startPoint, int goal, Vector3 goalPoint, List<int> corridor)
+    internal bool FindCorridor(int start, Vector3 startPoint, int goal, Vector3 goalPoint, List<int> corridor, List<int> links)
     {
         corridor.Clear();
+        links.Clear();
         if (start < 0) return false;
         if (start == goal)
         {
@@ -539,6 +630,7 @@ public sealed class NavigationSystem : EngineSystem
                 _seen[next] = stamp;
                 _g[next] = g;
                 _parent[next] = node;
+                _parentLink[next] = l;
                 _entry[next] = entry;
                 float h = Vector3.Distance(entry, goalPoint);
                 if (h < bestH)
@@ -551,7 +643,12 @@ public sealed class NavigationSystem : EngineSystem
         }
         _reverse.Clear();
         for (int n = bestNode; n >= 0; n = _parent[n]) _reverse.Add(n);
-        for (int k = _reverse.Count - 1; k >= 0; k--) corridor.Add(_reverse[k]);
+        for (int k = _reverse.Count - 1; k >= 0; k--)
+        {
+            int node = _reverse[k];
+            corridor.Add(node);
+            if (k < _reverse.Count - 1) links.Add(_parentLink[node]);
+        }
         _reverse.Clear();
         return reached;
     }
@@ -603,32 +700,24 @@ public sealed class NavigationSystem : EngineSystem
     /// Straightens the corridor into corner points (string pulling), ending at <paramref name="end"/>.
     /// Writes at most <paramref name="maxCorners"/> corners; returns how many.
     /// </summary>
-    internal int Funnel(Vector3 start, Vector3 end, List<int> corridor, int firstIndex, Span<Vector3> corners)
+    internal int Funnel(Vector3 start, Vector3 end, List<int> links, Span<Vector3> corners)
     {
         int maxCorners = corners.Length;
         int count = 0;
-        int portals = corridor.Count - firstIndex;
+        int portals = links.Count + 1;
         var apex = start;
         var left = start;
         var right = start;
         int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        // Portal i (1..portals-1) is the link between corridor[first+i-1] and corridor[first+i]; the last one is the end point.
+        // Portal i (1..portals-1) is links[i-1]; the last one is the end point.
         for (int i = 1; i <= portals && count < maxCorners; i++)
         {
             Vector3 pl, pr;
             if (i < portals)
             {
-                int l = FindLink(corridor[firstIndex + i - 1], corridor[firstIndex + i]);
-                if (l < 0)
-                {
-                    // A broken corridor: go straight for where it breaks.
-                    pl = pr = Polys[corridor[firstIndex + i - 1]].Centroid;
-                }
-                else
-                {
-                    pl = Links[l].Left;
-                    pr = Links[l].Right;
-                }
+                ref var link = ref Links[links[i - 1]];
+                pl = link.Left;
+                pr = link.Right;
             }
             else
             {
@@ -756,10 +845,11 @@ public sealed class NavigationSystem : EngineSystem
         int goal = FindNearest(to, float.MaxValue, out var g);
         if (start < 0 || goal < 0) return false;
         var corridor = new List<int>();
-        bool complete = FindCorridor(start, s, goal, g, corridor);
+        var links = new List<int>();
+        bool complete = FindCorridor(start, s, goal, g, corridor, links);
         var end = complete ? g : ClosestPointOn(corridor[^1], to);
         var buffer = new Vector3[corridor.Count + 2];
-        int n = Funnel(s, end, corridor, 0, buffer);
+        int n = Funnel(s, end, links, buffer);
         corners.Add(s);
         for (int i = 0; i < n; i++) corners.Add(buffer[i]);
         return complete;

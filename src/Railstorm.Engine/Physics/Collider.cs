@@ -24,6 +24,7 @@ public abstract class Collider : Behaviour
     internal int SeenVersion = -1;
     internal int SeenBodyVersion = -1;
     internal bool ShapeDirty = true;
+    internal int ShapeVersion;
 
     public bool IsTrigger
     {
@@ -57,9 +58,8 @@ public abstract class Collider : Behaviour
         {
             World?.SyncTransforms();
             if (Shape is null) return default;
-            var box = Shape.WorldBoundingBox;
-            var min = box.Min.ToV();
-            var max = box.Max.ToV();
+            var body = Shape.RigidBody;
+            Shape.ExactBounds(body.Orientation.ToQ(), body.Position.ToV(), out var min, out var max);
             return new Bounds((min + max) * 0.5f, max - min);
         }
     }
@@ -76,6 +76,7 @@ public abstract class Collider : Behaviour
     protected void MarkShapeDirty()
     {
         ShapeDirty = true;
+        ShapeVersion++;
         World?.OnShapeChanged(this);
     }
 

@@ -66,6 +66,46 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public override void GetCenter(out JVector point) => point = Offset.ToJ();
 
+    /// <summary>
+    /// Extra room around the bounds kept in the tree. Static colliders that move get some, so small moves stay inside
+    /// their stored box and the tree is only touched when they leave it.
+    /// </summary>
+    public float Margin;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        ExactBounds(orientation.ToQ(), position.ToV(), out var min, out var max);
+        var margin = new Vector3(Margin);
+        box = new JBoundingBox((min - margin).ToJ(), (max + margin).ToJ());
+    }
+
+    /// <summary>World bounds of the volume for a body at the given pose.</summary>
+    public void ExactBounds(Quaternion bodyRotation, Vector3 bodyPosition, out Vector3 min, out Vector3 max)
+    {
+        var rotation = Rotated ? bodyRotation * Rotation : bodyRotation;
+        var centre = bodyPosition + Vector3.Transform(Offset, bodyRotation);
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        Vector3 extent;
+        switch (ShapeKind)
+        {
+            case Kind.Box:
+                var h = HalfExtents;
+                extent = new Vector3(
+                    MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                    MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                    MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+                break;
+            case Kind.Sphere:
+                extent = new Vector3(Radius);
+                break;
+            default:
+                extent = Vector3.Abs(Vector3.Transform(Axis, rotation)) * HalfSegment + new Vector3(Radius);
+                break;
+        }
+        min = centre - extent;
+        max = centre + extent;
+    }
+
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         var o = origin.ToV() - Offset;
@@ -102,6 +142,62 @@ internal sealed class ColliderShape : RigidBodyShape
         var bodyRotation = body.Orientation.ToQ();
         position = body.Position.ToV() + Vector3.Transform(Offset, bodyRotation);
         rotation = Rotated ? bodyRotation * Rotation : bodyRotation;
+    }
+
+    /// <summary>Exact overlap for the pairs that have a closed form (anything with a sphere, box with box); false when GJK must decide.</summary>
+    public static bool TryOverlap(ColliderShape a, ColliderShape b, out bool overlap)
+    {
+        if (a.ShapeKind == Kind.Sphere || b.ShapeKind == Kind.Sphere)
+        {
+            var sphere = a.ShapeKind == Kind.Sphere ? a : b;
+            var other = sphere == a ? b : a;
+            sphere.WorldPose(out var centre, out _);
+            overlap = other.DistanceTo(centre) <= sphere.Radius;
+            return true;
+        }
+        if (a.ShapeKind == Kind.Box && b.ShapeKind == Kind.Box)
+        {
+            overlap = BoxesOverlap(a, b);
+            return true;
+        }
+        overlap = false;
+        return false;
+    }
+
+    // Separating axes of two oriented boxes: three face normals each, then their nine cross products.
+    private static bool BoxesOverlap(ColliderShape a, ColliderShape b)
+    {
+        a.WorldPose(out var pa, out var qa);
+        b.WorldPose(out var pb, out var qb);
+        var ma = Matrix4x4.CreateFromQuaternion(qa);
+        var mb = Matrix4x4.CreateFromQuaternion(qb);
+        Span<Vector3> ua = [new(ma.M11, ma.M12, ma.M13), new(ma.M21, ma.M22, ma.M23), new(ma.M31, ma.M32, ma.M33)];
+        Span<Vector3> ub = [new(mb.M11, mb.M12, mb.M13), new(mb.M21, mb.M22, mb.M23), new(mb.M31, mb.M32, mb.M33)];
+        var ha = a.HalfExtents;
+        var hb = b.HalfExtents;
+        var t = pb - pa;
+        for (int i = 0; i < 3; i++)
+        {
+            if (Separated(ua[i], t, ua, ha, ub, hb)) return false;
+            if (Separated(ub[i], t, ua, ha, ub, hb)) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(ua[i], ub[j]);
+                if (axis.LengthSquared() < 1e-10f) continue;
+                if (Separated(axis, t, ua, ha, ub, hb)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Separated(Vector3 axis, Vector3 t, ReadOnlySpan<Vector3> ua, Vector3 ha, ReadOnlySpan<Vector3> ub, Vector3 hb)
+    {
+        float ra = ha.X * MathF.Abs(Vector3.Dot(ua[0], axis)) + ha.Y * MathF.Abs(Vector3.Dot(ua[1], axis)) + ha.Z * MathF.Abs(Vector3.Dot(ua[2], axis));
+        float rb = hb.X * MathF.Abs(Vector3.Dot(ub[0], axis)) + hb.Y * MathF.Abs(Vector3.Dot(ub[1], axis)) + hb.Z * MathF.Abs(Vector3.Dot(ub[2], axis));
+        return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
     }
 
     /// <summary>Distance from the world point to the volume (0 inside).</summary>

@@ -1,5 +1,6 @@
 namespace Railstorm.Engine;
 
+/// <summary>How a rigidbody's contacts are found. Discrete bodies still get swept in steps where they move farther than half their thinnest extent.</summary>
 public enum CollisionDetectionMode
 {
     Discrete = 0,

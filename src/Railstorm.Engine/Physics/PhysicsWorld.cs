@@ -30,12 +30,12 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly Dictionary<long, ContactState> _collisionPairs = new();
     private readonly List<long> _staleKeys = new();
     private readonly List<PendingMessage> _messages = new();
-    private readonly List<Component> _receivers = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _adoptees = new();
     private readonly RaycastHit[] _singleHit = new RaycastHit[1];
     private int _stamp;
     private int _seenTransformChanges = -1;
+    private int _seenHierarchyChanges;
     private bool _structureChanged = true;
     private bool _stepping;
 
@@ -347,6 +347,9 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
         else
         {
+            // The sweep velocity of its kinematic days must not fling it.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
             RefreshMass(rb);
         }
     }
@@ -368,6 +371,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private void SyncTransforms(bool beforeStep)
     {
         if (_stepping) return;
+        if (Runtime.HierarchyChanges != _seenHierarchyChanges) Relink();
         for (int i = 0; i < _bodies.Count; i++)
         {
             // The step sweeps kinematic bodies itself.
@@ -377,6 +381,21 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         _seenTransformChanges = Runtime.TransformChanges;
         _structureChanged = false;
+    }
+
+    /// <summary>After objects changed parent: every collider joins the rigidbody now above it, or stands alone.</summary>
+    private void Relink()
+    {
+        _seenHierarchyChanges = Runtime.HierarchyChanges;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var rb = FindRigidbody(c);
+            if (rb == c.Body) continue;
+            Detach(c);
+            if (rb is not null) AttachToBody(c, rb);
+            else AttachStatic(c);
+        }
     }
 
     private void EnsureSynced()
@@ -403,15 +422,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         if (c.OwnBody is { } own)
         {
             if (t.Version == c.SeenVersion && !c.ShapeDirty) return;
-            var scale = t.LossyScale;
-            c.ApplyDimensions(shape, scale);
-            c.ShapeDirty = false;
-            shape.Offset = c.Center * scale;
-            own.Position = t.Position.ToJ();
-            own.Orientation = t.Rotation.ToJ();
-            shape.UpdateWorldBoundingBox();
-            _world.DynamicTree.Update(shape);
-            c.SeenVersion = t.Version;
+            MoveStatic(c, own, shape, t);
             return;
         }
         var rb = c.Body!;
@@ -430,6 +441,54 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         }
     }
 
+    /// <summary>
+    /// Moves a static collider with its transform. The pose is written straight into the body (Jitter's setters wake
+    /// and re-sort far more than needed), and the tree is touched only when the volume leaves the box stored there.
+    /// </summary>
+    private void MoveStatic(Collider c, RigidBody own, ColliderShape shape, Transform t)
+    {
+        var scale = t.LossyScale;
+        bool resized = c.ShapeDirty;
+        if (!resized)
+        {
+            var before = shape.HalfExtents;
+            float radius = shape.Radius, half = shape.HalfSegment;
+            c.ApplyDimensions(shape, scale);
+            resized = before != shape.HalfExtents || radius != shape.Radius || half != shape.HalfSegment;
+        }
+        else
+        {
+            c.ApplyDimensions(shape, scale);
+        }
+        c.ShapeDirty = false;
+        shape.Offset = c.Center * scale;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        ref var data = ref own.Data;
+        data.Position = position.ToJ();
+        data.Orientation = rotation.ToJ();
+        c.SeenVersion = t.Version;
+
+        // Bodies resting on it must notice it moved.
+        foreach (var arbiter in own.Contacts)
+        {
+            var other = arbiter.Body1 == own ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+        }
+
+        shape.ExactBounds(rotation, position, out var min, out var max);
+        var stored = shape.WorldBoundingBox;
+        if (!resized && Inside(stored, min, max)) return;
+        // It moves: give it room, so the next small moves need no tree update.
+        var size = max - min;
+        shape.Margin = MathF.Min(MathF.Max(0.25f, 0.25f * MathF.Max(size.X, MathF.Max(size.Y, size.Z))), 2f);
+        shape.UpdateWorldBoundingBox();
+        _world.DynamicTree.Update(shape);
+    }
+
+    private static bool Inside(in JBoundingBox box, Vector3 min, Vector3 max) =>
+        min.X >= box.Min.X && min.Y >= box.Min.Y && min.Z >= box.Min.Z && max.X <= box.Max.X && max.Y <= box.Max.Y && max.Z <= box.Max.Z;
+
     // ---- stepping ----------------------------------------------------------------------------
 
     protected override void OnFixedStep(float fixedDeltaTime)
@@ -439,6 +498,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         {
             var rb = _bodies[i];
             if (rb.IsKinematic) SweepKinematic(rb, fixedDeltaTime);
+            else UpdateContinuous(rb, fixedDeltaTime);
             if (rb.PendingAcceleration == Vector3.Zero) continue;
             if (!rb.IsKinematic) rb.Body!.Velocity += (rb.PendingAcceleration * fixedDeltaTime).ToJ();
             rb.PendingAcceleration = Vector3.Zero;
@@ -480,6 +540,31 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         GatherTriggers();
         GatherCollisions();
         Deliver();
+    }
+
+    /// <summary>
+    /// A body that would cover more than half its thinnest extent in one step is swept continuously for that step,
+    /// whatever its mode says: small fast things (bullets, shells, coins) must not pass through walls.
+    /// </summary>
+    private static void UpdateContinuous(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        bool wanted = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
+        if (!wanted && body.IsActive)
+        {
+            float thinnest = float.MaxValue;
+            foreach (var s in body.Shapes)
+            {
+                if (s is not ColliderShape shape) continue;
+                float extent = shape.ShapeKind == ColliderShape.Kind.Box
+                    ? MathF.Min(shape.HalfExtents.X, MathF.Min(shape.HalfExtents.Y, shape.HalfExtents.Z))
+                    : shape.Radius;
+                thinnest = MathF.Min(thinnest, extent);
+            }
+            float travel = body.Velocity.Length() * dt;
+            wanted = thinnest < float.MaxValue && travel > thinnest * 0.5f;
+        }
+        if (body.EnableCcd != wanted) body.EnableCcd = wanted;
     }
 
     /// <summary>
@@ -528,6 +613,10 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         public Collider A;
         public Collider B;
         public int Stamp;
+
+        // Poses the overlap was last tested at; unchanged poses keep the answer.
+        public int VersionA;
+        public int VersionB;
     }
 
     private struct PendingMessage
@@ -561,13 +650,20 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
                 if (oc.GameObject == trigger.GameObject) continue;
                 if (oc.Body is not null && oc.Body == trigger.Body) continue;
                 if (!LayersCollide(trigger, oc)) continue;
-                if (!Overlaps(shape, other)) continue;
                 long key = PairKey(trigger.InstanceId, oc.InstanceId);
-                ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, key, out bool exists);
+                ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
+                bool exists = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state);
                 if (exists && state.Stamp == _stamp) continue;
+                int versionA = PoseVersion(trigger), versionB = PoseVersion(oc);
+                bool unchanged = exists && state.A == trigger && state.VersionA == versionA && state.VersionB == versionB
+                    || exists && state.B == trigger && state.VersionB == versionA && state.VersionA == versionB;
+                if (!unchanged && !Overlaps(shape, other)) continue;
+                if (!exists) state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, key, out _);
                 bool entering = !exists;
                 state.A = trigger;
                 state.B = oc;
+                state.VersionA = versionA;
+                state.VersionB = versionB;
                 state.Stamp = _stamp;
                 var kind = entering ? MessageKind.TriggerEnter : MessageKind.TriggerStay;
                 Queue(kind, trigger, oc, default, default, 0);
@@ -577,6 +673,12 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _candidates.Clear();
         CollectExits(_triggerPairs, MessageKind.TriggerExit);
     }
+
+    /// <summary>Changes whenever the collider's volume may have moved or changed.</summary>
+    private static int PoseVersion(Collider c) =>
+        c.Body is { } rb && rb.Transform != c.Transform
+            ? HashCode.Combine(c.SeenVersion, c.SeenBodyVersion, rb.SeenVersion, c.ShapeVersion)
+            : HashCode.Combine(c.SeenVersion, c.Body?.SeenVersion ?? 0, c.ShapeVersion);
 
     private void GatherCollisions()
     {
@@ -673,46 +775,40 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             if (receiver.IsDestroyed) continue;
             var go = receiver.GameObject;
             if (go.IsDestroyed) continue;
-            _receivers.Clear();
-            AddReceivers(go);
-            var bodyObject = receiver.Body?.GameObject;
-            if (bodyObject is not null && bodyObject != go && !bodyObject.IsDestroyed) AddReceivers(bodyObject);
             var collision = m.Kind >= MessageKind.CollisionEnter
                 ? new Collision(receiver, m.Other, m.RelativeVelocity, m.Contact, m.ContactCount)
                 : default;
-            for (int r = 0; r < _receivers.Count; r++)
-            {
-                var component = _receivers[r];
-                if (component.IsDestroyed) continue;
-                try
-                {
-                    switch (m.Kind)
-                    {
-                        case MessageKind.TriggerEnter when component is ITriggerEnter h: h.OnTriggerEnter(m.Other); break;
-                        case MessageKind.TriggerStay when component is ITriggerStay h: h.OnTriggerStay(m.Other); break;
-                        case MessageKind.TriggerExit when component is ITriggerExit h: h.OnTriggerExit(m.Other); break;
-                        case MessageKind.CollisionEnter when component is ICollisionEnter h: h.OnCollisionEnter(collision); break;
-                        case MessageKind.CollisionStay when component is ICollisionStay h: h.OnCollisionStay(collision); break;
-                        case MessageKind.CollisionExit when component is ICollisionExit h: h.OnCollisionExit(collision); break;
-                    }
-                }
-                catch (Exception e) when (e is not EngineCallbackException)
-                {
-                    Runtime.ReportException(e, component);
-                }
-            }
+            DeliverTo(go, in m, in collision);
+            var bodyObject = receiver.Body?.GameObject;
+            if (bodyObject is not null && bodyObject != go && !bodyObject.IsDestroyed) DeliverTo(bodyObject, in m, in collision);
         }
         _messages.Clear();
-        _receivers.Clear();
     }
 
-    private void AddReceivers(GameObject go)
+    private void DeliverTo(GameObject go, in PendingMessage m, in Collision collision)
     {
         var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
+        // Components added by a handler join in; removal waits for the end of the frame.
+        for (int r = 0; r < components.Count; r++)
         {
-            var c = components[i];
-            if (c is ITriggerEnter or ITriggerStay or ITriggerExit or ICollisionEnter or ICollisionStay or ICollisionExit) _receivers.Add(c);
+            var component = components[r];
+            if (component.IsDestroyed) continue;
+            try
+            {
+                switch (m.Kind)
+                {
+                    case MessageKind.TriggerEnter: (component as ITriggerEnter)?.OnTriggerEnter(m.Other); break;
+                    case MessageKind.TriggerStay: (component as ITriggerStay)?.OnTriggerStay(m.Other); break;
+                    case MessageKind.TriggerExit: (component as ITriggerExit)?.OnTriggerExit(m.Other); break;
+                    case MessageKind.CollisionEnter: (component as ICollisionEnter)?.OnCollisionEnter(collision); break;
+                    case MessageKind.CollisionStay: (component as ICollisionStay)?.OnCollisionStay(collision); break;
+                    case MessageKind.CollisionExit: (component as ICollisionExit)?.OnCollisionExit(collision); break;
+                }
+            }
+            catch (Exception e) when (e is not EngineCallbackException)
+            {
+                Runtime.ReportException(e, component);
+            }
         }
     }
 
@@ -877,6 +973,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)
     {
+        if (ColliderShape.TryOverlap(a, b, out bool overlap)) return overlap;
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         var oa = ba.Orientation;

@@ -96,7 +96,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             _collisionDetection = value;
-            if (Body is not null) Body.EnableCcd = value == CollisionDetectionMode.Continuous;
+            if (Body is not null && value == CollisionDetectionMode.Continuous) Body.EnableCcd = true;
         }
     }
 

@@ -25,6 +25,10 @@ public sealed class MeshRenderer : Renderer, IRenderSetMember
     /// <summary>Whether the current static batches hold this renderer, and the state they were built from.</summary>
     internal bool InStaticBatch;
     internal (int X, int Z) BatchCell;
+
+    /// <summary>Frames in a row this static renderer changed; past a limit it is drawn on its own instead.</summary>
+    internal int StaticChangeStreak;
+    internal bool StaticDemoted;
     internal (int Transform, int Content, int Mesh, int Materials) BatchedState;
 
     internal (int, int, int, int) CurrentState() =>

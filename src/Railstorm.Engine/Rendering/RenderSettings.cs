@@ -1,6 +1,6 @@
 namespace Railstorm.Engine;
 
-/// <summary>Lighting and fog of the world; scene builders set them (a new runtime starts with these defaults).</summary>
+/// <summary>Lighting and fog of the world. Each scene starts from these defaults; its builder sets its own.</summary>
 public sealed class RenderSettings
 {
     /// <summary>Light that reaches every surface, whatever way it faces.</summary>
@@ -13,6 +13,16 @@ public sealed class RenderSettings
     public float FogStartDistance { get; set; } = 40f;
 
     public float FogEndDistance { get; set; } = 250f;
+
+    public void Reset()
+    {
+        var defaults = new RenderSettings();
+        AmbientLight = defaults.AmbientLight;
+        Fog = defaults.Fog;
+        FogColor = defaults.FogColor;
+        FogStartDistance = defaults.FogStartDistance;
+        FogEndDistance = defaults.FogEndDistance;
+    }
 
     /// <summary>The settings of the current runtime.</summary>
     public static RenderSettings Current => Runtime.Current.GetSystem<RenderWorld>().Settings;

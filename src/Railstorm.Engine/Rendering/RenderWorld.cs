@@ -19,6 +19,9 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<MeshRenderer> _dynamic = new();
     private readonly StaticBatcher _batcher = new();
 
+    /// <summary>A static renderer that changes this many frames in a row leaves the batches.</summary>
+    public const int MaxStaticChangeStreak = 30;
+
     public RenderSettings Settings { get; } = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras.Items;
@@ -103,6 +106,8 @@ public sealed class RenderWorld : EngineSystem
         _batcher.Remove(renderer);
     }
 
+    protected override void OnAttached() => Runtime.Scenes.SceneBuilding += _ => Settings.Reset();
+
     protected override void OnLateFrame()
     {
         if (_virtualCameras.Count == 0) return;
@@ -124,11 +129,30 @@ public sealed class RenderWorld : EngineSystem
         for (int i = 0; i < items.Count; i++)
         {
             var r = items[i];
-            bool batched = r.GameObject.IsStatic && r.Mesh is not null;
+            bool batched = r.GameObject.IsStatic && r.Mesh is not null && !r.StaticDemoted;
             if (batched)
             {
-                if (!r.InStaticBatch) _batcher.Add(r);
-                else if (r.BatchedState != r.CurrentState()) _batcher.Changed(r);
+                if (!r.InStaticBatch)
+                {
+                    _batcher.Add(r);
+                }
+                else if (r.BatchedState != r.CurrentState())
+                {
+                    if (++r.StaticChangeStreak >= MaxStaticChangeStreak)
+                    {
+                        // Rebuilding a cell every frame costs far more than one draw call.
+                        r.StaticDemoted = true;
+                        _batcher.Remove(r);
+                        _dynamic.Add(r);
+                        Log.Warning($"'{r.GameObject.Name}' is marked static but changes every frame; it is drawn on its own from now on.");
+                        continue;
+                    }
+                    _batcher.Changed(r);
+                }
+                else
+                {
+                    r.StaticChangeStreak = 0;
+                }
             }
             else
             {

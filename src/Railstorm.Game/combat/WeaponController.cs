@@ -403,7 +403,15 @@ public class WeaponController : Behaviour
         {
             m_MuzzleFlashInstance = Instantiate(MuzzleFlashPrefab, muzzle.Position, muzzle.Rotation, muzzle);
             muzzleVfx = m_MuzzleFlashInstance.GetComponentInChildren<ParticleSystem>();
-            if (UnparentMuzzleFlash) m_MuzzleFlashInstance.Transform.SetParent(null);
+            if (UnparentMuzzleFlash)
+            {
+                m_MuzzleFlashInstance.Transform.SetParent(null);
+            }
+            else
+            {
+                // Drawn with the weapon it belongs to (the player's weapon camera draws only the weapon's layer).
+                foreach (var t in m_MuzzleFlashInstance.GetComponentsInChildren<Transform>(includeInactive: true)) t.GameObject.Layer = muzzle.GameObject.Layer;
+            }
         }
         else if (muzzleVfx.IsAlive())
         {

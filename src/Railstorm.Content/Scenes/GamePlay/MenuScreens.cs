@@ -29,11 +29,11 @@ public static class MenuScreens
         menu.menuPanel = menuPanel;
         ctx.Menu = menu;
 
-        var map = UiFactory.Stretched("WorldMapPopup", ctx.PopupCanvas!.Transform).GameObject;
-        menu.worldMapPopup = map.AddComponent<WorldMapPopup>();
-        map.SetActive(false);
+        menu.levelPanel = level.GameObject.AddComponent<LevelPanel>();
+        menu.levelPanel.levelText = level;
+        WorldMapScreens.Build(ctx);
 
-        var internet = UiFactory.Stretched("InternetPopup", ctx.PopupCanvas.Transform).GameObject;
+        var internet = UiFactory.Stretched("InternetPopup", ctx.PopupCanvas!.Transform).GameObject;
         internet.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
         UiFactory.Text("Message", internet.Transform, new Vector2(900, 200), "网络连接失败，请检查网络后重试", 52f);
         var internetPopup = internet.AddComponent<InternetPopup>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railstorm.Engine;
+using Railstorm.Game;
 
 namespace Railstorm.Content;
 
@@ -20,8 +21,8 @@ internal static class WeaponEffects
             flash.Bursts.Add(new ParticleBurst(0f, sparks));
             flash.Shape = ParticleShape.Cone;
             flash.ConeAngle = 18f;
-            flash.StartLifetime = new FloatRange(0.04f, 0.09f);
-            flash.StartSpeed = new FloatRange(3f, 7f);
+            flash.StartLifetime = new FloatRange(0.05f, 0.1f);
+            flash.StartSpeed = new FloatRange(0.6f, 1.6f);
             flash.StartSize = new FloatRange(size * 0.6f, size);
             flash.StartColor = color;
             flash.StartColorAlt = new Color(1f, 1f, 0.85f);
@@ -73,7 +74,7 @@ internal static class WeaponEffects
             fire.Shape = ParticleShape.Sphere;
             fire.StartLifetime = new FloatRange(0.25f, 0.6f);
             fire.StartSpeed = new FloatRange(radius * 1.5f, radius * 4f);
-            fire.StartSize = new FloatRange(radius * 0.25f, radius * 0.5f);
+            fire.StartSize = new FloatRange(radius * 0.12f, radius * 0.25f);
             fire.StartColor = new Color(1f, 0.55f, 0.12f);
             fire.StartColorAlt = new Color(1f, 0.9f, 0.35f);
             fire.Drag = 3f;
@@ -86,12 +87,12 @@ internal static class WeaponEffects
             puff.Looping = false;
             puff.Duration = 0.5f;
             puff.RateOverTime = 0f;
-            puff.Bursts.Add(new ParticleBurst(0.05f, 16));
+            puff.Bursts.Add(new ParticleBurst(0.05f, 10));
             puff.Shape = ParticleShape.Sphere;
             puff.StartLifetime = new FloatRange(0.8f, 1.4f);
             puff.StartSpeed = new FloatRange(radius * 0.4f, radius);
-            puff.StartSize = new FloatRange(radius * 0.4f, radius * 0.7f);
-            puff.StartColor = new Color(0.25f, 0.23f, 0.22f, 0.8f);
+            puff.StartSize = new FloatRange(radius * 0.2f, radius * 0.35f);
+            puff.StartColor = new Color(0.55f, 0.53f, 0.5f, 0.55f);
             puff.GravityModifier = -0.15f;
             puff.Drag = 1.5f;
             puff.SizeOverLifetime = (0.8f, 2f);
@@ -103,6 +104,11 @@ internal static class WeaponEffects
     /// <summary>A glowing streak: what a fast bullet looks like in flight.</summary>
     public static void Tracer(Transform parent, Color color, float length, float width)
     {
-        Kit.Box("Tracer", parent, new Vector3(0f, 0f, -length * 0.5f + 0.1f), new Vector3(width, width, length), color, emission: color);
+        var streak = Kit.Box("Tracer", parent, Vector3.Zero, new Vector3(width, width, 0.05f), color, emission: color);
+        var stretch = parent.GameObject.AddComponent<TracerStretch>();
+        stretch.projectile = parent.GetComponentInParent<ProjectileBase>();
+        stretch.streak = streak.Transform;
+        stretch.length = length;
+        stretch.width = width;
     }
 }

@@ -33,7 +33,7 @@ internal static class WeaponModels
         Kit.Solid("Shroud", m, PrimitiveMeshes.Cylinder, new Vector3(0f, 0.02f, 0.36f), new Vector3(0.08f, 0.18f, 0.08f), t.Color, AlongZ);
         Kit.Box("Magazine", m, new Vector3(0f, -0.15f, 0.12f), new Vector3(0.07f, 0.2f + 0.06f * t.Variant, 0.1f), Grip, MathUtil.Euler(-12f, 0f, 0f));
         Kit.Box("Grip", m, new Vector3(0f, -0.12f, -0.1f), new Vector3(0.07f, 0.16f, 0.08f), Grip, MathUtil.Euler(15f, 0f, 0f));
-        Kit.Box("Stock", m, new Vector3(0f, -0.02f, -0.26f), new Vector3(0.09f, 0.12f, 0.16f), Gunmetal);
+        Kit.Box("Stock", m, new Vector3(0f, -0.03f, -0.24f), new Vector3(0.06f, 0.09f, 0.12f), Gunmetal);
         return new Vector3(0f, 0.02f, 0.3f + barrel);
     }
 

@@ -49,10 +49,10 @@ public static class WeaponTemplates
         ProjectileTemplates.Register(runtime);
         var flashes = new Dictionary<WeaponType, Template>
         {
-            [WeaponType.MachineGun] = WeaponEffects.MuzzleFlash("Flash.MachineGun", Yellow, 0.12f, 6),
-            [WeaponType.Laser] = WeaponEffects.MuzzleFlash("Flash.Laser", Cyan, 0.08f, 4),
-            [WeaponType.Rocket] = WeaponEffects.MuzzleFlash("Flash.Rocket", Orange, 0.25f, 14),
-            [WeaponType.Shotgun] = WeaponEffects.MuzzleFlash("Flash.Shotgun", Orange, 0.18f, 12),
+            [WeaponType.MachineGun] = WeaponEffects.MuzzleFlash("Flash.MachineGun", Yellow, 0.09f, 10),
+            [WeaponType.Laser] = WeaponEffects.MuzzleFlash("Flash.Laser", Cyan, 0.06f, 6),
+            [WeaponType.Rocket] = WeaponEffects.MuzzleFlash("Flash.Rocket", Orange, 0.16f, 18),
+            [WeaponType.Shotgun] = WeaponEffects.MuzzleFlash("Flash.Shotgun", Orange, 0.12f, 16),
         };
         foreach (var tuning in Tunings)
         {
@@ -84,6 +84,8 @@ public static class WeaponTemplates
 
         var root = new GameObject("WeaponRoot");
         root.Transform.SetParent(go.Transform, false);
+        // Held close to the eye, so the model is built small.
+        root.Transform.LocalScale = new Vector3(0.4f);
         var model = new GameObject("Model");
         model.Transform.SetParent(root.Transform, false);
         var (muzzlePoint, loadedRound) = WeaponModels.Build(model.Transform, t);

@@ -1,15 +1,19 @@
+using System.Globalization;
 using Railstorm.Engine;
 using Railstorm.Engine.Ui;
 
 namespace Railstorm.Game;
 
-/// <summary>The current chapter and level label.</summary>
+/// <summary>The menu's label of the stored chapter and level, both counted from 0.</summary>
 public class LevelPanel : Behaviour
 {
+    public const string LevelFormat = "站点 {0}-{1}";
+
     public Text? levelText;
 
     public void Init()
     {
-        if (levelText.IsAlive()) levelText.Value = $"第 {PlayerPrefsManager.Chapter + 1} 章 · 第 {PlayerPrefsManager.Level + 1} 关";
+        if (levelText.IsAlive())
+            levelText.Value = string.Format(CultureInfo.InvariantCulture, LevelFormat, PlayerPrefsManager.Chapter, PlayerPrefsManager.Level);
     }
 }

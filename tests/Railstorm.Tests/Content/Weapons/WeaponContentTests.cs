@@ -148,4 +148,23 @@ public sealed class WeaponContentTests : IDisposable
         var toTarget = Vector3.Normalize(target - eye.Position);
         Assert.True(Vector3.Dot(eye.Forward, toTarget) > 0.999f, $"looking {eye.Forward}, target {toTarget}");
     }
+
+    [Fact]
+    public void The_weapon_gallery_fires_every_kind_into_its_targets_and_the_flashes_draw_with_their_weapon()
+    {
+        SceneManager.LoadScene(WeaponGalleryScene.Name);
+        _host.Step();
+        _host.StepSeconds(4f);
+        Assert.Equal(0, _host.Runtime.UnhandledExceptionCount);
+        var targets = SceneManager.FindObjectsOfType<Health>();
+        Assert.Equal(4, targets.Count);
+        Assert.All(targets, t => Assert.True(t.CurrentHealth < t.MaxHealth, t.GameObject.Name + " was not hit"));
+
+        foreach (var weapon in SceneManager.FindObjectsOfType<WeaponController>())
+        {
+            var flash = weapon.muzzleVfx;
+            Assert.True(flash.IsAlive(), weapon.Name + " made no muzzle flash");
+            Assert.Equal(weapon.WeaponMuzzle!.GameObject.Layer, flash.GameObject.Layer);
+        }
+    }
 }

@@ -176,6 +176,30 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_crowd_heading_for_one_point_keeps_its_members_apart()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        var crowd = new List<NavAgent>();
+        for (int i = 0; i < 8; i++)
+        {
+            var agent = Agent(new Vector3(-8 + i * 2f, 0, -8));
+            agent.SetDestination(new Vector3(0, 0, 5));
+            crowd.Add(agent);
+        }
+        host.StepSeconds(6f);
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            for (int j = i + 1; j < crowd.Count; j++)
+            {
+                float d = Vector3.Distance(crowd[i].Transform.Position, crowd[j].Transform.Position);
+                Assert.True(d > 0.8f, $"agents {i} and {j} are {d} apart");
+            }
+        }
+        Assert.All(crowd, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(0, 0, 5)) < 3f));
+    }
+
+    [Fact]
     public void Bad_polygons_are_refused()
     {
         using var host = new HeadlessHost();

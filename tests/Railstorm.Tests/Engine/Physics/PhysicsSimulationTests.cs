@@ -149,15 +149,17 @@ public sealed class PhysicsSimulationTests
         Assert.Same(kinematic, hit.Rigidbody);
     }
 
-    [Fact]
-    public void A_small_fast_continuous_body_does_not_tunnel_through_a_thin_wall()
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous)]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    public void A_small_fast_body_does_not_tunnel_through_a_thin_wall(CollisionDetectionMode mode)
     {
         using var host = new HeadlessHost();
         Box(new Vector3(0, 0, 5), new Vector3(4, 4, 0.1f), name: "wall");
         var bullet = Sphere(Vector3.Zero, 0.05f, name: "bullet").GameObject.AddComponent<Rigidbody>();
         bullet.UseGravity = false;
         bullet.Mass = 0.01f;
-        bullet.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        bullet.CollisionDetectionMode = mode;
         bullet.Velocity = new Vector3(0, 0, 300);
 
         host.StepSeconds(0.2f);
@@ -212,5 +214,44 @@ public sealed class PhysicsSimulationTests
         // The pusher's front ends at x = 3.5; the crate is ahead of it, not inside it.
         Assert.True(crate.Transform.Position.X > 3.8f, $"crate at {crate.Transform.Position}");
         Assert.Contains("hit pusher", log.Events);
+    }
+
+    [Fact]
+    public void Messages_reach_the_colliders_object_and_the_object_of_its_rigidbody()
+    {
+        using var host = new HeadlessHost();
+        var body = new GameObject("body");
+        var bodyLog = body.AddComponent<ContactLog>();
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        var part = Box(Vector3.Zero, name: "part", trigger: true);
+        part.Transform.SetParent(body.Transform);
+        var partLog = part.GameObject.AddComponent<ContactLog>();
+        var second = part.GameObject.AddComponent<ContactLog>();
+        Sphere(new Vector3(0.2f, 0, 0), 0.2f, name: "visitor");
+
+        host.Step(3);
+        Assert.Equal(new[] { "enter visitor" }, partLog.Events);
+        Assert.Equal(new[] { "enter visitor" }, second.Events);
+        Assert.Equal(new[] { "enter visitor" }, bodyLog.Events);
+    }
+
+    [Fact]
+    public void Layers_set_to_ignore_each_other_pass_through_one_another()
+    {
+        using var host = new HeadlessHost();
+        int ground = LayerMask.NameToLayer("Ground");
+        int pickup = LayerMask.NameToLayer("Pickup");
+        Railstorm.Engine.Physics.IgnoreLayerCollision(ground, pickup);
+        Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "ground", layer: ground);
+        var coin = Sphere(new Vector3(0, 1, 0), 0.2f, name: "coin", layer: pickup).GameObject.AddComponent<Rigidbody>();
+        var rock = Sphere(new Vector3(3, 1, 0), 0.2f, name: "rock").GameObject.AddComponent<Rigidbody>();
+
+        host.StepSeconds(1.5f);
+        Assert.True(coin.Transform.Position.Y < -2f);
+        Assert.Equal(0.2f, rock.Transform.Position.Y, 1);
+
+        Railstorm.Engine.Physics.IgnoreLayerCollision(ground, pickup, false);
+        Assert.False(Railstorm.Engine.Physics.GetIgnoreLayerCollision(ground, pickup));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Railstorm.Engine.Physics.IgnoreLayerCollision(32, 0));
     }
 }

@@ -97,4 +97,16 @@ public sealed class CameraTests : IDisposable
         Assert.DoesNotContain(far, visible);
         Assert.Contains(ahead, visible);
     }
+
+    [Fact]
+    public void Fog_and_light_settings_belong_to_the_scene_that_set_them()
+    {
+        var runtime = _host.Runtime;
+        runtime.Scenes.Register("foggy", _ => RenderSettings.Current.Fog = true);
+        runtime.Scenes.Register("clear", _ => { });
+        runtime.Scenes.LoadNow("foggy");
+        Assert.True(RenderSettings.Current.Fog);
+        runtime.Scenes.LoadNow("clear");
+        Assert.False(RenderSettings.Current.Fog);
+    }
 }

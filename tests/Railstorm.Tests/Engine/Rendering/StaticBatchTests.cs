@@ -102,4 +102,26 @@ public sealed class StaticBatchTests : IDisposable
         Assert.Equal(2, _world.StaticBatches.Count);
         Assert.Equal(PrimitiveMeshes.Sphere.VertexCount, _world.StaticBatches.Single(x => x.EmissionColor == _lamp.EmissionColor).Mesh.VertexCount);
     }
+
+    [Fact]
+    public void A_static_prop_that_keeps_moving_is_drawn_on_its_own_with_a_warning()
+    {
+        _host.Runtime.Logger.Capture = true;
+        var cart = Prop(Vector3.Zero, _rock);
+        Prop(new Vector3(1, 0, 0), _rock);
+        _host.Step();
+        for (int i = 0; i < RenderWorld.MaxStaticChangeStreak + 5; i++)
+        {
+            cart.Transform.Position += new Vector3(0, 0, 0.01f);
+            _host.Step();
+        }
+        int rebuilds = _world.StaticRebuildCount;
+        cart.Transform.Position += new Vector3(0, 0, 0.01f);
+        _host.Step();
+
+        Assert.Equal(rebuilds, _world.StaticRebuildCount);
+        Assert.Equal([cart], _world.DynamicRenderers);
+        Assert.Equal(1, _world.StaticBatches.Single().MemberCount);
+        Assert.True(_host.Runtime.Logger.Contains("marked static but changes every frame"));
+    }
 }

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Railstorm.Engine;
+using Railstorm.Game;
+
+namespace Railstorm.Content;
+
+/// <summary>
+/// A gallery of the weapons: one of each kind on a stand, firing without pause at a row of targets, seen from the
+/// side so the flashes, tracers, beam, rockets and impacts show. Start it with <c>--scene WeaponGallery</c>.
+/// </summary>
+public static class WeaponGalleryScene
+{
+    public const string Name = "WeaponGallery";
+
+    private static readonly string[] s_weapons = [TemplateNames.WeaponRanger, TemplateNames.WeaponPrism, TemplateNames.WeaponThumper, TemplateNames.WeaponScattergun];
+
+    /// <summary>Holds the trigger of its weapon; a charging weapon is released every so often.</summary>
+    private sealed class Trigger : Behaviour
+    {
+        public WeaponController? weapon;
+        private float _held;
+
+        protected override void Update()
+        {
+            if (!weapon.IsAlive()) return;
+            _held += Time.DeltaTime;
+            bool release = weapon.ShootType == WeaponShootType.Charge && _held > 0.6f;
+            weapon.HandleShootInputs(false, !release, release);
+            if (release) _held = 0f;
+        }
+    }
+
+    public static void Build(Scene scene)
+    {
+        var runtime = Runtime.Current;
+        var settings = runtime.GetSystem<RenderWorld>().Settings;
+        settings.Fog = true;
+        settings.FogColor = new Color(0.78f, 0.86f, 0.93f);
+        settings.FogStartDistance = 40f;
+        settings.FogEndDistance = 160f;
+        settings.AmbientLight = new Color(0.45f, 0.48f, 0.56f);
+
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(50f, -40f, 0f);
+        sun.AddComponent<Light>().Intensity = 0.85f;
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(-2f, 5f, -9f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 1f, 9f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Palette.Sky;
+        camera.FieldOfView = 70f;
+
+        Kit.Box("Ground", null, new Vector3(0f, -0.05f, 10f), new Vector3(30f, 0.1f, 40f), Palette.Grass).IsStatic = true;
+
+        for (int i = 0; i < s_weapons.Length; i++)
+        {
+            float x = (i - 1.5f) * 1.6f;
+            Kit.Box("Stand", null, new Vector3(x, 0.5f, 0f), new Vector3(0.4f, 1f, 0.4f), Palette.Steel).IsStatic = true;
+            var holder = new GameObject("Holder " + i);
+            holder.Transform.Position = new Vector3(x, 1.2f, 0f);
+            var weapon = EngineObject.Instantiate(runtime.Templates.Get<WeaponController>(s_weapons[i]), holder.Transform);
+            weapon.Transform.LocalScale = new Vector3(2.5f);
+            weapon.Owner = holder;
+            weapon.Init(10, false);
+            weapon.ShowWeapon(true);
+            holder.AddComponent<Trigger>().weapon = weapon;
+
+            var target = Kit.Box("Target " + i, null, new Vector3(x, 1.2f, 16f), new Vector3(1.3f, 2.4f, 0.4f), new Color(0.85f, 0.8f, 0.7f));
+            target.AddComponent<BoxCollider>();
+            target.AddComponent<Health>().MaxHealth = 100000f;
+            target.AddComponent<Damageable>();
+        }
+    }
+}
