@@ -53,21 +53,22 @@ internal static class RenderBenchmark
 
         var inv = CultureInfo.InvariantCulture;
         stdout.WriteLine(string.Create(inv, $"render benchmark, {runtime.Screen.Width} x {runtime.Screen.Height}, {MeasuredFrames} frames each"));
-        stdout.WriteLine("scene                                   ms/frame  of it CPU  draw calls  vertices  ratio to empty");
+        stdout.WriteLine("scene                                   ms/frame  of it CPU  draw calls  vertices  ratio to empty  bytes/frame");
         foreach (var (name, m) in new[] { ("empty frame (sky only)", empty), ("2,000 static + 100 moving, batched", batched), ("2,000 static + 100 moving, unbatched", unbatched) })
-            stdout.WriteLine(string.Create(inv, $"{name,-38} {m.Milliseconds,9:0.00} {m.SubmitMilliseconds,10:0.00} {m.DrawCalls,11} {m.Vertices,9} {m.Milliseconds / empty.Milliseconds,15:0.0}"));
+            stdout.WriteLine(string.Create(inv, $"{name,-38} {m.Milliseconds,9:0.00} {m.SubmitMilliseconds,10:0.00} {m.DrawCalls,11} {m.Vertices,9} {m.Milliseconds / empty.Milliseconds,15:0.0} {m.BytesPerFrame,12}"));
         return ExitCodes.Ok;
     }
 
-    private readonly record struct Figures(double Milliseconds, double SubmitMilliseconds, int DrawCalls, int Vertices);
+    private readonly record struct Figures(double Milliseconds, double SubmitMilliseconds, int DrawCalls, int Vertices, long BytesPerFrame);
 
     private static Figures Measure(Runtime runtime, GameWindow window, SceneRenderer renderer, string scene)
     {
         runtime.Scenes.LoadNow(scene);
-        long total = 0, submit = 0;
+        long total = 0, submit = 0, allocatedBefore = 0;
         int drawCalls = 0, vertices = 0;
         for (int frame = 0; frame < WarmupFrames + MeasuredFrames; frame++)
         {
+            if (frame == WarmupFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             window.Sync(runtime);
             runtime.Step();
@@ -83,7 +84,8 @@ internal static class RenderBenchmark
             submit += drawn - start;
         }
         double ms = 1000.0 / Stopwatch.Frequency / MeasuredFrames;
-        return new Figures(total * ms, submit * ms, drawCalls, vertices);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        return new Figures(total * ms, submit * ms, drawCalls, vertices, allocated / MeasuredFrames);
     }
 
     private static Camera BuildCamera()

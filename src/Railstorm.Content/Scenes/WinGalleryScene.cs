@@ -7,9 +7,10 @@ namespace Railstorm.Content;
 
 /// <summary>
 /// Stages the screens that close a won run. The setting "wingallery.screen" picks map (the world map moving the
-/// train on, the default), boss (the boss stamp), win (the win panel with its spinner) or reward (the weapon
-/// reward screen at 100 %). "wingallery.chapter" and "wingallery.level" set the stored progress of the map, so
-/// run it with its own --data-dir.
+/// train on, the default; at the last level of a chapter the boss stamp), win (the win panel with its spinner),
+/// reward (the weapon reward screen at 100 %), congrats (a new weapon's popup) or pause (the pause panel).
+/// "wingallery.chapter" and "wingallery.level" set the stored progress of the map, so run it with its own
+/// --data-dir.
 /// </summary>
 public static class WinGalleryScene
 {
@@ -42,6 +43,15 @@ public static class WinGalleryScene
                     new GameObject("Gallery").AddComponent<RewardDriver>().screen = reward;
                 }
                 break;
+            case "congrats":
+                var congrats = WinScreens.BuildCongratulationPopup(canvas.Transform);
+                new GameObject("Gallery").AddComponent<CongratsDriver>().popup = congrats;
+                break;
+            case "pause":
+                var ctx = new GamePlayContext { Scene = scene, PopupCanvas = UiFactory.Canvas("PopupCanvas", 20) };
+                PauseScreens.Build(ctx);
+                new GameObject("Gallery").AddComponent<PauseDriver>();
+                break;
             default:
                 int chapter = runtime.Settings.GetInt("wingallery.chapter", -1);
                 int level = runtime.Settings.GetInt("wingallery.level", -1);
@@ -64,6 +74,28 @@ public static class WinGalleryScene
             if (!map.IsAlive() || map.GameObject.ActiveSelf || map._chapterMapUIs.Length == 0) return;
             map.SetMoveNextLevelOnShow(true);
             map.Show();
+            Enabled = false;
+        }
+    }
+
+    private sealed class CongratsDriver : Behaviour
+    {
+        public CongratulationPopup? popup;
+
+        protected override void Start()
+        {
+            var weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs;
+            if (!popup.IsAlive() || weapons.Length == 0) return;
+            popup.ShowWeapon(weapons[^1].weaponId);
+            popup.Show();
+        }
+    }
+
+    private sealed class PauseDriver : Behaviour
+    {
+        protected override void Update()
+        {
+            SceneManager.FindObjectOfType<PausePanel>()?.Pause();
             Enabled = false;
         }
     }

@@ -29,6 +29,9 @@ public class ProjectileStandard : ProjectileBase
     private bool m_HasHit;
     private readonly List<Collider> m_IgnoredColliders = new();
 
+    // Shared by every projectile: queries run on the main thread only, one at a time.
+    private static readonly RaycastHit[] s_Hits = new RaycastHit[64];
+
     public Vector3 Velocity => m_Velocity;
 
     public float ShootTime => m_ShootTime;
@@ -62,13 +65,15 @@ public class ProjectileStandard : ProjectileBase
             float distance = cameraToMuzzle.Length();
             if (distance > 1e-5f)
             {
-                var hits = Physics.RaycastAll(cameraPosition, cameraToMuzzle / distance, distance, HittableLayers, QueryTriggerInteraction.Collide);
-                foreach (var hit in hits)
+                int count = Physics.RaycastNonAlloc(cameraPosition, cameraToMuzzle / distance, s_Hits, distance, HittableLayers, QueryTriggerInteraction.Collide);
+                for (int i = 0; i < count; i++)
                 {
+                    var hit = s_Hits[i];
                     if (!IsHitValid(hit)) continue;
                     OnHit(hit.Point, hit.Normal, hit.Collider!);
                     break;
                 }
+                Array.Clear(s_Hits, 0, count);
             }
         }
     }
@@ -92,16 +97,18 @@ public class ProjectileStandard : ProjectileBase
         {
             var closestHit = new RaycastHit { Distance = float.PositiveInfinity };
             bool foundHit = false;
-            var hits = Physics.SphereCastAll(m_LastRootPosition, Radius, displacement / sweepDistance, sweepDistance,
+            int count = Physics.SphereCastNonAlloc(m_LastRootPosition, Radius, displacement / sweepDistance, s_Hits, sweepDistance,
                 HittableLayers, QueryTriggerInteraction.Collide);
-            foreach (var hit in hits)
+            for (int i = 0; i < count; i++)
             {
+                var hit = s_Hits[i];
                 if (IsHitValid(hit) && hit.Distance < closestHit.Distance)
                 {
                     foundHit = true;
                     closestHit = hit;
                 }
             }
+            Array.Clear(s_Hits, 0, count);
 
             if (foundHit)
             {

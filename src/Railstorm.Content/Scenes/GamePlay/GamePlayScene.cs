@@ -17,14 +17,17 @@ public static class GamePlayScene
         WorldMapScreens.RegisterTemplates(runtime);
         WeaponTemplates.Register(runtime);
         PlayerRigTemplate.Register(runtime);
+        TrackTemplates.Register(runtime);
+        EnemyTemplates.Register(runtime);
     }
 
     public static void Build(Scene scene)
     {
         var ctx = new GamePlayContext { Scene = scene };
         WorldBuilder.Build(ctx);
-        BuildAudio();
+        var mixer = BuildAudio();
         TrainBuilder.Build(ctx);
+        BuildTrainSound(ctx, mixer);
         new GameObject("ActorsManager").AddComponent<ActorsManager>().SetPlayer(ctx.Player!.GameObject);
         BuildCameras(ctx);
         BuildSpawners(ctx);
@@ -38,18 +41,42 @@ public static class GamePlayScene
         ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
         EndScreens.Build(ctx);
+        PauseScreens.Build(ctx);
+        CombatSceneServices.Build(ctx);
         BuildCreatures(ctx);
         Wire(ctx);
     }
 
-    private static void BuildAudio()
+    private static AudioMixer BuildAudio()
     {
         var go = new GameObject("AudioManager");
         var mixer = new AudioMixer("Game");
         foreach (var group in Enum.GetNames<AudioUtility.AudioGroups>()) mixer.AddGroup("Master/" + group);
+        mixer.AddGroup("Master/Music").VolumeDb = -10f;
+        mixer.AddGroup("Master/Ambience").VolumeDb = -8f;
         mixer.ExposeVolume(AudioUtility.MasterVolumeParameter, mixer.Master);
         go.AddComponent<AudioManager>().AudioMixers = [mixer];
         AudioSettings.Mute = !PlayerPrefsManager.Sound;
+
+        var music = go.AddComponent<AudioSource>();
+        music.Clip = GameSounds.Music;
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.SpatialBlend = 0f;
+        music.OutputGroup = mixer.GetGroup("Master/Music");
+        return mixer;
+    }
+
+    /// <summary>The engine's hum rides with the locomotive, rising with its speed.</summary>
+    private static void BuildTrainSound(GamePlayContext ctx, AudioMixer mixer)
+    {
+        var hum = ctx.Locomotive!.GameObject.AddComponent<AudioSource>();
+        hum.Clip = GameSounds.EngineHum;
+        hum.Loop = true;
+        hum.Volume = 0.35f;
+        hum.SpatialBlend = 0f;
+        hum.OutputGroup = mixer.GetGroup("Master/Ambience");
+        ctx.Locomotive.GameObject.AddComponent<EngineSound>().source = hum;
     }
 
     private static void BuildCameras(GamePlayContext ctx)
@@ -59,6 +86,8 @@ public static class GamePlayScene
         camera.FieldOfView = 65f;
         camera.FarClipPlane = 1200f;
         camera.BackgroundColor = Palette.Sky;
+        // The held weapon is drawn by the rig's weapon camera, on top and only during the run.
+        camera.CullingMask = ~(1 << PlayerRigTemplate.WeaponLayer);
         main.AddComponent<AudioListener>();
         main.AddComponent<CameraBrain>().DefaultBlendDuration = 1.6f;
         ctx.MainCamera = camera;
@@ -79,7 +108,6 @@ public static class GamePlayScene
         var run = new GameObject("RunCamera");
         var runCamera = run.AddComponent<VirtualCamera>();
         runCamera.Priority = 10;
-        runCamera.FieldOfView = 68f;
         runCamera.Follow = EyeOf(ctx.Player!);
         ctx.RunCamera = runCamera;
     }

@@ -49,6 +49,9 @@ public class SkinRewardScreen : Behaviour
         Transform.KillTweens();
         Transform.TweenScale(Vector3.One, 0.5f).From(Vector3.Zero);
 
+        // A second load replaces the first one's animation instead of racing it.
+        Tweens.Kill(this);
+        process?.KillTweens();
         if (_fill is not null) StopCoroutine(_fill);
         _fill = null;
         if (GameObject.ActiveInHierarchy) _fill = StartCoroutine(Fill());
@@ -63,11 +66,7 @@ public class SkinRewardScreen : Behaviour
         SetPercent(p);
         yield return new WaitForSeconds(0.2f);
         float q = Ratio(to);
-        if (process.IsAlive())
-        {
-            process.KillTweens();
-            process.TweenFillAmount(q, 1.5f).SetEase(Ease.Linear);
-        }
+        if (process.IsAlive()) process.TweenFillAmount(q, 1.5f).SetEase(Ease.Linear);
         Tweens.Value(p, q, 1f, SetPercent).SetEase(Ease.Linear).SetTarget(this);
     }
 

@@ -109,6 +109,17 @@ public sealed class WorldMapTests
     }
 
     [Fact]
+    public void Building_the_map_again_replaces_its_pages_and_dots()
+    {
+        using var rig = new MapRig(3, 1, 0);
+        rig.Map.Init();
+        rig.Host.Step();
+        Assert.Equal(3, rig.Map.pagerView!.PageCount);
+        Assert.Equal(3, rig.Map.dotHolder!.ChildCount);
+        Assert.Equal(3, rig.Map._chapterMapUIs.Count(p => p.IsAlive()));
+    }
+
+    [Fact]
     public void Scrolling_shows_pages_entering_the_bounds_and_hides_those_leaving_them()
     {
         using var rig = new MapRig(5, 0, 0);

@@ -1,0 +1,45 @@
+using System.Collections;
+using Arbelo.Fight;
+using Railstorm.Engine;
+using Railstorm.Engine.Ui;
+using Railstorm.Game;
+
+namespace Railstorm.Content;
+
+/// <summary>
+/// A won level moves the player up the leaderboard: once the world map has shown the move, the board opens on top
+/// and climbs a random 20 to 120 places.
+/// </summary>
+public sealed class RankClimbOnWin : Behaviour
+{
+    public const int MinPlaces = 20;
+    public const int MaxPlaces = 120;
+
+    public ArbeloFakeLeaderboard? board;
+    public Button? closeButton;
+    public WorldMapPopup? worldMapPopup;
+    public float delay = 0.4f;
+
+    /// <summary>The places of the last climb; 0 before a win.</summary>
+    public int Places { get; private set; }
+
+    protected override void OnEnable() => EventManager.AddListener<AllObjectivesCompletedEvent>(OnWin);
+
+    protected override void OnDisable() => EventManager.RemoveListener<AllObjectivesCompletedEvent>(OnWin);
+
+    private void OnWin(AllObjectivesCompletedEvent _)
+    {
+        if (Places == 0 && board.IsAlive()) StartCoroutine(Climb());
+    }
+
+    private IEnumerator Climb()
+    {
+        Places = Rng.Range(MinPlaces, MaxPlaces + 1);
+        yield return new WaitForSecondsRealtime(delay);
+        yield return new WaitWhile(() => worldMapPopup.IsAlive() && worldMapPopup.IsShowing);
+        var screen = board!.Transform.Parent!.Parent!.GameObject;
+        ShopScreens.Open(screen);
+        if (closeButton.IsAlive()) closeButton.GetComponentInChildren<Text>(true)!.Value = "继续";
+        board.UpRank(Places);
+    }
+}

@@ -1,0 +1,73 @@
+using Railstorm.Content;
+using Railstorm.Engine;
+using Railstorm.Game;
+
+namespace Railstorm.Tests.Content.Scenes;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class PauseTests
+{
+    [Fact]
+    public void Esc_in_a_run_stops_time_resume_restarts_it_and_quitting_reloads_without_storing()
+    {
+        GameConfigsSO.ResetInstance();
+        var settings = new Settings();
+        settings.Override("analytics.writeFile", "false");
+        // The run's spawners may still lack templates that other content adds; they only log.
+        using var host = new HeadlessHost(settings: settings, rethrow: false);
+        host.Runtime.Logger.Capture = true;
+        ContentPack.Install(host.Runtime);
+        host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var input = VirtualInputBackend.Install(host.Runtime);
+        int loads = 0;
+        host.Runtime.Scenes.SceneLoaded += _ => loads++;
+        PlayerPrefsManager.Money = 120;
+        host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
+        host.Step();
+        var pause = SceneManager.FindObjectOfType<PausePanel>()!;
+
+        void Esc()
+        {
+            input.Tap(KeyCode.Escape);
+            host.Step();
+        }
+
+        // In the menu there is no run to pause.
+        Esc();
+        Assert.False(pause.IsPaused);
+
+        SceneManager.FindObjectOfType<GameManager>()!.OnClickButton_PlayButton();
+        host.StepSeconds(2f);
+        var train = SceneManager.FindObjectOfType<Locomotive>()!;
+        Esc();
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(pause.panel!.ActiveInHierarchy);
+        var stopped = train.Transform.Position;
+        host.StepSeconds(1f);
+        Assert.Equal(stopped, train.Transform.Position);
+
+        // The settings open while paused, on real time.
+        pause.settingsButton!.Press();
+        host.StepSeconds(0.6f);
+        Assert.True(pause.settingPopup!.IsShowing);
+        Esc();
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
+        host.StepSeconds(0.5f);
+        Assert.NotEqual(stopped, train.Transform.Position);
+
+        Esc();
+        int before = loads;
+        var store = (PlayerPrefsManager.Chapter, PlayerPrefsManager.Level);
+        int money = PlayerPrefsManager.Money;
+        pause.quitButton!.Press();
+        host.Step(2);
+        Assert.Equal(before + 1, loads);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(store, (PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+        Assert.Equal(money, PlayerPrefsManager.Money);
+        Assert.False(SceneManager.FindObjectOfType<PausePanel>()!.IsPaused);
+        GameConfigsSO.ResetInstance();
+    }
+}
