@@ -453,7 +453,12 @@ public sealed class Runtime : IDisposable
     private void DisableHierarchy(Transform t)
     {
         OnDeactivated(t.GameObject);
-        for (int i = 0; i < t.ChildCount; i++) DisableHierarchy(t.GetChild(i));
+        // An inactive child was disabled when it went inactive; it must not hear OnDisable twice.
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.ActiveInHierarchy) DisableHierarchy(child);
+        }
     }
 
     private void DestroyHierarchy(Transform t)
