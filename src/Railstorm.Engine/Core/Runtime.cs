@@ -95,8 +95,8 @@ public sealed class Runtime : IDisposable
 
     public int UpdateCount => _updates.Count;
 
-    /// <summary>Bumped on every transform change in this runtime; lets followers (physics) skip a scan when nothing moved.</summary>
-    internal int TransformChanges;
+    /// <summary>Followed transforms (see <see cref="Transform.FollowerCount"/>) changed since physics last looked.</summary>
+    internal readonly List<Transform> MovedTransforms = new();
 
     /// <summary>Bumped whenever a transform changes parent; lets followers re-check what an object belongs to.</summary>
     internal int HierarchyChanges;
@@ -453,7 +453,12 @@ public sealed class Runtime : IDisposable
     private void DisableHierarchy(Transform t)
     {
         OnDeactivated(t.GameObject);
-        for (int i = 0; i < t.ChildCount; i++) DisableHierarchy(t.GetChild(i));
+        // An inactive child was disabled when it went inactive; it must not hear OnDisable twice.
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.ActiveInHierarchy) DisableHierarchy(child);
+        }
     }
 
     private void DestroyHierarchy(Transform t)

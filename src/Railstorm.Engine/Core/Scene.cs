@@ -9,6 +9,7 @@ public sealed class Scene
 
     public string Name { get; }
     public IReadOnlyList<GameObject> RootObjects => _roots;
+    internal List<GameObject> RootList => _roots;
 
     internal void AddRoot(GameObject go)
     {
@@ -110,9 +111,10 @@ public sealed class SceneState
 
         static GameObject? FindIn(Scene scene, string name)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = scene.RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var found = FindRecursive(root.Transform, name);
+                var found = FindRecursive(roots[i].Transform, name);
                 if (found is not null) return found;
             }
             return null;
@@ -133,8 +135,11 @@ public sealed class SceneState
     /// <summary>Every live component of type <typeparamref name="T"/> in the loaded scenes.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var root in ActiveScene.RootObjects) root.GetComponentsInChildren(results, includeInactive);
-        foreach (var root in PersistentScene.RootObjects) root.GetComponentsInChildren(results, includeInactive);
+        // Indexed loops: a foreach over the read-only root list would box its enumerator on every call.
+        var roots = ActiveScene.RootList;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results, includeInactive);
+        roots = PersistentScene.RootList;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results, includeInactive);
     }
 }
 

@@ -17,6 +17,8 @@ public static class GamePlayScene
         WorldMapScreens.RegisterTemplates(runtime);
         WeaponTemplates.Register(runtime);
         PlayerRigTemplate.Register(runtime);
+        TrackTemplates.Register(runtime);
+        EnemyTemplates.Register(runtime);
     }
 
     public static void Build(Scene scene)
@@ -40,6 +42,7 @@ public static class GamePlayScene
         RunScreens.Build(ctx);
         EndScreens.Build(ctx);
         PauseScreens.Build(ctx);
+        CombatSceneServices.Build(ctx);
         BuildCreatures(ctx);
         Wire(ctx);
     }

@@ -81,6 +81,7 @@ public static class ProjectileTemplates
             p.ImpactVfxLifetime = 0.6f;
             p.ImpactSfxClip = WeaponSounds.Hit;
             p.HittableLayers = EnemyShotLayers;
+            p.InheritWeaponVelocity = true;
         }, body => Kit.Solid("Orb", body, PrimitiveMeshes.Sphere, Vector3.Zero, new Vector3(0.3f), EnemyRed, emission: EnemyRed)));
 
         runtime.Templates.Register(Projectile(TemplateNames.ProjectileBossShell, p =>
@@ -93,6 +94,7 @@ public static class ProjectileTemplates
             p.ImpactVfxLifetime = 2f;
             p.ImpactSfxClip = WeaponSounds.Explosion;
             p.HittableLayers = EnemyShotLayers;
+            p.InheritWeaponVelocity = true;
             p.AreaOfDamage = Blast(p.GameObject, 5f);
         }, ShellBody, length: 0.8f));
     }
@@ -110,7 +112,11 @@ public static class ProjectileTemplates
     {
         return new Template<ProjectileStandard>(name, () =>
         {
-            var go = new GameObject(name) { Layer = LayerMask.NameToLayer("Projectile") };
+            var go = new GameObject(name) { Layer = LayerMask.NameToLayer("Projectile"), Tag = DestructibleObject.BulletTag };
+            // The tagged trigger is what breakable objects feel; shots pass through other triggers.
+            var feeler = go.AddComponent<SphereCollider>();
+            feeler.IsTrigger = true;
+            feeler.Radius = 0.3f;
             var projectile = go.AddComponent<ProjectileStandard>();
             var root = new GameObject("Root");
             root.Transform.SetParent(go.Transform, false);

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Railstorm.Content;
+using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
+using Railstorm.Game;
+
+namespace Railstorm.Tests.Content.Enemies;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class EnemyContentTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly Health _player;
+    private readonly List<EnemyKillEvent> _kills = new();
+
+    public EnemyContentTests()
+    {
+        GameConfigsSO.ResetInstance();
+        EventManager.Clear();
+        EnemySpawner.enemyControllerList = new();
+        _host = new HeadlessHost();
+        _host.Runtime.GetSystem<AnalyticsSdk>().WriteFile = false;
+        ContentPack.Install(_host.Runtime);
+        GamePlayScene.RegisterTemplates(_host.Runtime);
+
+        var ground = new GameObject("ground").AddComponent<NavSurface>();
+        ground.AddRectangle(Vector3.Zero, new Vector2(300f, 300f));
+        new GameObject("actors").AddComponent<ActorsManager>();
+        new GameObject("enemies").AddComponent<EnemyManager>();
+
+        // A player standing on a platform, as on the train.
+        var player = new GameObject("player") { Layer = LayerMask.NameToLayer("Player") };
+        player.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.45f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        _player = player.AddComponent<Health>();
+        _player.MaxHealth = 100000f;
+        player.AddComponent<Damageable>();
+        var aim = new GameObject("aim");
+        aim.Transform.SetParent(player.Transform, false);
+        aim.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        var actor = player.AddComponent<Actor>();
+        actor.AimPoint = aim.Transform;
+        EventManager.AddListener<EnemyKillEvent>(_kills.Add);
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameConfigsSO.ResetInstance();
+        EventManager.Clear();
+        EnemySpawner.enemyControllerList = new();
+    }
+
+    public static TheoryData<string> EnemyNames => new([.. TemplateNames.Enemies, .. TemplateNames.Bosses]);
+
+    private EnemyController Spawn(string name, Vector3 position)
+    {
+        var enemy = EngineObject.Instantiate(_host.Runtime.Templates.Get<EnemyController>(name), position, Quaternion.Identity);
+        enemy.Init();
+        return enemy;
+    }
+
+    [Theory]
+    [MemberData(nameof(EnemyNames))]
+    public void Every_enemy_chases_and_shoots_the_player_then_dies_leaving_gold(string name)
+    {
+        var enemy = Spawn(name, new Vector3(0f, 0f, -40f));
+        Assert.NotEqual(0, enemy.GetComponent<Actor>()!.Affiliation);
+        Assert.NotEmpty(enemy.Weapons);
+        Assert.NotNull(enemy.DetectionModule);
+        Assert.NotNull(enemy.GetComponentInChildren<WorldspaceHealthBar>(true));
+        if (enemy.enemyType == EnemyController.EnemyType.Group) Assert.True(enemy.groupEnemies.Length >= 2);
+
+        Assert.True(_host.StepUntil(() => _player.CurrentHealth < _player.MaxHealth, maxSeconds: 15f), $"{name} never hurt the player");
+        Assert.True(Vector3.Distance(enemy.Transform.Position, Vector3.Zero) < 40f, $"{name} did not close in");
+
+        var health = enemy.Health!;
+        health.TakeDamage(health.MaxHealth * 2f, _player.GameObject);
+        Assert.Equal(enemy.GameObject, Assert.Single(_kills).Enemy);
+        Assert.Single(SceneManager.FindObjectsOfType<GoldPickup>());
+        _host.StepSeconds(enemy.DeathDuration + 0.1f);
+        Assert.False(enemy.IsAlive());
+    }
+
+    [Fact]
+    public void Bosses_are_far_tougher_than_enemies_and_switch_between_their_guns()
+    {
+        float toughest = TemplateNames.Enemies.Max(n => Spawn(n, new Vector3(0f, 0f, 80f)).Health!.MaxHealth);
+        foreach (var name in TemplateNames.Bosses)
+        {
+            var boss = Spawn(name, new Vector3(0f, 0f, 80f));
+            Assert.True(boss.Health!.MaxHealth >= 5f * toughest, name);
+            Assert.True(boss.Weapons.Count >= 2 && boss.SwapToNextWeapon, name);
+        }
+    }
+
+    [Fact]
+    public void A_hit_flashes_the_body_and_a_detected_player_lights_the_eyes()
+    {
+        var enemy = Spawn(TemplateNames.EnemyRunner, new Vector3(0f, 0f, -15f));
+        var renderers = enemy.GetComponentsInChildren<MeshRenderer>();
+        var eyes = renderers.Single(r => r.GameObject.Name == "Eyes");
+        var torso = renderers.Single(r => r.GameObject.Name == "Torso");
+        Assert.Equal(enemy.DefaultEyeColor, eyes.GetDrawEmission(0));
+        Assert.True(_host.StepUntil(() => enemy.HadKnownTarget, maxSeconds: 2f));
+        Assert.Equal(enemy.AttackEyeColor, eyes.GetDrawEmission(0));
+
+        Assert.Equal(Color.Black, torso.GetDrawEmission(0));
+        enemy.Health!.TakeDamage(1f, _player.GameObject);
+        _host.Step();
+        Assert.NotEqual(Color.Black, torso.GetDrawEmission(0));
+    }
+}
