@@ -95,8 +95,8 @@ public sealed class Runtime : IDisposable
 
     public int UpdateCount => _updates.Count;
 
-    /// <summary>Bumped on every transform change in this runtime; lets followers (physics) skip a scan when nothing moved.</summary>
-    internal int TransformChanges;
+    /// <summary>Followed transforms (see <see cref="Transform.FollowerCount"/>) changed since physics last looked.</summary>
+    internal readonly List<Transform> MovedTransforms = new();
 
     /// <summary>Bumped whenever a transform changes parent; lets followers re-check what an object belongs to.</summary>
     internal int HierarchyChanges;

@@ -65,7 +65,7 @@ public static class RunScreens
 
     private static void BuildFeedbackFlash(Transform root)
     {
-        var vignette = UiFactory.Image("Vignette", root, Vector2.Zero, Color.White, Vignette);
+        var vignette = UiFactory.Image("Vignette", root, Vector2.Zero, new Color(0.85f, 0.04f, 0.04f, 1f), Vignette);
         vignette.RectTransform.Stretch();
         vignette.RaycastTarget = false;
         var vignetteGroup = vignette.GameObject.AddComponent<CanvasGroup>();
@@ -244,7 +244,7 @@ public static class RunScreens
         var hand = UiFactory.Image("TutSwitchHand", area.Transform, new Vector2(170, 170), Color.White, Hand);
         hand.RaycastTarget = false;
         hand.RectTransform.AnchorMin = hand.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        hand.RectTransform.AnchoredPosition = new Vector2(250, 330);
+        hand.RectTransform.AnchoredPosition = new Vector2(230, 70);
         Bob(hand.RectTransform);
         panel.tutSwitchBG = tutBg;
         panel.tutSwitchHand = hand;
@@ -265,6 +265,7 @@ public static class RunScreens
         icon.RaycastTarget = false;
         icon.RectTransform.AnchoredPosition = new Vector2(-90, 0);
         var label = UiFactory.Text("Name", bg.Transform, new Vector2(190, 70), "", 38f);
+        FitOneLine(label, 24f);
         label.RectTransform.AnchoredPosition = new Vector2(70, -18);
         var slot = UiFactory.Text("Slot", bg.Transform, new Vector2(190, 50), number, 34f, TextAnchor.MiddleCenter, Palette.Sunrise);
         slot.RectTransform.AnchoredPosition = new Vector2(70, 38);
@@ -282,6 +283,15 @@ public static class RunScreens
         weaponButton.selectBg = selectBg;
         weaponButton.emptyBg = emptyBg;
         return weaponButton;
+    }
+
+    /// <summary>Long names (a weapon's, "Not Equip") shrink to one line instead of breaking.</summary>
+    private static void FitOneLine(Text text, float minSize)
+    {
+        text.WordWrap = false;
+        text.MaxFontSize = text.FontSize;
+        text.MinFontSize = minSize;
+        text.AutoSize = true;
     }
 
     private static void Filled(Image image)
@@ -483,6 +493,7 @@ public static class RunScreens
         icon.RaycastTarget = false;
         icon.RectTransform.AnchoredPosition = new Vector2(0, 30);
         var weaponName = UiFactory.Text("Name", card.Transform, new Vector2(360, 70), "", 46f);
+        FitOneLine(weaponName, 28f);
         weaponName.RectTransform.AnchoredPosition = new Vector2(0, -150);
         var replace = UiFactory.Text("Replace", card.Transform, new Vector2(360, 50), "替换", 36f, TextAnchor.MiddleCenter, Palette.Gold);
         replace.RectTransform.AnchoredPosition = new Vector2(0, -215);
@@ -542,6 +553,7 @@ public static class RunScreens
         icon.RaycastTarget = false;
         icon.RectTransform.AnchoredPosition = new Vector2(0, 90);
         var weaponName = UiFactory.Text("Name", card.Transform, new Vector2(380, 80), "", 50f);
+        FitOneLine(weaponName, 28f);
         weaponName.RectTransform.AnchoredPosition = new Vector2(0, -110);
         var use = UiFactory.Image("Use", card.Transform, new Vector2(360, 120), Palette.Good, Rounded);
         use.RaycastTarget = false;
