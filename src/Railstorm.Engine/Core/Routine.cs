@@ -69,9 +69,24 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var routine = _active[i];
-            if (!routine.IsDone && routine.Kind != Routine.WaitKind.EndOfFrame && IsReady(routine)) Advance(routine);
+            if (!routine.IsDone && routine.Kind != Routine.WaitKind.EndOfFrame && IsReadyGuarded(routine)) Advance(routine);
         }
         _active.RemoveAll(s_isDone);
+    }
+
+    // A wait condition is game code: when it throws, its routine ends as if its body had thrown.
+    private bool IsReadyGuarded(Routine r)
+    {
+        try
+        {
+            return IsReady(r);
+        }
+        catch (Exception e)
+        {
+            r.Stop();
+            _runtime.ReportException(e, r.Owner);
+            return false;
+        }
     }
 
     internal void TickEndOfFrame()
