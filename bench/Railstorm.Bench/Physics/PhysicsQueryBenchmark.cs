@@ -6,7 +6,7 @@ namespace Railstorm.Bench.Physics;
 
 using Physics = Railstorm.Engine.Physics;
 
-/// <summary>1,000 queries of each kind against 500 colliders (boxes, spheres, capsules, a tenth of them triggers) over 100 × 100 m.</summary>
+/// <summary>1,000 queries of each kind against 500 colliders (100 of them move in the last case) (boxes, spheres, capsules, a tenth of them triggers) over 100 × 100 m.</summary>
 [MemoryDiagnoser]
 public class PhysicsQueryBenchmark
 {
@@ -23,7 +23,7 @@ public class PhysicsQueryBenchmark
     {
         _host = new HeadlessHost(rethrow: false);
         var random = new Random(7);
-        for (int i = 0; i < 500; i++)
+        for (int i = 0; i < 400; i++)
         {
             var go = new GameObject("collider " + i);
             go.Transform.Position = new Vector3(random.NextSingle() * 100f - 50f, random.NextSingle() * 4f, random.NextSingle() * 100f - 50f);
@@ -41,6 +41,16 @@ public class PhysicsQueryBenchmark
             _origins[i] = new Vector3(random.NextSingle() * 100f - 50f, 1f, random.NextSingle() * 100f - 50f);
             float angle = random.NextSingle() * MathF.Tau;
             _directions[i] = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        }
+        _movers = new Transform[100];
+        _moverHomes = new Vector3[100];
+        for (int i = 0; i < 100; i++)
+        {
+            var go = new GameObject("mover " + i);
+            _moverHomes[i] = new Vector3(random.NextSingle() * 100f - 50f, 1f, random.NextSingle() * 100f - 50f);
+            go.Transform.Position = _moverHomes[i];
+            go.AddComponent<CapsuleCollider>();
+            _movers[i] = go.Transform;
         }
         _host.Step(10);
     }
@@ -92,6 +102,25 @@ public class PhysicsQueryBenchmark
         for (int i = 0; i < Queries; i++) hits += Physics.OverlapSphereNonAlloc(_origins[i], 5f, _overlaps, Physics.AllLayers, QueryTriggerInteraction.Collide);
         return hits;
     }
+
+    /// <summary>The game's pattern: 100 colliders without bodies each move, then each sweeps, interleaved.</summary>
+    [Benchmark]
+    public int MoveAndSweep100()
+    {
+        int hits = 0;
+        _phase += 0.02f;
+        for (int i = 0; i < _movers.Length; i++)
+        {
+            var t = _movers[i];
+            t.Position = _moverHomes[i] + new Vector3(MathF.Sin(_phase + i) * 2f, 0f, 0f);
+            hits += Physics.SphereCastNonAlloc(t.Position, 0.1f, Vector3.UnitZ, _hits, 1f, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        }
+        return hits;
+    }
+
+    private Transform[] _movers = [];
+    private Vector3[] _moverHomes = [];
+    private float _phase;
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
 using Railstorm.Engine.Ui;
 using Railstorm.Game;
 
@@ -48,6 +49,8 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
         // The bot plays the game, not the network check.
         runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        // Nobody taps an advertisement's close button for the bot: they end with their countdown.
+        runtime.GetSystem<AdNetwork>().AutoWatch = true;
         runtime.AddSystem(this);
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
         EventManager.AddListener<AllObjectivesCompletedEvent>(OnWin);

@@ -51,8 +51,13 @@ public static class ContentValidation
         return Invalid;
     }
 
-    // Hand-edited data: a misspelt field would otherwise read as its default without a word.
-    private static readonly JsonSerializerOptions Strict = new(Json.Compact) { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
+    // Hand-edited data: a misspelt field would otherwise read as its default without a word, and a null where the
+    // game expects an asset or a list would stop the checks with a crash instead of an answer.
+    private static readonly JsonSerializerOptions Strict = new(Json.Compact)
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+    };
 
     internal static T Parse<T>(string json) where T : class =>
         JsonSerializer.Deserialize<T>(json, Strict) ?? throw new InvalidDataException("the file holds no data (null)");

@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Railstorm.Engine;
 
-/// <summary>What a runtime is made from. Unset members get headless defaults (manual clock, memory store, temp data folder).</summary>
-public sealed class RuntimeOptions
-{
-    public IClock? Clock { get; init; }
-    public IKeyValueStore? Store { get; init; }
-    public string? DataPath { get; init; }
-    public int? Seed { get; init; }
-    public Settings? Settings { get; init; }
-
-    /// <summary>Let exceptions thrown by game callbacks escape the frame (tests); otherwise they are logged and counted.</summary>
-    public bool RethrowExceptions { get; init; }
-}
-
 /// <summary>
 /// One running game world: time, scenes, objects, systems and services. Game code reaches it through the static facades
 /// (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="PlayerPrefs"/>...), which use the runtime current on this thread.
@@ -95,8 +82,8 @@ public sealed class Runtime : IDisposable
 
     public int UpdateCount => _updates.Count;
 
-    /// <summary>Bumped on every transform change in this runtime; lets followers (physics) skip a scan when nothing moved.</summary>
-    internal int TransformChanges;
+    /// <summary>Followed transforms (see <see cref="Transform.FollowerCount"/>) changed since physics last looked.</summary>
+    internal readonly List<Transform> MovedTransforms = new();
 
     /// <summary>Bumped whenever a transform changes parent; lets followers re-check what an object belongs to.</summary>
     internal int HierarchyChanges;
@@ -453,7 +440,12 @@ public sealed class Runtime : IDisposable
     private void DisableHierarchy(Transform t)
     {
         OnDeactivated(t.GameObject);
-        for (int i = 0; i < t.ChildCount; i++) DisableHierarchy(t.GetChild(i));
+        // An inactive child was disabled when it went inactive; it must not hear OnDisable twice.
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.ActiveInHierarchy) DisableHierarchy(child);
+        }
     }
 
     private void DestroyHierarchy(Transform t)
@@ -543,11 +535,4 @@ public sealed class Runtime : IDisposable
         (Prefs as IDisposable)?.Dispose();
         if (t_current == this) t_current = null;
     }
-}
-
-/// <summary>An exception thrown by game code inside a frame callback, rethrown with the object it came from.</summary>
-public sealed class EngineCallbackException(Exception inner, EngineObject? context)
-    : Exception($"{inner.GetType().Name} in {(context is null ? "a system" : context.ToString())}: {inner.Message}", inner)
-{
-    public EngineObject? Context { get; } = context;
 }

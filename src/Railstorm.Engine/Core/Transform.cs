@@ -23,6 +23,13 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform's world pose; lets followers (colliders, batches) skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Followers that want to hear of moves (physics). While above zero, the first change after each hand-over puts
+    /// the transform on <see cref="Runtime.MovedTransforms"/>.
+    /// </summary>
+    internal int FollowerCount;
+    internal bool MoveQueued;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -231,7 +238,11 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
-        GameObject.Runtime.TransformChanges++;
+        if (FollowerCount > 0 && !MoveQueued)
+        {
+            MoveQueued = true;
+            GameObject.Runtime.MovedTransforms.Add(this);
+        }
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -25,6 +25,7 @@ public abstract class Collider : Behaviour
     internal int SeenBodyVersion = -1;
     internal bool ShapeDirty = true;
     internal int ShapeVersion;
+    internal bool QueuedDirty;
 
     public bool IsTrigger
     {

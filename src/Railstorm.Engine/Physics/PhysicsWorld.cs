@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly List<Collider> _adoptees = new();
     private readonly RaycastHit[] _singleHit = new RaycastHit[1];
     private int _stamp;
-    private int _seenTransformChanges = -1;
+    private readonly List<Collider> _dirtyColliders = new();
     private int _seenHierarchyChanges;
     private bool _structureChanged = true;
     private bool _stepping;
@@ -122,6 +122,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (c.World is not null) return;
         c.World = this;
+        c.Transform.FollowerCount++;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
@@ -138,6 +139,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
+        c.Transform.FollowerCount--;
         Detach(c);
         if (c.Shape is not null) _shapesById.Remove(c.Shape.ShapeId);
         int slot = c.Slot;
@@ -160,6 +162,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     {
         if (rb.World is not null) return;
         rb.World = this;
+        rb.Transform.FollowerCount++;
         rb.Slot = _bodies.Count;
         _bodies.Add(rb);
         var body = _world.CreateRigidBody();
@@ -199,6 +202,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     internal void Unregister(Rigidbody rb)
     {
         if (rb.World != this) return;
+        rb.Transform.FollowerCount--;
         var body = rb.Body!;
         // Its colliders fall back to the next body up, or become static.
         for (int i = 0; i < _colliders.Count; i++)
@@ -325,7 +329,12 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _structureChanged = true;
     }
 
-    internal void OnShapeChanged(Collider c) => _structureChanged = true;
+    internal void OnShapeChanged(Collider c)
+    {
+        if (c.QueuedDirty) return;
+        c.QueuedDirty = true;
+        _dirtyColliders.Add(c);
+    }
 
     internal void RefreshMass(Rigidbody rb)
     {
@@ -368,18 +377,40 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     /// <summary>Pushes every moved transform into the simulation now.</summary>
     public void SyncTransforms() => SyncTransforms(beforeStep: false);
 
+    /// <summary>Only what moved or changed since the last sync is visited.</summary>
     private void SyncTransforms(bool beforeStep)
     {
         if (_stepping) return;
         if (Runtime.HierarchyChanges != _seenHierarchyChanges) Relink();
-        for (int i = 0; i < _bodies.Count; i++)
+        var moved = Runtime.MovedTransforms;
+        for (int i = 0; i < moved.Count; i++)
         {
-            // The step sweeps kinematic bodies itself.
-            if (beforeStep && _bodies[i].IsKinematic) continue;
-            SyncBody(_bodies[i]);
+            var t = moved[i];
+            t.MoveQueued = false;
+            if (t.IsDestroyed) continue;
+            var components = t.GameObject.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    // The step sweeps kinematic bodies itself.
+                    case Rigidbody rb when rb.World == this && !(beforeStep && rb.IsKinematic):
+                        SyncBody(rb);
+                        break;
+                    case Collider c when c.World == this:
+                        SyncCollider(c);
+                        break;
+                }
+            }
         }
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
-        _seenTransformChanges = Runtime.TransformChanges;
+        moved.Clear();
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            c.QueuedDirty = false;
+            if (c.World == this) SyncCollider(c);
+        }
+        _dirtyColliders.Clear();
         _structureChanged = false;
     }
 
@@ -400,7 +431,8 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private void EnsureSynced()
     {
-        if (_structureChanged || Runtime.TransformChanges != _seenTransformChanges) SyncTransforms();
+        if (_structureChanged || Runtime.MovedTransforms.Count > 0 || _dirtyColliders.Count > 0 || Runtime.HierarchyChanges != _seenHierarchyChanges)
+            SyncTransforms();
     }
 
     internal void SyncBody(Rigidbody rb)

@@ -129,8 +129,11 @@ public class WeaponController : Behaviour
         m_ShootAudioSource = GetComponent<AudioSource>();
         if (!m_ShootAudioSource.IsAlive())
         {
+            // A weapon without its own source is heard where it is, like the enemies' guns.
             m_ShootAudioSource = GameObject.AddComponent<AudioSource>();
             m_ShootAudioSource.PlayOnAwake = false;
+            m_ShootAudioSource.SpatialBlend = 1f;
+            m_ShootAudioSource.MinDistance = 3f;
         }
         if (UseContinuousShootSound && !m_ContinuousShootAudioSource.IsAlive())
         {
@@ -139,6 +142,8 @@ public class WeaponController : Behaviour
             m_ContinuousShootAudioSource.Clip = ContinuousShootLoopSfx;
             m_ContinuousShootAudioSource.OutputGroup = AudioUtility.GetAudioGroup(AudioUtility.AudioGroups.WeaponShoot);
             m_ContinuousShootAudioSource.Loop = true;
+            m_ContinuousShootAudioSource.SpatialBlend = m_ShootAudioSource.SpatialBlend;
+            m_ContinuousShootAudioSource.MinDistance = m_ShootAudioSource.MinDistance;
         }
 
         if (HasPhysicalBullets && ShellCasing is not null)

@@ -46,6 +46,10 @@ public sealed class ContentValidationCommandTests : IDisposable
     [InlineData("null")]
     [InlineData("{ \"levelDataSO\": { \"levelDatas\": [ { \"levelModules\": \"three\" } ] } }")]
     [InlineData("{ \"levelDataSO\": { \"levelDatas\": [ { \"levelModule\": [0, -1] } ] } }")]
+    [InlineData("{ \"levelDataSO\": null }")]
+    [InlineData("{ \"bossDataSO\": { \"enemyBossControllers\": null } }")]
+    [InlineData("{ \"boosterDictionarySO\": { \"boosterDictionary\": null } }")]
+    [InlineData("{ \"railSprite\": null }")]
     public void Unreadable_data_exits_with_two(string json)
     {
         string file = Path.Combine(_folder, "bad.json");

@@ -17,6 +17,10 @@ public static class RunScreens
     private static readonly Color s_dim = new(0f, 0f, 0f, 0f);
     private static readonly Color s_muted = new(0.72f, 0.76f, 0.86f);
 
+    // The banner advertisement takes the bottom 150 units; the HUD keeps clear of it.
+    private const float BannerClearance = 150f;
+    private const float SlotButtonY = BannerClearance + 24f + 85f;
+
     public static void Build(GamePlayContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
@@ -65,7 +69,7 @@ public static class RunScreens
 
     private static void BuildFeedbackFlash(Transform root)
     {
-        var vignette = UiFactory.Image("Vignette", root, Vector2.Zero, Color.White, Vignette);
+        var vignette = UiFactory.Image("Vignette", root, Vector2.Zero, new Color(0.85f, 0.04f, 0.04f, 1f), Vignette);
         vignette.RectTransform.Stretch();
         vignette.RaycastTarget = false;
         var vignetteGroup = vignette.GameObject.AddComponent<CanvasGroup>();
@@ -164,7 +168,7 @@ public static class RunScreens
         var panel = UiFactory.Element("AmmoPanel", root, new Vector2(330, 220));
         panel.AnchorMin = panel.AnchorMax = new Vector2(1f, 0f);
         panel.Pivot = new Vector2(1f, 0f);
-        panel.AnchoredPosition = new Vector2(-30, 300);
+        panel.AnchoredPosition = new Vector2(-30, SlotButtonY + 120f);
         var layout = panel.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10f;
         layout.ChildAlignment = TextAnchor.LowerRight;
@@ -232,7 +236,7 @@ public static class RunScreens
         tutBg.RectTransform.Stretch();
         var tutText = UiFactory.Text("Hint", tutBg.Transform, new Vector2(900, 160), "点击切换武器", 64f, TextAnchor.MiddleCenter, Palette.Sunrise);
         tutText.RectTransform.AnchorMin = tutText.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        tutText.RectTransform.AnchoredPosition = new Vector2(0, 560);
+        tutText.RectTransform.AnchoredPosition = new Vector2(0, SlotButtonY + 460f);
 
         var defaultBg = SlotSprite(new Color(0.16f, 0.2f, 0.3f, 0.9f), new Color(0.4f, 0.46f, 0.6f));
         var selectBg = SlotSprite(new Color(0.12f, 0.42f, 0.62f, 0.95f), Palette.Sunrise);
@@ -244,7 +248,7 @@ public static class RunScreens
         var hand = UiFactory.Image("TutSwitchHand", area.Transform, new Vector2(170, 170), Color.White, Hand);
         hand.RaycastTarget = false;
         hand.RectTransform.AnchorMin = hand.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        hand.RectTransform.AnchoredPosition = new Vector2(250, 330);
+        hand.RectTransform.AnchoredPosition = new Vector2(230, SlotButtonY - 70f);
         Bob(hand.RectTransform);
         panel.tutSwitchBG = tutBg;
         panel.tutSwitchHand = hand;
@@ -257,7 +261,7 @@ public static class RunScreens
     {
         var bg = UiFactory.Image(name, parent, new Vector2(350, 170), Color.White, defaultBg);
         bg.RectTransform.AnchorMin = bg.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        bg.RectTransform.AnchoredPosition = new Vector2(x, 140);
+        bg.RectTransform.AnchoredPosition = new Vector2(x, SlotButtonY);
         var button = bg.GameObject.AddComponent<Button>();
         button.PressedScale = 0.95f;
         var icon = UiFactory.Image("Icon", bg.Transform, new Vector2(130, 130), Color.White);
@@ -265,6 +269,7 @@ public static class RunScreens
         icon.RaycastTarget = false;
         icon.RectTransform.AnchoredPosition = new Vector2(-90, 0);
         var label = UiFactory.Text("Name", bg.Transform, new Vector2(190, 70), "", 38f);
+        FitOneLine(label, 24f);
         label.RectTransform.AnchoredPosition = new Vector2(70, -18);
         var slot = UiFactory.Text("Slot", bg.Transform, new Vector2(190, 50), number, 34f, TextAnchor.MiddleCenter, Palette.Sunrise);
         slot.RectTransform.AnchoredPosition = new Vector2(70, 38);
@@ -282,6 +287,15 @@ public static class RunScreens
         weaponButton.selectBg = selectBg;
         weaponButton.emptyBg = emptyBg;
         return weaponButton;
+    }
+
+    /// <summary>Long names (a weapon's, "Not Equip") shrink to one line instead of breaking.</summary>
+    private static void FitOneLine(Text text, float minSize)
+    {
+        text.WordWrap = false;
+        text.MaxFontSize = text.FontSize;
+        text.MinFontSize = minSize;
+        text.AutoSize = true;
     }
 
     private static void Filled(Image image)
@@ -483,6 +497,7 @@ public static class RunScreens
         icon.RaycastTarget = false;
         icon.RectTransform.AnchoredPosition = new Vector2(0, 30);
         var weaponName = UiFactory.Text("Name", card.Transform, new Vector2(360, 70), "", 46f);
+        FitOneLine(weaponName, 28f);
         weaponName.RectTransform.AnchoredPosition = new Vector2(0, -150);
         var replace = UiFactory.Text("Replace", card.Transform, new Vector2(360, 50), "替换", 36f, TextAnchor.MiddleCenter, Palette.Gold);
         replace.RectTransform.AnchoredPosition = new Vector2(0, -215);
@@ -542,6 +557,7 @@ public static class RunScreens
         icon.RaycastTarget = false;
         icon.RectTransform.AnchoredPosition = new Vector2(0, 90);
         var weaponName = UiFactory.Text("Name", card.Transform, new Vector2(380, 80), "", 50f);
+        FitOneLine(weaponName, 28f);
         weaponName.RectTransform.AnchoredPosition = new Vector2(0, -110);
         var use = UiFactory.Image("Use", card.Transform, new Vector2(360, 120), Palette.Good, Rounded);
         use.RaycastTarget = false;

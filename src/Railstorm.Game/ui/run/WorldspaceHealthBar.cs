@@ -38,11 +38,14 @@ public class WorldspaceHealthBar : Behaviour
 
         var canvasObject = new GameObject("Canvas");
         canvasObject.Transform.SetParent(pivot.Transform, false);
+        var rect = canvasObject.AddComponent<RectTransform>();
+        // A canvas lays itself over the screen when it is enabled; placed in the world, it is set up again after.
+        canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        rect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width * 100f, 16f));
+        canvasObject.Transform.LocalPosition = Vector3.Zero;
         // The pivot faces the camera with its forward axis; the canvas is drawn facing the other way, so turn it.
         canvasObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         canvasObject.Transform.LocalScale = new Vector3(0.01f);
-        canvasObject.AddComponent<RectTransform>().SizeDelta = new Vector2(width * 100f, 16f);
-        canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         var back = UiFactory.Image("Back", canvasObject.Transform, new Vector2(width * 100f + 6f, 18f), new Color(0.08f, 0.08f, 0.1f, 0.85f));
         back.RaycastTarget = false;
         var fill = UiFactory.Image("Fill", canvasObject.Transform, new Vector2(width * 100f, 12f), new Color(0.92f, 0.25f, 0.22f, 1f));

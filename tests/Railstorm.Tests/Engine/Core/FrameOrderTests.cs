@@ -153,6 +153,24 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void Destroying_a_parent_does_not_disable_a_child_that_was_already_inactive_again()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var childRecorder = child.AddComponent<Recorder>();
+        host.Step();
+        child.SetActive(false);
+        childRecorder.Calls.Clear();
+
+        EngineObject.Destroy(parent);
+        host.Step();
+
+        Assert.Equal(new[] { "OnDestroy" }, childRecorder.Calls);
+    }
+
+    [Fact]
     public void An_exception_in_one_behaviour_is_counted_and_the_others_still_run_when_not_rethrowing()
     {
         using var host = new HeadlessHost(rethrow: false);

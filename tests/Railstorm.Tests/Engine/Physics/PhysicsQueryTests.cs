@@ -174,6 +174,17 @@ public sealed class PhysicsQueryTests
         Assert.True(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out var hit, 20f));
         Assert.Equal(4.5f, hit.Distance, 3);
 
+        // Small moves, each followed by a query, are seen exactly.
+        var other = Sphere(new Vector3(20, 0, 0));
+        for (int i = 1; i <= 3; i++)
+        {
+            parent.Transform.Position = new Vector3(10, 0, 0.1f * i);
+            other.Transform.Position = new Vector3(20, 0, 0.1f * i);
+            Assert.True(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out hit, 20f));
+            Assert.Equal(4.5f + 0.1f * i, hit.Distance, 3);
+        }
+        parent.Transform.Position = new Vector3(10, 0, 0);
+
         box.Transform.LocalScale = new Vector3(1, 1, 3);
         Assert.True(Physics.Raycast(new Vector3(10, 0, 0), Vector3.UnitZ, out hit, 20f));
         Assert.Equal(3.5f, hit.Distance, 3);

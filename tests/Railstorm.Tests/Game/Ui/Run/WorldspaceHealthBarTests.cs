@@ -1,0 +1,41 @@
+using System.Numerics;
+using Railstorm.Engine;
+using Railstorm.Engine.Ui;
+using Railstorm.Game;
+
+namespace Railstorm.Tests.Game.Ui.Run;
+
+public sealed class WorldspaceHealthBarTests
+{
+    [Fact]
+    public void The_bar_appears_once_hurt_faces_the_camera_and_is_drawn_where_its_owner_is()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Screen.Width = 540;
+        host.Runtime.Screen.Height = 960;
+        var eye = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        var enemy = new GameObject("Enemy");
+        enemy.Transform.Position = new Vector3(3f, 0f, 10f);
+        var health = enemy.AddComponent<Health>();
+        health.MaxHealth = 50f;
+        health.Init();
+        var bar = WorldspaceHealthBar.AddTo(enemy, health, 2f);
+        host.Step();
+        Assert.False(bar.HealthBarPivot!.GameObject.ActiveSelf);
+
+        health.TakeDamage(20f, null);
+        host.Step();
+        Assert.True(bar.HealthBarPivot.GameObject.ActiveSelf);
+        Assert.Equal(0.6f, bar.HealthBarImage!.FillAmount, 1e-4f);
+        var towardsCamera = Vector3.Normalize(eye.Transform.Position - bar.HealthBarPivot.Position);
+        Assert.True(Vector3.Dot(bar.HealthBarPivot.Forward, towardsCamera) > 0.999f);
+
+        // Drawn where its owner is on screen.
+        var list = host.Runtime.GetSystem<UiSystem>().BuildDrawList();
+        Assert.NotEmpty(list.Commands);
+        var xs = list.Vertices.Select(v => v.Position.X).ToArray();
+        float screenX = host.Runtime.GetSystem<UiSystem>().ResolveProjector()!.WorldToScreenPoint(enemy.Transform.Position).X;
+        Assert.InRange(xs.Average(), screenX - 60f, screenX + 60f);
+    }
+}
