@@ -6,7 +6,8 @@ namespace Railstorm.Content;
 
 /// <summary>
 /// The "GamePlay" menu with one progression screen opened, for looking at it: the setting "gallery.shop" names
-/// the screen (menu, weapons, draw, leaderboard, climb), and "gallery.gold" stages the gold.
+/// the screen (menu, weapons, draw, leaderboard, climb, win: a won level's world map, closed after 40 frames,
+/// then the climb), and "gallery.gold" stages the gold.
 /// </summary>
 public static class ShopGalleryScene
 {
@@ -22,10 +23,14 @@ public static class ShopGalleryScene
     {
         private float _time;
         private bool _done;
+        private WorldMapPopup? _map;
+        private int _mapFrames;
 
         protected override void Update()
         {
             _time += Time.UnscaledDeltaTime;
+            // Counted in frames: a window's first frames can take seconds.
+            if (_map.IsAlive() && _map.IsShowing && ++_mapFrames > 40) _map.Close();
             if (_done || _time < 0.3f) return;
             _done = true;
             var settings = Runtime.Current.Settings;
@@ -48,6 +53,15 @@ public static class ShopGalleryScene
                     break;
                 case "leaderboard" when board.IsAlive():
                     ShopScreens.Open(board.Transform.Parent!.Parent!.GameObject);
+                    break;
+                case "win":
+                    _map = SceneManager.FindObjectOfType<MenuUI>()?.worldMapPopup;
+                    if (_map.IsAlive())
+                    {
+                        _map.SetMoveNextLevelOnShow(true);
+                        _map.Show();
+                    }
+                    EventManager.Broadcast(Events.AllObjectivesCompletedEvent);
                     break;
                 case "climb" when board.IsAlive():
                     ShopScreens.Open(board.Transform.Parent!.Parent!.GameObject);

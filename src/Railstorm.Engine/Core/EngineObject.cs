@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Railstorm.Engine;
@@ -87,10 +86,4 @@ public abstract class EngineObject
         }
         go.Runtime.Scenes.MarkPersistent(go);
     }
-}
-
-public static class ObjectExtensions
-{
-    /// <summary>The one test for "is there an instance": false for null and for destroyed objects.</summary>
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 }

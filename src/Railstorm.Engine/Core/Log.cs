@@ -1,38 +1,4 @@
-using System.Globalization;
-
 namespace Railstorm.Engine;
-
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}
-
-/// <summary>Lines logged while a runtime was current on the thread; tests read them.</summary>
-public sealed class Logger
-{
-    private readonly List<(LogLevel Level, string Message)> _lines = new();
-
-    /// <summary>Keep the lines in memory (off by default, so long runs do not grow).</summary>
-    public bool Capture { get; set; }
-
-    public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
-
-    public bool Contains(string text) => _lines.Exists(l => l.Message.Contains(text, StringComparison.Ordinal));
-
-    public void Clear() => _lines.Clear();
-
-    internal void Record(LogLevel level, string message)
-    {
-        if (Capture) _lines.Add((level, message));
-    }
-}
 
 /// <summary>The engine's log at three levels. Sinks (console, file) are process-wide; any thread may log.</summary>
 public static class Log
@@ -72,50 +38,5 @@ public static class Log
                 // A log that cannot be written must not take the game down.
             }
         }
-    }
-}
-
-public sealed class ConsoleLogSink : ILogSink
-{
-    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
-
-    public void Write(LogLevel level, string message)
-    {
-        if (level < MinimumLevel) return;
-        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine($"[{Label(level)}] {message}");
-    }
-
-    internal static string Label(LogLevel level) => level switch
-    {
-        LogLevel.Info => "info",
-        LogLevel.Warning => "warn",
-        _ => "error",
-    };
-}
-
-/// <summary>Appends timestamped lines to a file; thread safe.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-    private readonly object _lock = new();
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-
-    public void Write(LogLevel level, string message)
-    {
-        lock (_lock)
-        {
-            _writer.WriteLine($"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{ConsoleLogSink.Label(level)}] {message}");
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (_lock) _writer.Dispose();
     }
 }

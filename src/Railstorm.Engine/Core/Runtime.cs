@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Railstorm.Engine;
 
-/// <summary>What a runtime is made from. Unset members get headless defaults (manual clock, memory store, temp data folder).</summary>
-public sealed class RuntimeOptions
-{
-    public IClock? Clock { get; init; }
-    public IKeyValueStore? Store { get; init; }
-    public string? DataPath { get; init; }
-    public int? Seed { get; init; }
-    public Settings? Settings { get; init; }
-
-    /// <summary>Let exceptions thrown by game callbacks escape the frame (tests); otherwise they are logged and counted.</summary>
-    public bool RethrowExceptions { get; init; }
-}
-
 /// <summary>
 /// One running game world: time, scenes, objects, systems and services. Game code reaches it through the static facades
 /// (<see cref="Time"/>, <see cref="SceneManager"/>, <see cref="PlayerPrefs"/>...), which use the runtime current on this thread.
@@ -548,11 +535,4 @@ public sealed class Runtime : IDisposable
         (Prefs as IDisposable)?.Dispose();
         if (t_current == this) t_current = null;
     }
-}
-
-/// <summary>An exception thrown by game code inside a frame callback, rethrown with the object it came from.</summary>
-public sealed class EngineCallbackException(Exception inner, EngineObject? context)
-    : Exception($"{inner.GetType().Name} in {(context is null ? "a system" : context.ToString())}: {inner.Message}", inner)
-{
-    public EngineObject? Context { get; } = context;
 }

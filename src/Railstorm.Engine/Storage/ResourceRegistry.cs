@@ -83,10 +83,3 @@ public sealed class ResourceRegistry
     /// <summary>Forgets loaded objects so the next load builds them again.</summary>
     public void Unload(string name) => _loaded.Remove(name);
 }
-
-/// <summary>Packaged resources of the current runtime.</summary>
-public static class Resources
-{
-    public static T? Load<T>(string name) where T : class => Runtime.Current.Resources.Load<T>(name);
-    public static string? LoadText(string name) => Runtime.Current.Resources.LoadText(name);
-}

@@ -3,38 +3,19 @@ namespace Railstorm.Engine.Ui;
 /// <summary>A <see cref="UiEvent"/> whose listeners take two arguments.</summary>
 public sealed class UiEvent<T1, T2>
 {
-    private readonly List<Action<T1, T2>> _listeners = new();
-    private Action<T1, T2>[] _snapshot = [];
-    private bool _changed;
+    private readonly UiListenerList<Action<T1, T2>> _listeners = new();
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T1, T2> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-        _changed = true;
-    }
+    public void AddListener(Action<T1, T2> listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action<T1, T2> listener)
-    {
-        if (_listeners.Remove(listener)) _changed = true;
-    }
+    public void RemoveListener(Action<T1, T2> listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _changed = true;
-    }
+    public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T1 first, T2 second)
     {
-        if (_changed)
-        {
-            _snapshot = _listeners.ToArray();
-            _changed = false;
-        }
-        var snapshot = _snapshot;
+        var snapshot = _listeners.Snapshot();
         for (int i = 0; i < snapshot.Length; i++)
         {
             try

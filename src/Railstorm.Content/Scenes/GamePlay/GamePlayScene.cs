@@ -98,7 +98,7 @@ public static class GamePlayScene
         centre.Transform.LocalPosition = new Vector3(0f, 1.5f, -10f);
         var menu = new GameObject("MenuCamera");
         menu.Transform.SetParent(ctx.Locomotive.Transform, false);
-        menu.Transform.LocalPosition = new Vector3(-40f, 21f, -4f);
+        menu.Transform.LocalPosition = new Vector3(-26f, 15f, 24f);
         var menuCamera = menu.AddComponent<VirtualCamera>();
         menuCamera.Priority = 20;
         menuCamera.FieldOfView = 50f;

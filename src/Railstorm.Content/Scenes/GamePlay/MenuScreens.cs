@@ -12,6 +12,11 @@ public static class MenuScreens
     {
         var root = ctx.MenuCanvas!.Transform;
         var menuPanel = UiFactory.Stretched("MenuPanel", root).GameObject;
+        // A soft band behind the title keeps it readable over snow and sand.
+        var band = UiFactory.Image("TitleBand", menuPanel.Transform, new Vector2(1080, 330), new Color(0.05f, 0.07f, 0.12f, 0.45f));
+        band.RectTransform.AnchorMin = band.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        band.RectTransform.AnchoredPosition = new Vector2(0, -385);
+        band.RaycastTarget = false;
         var title = UiFactory.Text("Title", menuPanel.Transform, new Vector2(1000, 200), "RAILSTORM", 140f, TextAnchor.MiddleCenter, Palette.Sunrise);
         title.RectTransform.AnchorMin = title.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         title.RectTransform.AnchoredPosition = new Vector2(0, -320);

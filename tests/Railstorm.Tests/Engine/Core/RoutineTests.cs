@@ -56,6 +56,22 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_wait_condition_that_throws_stops_its_routine_and_the_frame_goes_on()
+    {
+        using var host = new HeadlessHost(rethrow: false);
+        var owner = new GameObject().AddComponent<Host>();
+        var marks = new List<float>();
+        var broken = owner.StartCoroutine(Waiting(new WaitUntil(() => throw new InvalidOperationException("gone")), new List<float>()));
+        owner.StartCoroutine(Waiting(new WaitForSeconds(0.1f), marks));
+
+        host.StepSeconds(0.2f);
+
+        Assert.True(broken.IsDone);
+        Assert.Equal(1, host.Runtime.UnhandledExceptionCount);
+        Assert.Single(marks);
+    }
+
+    [Fact]
     public void Nested_routines_and_handles_are_waited_for_and_routines_die_with_their_object()
     {
         using var host = new HeadlessHost();

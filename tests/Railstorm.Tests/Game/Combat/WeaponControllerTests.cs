@@ -220,4 +220,51 @@ public sealed class WeaponControllerTests
         f.StepSeconds(1f);
         Assert.True(weapon.HandleShootInputs(false, true, false));
     }
+
+    [Fact]
+    public void Physical_bullets_eject_pooled_shells_and_a_manual_reload_loads_what_is_carried()
+    {
+        using var f = new CombatFixture();
+        var shell = new Template("Test.Shell", () =>
+        {
+            var go = new GameObject("Shell");
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.05f);
+            go.AddComponent<Rigidbody>();
+            return go;
+        });
+        f.ConfigureWeapon = w =>
+        {
+            w.HasPhysicalBullets = true;
+            w.AutomaticReload = false;
+            w.ClipSize = 5;
+            w.MaxAmmo = 3;
+            w.DelayBetweenShots = 0f;
+            w.ShellCasing = shell;
+            w.ShellPoolSize = 2;
+            w.ManualReloadDuration = 0.5f;
+        };
+        var weapon = f.MakeWeapon();
+        Assert.Equal(5, weapon.GetCarriedPhysicalBullets());
+        f.Step();
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(weapon.HandleShootInputs(true, true, false));
+            f.Step();
+        }
+        Assert.False(weapon.HandleShootInputs(true, true, false));
+        Assert.Equal(2, weapon.GetCarriedPhysicalBullets());
+        var shells = SceneManager.FindObjectsOfType<Rigidbody>();
+        Assert.Equal(2, shells.Count); // the pool is reused, not grown
+        Assert.All(shells, s => Assert.Null(s.Transform.Parent));
+
+        f.StepSeconds(5f);
+        Assert.Equal(0, weapon.GetCurrentAmmo()); // no automatic refill
+
+        weapon.StartReloadAnimation();
+        Assert.True(weapon.IsReloading);
+        f.StepSeconds(0.5625f);
+        Assert.False(weapon.IsReloading);
+        Assert.Equal(2, weapon.GetCurrentAmmo());
+    }
 }

@@ -1,0 +1,6 @@
+namespace Railstorm.Engine;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

@@ -1,0 +1,8 @@
+namespace Railstorm.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
