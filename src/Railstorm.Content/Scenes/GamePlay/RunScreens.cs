@@ -17,6 +17,10 @@ public static class RunScreens
     private static readonly Color s_dim = new(0f, 0f, 0f, 0f);
     private static readonly Color s_muted = new(0.72f, 0.76f, 0.86f);
 
+    // The banner advertisement takes the bottom 150 units; the HUD keeps clear of it.
+    private const float BannerClearance = 150f;
+    private const float SlotButtonY = BannerClearance + 24f + 85f;
+
     public static void Build(GamePlayContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
@@ -164,7 +168,7 @@ public static class RunScreens
         var panel = UiFactory.Element("AmmoPanel", root, new Vector2(330, 220));
         panel.AnchorMin = panel.AnchorMax = new Vector2(1f, 0f);
         panel.Pivot = new Vector2(1f, 0f);
-        panel.AnchoredPosition = new Vector2(-30, 300);
+        panel.AnchoredPosition = new Vector2(-30, SlotButtonY + 120f);
         var layout = panel.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10f;
         layout.ChildAlignment = TextAnchor.LowerRight;
@@ -232,7 +236,7 @@ public static class RunScreens
         tutBg.RectTransform.Stretch();
         var tutText = UiFactory.Text("Hint", tutBg.Transform, new Vector2(900, 160), "点击切换武器", 64f, TextAnchor.MiddleCenter, Palette.Sunrise);
         tutText.RectTransform.AnchorMin = tutText.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        tutText.RectTransform.AnchoredPosition = new Vector2(0, 560);
+        tutText.RectTransform.AnchoredPosition = new Vector2(0, SlotButtonY + 460f);
 
         var defaultBg = SlotSprite(new Color(0.16f, 0.2f, 0.3f, 0.9f), new Color(0.4f, 0.46f, 0.6f));
         var selectBg = SlotSprite(new Color(0.12f, 0.42f, 0.62f, 0.95f), Palette.Sunrise);
@@ -244,7 +248,7 @@ public static class RunScreens
         var hand = UiFactory.Image("TutSwitchHand", area.Transform, new Vector2(170, 170), Color.White, Hand);
         hand.RaycastTarget = false;
         hand.RectTransform.AnchorMin = hand.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        hand.RectTransform.AnchoredPosition = new Vector2(230, 70);
+        hand.RectTransform.AnchoredPosition = new Vector2(230, SlotButtonY - 70f);
         Bob(hand.RectTransform);
         panel.tutSwitchBG = tutBg;
         panel.tutSwitchHand = hand;
@@ -257,7 +261,7 @@ public static class RunScreens
     {
         var bg = UiFactory.Image(name, parent, new Vector2(350, 170), Color.White, defaultBg);
         bg.RectTransform.AnchorMin = bg.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        bg.RectTransform.AnchoredPosition = new Vector2(x, 140);
+        bg.RectTransform.AnchoredPosition = new Vector2(x, SlotButtonY);
         var button = bg.GameObject.AddComponent<Button>();
         button.PressedScale = 0.95f;
         var icon = UiFactory.Image("Icon", bg.Transform, new Vector2(130, 130), Color.White);

@@ -33,11 +33,22 @@ public static class ShopScreens
         menu.upgradePanel = BuildUpgradePanel(menuPanel.Transform);
 
         var popups = ctx.PopupCanvas!.Transform;
-        var weaponScreen = BuildWeaponScreen(popups);
+        var weaponScreen = BuildWeaponScreen(popups, out var weaponBack);
         // Inside the weapon screen, so the popup is always drawn over the slots that opened it.
         weaponScreen.congratulationPopup = BuildCongratulationPopup(weaponScreen.Transform);
-        var freeGold = BuildFreeGoldScreen(popups);
+        var freeGold = BuildFreeGoldScreen(popups, out var freeGoldClose);
         var (leaderboardScreen, leaderboard, leaderboardClose) = BuildLeaderboard(ctx.OverlayCanvas!.Transform);
+
+        // Gold spent on a draw or won for an advertisement changes what the upgrade buttons offer.
+        var upgrades = menu.upgradePanel;
+        void RefreshUpgrades()
+        {
+            upgrades.UpdateButtonHealthUpgrade();
+            upgrades.UpdateButtonSpeed();
+            upgrades.UpdateButtonAttack();
+        }
+        weaponBack.OnClick.AddListener(RefreshUpgrades);
+        freeGoldClose.OnClick.AddListener(RefreshUpgrades);
 
         var row = UiFactory.Element("ProgressionButtons", menuPanel.Transform, new Vector2(1020, 150));
         row.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 1170), new Vector2(1020, 150));
@@ -228,13 +239,13 @@ public static class ShopScreens
     public const int SlotColumns = 4;
     public const int MinimumSlots = 12;
 
-    private static ShopScreen BuildWeaponScreen(Transform parent)
+    private static ShopScreen BuildWeaponScreen(Transform parent, out Button back)
     {
         var root = UiFactory.Stretched("WeaponScreen", parent);
         root.GameObject.AddComponent<Image>().Color = new Color(0.07f, 0.09f, 0.15f, 1f);
         var screen = root.GameObject.AddComponent<ShopScreen>();
 
-        var back = UiFactory.Button("Back", root.Transform, new Vector2(220, 110), "返回", s_muted, Rounded, 48f);
+        back = UiFactory.Button("Back", root.Transform, new Vector2(220, 110), "返回", s_muted, Rounded, 48f);
         back.GetRectTransform().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28, -28), new Vector2(220, 110));
         back.OnClick.AddListener(screen.OnClick_Back);
         TopText(root.Transform, "Title", "武器库", 72f, Palette.Sunrise, 140, 1000);
@@ -400,7 +411,7 @@ public static class ShopScreens
 
     // ---- free gold -----------------------------------------------------------------------------
 
-    private static GameObject BuildFreeGoldScreen(Transform parent)
+    private static GameObject BuildFreeGoldScreen(Transform parent, out Button close)
     {
         var root = UiFactory.Stretched("FreeGoldScreen", parent);
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
@@ -419,7 +430,7 @@ public static class ShopScreens
         claim.GetRectTransform().AnchoredPosition = new Vector2(0, -190);
         claim.GameObject.GetComponentInChildren<Text>(true)!.Color = Palette.Night;
         claim.OnClick.AddListener(freeGold.OnClick_FreeGold);
-        var close = UiFactory.Button("Close", panel.Transform, new Vector2(300, 100), "关闭", s_muted, Rounded, 46f);
+        close = UiFactory.Button("Close", panel.Transform, new Vector2(300, 100), "关闭", s_muted, Rounded, 46f);
         close.GetRectTransform().AnchoredPosition = new Vector2(0, -330);
         close.OnClick.AddListener(() => root.GameObject.SetActive(false));
         root.GameObject.SetActive(false);

@@ -1,0 +1,51 @@
+using Railstorm.Content;
+using Railstorm.Engine;
+using Railstorm.Engine.Ui;
+using Railstorm.Game;
+
+namespace Railstorm.Tests.Content.Scenes;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class ShopScreensTests
+{
+    [Fact]
+    public void The_menu_opens_the_weapon_screen_and_its_equipping_reaches_the_rig_on_close()
+    {
+        GameConfigsSO.ResetInstance();
+        var settings = new Settings();
+        settings.Override("analytics.writeFile", "false");
+        using var host = new HeadlessHost(settings: settings, rethrow: false);
+        host.Runtime.Logger.Capture = true;
+        ContentPack.Install(host.Runtime);
+        PlayerPrefsManager.Level = 1;
+        PlayerPrefsManager.Money = 600;
+        host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
+        host.Step();
+        var menu = SceneManager.FindObjectOfType<MenuUI>()!;
+        Assert.True(menu.weaponsButton!.GameObject.ActiveInHierarchy);
+        Assert.True(menu.upgradePanel!.GameObject.ActiveInHierarchy);
+
+        menu.weaponsButton.Press();
+        host.StepSeconds(1f);
+        var screen = SceneManager.FindObjectOfType<ShopScreen>()!;
+        Assert.True(screen.GameObject.ActiveInHierarchy);
+        int weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs.Length;
+        Assert.Equal(weapons, screen.selections.Count(s => s.ID >= 0));
+        Assert.Equal("<sprite=0> 500", screen.costText!.Value);
+
+        // Buy a weapon, equip it, and leave: the rig carries it into the next run.
+        screen.OnClick_Buy();
+        host.StepSeconds(3f);
+        int drawn = GameConfigsSO.Instance.weaponDataSO.weaponSOs.Where(w => !w.defaultUnlock).OrderBy(w => w.weaponCost).First().weaponId;
+        Assert.True(GameConfigsSO.Instance.weaponDataSO.GetWeaponSO(drawn)!.IsWeaponUnlock);
+        screen.selections[drawn].OnClick_Select();
+        screen.GameObject.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == "Back").Press();
+        host.Step();
+        Assert.False(screen.GameObject.ActiveInHierarchy);
+        var manager = SceneManager.FindObjectOfType<PlayerWeaponsManager>()!;
+        Assert.Equal(drawn, PlayerPrefsManager.CurrentPlayerWeaponCache0);
+        Assert.Contains(manager.GetComponentsInChildren<WeaponController>(true), w => w.GameObject.Name.Contains(GameConfigsSO.Instance.weaponDataSO.GetWeaponSO(drawn)!.weaponControllerPrefabs.Name, StringComparison.Ordinal));
+        // The upgrade panel shows what the gold left (100) still pays for.
+        Assert.False(menu.upgradePanel.healthCoinCostText!.GameObject.ActiveSelf);
+    }
+}
