@@ -11,7 +11,8 @@ namespace Railstorm.Content;
 /// Plays the game (--autoplay): presses Play, aims at the nearest enemy and fires, takes what it can afford at
 /// stations and skips the rest, claims wins with factor 1 and presses Retry after a loss. One line per run.
 /// The setting "bot.fire" (default true) lets it stop shooting, "bot.rewarded" (default true) lets it take the
-/// gold multiplier by a rewarded advertisement at stations, and "bot.runSeconds" caps a run in game time.
+/// gold multiplier by a rewarded advertisement at stations, "bot.stationSeconds" makes it look at an offer for a
+/// while before acting (to watch or film it), and "bot.runSeconds" caps a run in game time.
 /// </summary>
 public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
 {
@@ -28,6 +29,8 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private bool _useRewarded = true;
     private GasStationController? _station;
     private float _rewardAsked = -1f;
+    private float _stationArrived;
+    private float _stationDelay;
     private float _runLimit;
     private GameManager? _game;
     private readonly List<EnemyController> _enemies = new();
@@ -46,6 +49,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _request = request;
         _fire = runtime.Settings.GetBool("bot.fire", true);
         _useRewarded = runtime.Settings.GetBool("bot.rewarded", true);
+        _stationDelay = runtime.Settings.GetFloat("bot.stationSeconds", 0f);
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
         // The bot plays the game, not the network check.
         runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -176,7 +180,9 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         {
             _station = popup.Station;
             _rewardAsked = -1f;
+            _stationArrived = Runtime.Time.UnscaledTime;
         }
+        if (Runtime.Time.UnscaledTime - _stationArrived < _stationDelay) return;
         if (TryBuyAtStation is not null && TryBuyAtStation(popup)) return;
         var multiplier = popup.x3GoldButton;
         bool rewardOffered = multiplier.IsAlive() && multiplier.GameObject.ActiveInHierarchy && multiplier.Interactable;

@@ -17,6 +17,7 @@ public static class SceneCatalog
         runtime.Scenes.Register(AdsGalleryScene.Name, AdsGalleryScene.Build);
         runtime.Scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         runtime.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);
+        runtime.Scenes.Register(EnemyGalleryScene.Name, EnemyGalleryScene.Build);
         runtime.Scenes.Register(HudGalleryScene.Name, HudGalleryScene.Build);
         runtime.Scenes.Register(ShopGalleryScene.Name, ShopGalleryScene.Build);
         runtime.Scenes.Register(WeaponGalleryScene.Name, WeaponGalleryScene.Build);

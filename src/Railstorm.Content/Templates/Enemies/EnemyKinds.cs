@@ -226,7 +226,8 @@ internal static class EnemyKinds
         {
             var chitin = new Color(0.18f, 0.08f, 0.1f);
             EnemyModel.Shape(b, Capsule, new Vector3(sign * 1f, 0.3f, 0f), new Vector3(0.25f, 2.2f, 0.25f), chitin, new Vector3(0f, 0f, -sign * 65f));
-            EnemyModel.Shape(b, Capsule, new Vector3(sign * 2f, -1.1f, 0f), new Vector3(0.2f, 2.6f, 0.2f), chitin, new Vector3(0f, 0f, sign * 20f));
+            // From the knee outwards and down to the ground.
+            EnemyModel.Shape(b, Capsule, new Vector3(sign * 2.54f, -0.74f, 0f), new Vector3(0.2f, 3.2f, 0.2f), chitin, new Vector3(0f, 0f, sign * 20f));
         });
         return pivot;
     }

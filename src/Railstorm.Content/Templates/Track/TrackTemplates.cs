@@ -58,7 +58,7 @@ public static class TrackTemplates
     {
         var go = new GameObject(name) { Layer = LayerMask.NameToLayer("Pickup") };
         go.Transform.LocalScale = Vector3.One;
-        go.AddComponent<Rigidbody>();
+        go.AddComponent<Rigidbody>().IsKinematic = true;
         go.AddComponent<SphereCollider>().Radius = CoinReach;
         var pickup = go.AddComponent<GoldPickup>();
         pickup.amount = amount;
@@ -89,7 +89,7 @@ public static class TrackTemplates
         var go = new GameObject("HealthPickup") { Layer = LayerMask.NameToLayer("Pickup") };
         go.Transform.SetParent(holder.Transform, false);
         go.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        go.AddComponent<Rigidbody>();
+        go.AddComponent<Rigidbody>().IsKinematic = true;
         go.AddComponent<SphereCollider>().Radius = CoinReach;
         var pickup = go.AddComponent<HealthPickup>();
         pickup.HealAmount = 25f;
