@@ -138,10 +138,14 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         CloseRecommendation();
     }
 
+    /// <summary>Takes the free weapon of the lesson level, declines paid recommendations.</summary>
     private void CloseRecommendation()
     {
         var popup = _game?.menuUI?.recommendWeaponPopup;
-        if (popup.IsAlive() && popup.IsShowing) popup.Close();
+        if (!popup.IsAlive() || !popup.IsShowing) return;
+        bool lessonLevel = PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 1;
+        if (lessonLevel && popup.weaponData1Index >= 0) popup.OnButtonClick_ChooseWeapon1();
+        if (popup.IsShowing) popup.Close();
     }
 
     private void Play()
@@ -159,6 +163,15 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _station = null;
 
         var player = game.playerControl;
+        // The weapon-switch lesson freezes time until slot 2 is tapped.
+        var panel = player.IsAlive() ? player.PlayerWeaponsManager?.switchPanel : null;
+        if (panel.IsAlive() && panel.IsTutorialRunning)
+        {
+            var slot = panel.weapon1?.btnWeapon;
+            if (slot.IsAlive()) slot.OnClick.Invoke();
+            else panel.StopSwitchWeaponTut();
+            return;
+        }
         if (player.IsAlive() && Steer is not null)
         {
             var target = NearestEnemy(player.Transform.Position);
