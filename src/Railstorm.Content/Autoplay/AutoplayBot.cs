@@ -210,6 +210,22 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         popup.Skip();
     }
 
+    /// <summary>How the boss stood when the run ended: what tuning a boss needs.</summary>
+    private void LogBoss()
+    {
+        _enemies.Clear();
+        Runtime.Scenes.FindAll(_enemies);
+        var player = _game?.playerControl?.PlayerHealth;
+        foreach (var enemy in _enemies)
+        {
+            var health = enemy.GetComponent<Health>();
+            if (health is null || health.TotalMaxHealth < 500f) continue;
+            float distance = player.IsAlive() ? Vector3.Distance(player.Transform.Position, enemy.Transform.Position) : -1f;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: boss '{enemy.GameObject.Name}' at {health.GetRatio():P0} ({health.CurrentHealth:0}/{health.TotalMaxHealth:0}), {distance:0} m from the player, player at {player?.GetRatio() ?? 0f:P0}"));
+        }
+    }
+
     private Vector3? NearestEnemy(Vector3 from)
     {
         _enemies.Clear();
@@ -236,6 +252,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         if (won) _won++;
         else _lost++;
         float seconds = Runtime.Time.Time - _runStart;
+        if (_game.IsAlive() && _game.isBossFight) LogBoss();
         _request.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"run {_runChapter}-{_runLevel} result={(won ? "won" : "lost")} time={seconds:0.0} gold={PlayerPrefsManager.Money} kills={_kills} stations={_stations}"));
         Enter(won ? Phase.Won : Phase.Lost);
