@@ -11,7 +11,8 @@ namespace Railstorm.Content;
 /// Plays the game (--autoplay): presses Play, aims at the nearest enemy and fires, takes what it can afford at
 /// stations and skips the rest, claims wins with factor 1 and presses Retry after a loss. One line per run.
 /// The setting "bot.fire" (default true) lets it stop shooting, "bot.rewarded" (default true) lets it take the
-/// gold multiplier by a rewarded advertisement at stations, and "bot.runSeconds" caps a run in game time.
+/// gold multiplier by a rewarded advertisement at stations, "bot.stationSeconds" makes it look at an offer for a
+/// while before acting (to watch or film it), and "bot.runSeconds" caps a run in game time.
 /// </summary>
 public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
 {
@@ -28,6 +29,8 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private bool _useRewarded = true;
     private GasStationController? _station;
     private float _rewardAsked = -1f;
+    private float _stationArrived;
+    private float _stationDelay;
     private float _runLimit;
     private GameManager? _game;
     private readonly List<EnemyController> _enemies = new();
@@ -46,6 +49,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _request = request;
         _fire = runtime.Settings.GetBool("bot.fire", true);
         _useRewarded = runtime.Settings.GetBool("bot.rewarded", true);
+        _stationDelay = runtime.Settings.GetFloat("bot.stationSeconds", 0f);
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
         // The bot plays the game, not the network check.
         runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -134,10 +138,14 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         CloseRecommendation();
     }
 
+    /// <summary>Takes the free weapon of the lesson level, declines paid recommendations.</summary>
     private void CloseRecommendation()
     {
         var popup = _game?.menuUI?.recommendWeaponPopup;
-        if (popup.IsAlive() && popup.IsShowing) popup.Close();
+        if (!popup.IsAlive() || !popup.IsShowing) return;
+        bool lessonLevel = PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 1;
+        if (lessonLevel && popup.weaponData1Index >= 0) popup.OnButtonClick_ChooseWeapon1();
+        if (popup.IsShowing) popup.Close();
     }
 
     private void Play()
@@ -155,6 +163,15 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _station = null;
 
         var player = game.playerControl;
+        // The weapon-switch lesson freezes time until slot 2 is tapped.
+        var panel = player.IsAlive() ? player.PlayerWeaponsManager?.switchPanel : null;
+        if (panel.IsAlive() && panel.IsTutorialRunning)
+        {
+            var slot = panel.weapon1?.btnWeapon;
+            if (slot.IsAlive()) slot.OnClick.Invoke();
+            else panel.StopSwitchWeaponTut();
+            return;
+        }
         if (player.IsAlive() && Steer is not null)
         {
             var target = NearestEnemy(player.Transform.Position);
@@ -176,7 +193,9 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         {
             _station = popup.Station;
             _rewardAsked = -1f;
+            _stationArrived = Runtime.Time.UnscaledTime;
         }
+        if (Runtime.Time.UnscaledTime - _stationArrived < _stationDelay) return;
         if (TryBuyAtStation is not null && TryBuyAtStation(popup)) return;
         var multiplier = popup.x3GoldButton;
         bool rewardOffered = multiplier.IsAlive() && multiplier.GameObject.ActiveInHierarchy && multiplier.Interactable;
@@ -189,6 +208,22 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         // Wait for a requested advertisement to finish (it pays on a later frame), but not for ever.
         if (_rewardAsked >= 0f && rewardOffered && Runtime.Time.UnscaledTime - _rewardAsked < 20f) return;
         popup.Skip();
+    }
+
+    /// <summary>How the boss stood when the run ended: what tuning a boss needs.</summary>
+    private void LogBoss()
+    {
+        _enemies.Clear();
+        Runtime.Scenes.FindAll(_enemies);
+        var player = _game?.playerControl?.PlayerHealth;
+        foreach (var enemy in _enemies)
+        {
+            var health = enemy.GetComponent<Health>();
+            if (health is null || health.TotalMaxHealth < 500f) continue;
+            float distance = player.IsAlive() ? Vector3.Distance(player.Transform.Position, enemy.Transform.Position) : -1f;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: boss '{enemy.GameObject.Name}' at {health.GetRatio():P0} ({health.CurrentHealth:0}/{health.TotalMaxHealth:0}), {distance:0} m from the player, player at {player?.GetRatio() ?? 0f:P0}"));
+        }
     }
 
     private Vector3? NearestEnemy(Vector3 from)
@@ -217,6 +252,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         if (won) _won++;
         else _lost++;
         float seconds = Runtime.Time.Time - _runStart;
+        if (_game.IsAlive() && _game.isBossFight) LogBoss();
         _request.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"run {_runChapter}-{_runLevel} result={(won ? "won" : "lost")} time={seconds:0.0} gold={PlayerPrefsManager.Money} kills={_kills} stations={_stations}"));
         Enter(won ? Phase.Won : Phase.Lost);
