@@ -35,15 +35,34 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(-1, reopened.GetInt("name", -1));
     }
 
-    [Fact]
-    public void A_file_that_is_not_a_database_is_moved_aside_and_play_starts_from_defaults()
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("CREATE TABLE prefs(key TEXT, v INTEGER)")]
+    [InlineData("CREATE TABLE prefs(key TEXT, kind INTEGER, value TEXT)")]
+    public void A_file_that_is_not_a_store_is_moved_aside_and_play_starts_from_defaults(string content)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllBytes(DbPath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray());
-        using var store = new SqliteKeyValueStore(DbPath);
-        Assert.Equal(3, store.GetInt("player_weapon_0", 3));
-        store.SetInt("money", 5);
+        if (content == "garbage")
+        {
+            File.WriteAllBytes(DbPath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray());
+        }
+        else
+        {
+            // A database of someone else's making: a table of our name without our columns or key.
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+            other.Open();
+            using var create = other.CreateCommand();
+            create.CommandText = content;
+            create.ExecuteNonQuery();
+        }
+        using (var store = new SqliteKeyValueStore(DbPath))
+        {
+            Assert.Equal(3, store.GetInt("player_weapon_0", 3));
+            store.SetInt("money", 5);
+        }
         Assert.Single(Directory.GetFiles(_dir, "progress.db.broken-*"));
+        using var reopened = new SqliteKeyValueStore(DbPath);
+        Assert.Equal(5, reopened.GetInt("money"));
     }
 
     [Fact]
