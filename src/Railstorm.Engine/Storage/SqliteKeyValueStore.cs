@@ -94,6 +94,12 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
+            // A table of our shape but made elsewhere may hold rows with parts missing.
+            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2))
+            {
+                Log.Warning($"Ignoring an incomplete stored value{(reader.IsDBNull(0) ? "" : $" of '{reader.GetString(0)}'")}.");
+                continue;
+            }
             string key = reader.GetString(0);
             int kind = reader.GetInt32(1);
             string text = reader.GetString(2);

@@ -66,6 +66,24 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
+    public void Rows_with_missing_parts_are_skipped_and_the_rest_is_read()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var create = other.CreateCommand();
+            create.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind INTEGER, value TEXT); " +
+                "INSERT INTO prefs VALUES ('money', 0, NULL), ('chapter', NULL, '2'), (NULL, 0, '7'), ('level', 0, '4');";
+            create.ExecuteNonQuery();
+        }
+        using var store = new SqliteKeyValueStore(DbPath);
+        Assert.Equal((-1, -1, 4), (store.GetInt("money", -1), store.GetInt("chapter", -1), store.GetInt("level", -1)));
+        store.SetInt("money", 9);
+        Assert.Equal(9, store.GetInt("money"));
+    }
+
+    [Fact]
     public void A_process_killed_during_a_stream_of_writes_keeps_every_write_that_returned()
     {
         // The child writes an increasing counter and prints each value after its write returned.
