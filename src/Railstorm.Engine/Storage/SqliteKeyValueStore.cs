@@ -5,7 +5,7 @@ namespace Railstorm.Engine;
 
 /// <summary>
 /// The store on SQLite: every write is its own committed transaction in WAL mode, so a crash keeps every write
-/// that returned. Reads come from a copy in memory, loaded at open. A file that is not a database is moved aside.
+/// that returned. Reads come from a copy in memory, loaded at open. A file that is not such a store is moved aside.
 /// </summary>
 public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 {
