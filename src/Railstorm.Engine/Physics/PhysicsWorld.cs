@@ -35,7 +35,6 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly RaycastHit[] _singleHit = new RaycastHit[1];
     private int _stamp;
     private readonly List<Collider> _dirtyColliders = new();
-    private int _seenHierarchyChanges;
     private bool _structureChanged = true;
     private bool _stepping;
 
@@ -73,8 +72,6 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     /// <summary>Number of colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
-
-    internal World JitterWorld => _world;
 
     // ---- layers ------------------------------------------------------------------------------
 
@@ -381,7 +378,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private void SyncTransforms(bool beforeStep)
     {
         if (_stepping) return;
-        if (Runtime.HierarchyChanges != _seenHierarchyChanges) Relink();
+        if (Runtime.ReparentedTransforms.Count > 0) Relink();
         var moved = Runtime.MovedTransforms;
         for (int i = 0; i < moved.Count; i++)
         {
@@ -414,24 +411,33 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _structureChanged = false;
     }
 
-    /// <summary>After objects changed parent: every collider joins the rigidbody now above it, or stands alone.</summary>
+    /// <summary>After objects changed parent: each collider below them joins the rigidbody now above it, or stands alone.</summary>
     private void Relink()
     {
-        _seenHierarchyChanges = Runtime.HierarchyChanges;
-        for (int i = 0; i < _colliders.Count; i++)
+        var moved = Runtime.ReparentedTransforms;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = _colliders[i];
-            var rb = FindRigidbody(c);
-            if (rb == c.Body) continue;
-            Detach(c);
-            if (rb is not null) AttachToBody(c, rb);
-            else AttachStatic(c);
+            var t = moved[i];
+            if (t.IsDestroyed) continue;
+            _adoptees.Clear();
+            t.GameObject.GetComponentsInChildren(_adoptees, includeInactive: true);
+            foreach (var c in _adoptees)
+            {
+                if (c.World != this) continue;
+                var rb = FindRigidbody(c);
+                if (rb == c.Body) continue;
+                Detach(c);
+                if (rb is not null) AttachToBody(c, rb);
+                else AttachStatic(c);
+            }
         }
+        _adoptees.Clear();
+        moved.Clear();
     }
 
     private void EnsureSynced()
     {
-        if (_structureChanged || Runtime.MovedTransforms.Count > 0 || _dirtyColliders.Count > 0 || Runtime.HierarchyChanges != _seenHierarchyChanges)
+        if (_structureChanged || Runtime.MovedTransforms.Count > 0 || _dirtyColliders.Count > 0 || Runtime.ReparentedTransforms.Count > 0)
             SyncTransforms();
     }
 
@@ -626,7 +632,20 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         rb.SeenVersion = t.Version;
     }
 
-    protected override void OnShutdown() => _world.Dispose();
+    protected override void OnAttached() => Runtime.TrackReparenting = true;
+
+    // Frames without a step (paused) must not let the list of new parents grow; moved transforms are listed once each.
+    protected override void OnEndOfFrame()
+    {
+        if (Runtime.ReparentedTransforms.Count > 0 && !_stepping) Relink();
+    }
+
+    protected override void OnShutdown()
+    {
+        Runtime.TrackReparenting = false;
+        Runtime.ReparentedTransforms.Clear();
+        _world.Dispose();
+    }
 
     // ---- messages ----------------------------------------------------------------------------
 
