@@ -88,6 +88,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Bumped whenever a transform changes parent; lets followers re-check what an object belongs to.</summary>
     internal int HierarchyChanges;
 
+    /// <summary>Set by profiling runs to watch the frame callback by callback.</summary>
+    internal IFrameProbe? Probe { get; set; }
+
     public void MakeCurrent() => t_current = this;
 
     /// <summary>The system of type <typeparamref name="T"/>, created and attached on first request.</summary>
@@ -132,23 +135,23 @@ public sealed class Runtime : IDisposable
         time.DeltaTime = MathF.Min(realDelta, time.MaximumDeltaTime) * time.TimeScale;
         time.Time += time.DeltaTime;
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnFrameStart());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnFrameStart(), "frame start");
 
         RunPendingStarts();
         RunFixedSteps();
         RunPendingStarts();
 
-        _updates.ForEach(s_update, this);
+        _updates.ForEach(s_update, this, "Update");
         Routines.Tick();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnAfterRoutines());
-        _lateUpdates.ForEach(s_lateUpdate, this);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnLateFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnAfterRoutines(), "after routines");
+        _lateUpdates.ForEach(s_lateUpdate, this, "LateUpdate");
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnLateFrame(), "late frame");
 
         Routines.TickEndOfFrame();
         ProcessDelayedDestroys();
         FlushDestroyQueue();
         Scenes.ProcessPendingLoad();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnEndOfFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnEndOfFrame(), "end of frame");
     }
 
     private void RunFixedSteps()
@@ -166,6 +169,7 @@ public sealed class Runtime : IDisposable
                 for (int i = 0; i < _systems.Count; i++)
                 {
                     var system = _systems[i];
+                    Probe?.Enter("fixed step", system);
                     try
                     {
                         system.InvokeOnFixedStep(step);
@@ -174,8 +178,12 @@ public sealed class Runtime : IDisposable
                     {
                         ReportException(e, null);
                     }
+                    finally
+                    {
+                        Probe?.Exit();
+                    }
                 }
-                _fixedUpdates.ForEach(s_fixedUpdate, this);
+                _fixedUpdates.ForEach(s_fixedUpdate, this, "FixedUpdate");
             }
             finally
             {
@@ -187,8 +195,9 @@ public sealed class Runtime : IDisposable
         if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > step) _fixedAccumulator = step;
     }
 
-    private void Guard(EngineSystem system, Action<EngineSystem> call)
+    private void Guard(EngineSystem system, Action<EngineSystem> call, string phase)
     {
+        Probe?.Enter(phase, system);
         try
         {
             call(system);
@@ -196,6 +205,10 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             ReportException(e, null);
+        }
+        finally
+        {
+            Probe?.Exit();
         }
     }
 
