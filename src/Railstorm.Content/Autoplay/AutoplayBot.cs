@@ -138,10 +138,14 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         CloseRecommendation();
     }
 
+    /// <summary>Takes the free weapon of the lesson level, declines paid recommendations.</summary>
     private void CloseRecommendation()
     {
         var popup = _game?.menuUI?.recommendWeaponPopup;
-        if (popup.IsAlive() && popup.IsShowing) popup.Close();
+        if (!popup.IsAlive() || !popup.IsShowing) return;
+        bool lessonLevel = PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 1;
+        if (lessonLevel && popup.weaponData1Index >= 0) popup.OnButtonClick_ChooseWeapon1();
+        if (popup.IsShowing) popup.Close();
     }
 
     private void Play()
@@ -159,6 +163,15 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _station = null;
 
         var player = game.playerControl;
+        // The weapon-switch lesson freezes time until slot 2 is tapped.
+        var panel = player.IsAlive() ? player.PlayerWeaponsManager?.switchPanel : null;
+        if (panel.IsAlive() && panel.IsTutorialRunning)
+        {
+            var slot = panel.weapon1?.btnWeapon;
+            if (slot.IsAlive()) slot.OnClick.Invoke();
+            else panel.StopSwitchWeaponTut();
+            return;
+        }
         if (player.IsAlive() && Steer is not null)
         {
             var target = NearestEnemy(player.Transform.Position);
@@ -197,6 +210,22 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         popup.Skip();
     }
 
+    /// <summary>How the boss stood when the run ended: what tuning a boss needs.</summary>
+    private void LogBoss()
+    {
+        _enemies.Clear();
+        Runtime.Scenes.FindAll(_enemies);
+        var player = _game?.playerControl?.PlayerHealth;
+        foreach (var enemy in _enemies)
+        {
+            var health = enemy.GetComponent<Health>();
+            if (health is null || health.TotalMaxHealth < 500f) continue;
+            float distance = player.IsAlive() ? Vector3.Distance(player.Transform.Position, enemy.Transform.Position) : -1f;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: boss '{enemy.GameObject.Name}' at {health.GetRatio():P0} ({health.CurrentHealth:0}/{health.TotalMaxHealth:0}), {distance:0} m from the player, player at {player?.GetRatio() ?? 0f:P0}"));
+        }
+    }
+
     private Vector3? NearestEnemy(Vector3 from)
     {
         _enemies.Clear();
@@ -223,6 +252,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         if (won) _won++;
         else _lost++;
         float seconds = Runtime.Time.Time - _runStart;
+        if (_game.IsAlive() && _game.isBossFight) LogBoss();
         _request.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"run {_runChapter}-{_runLevel} result={(won ? "won" : "lost")} time={seconds:0.0} gold={PlayerPrefsManager.Money} kills={_kills} stations={_stations}"));
         Enter(won ? Phase.Won : Phase.Lost);

@@ -6,8 +6,8 @@ namespace Railstorm.Content;
 
 /// <summary>
 /// The "GamePlay" scene staged to show one in-run screen, picked by the setting "hud.view": "station" (the offer
-/// popup with four cards), "chooser" (the slot chooser over it), "recommend", "tutorial" (the weapon-switch
-/// tutorial) or "fight" (the HUD a few seconds into a run, hurt). Progress lives in the store of --data-dir.
+/// popup with four cards), "chooser" (the slot chooser over it), "recommend", "recommend-tutorial" (the free
+/// weapon of the tutorial level), "tutorial" (the weapon-switch tutorial) or "fight" (the HUD a few seconds into a run, hurt). Progress lives in the store of --data-dir.
 /// </summary>
 public static class HudGalleryScene
 {
@@ -16,11 +16,16 @@ public static class HudGalleryScene
     public static void Build(Scene scene)
     {
         string view = Runtime.Current.Settings["hud.view"] ?? "station";
-        bool tutorial = view == "tutorial";
-        PlayerPrefsManager.Chapter = tutorial ? 0 : 1;
-        PlayerPrefsManager.Level = tutorial ? 1 : 2;
+        bool tutorialLevel = view is "tutorial" or "recommend-tutorial";
+        PlayerPrefsManager.Chapter = tutorialLevel ? 0 : 1;
+        PlayerPrefsManager.Level = tutorialLevel ? 1 : 2;
         PlayerPrefsManager.CurrentPlayerWeapon0 = 3;
-        PlayerPrefsManager.CurrentPlayerWeapon1 = tutorial ? 6 : 0;
+        PlayerPrefsManager.CurrentPlayerWeapon1 = view switch
+        {
+            "tutorial" => 6,
+            "recommend-tutorial" => -1,
+            _ => 0,
+        };
         PlayerPrefsManager.Money = 130;
         GamePlayScene.Build(scene);
         new GameObject("HudGalleryStager").AddComponent<Stager>().view = view;
@@ -39,9 +44,18 @@ public static class HudGalleryScene
             yield return null;
             var game = SceneManager.FindObjectOfType<GameManager>();
             if (!game.IsAlive()) yield break;
+            // The review prompt of the second level would cover what is staged; wait for it and wave it away.
+            var review = Runtime.Current.GetSystem<Railstorm.Engine.Sdk.ReviewService>();
+            if (PlayerPrefsManager.Level == 1)
+            {
+                float until = Time.UnscaledTime + 3f;
+                while (!review.IsPromptVisible && Time.UnscaledTime < until) yield return null;
+                review.Dismiss();
+            }
             switch (view)
             {
                 case "recommend":
+                case "recommend-tutorial":
                     var recommend = game.menuUI?.recommendWeaponPopup;
                     if (recommend.IsAlive() && game.playerControl.IsAlive())
                     {

@@ -85,8 +85,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Followed transforms (see <see cref="Transform.FollowerCount"/>) changed since physics last looked.</summary>
     internal readonly List<Transform> MovedTransforms = new();
 
-    /// <summary>Bumped whenever a transform changes parent; lets followers re-check what an object belongs to.</summary>
-    internal int HierarchyChanges;
+    /// <summary>Transforms that changed parent, kept while a follower (physics) asks for them, to re-check what belongs to what.</summary>
+    internal readonly List<Transform> ReparentedTransforms = new();
+    internal bool TrackReparenting;
 
     /// <summary>Set by profiling runs to watch the frame callback by callback.</summary>
     internal IFrameProbe? Probe { get; set; }

@@ -165,7 +165,8 @@ public sealed class Transform : Component
             _dirty = false;
             MarkDirty();
         }
-        GameObject.Runtime.HierarchyChanges++;
+        var runtime = GameObject.Runtime;
+        if (runtime.TrackReparenting) runtime.ReparentedTransforms.Add(this);
         GameObject.UpdateActiveInHierarchy(parent is null || parent.GameObject.ActiveInHierarchy);
     }
 

@@ -14,7 +14,7 @@ namespace Railstorm.Engine;
 /// Queries go through Jitter's bounding-volume tree; the scene's transforms are synced before the first query
 /// after any transform changed.
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+public sealed class PhysicsWorld : EngineSystem
 {
     internal const float MinimumExtent = 1e-4f;
     private const float UnboundedSweep = 10_000f;
@@ -35,7 +35,6 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private readonly RaycastHit[] _singleHit = new RaycastHit[1];
     private int _stamp;
     private readonly List<Collider> _dirtyColliders = new();
-    private int _seenHierarchyChanges;
     private bool _structureChanged = true;
     private bool _stepping;
 
@@ -52,7 +51,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             Gravity = new JVector(0f, -9.81f, 0f),
             // Sub-stepping lets continuous bodies slip through thin walls.
             SubstepCount = 1,
-            BroadPhaseFilter = this,
+            BroadPhaseFilter = new PairFilter(this),
         };
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;
@@ -73,8 +72,6 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     /// <summary>Number of colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
-
-    internal World JitterWorld => _world;
 
     // ---- layers ------------------------------------------------------------------------------
 
@@ -108,12 +105,15 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private bool LayersCollide(Collider a, Collider b) => (_layerCollisions[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
 
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
-        // Triggers never push: their overlaps are found by the trigger pass, not by contacts.
-        if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
-        return LayersCollide(a.Owner, b.Owner);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+            // Triggers never push: their overlaps are found by the trigger pass, not by contacts.
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+            return world.LayersCollide(a.Owner, b.Owner);
+        }
     }
 
     // ---- registration ----------------------------------------------------------------------
@@ -381,7 +381,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
     private void SyncTransforms(bool beforeStep)
     {
         if (_stepping) return;
-        if (Runtime.HierarchyChanges != _seenHierarchyChanges) Relink();
+        if (Runtime.ReparentedTransforms.Count > 0) Relink();
         var moved = Runtime.MovedTransforms;
         for (int i = 0; i < moved.Count; i++)
         {
@@ -414,24 +414,33 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         _structureChanged = false;
     }
 
-    /// <summary>After objects changed parent: every collider joins the rigidbody now above it, or stands alone.</summary>
+    /// <summary>After objects changed parent: each collider below them joins the rigidbody now above it, or stands alone.</summary>
     private void Relink()
     {
-        _seenHierarchyChanges = Runtime.HierarchyChanges;
-        for (int i = 0; i < _colliders.Count; i++)
+        var moved = Runtime.ReparentedTransforms;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = _colliders[i];
-            var rb = FindRigidbody(c);
-            if (rb == c.Body) continue;
-            Detach(c);
-            if (rb is not null) AttachToBody(c, rb);
-            else AttachStatic(c);
+            var t = moved[i];
+            if (t.IsDestroyed) continue;
+            _adoptees.Clear();
+            t.GameObject.GetComponentsInChildren(_adoptees, includeInactive: true);
+            foreach (var c in _adoptees)
+            {
+                if (c.World != this) continue;
+                var rb = FindRigidbody(c);
+                if (rb == c.Body) continue;
+                Detach(c);
+                if (rb is not null) AttachToBody(c, rb);
+                else AttachStatic(c);
+            }
         }
+        _adoptees.Clear();
+        moved.Clear();
     }
 
     private void EnsureSynced()
     {
-        if (_structureChanged || Runtime.MovedTransforms.Count > 0 || _dirtyColliders.Count > 0 || Runtime.HierarchyChanges != _seenHierarchyChanges)
+        if (_structureChanged || Runtime.MovedTransforms.Count > 0 || _dirtyColliders.Count > 0 || Runtime.ReparentedTransforms.Count > 0)
             SyncTransforms();
     }
 
@@ -626,7 +635,20 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
         rb.SeenVersion = t.Version;
     }
 
-    protected override void OnShutdown() => _world.Dispose();
+    protected override void OnAttached() => Runtime.TrackReparenting = true;
+
+    // Frames without a step (paused) must not let the list of new parents grow; moved transforms are listed once each.
+    protected override void OnEndOfFrame()
+    {
+        if (Runtime.ReparentedTransforms.Count > 0 && !_stepping) Relink();
+    }
+
+    protected override void OnShutdown()
+    {
+        Runtime.TrackReparenting = false;
+        Runtime.ReparentedTransforms.Clear();
+        _world.Dispose();
+    }
 
     // ---- messages ----------------------------------------------------------------------------
 

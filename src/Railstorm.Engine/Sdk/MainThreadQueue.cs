@@ -10,7 +10,7 @@ public sealed class MainThreadQueue : EngineSystem
     private Queue<Action> _pending = new();
     private Queue<Action> _draining = new();
 
-    /// <summary>After the SDK notifications of the frame, before input.</summary>
+    /// <summary>After the SDK notifications and the input of the frame, before the UI pass and the game's updates.</summary>
     public override int Order => -900;
 
     public int Count

@@ -69,14 +69,14 @@ public sealed class Settings
     }
 
     /// <summary>Reads a flat JSON object of default settings; a broken text is reported and skipped.</summary>
-    public void LoadDefaults(string json) => LoadInto(_defaults, json, "default settings");
+    public void LoadDefaults(string json) => LoadInto(_defaults, json, "the default settings");
 
     public void LoadUserFile(string path)
     {
         if (!File.Exists(path)) return;
         try
         {
-            LoadInto(_user, File.ReadAllText(path), path);
+            LoadInto(_user, File.ReadAllText(path), $"the settings file '{path}'");
         }
         catch (IOException e)
         {
@@ -91,7 +91,7 @@ public sealed class Settings
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"The {source} are not a JSON object; ignored.");
+                Log.Warning($"Ignoring {source}: not a JSON object.");
                 return;
             }
             foreach (var property in doc.RootElement.EnumerateObject())
@@ -105,7 +105,7 @@ public sealed class Settings
         }
         catch (JsonException e)
         {
-            Log.Warning($"The {source} are not valid JSON ({e.Message}); ignored.");
+            Log.Warning($"Ignoring {source}: not valid JSON ({e.Message}).");
         }
     }
 

@@ -5,7 +5,7 @@ namespace Railstorm.Engine;
 
 /// <summary>
 /// The store on SQLite: every write is its own committed transaction in WAL mode, so a crash keeps every write
-/// that returned. Reads come from a copy in memory, loaded at open. A file that is not a database is moved aside.
+/// that returned. Reads come from a copy in memory, loaded at open. A file that is not such a store is moved aside.
 /// </summary>
 public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 {
@@ -27,11 +27,12 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         try
         {
-            _connection = Open(Path);
+            (_connection, _upsert, _delete) = OpenStore(Path);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11)
+        catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11 or 1)
         {
-            // SQLITE_NOTADB or SQLITE_CORRUPT: keep the bad file for inspection and start from the defaults.
+            // SQLITE_NOTADB, SQLITE_CORRUPT, or a database whose "prefs" is not our table (SQLITE_ERROR from our own
+            // fixed statements): keep the file for inspection and start from the defaults.
             string aside = $"{Path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
             SqliteConnection.ClearAllPools();
             File.Move(Path, aside, overwrite: true);
@@ -40,37 +41,47 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
                 if (File.Exists(Path + suffix)) File.Move(Path + suffix, aside + suffix, overwrite: true);
             }
             Log.Warning($"The progress store '{Path}' could not be read ({e.Message}); it was moved to '{aside}' and play starts from the defaults.");
-            _connection = Open(Path);
+            (_connection, _upsert, _delete) = OpenStore(Path);
         }
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _key = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _kind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _value = _upsert.Parameters.Add("$value", SqliteType.Text);
-        _upsert.Prepare();
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
+        _key = _upsert.Parameters["$key"];
+        _kind = _upsert.Parameters["$kind"];
+        _value = _upsert.Parameters["$value"];
+        _deleteKey = _delete.Parameters["$key"];
         LoadAll();
     }
 
     public string Path { get; }
 
-    private static SqliteConnection Open(string path)
+    /// <summary>Opens the store and prepares its statements, so a file that is not our store fails here as a whole.</summary>
+    private static (SqliteConnection Connection, SqliteCommand Upsert, SqliteCommand Delete) OpenStore(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        SqliteCommand? upsert = null, delete = null;
         try
         {
             connection.Open();
-            using var setup = connection.CreateCommand();
-            // NORMAL in WAL mode survives a crash of the process; only a power loss can drop the newest writes.
-            setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL); SELECT count(*) FROM prefs;";
-            setup.ExecuteNonQuery();
-            return connection;
+            using (var setup = connection.CreateCommand())
+            {
+                // NORMAL in WAL mode survives a crash of the process; only a power loss can drop the newest writes.
+                setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL); SELECT key, kind, value FROM prefs LIMIT 0;";
+                setup.ExecuteNonQuery();
+            }
+            upsert = connection.CreateCommand();
+            upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            upsert.Parameters.Add("$key", SqliteType.Text);
+            upsert.Parameters.Add("$kind", SqliteType.Integer);
+            upsert.Parameters.Add("$value", SqliteType.Text);
+            upsert.Prepare();
+            delete = connection.CreateCommand();
+            delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+            delete.Parameters.Add("$key", SqliteType.Text);
+            delete.Prepare();
+            return (connection, upsert, delete);
         }
         catch
         {
+            upsert?.Dispose();
+            delete?.Dispose();
             connection.Dispose();
             throw;
         }
@@ -83,6 +94,12 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
+            // A table of our shape but made elsewhere may hold rows with parts missing.
+            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2))
+            {
+                Log.Warning($"Ignoring an incomplete stored value{(reader.IsDBNull(0) ? "" : $" of '{reader.GetString(0)}'")}.");
+                continue;
+            }
             string key = reader.GetString(0);
             int kind = reader.GetInt32(1);
             string text = reader.GetString(2);

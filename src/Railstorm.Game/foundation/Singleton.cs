@@ -20,7 +20,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         if (!_instance.IsAlive())
         {
             _instance = (T)this;
-            DontDestroyOnLoad(GameObject);
+            // Only a root object can outlive its scene; one inside a canvas lives and dies with it.
+            if (Transform.Parent is null) DontDestroyOnLoad(GameObject);
             _enabled = true;
             _instance.OnAwake();
         }

@@ -20,7 +20,8 @@ public static class SimpleSave
             File.WriteAllText(file, SimpleSaveJsonHelper.ToJson(obj));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Text.Json.JsonException)
+        // The serialiser also refuses types with InvalidOperationException; a save reports every failure as false.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException or System.Text.Json.JsonException)
         {
             Log.Info(e.ToString());
             return false;

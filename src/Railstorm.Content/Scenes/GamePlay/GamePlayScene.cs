@@ -89,7 +89,10 @@ public static class GamePlayScene
         // The held weapon is drawn by the rig's weapon camera, on top and only during the run.
         camera.CullingMask = ~(1 << PlayerRigTemplate.WeaponLayer);
         main.AddComponent<AudioListener>();
-        main.AddComponent<CameraBrain>().DefaultBlendDuration = 1.6f;
+        var brain = main.AddComponent<CameraBrain>();
+        brain.DefaultBlendDuration = 1.6f;
+        // The move to the run view finishes even while a lesson freezes time.
+        brain.IgnoreTimeScale = true;
         ctx.MainCamera = camera;
 
         // The menu looks at the train from beside the track; the run rides with the player.

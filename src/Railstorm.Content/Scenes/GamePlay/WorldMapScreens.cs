@@ -69,10 +69,11 @@ public static class WorldMapScreens
         menu.worldMapPopup = popup;
 
         var parent = menu.menuPanel.IsAlive() ? menu.menuPanel.Transform : ctx.MenuCanvas!.Transform;
-        var button = UiFactory.Button("WorldMapButton", parent, new Vector2(300, 120), "世界地图", Palette.Accent, fontSize: 48f);
+        var button = UiFactory.Button("WorldMapButton", parent, new Vector2(280, 120), "世界地图", Palette.Accent, fontSize: 48f);
         var rt = button.GetRectTransform();
         rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0f);
-        rt.AnchoredPosition = new Vector2(190, 160);
+        // Above the banner, clear of the play button.
+        rt.AnchoredPosition = new Vector2(180, 250);
         button.OnClick.AddListener(popup.Show);
         menu.worldMapButton = button;
     }

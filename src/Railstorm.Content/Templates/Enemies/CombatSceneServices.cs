@@ -24,6 +24,16 @@ public static class CombatSceneServices
         flow.WinGameMessage = WinMessage;
         flow.VictorySound = GameSounds.Win;
 
+        // Arrows at the screen's edge towards the enemies out of view, while the run's interface is up.
+        var hudRoot = ctx.Hud?.Transform ?? ctx.HudCanvas?.Transform;
+        if (hudRoot is not null)
+        {
+            var indicator = UiFactory.Stretched("OffscreenIndicator", hudRoot).GameObject.AddComponent<OffscreenIndicator>();
+            indicator.ArrowSprite = Arrow();
+            indicator.ArrowSize = new Vector2(56f, 56f);
+            indicator.EdgeMargin = 70f;
+        }
+
         if (ctx.HudCanvas is null) return;
         var toastRect = UiFactory.Element("MessageToast", ctx.HudCanvas.Transform, new Vector2(900f, 150f));
         toastRect.AnchoredPosition = new Vector2(0f, 420f);
@@ -37,5 +47,12 @@ public static class CombatSceneServices
         toast.CanvasGroup = toastObject.AddComponent<CanvasGroup>();
         toast.CanvasGroup.BlocksRaycasts = false;
         toastObject.SetActive(true);
+    }
+
+    private static Sprite Arrow()
+    {
+        var canvas = new PixelCanvas(64, 64);
+        canvas.FillPolygon([new Vector2(32, 4), new Vector2(60, 56), new Vector2(32, 44), new Vector2(4, 56)], Color.White);
+        return canvas.ToSprite("Enemy Arrow");
     }
 }

@@ -167,7 +167,12 @@ public class WorldMapPopup : BasePopup
             EndMoveNext();
             return;
         }
-        _chapterMapUIs[_currentPage].MoveNextLevel(() => this.CallWithDelayTime(2f, EndMoveNext));
+        _chapterMapUIs[_currentPage].MoveNextLevel(() =>
+        {
+            // Closed before the train arrived: the move is over at once.
+            if (GameObject.ActiveInHierarchy) this.CallWithDelayTime(2f, EndMoveNext);
+            else EndMoveNext();
+        });
     }
 
     private void EndMoveNext()

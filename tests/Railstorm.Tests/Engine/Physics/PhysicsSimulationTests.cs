@@ -186,6 +186,15 @@ public sealed class PhysicsSimulationTests
         Assert.Same(part, hit.Collider);
         Assert.Equal(y - 0.5f, hit.Distance, 1);
 
+        // Taken out from under the body, the part stands alone; put back, it rides along again.
+        child.Transform.SetParent(null);
+        host.Step();
+        Assert.Null(part.AttachedRigidbody);
+        child.Transform.SetParent(root.Transform);
+        host.Step();
+        Assert.Same(rb, part.AttachedRigidbody);
+        y = root.Transform.Position.Y;
+
         EngineObject.Destroy(rb);
         host.Step();
         Assert.Null(part.AttachedRigidbody);

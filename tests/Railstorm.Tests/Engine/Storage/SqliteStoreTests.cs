@@ -35,15 +35,52 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(-1, reopened.GetInt("name", -1));
     }
 
-    [Fact]
-    public void A_file_that_is_not_a_database_is_moved_aside_and_play_starts_from_defaults()
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("CREATE TABLE prefs(key TEXT, v INTEGER)")]
+    [InlineData("CREATE TABLE prefs(key TEXT, kind INTEGER, value TEXT)")]
+    public void A_file_that_is_not_a_store_is_moved_aside_and_play_starts_from_defaults(string content)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllBytes(DbPath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray());
-        using var store = new SqliteKeyValueStore(DbPath);
-        Assert.Equal(3, store.GetInt("player_weapon_0", 3));
-        store.SetInt("money", 5);
+        if (content == "garbage")
+        {
+            File.WriteAllBytes(DbPath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray());
+        }
+        else
+        {
+            // A database of someone else's making: a table of our name without our columns or key.
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+            other.Open();
+            using var create = other.CreateCommand();
+            create.CommandText = content;
+            create.ExecuteNonQuery();
+        }
+        using (var store = new SqliteKeyValueStore(DbPath))
+        {
+            Assert.Equal(3, store.GetInt("player_weapon_0", 3));
+            store.SetInt("money", 5);
+        }
         Assert.Single(Directory.GetFiles(_dir, "progress.db.broken-*"));
+        using var reopened = new SqliteKeyValueStore(DbPath);
+        Assert.Equal(5, reopened.GetInt("money"));
+    }
+
+    [Fact]
+    public void Rows_with_missing_parts_are_skipped_and_the_rest_is_read()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var create = other.CreateCommand();
+            create.CommandText = "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind INTEGER, value TEXT); " +
+                "INSERT INTO prefs VALUES ('money', 0, NULL), ('chapter', NULL, '2'), (NULL, 0, '7'), ('level', 0, '4');";
+            create.ExecuteNonQuery();
+        }
+        using var store = new SqliteKeyValueStore(DbPath);
+        Assert.Equal((-1, -1, 4), (store.GetInt("money", -1), store.GetInt("chapter", -1), store.GetInt("level", -1)));
+        store.SetInt("money", 9);
+        Assert.Equal(9, store.GetInt("money"));
     }
 
     [Fact]

@@ -70,4 +70,22 @@ public sealed class EnemyMobileTests
         Assert.Null(enemy.KnownDetectedTarget);
         Assert.Equal(EnemyMobile.AIState.Patrol, mobile.AiState);
     }
+
+    [Fact]
+    public void A_fleeing_boss_runs_off_below_half_health_and_is_gone_eight_seconds_later()
+    {
+        using var rig = new EnemyRig();
+        var mobile = Chaser(rig, delayAttack: 0f, position: new Vector3(0f, 0f, -30f));
+        mobile.runWhenLoseHP = true;
+        rig.Host.Step(2);
+        var health = mobile.GetComponent<Health>()!;
+        health.TakeDamage(40f, rig.Player.GameObject);
+        Assert.NotEqual(EnemyMobile.AIState.Retreat, mobile.AiState);
+        health.TakeDamage(20f, rig.Player.GameObject);
+        Assert.Equal(EnemyMobile.AIState.Retreat, mobile.AiState);
+        rig.Host.StepSeconds(7.8f);
+        Assert.True(mobile.IsAlive());
+        rig.Host.StepSeconds(0.4f);
+        Assert.False(mobile.IsAlive());
+    }
 }

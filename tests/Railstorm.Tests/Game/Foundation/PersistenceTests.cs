@@ -10,6 +10,15 @@ public sealed class PersistenceTests
         public int v;
     }
 
+    // Two members under one JSON name: the serialiser refuses the type.
+    public sealed class Clashing
+    {
+        public int v;
+
+        [System.Text.Json.Serialization.JsonPropertyName("v")]
+        public int w;
+    }
+
     [Fact]
     public void A_fresh_install_reads_the_defaults()
     {
@@ -67,6 +76,9 @@ public sealed class PersistenceTests
                 Assert.Throws<ArgumentException>(() => SimpleSave.SimpleSave.LoadData<Record>(file, folder));
             }
             Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(dir)!, "escape.json")));
+
+            Assert.False(SimpleSave.SimpleSave.SaveData(new Clashing(), "c.json", "saves"));
+            Assert.False(File.Exists(Path.Combine(dir, "saves", "c.json")));
         }
         finally
         {
