@@ -14,7 +14,7 @@ namespace Railstorm.Engine;
 /// Queries go through Jitter's bounding-volume tree; the scene's transforms are synced before the first query
 /// after any transform changed.
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
+public sealed class PhysicsWorld : EngineSystem
 {
     internal const float MinimumExtent = 1e-4f;
     private const float UnboundedSweep = 10_000f;
@@ -51,7 +51,7 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
             Gravity = new JVector(0f, -9.81f, 0f),
             // Sub-stepping lets continuous bodies slip through thin walls.
             SubstepCount = 1,
-            BroadPhaseFilter = this,
+            BroadPhaseFilter = new PairFilter(this),
         };
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;
@@ -105,12 +105,15 @@ public sealed class PhysicsWorld : EngineSystem, IBroadPhaseFilter
 
     private bool LayersCollide(Collider a, Collider b) => (_layerCollisions[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
 
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
-        // Triggers never push: their overlaps are found by the trigger pass, not by contacts.
-        if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
-        return LayersCollide(a.Owner, b.Owner);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+            // Triggers never push: their overlaps are found by the trigger pass, not by contacts.
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+            return world.LayersCollide(a.Owner, b.Owner);
+        }
     }
 
     // ---- registration ----------------------------------------------------------------------

@@ -42,6 +42,9 @@ public sealed class PhysicsQueryTests
         Assert.Same(near.Transform, hit.Transform);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f));
         Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
+        Assert.True(Physics.Linecast(new Vector3(0, 0, 20), Vector3.Zero, out hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.False(Physics.Linecast(new Vector3(0, 0, 7), new Vector3(0, 0, 6), out _));
     }
 
     [Fact]
