@@ -112,7 +112,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Juggernaut = new(TemplateNames.BossJuggernaut)
     {
-        Boss = true, Health = 1500f, BaseDamage = 6, Speed = 16f, DetectionRange = 100f, AttackRange = 34f, DelayAttack = 2f,
+        Boss = true, Health = 800f, BaseDamage = 2, Speed = 16f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
         Radius = 2f, Height = 4.2f, EyeHeight = 3.6f, BodyColor = new Color(0.35f, 0.38f, 0.42f), DeathDuration = 2.2f,
         EyeColor = new Color(1f, 0.3f, 0.1f), AttackEyeColor = new Color(1f, 0f, 0f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.8f,
@@ -140,7 +140,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Broodmother = new(TemplateNames.BossBroodmother)
     {
-        Boss = true, Health = 2400f, BaseDamage = 7, Speed = 17f, DetectionRange = 100f, AttackRange = 30f, DelayAttack = 2f,
+        Boss = true, Health = 1400f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
         Radius = 2.4f, Height = 3.2f, EyeHeight = 2.4f, BodyColor = new Color(0.3f, 0.12f, 0.18f), DeathDuration = 2.2f,
         EyeColor = new Color(0.9f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.2f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.6f,
@@ -176,7 +176,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Colossus = new(TemplateNames.BossColossus)
     {
-        Boss = true, Health = 3600f, BaseDamage = 8, Speed = 17f, DetectionRange = 110f, AttackRange = 36f, DelayAttack = 2f,
+        Boss = true, Health = 2000f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
         Radius = 2f, Height = 7f, EyeHeight = 6.2f, BodyColor = new Color(0.55f, 0.55f, 0.6f), DeathDuration = 2.6f,
         EyeColor = new Color(0.3f, 0.8f, 1f), AttackEyeColor = new Color(1f, 0.1f, 0.3f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f,

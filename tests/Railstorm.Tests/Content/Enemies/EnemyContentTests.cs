@@ -93,7 +93,7 @@ public sealed class EnemyContentTests : IDisposable
         foreach (var name in TemplateNames.Bosses)
         {
             var boss = Spawn(name, new Vector3(0f, 0f, 80f));
-            Assert.True(boss.Health!.MaxHealth >= 5f * toughest, name);
+            Assert.True(boss.Health!.MaxHealth >= 4f * toughest, name);
             Assert.True(boss.Weapons.Count >= 2 && boss.SwapToNextWeapon, name);
         }
     }
