@@ -11,6 +11,7 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Func<object>> _objects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<Stream>> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Name, Type Type), object> _loadedFiles = new();
 
     public IEnumerable<string> Names => _objects.Keys.Concat(_files.Keys).Distinct();
 
@@ -18,14 +19,14 @@ public sealed class ResourceRegistry
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         _objects[name] = factory;
-        _loaded.Remove(name);
+        Unload(name);
     }
 
     public void RegisterFile(string name, Func<Stream> open)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         _files[name] = open;
-        _loaded.Remove(name);
+        Unload(name);
     }
 
     /// <summary>Registers every embedded resource of <paramref name="assembly"/> whose name starts with "Resources/".</summary>
@@ -47,21 +48,25 @@ public sealed class ResourceRegistry
     /// <summary>The resource as a <typeparamref name="T"/>, loaded once; JSON files are read into <typeparamref name="T"/>. Null when missing or of another type.</summary>
     public T? Load<T>(string name) where T : class
     {
-        if (_loaded.TryGetValue(name, out var cached)) return cached as T;
-        object? value = null;
         if (_objects.TryGetValue(name, out var factory))
         {
-            value = factory();
+            if (_loaded.TryGetValue(name, out var cached)) return cached as T;
+            var made = factory();
+            if (made is null) return null;
+            _loaded[name] = made;
+            return made as T;
         }
-        else if (_files.ContainsKey(name))
-        {
-            if (typeof(T) == typeof(byte[])) value = LoadBytes(name);
-            else if (typeof(T) == typeof(string)) value = LoadText(name);
-            else value = Json.FromJson(LoadText(name)!, typeof(T));
-        }
-        if (value is null) return null;
-        _loaded[name] = value;
-        return value as T;
+        if (!_files.ContainsKey(name)) return null;
+        // A file reads as whatever type is asked for, so each type keeps its own copy.
+        var key = (name, typeof(T));
+        if (_loadedFiles.TryGetValue(key, out var read)) return (T)read;
+        object? value;
+        if (typeof(T) == typeof(byte[])) value = LoadBytes(name);
+        else if (typeof(T) == typeof(string)) value = LoadText(name);
+        else value = Json.FromJson(LoadText(name)!, typeof(T));
+        if (value is not T typed) return null;
+        _loadedFiles[key] = typed;
+        return typed;
     }
 
     public string? LoadText(string name)
@@ -81,5 +86,10 @@ public sealed class ResourceRegistry
     }
 
     /// <summary>Forgets loaded objects so the next load builds them again.</summary>
-    public void Unload(string name) => _loaded.Remove(name);
+    public void Unload(string name)
+    {
+        _loaded.Remove(name);
+        if (_loadedFiles.Count == 0) return;
+        foreach (var key in _loadedFiles.Keys.Where(k => k.Name == name).ToList()) _loadedFiles.Remove(key);
+    }
 }
