@@ -38,8 +38,9 @@ internal sealed class BehaviourList
     }
 
     /// <summary>Calls <paramref name="call"/> on each member present when the walk began and still present when reached.</summary>
-    public void ForEach(Action<Behaviour> call, Runtime runtime)
+    public void ForEach(Action<Behaviour> call, Runtime runtime, string phase)
     {
+        var probe = runtime.Probe;
         _walking++;
         int count = _count;
         try
@@ -48,6 +49,7 @@ internal sealed class BehaviourList
             {
                 var b = _items[i];
                 if (b is null || !b.Started) continue;
+                probe?.Enter(phase, b);
                 try
                 {
                     call(b);
@@ -55,6 +57,10 @@ internal sealed class BehaviourList
                 catch (Exception e)
                 {
                     runtime.ReportException(e, b);
+                }
+                finally
+                {
+                    probe?.Exit();
                 }
             }
         }

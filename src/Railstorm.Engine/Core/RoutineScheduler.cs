@@ -94,6 +94,8 @@ public sealed class RoutineScheduler
             }
             var top = r.Stack.Peek();
             bool moved;
+            var probe = _runtime.Probe;
+            probe?.Enter("routines", owner);
             try
             {
                 moved = top.MoveNext();
@@ -103,6 +105,10 @@ public sealed class RoutineScheduler
                 r.Stop();
                 _runtime.ReportException(e, owner);
                 return;
+            }
+            finally
+            {
+                probe?.Exit();
             }
             if (!moved)
             {

@@ -89,6 +89,9 @@ public sealed class Runtime : IDisposable
     internal readonly List<Transform> ReparentedTransforms = new();
     internal bool TrackReparenting;
 
+    /// <summary>Set by profiling runs to watch the frame callback by callback.</summary>
+    internal IFrameProbe? Probe { get; set; }
+
     public void MakeCurrent() => t_current = this;
 
     /// <summary>The system of type <typeparamref name="T"/>, created and attached on first request.</summary>
@@ -133,23 +136,23 @@ public sealed class Runtime : IDisposable
         time.DeltaTime = MathF.Min(realDelta, time.MaximumDeltaTime) * time.TimeScale;
         time.Time += time.DeltaTime;
 
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnFrameStart());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnFrameStart(), "frame start");
 
         RunPendingStarts();
         RunFixedSteps();
         RunPendingStarts();
 
-        _updates.ForEach(s_update, this);
+        _updates.ForEach(s_update, this, "Update");
         Routines.Tick();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnAfterRoutines());
-        _lateUpdates.ForEach(s_lateUpdate, this);
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnLateFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnAfterRoutines(), "after routines");
+        _lateUpdates.ForEach(s_lateUpdate, this, "LateUpdate");
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnLateFrame(), "late frame");
 
         Routines.TickEndOfFrame();
         ProcessDelayedDestroys();
         FlushDestroyQueue();
         Scenes.ProcessPendingLoad();
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnEndOfFrame());
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnEndOfFrame(), "end of frame");
     }
 
     private void RunFixedSteps()
@@ -167,6 +170,7 @@ public sealed class Runtime : IDisposable
                 for (int i = 0; i < _systems.Count; i++)
                 {
                     var system = _systems[i];
+                    Probe?.Enter("fixed step", system);
                     try
                     {
                         system.InvokeOnFixedStep(step);
@@ -175,8 +179,12 @@ public sealed class Runtime : IDisposable
                     {
                         ReportException(e, null);
                     }
+                    finally
+                    {
+                        Probe?.Exit();
+                    }
                 }
-                _fixedUpdates.ForEach(s_fixedUpdate, this);
+                _fixedUpdates.ForEach(s_fixedUpdate, this, "FixedUpdate");
             }
             finally
             {
@@ -188,8 +196,9 @@ public sealed class Runtime : IDisposable
         if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > step) _fixedAccumulator = step;
     }
 
-    private void Guard(EngineSystem system, Action<EngineSystem> call)
+    private void Guard(EngineSystem system, Action<EngineSystem> call, string phase)
     {
+        Probe?.Enter(phase, system);
         try
         {
             call(system);
@@ -197,6 +206,10 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             ReportException(e, null);
+        }
+        finally
+        {
+            Probe?.Exit();
         }
     }
 

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using Railstorm.Engine;
+
+namespace Railstorm.Bench.Game;
+
+/// <summary>
+/// The quick look (<c>-- --gameplay-profile [frames]</c>): steps real play from the first fight on and prints the bytes
+/// and time per frame of each callback site (phase and type, innermost callback only), the part spent outside any
+/// callback, and the types the GC sampled as allocated most. <c>--level N</c> starts from another stored level.
+/// </summary>
+public static class GamePlayProfile
+{
+    public static int Run(string[] args, TextWriter output)
+    {
+        int frames = 2000;
+        int at = Array.IndexOf(args, "--gameplay-profile");
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) frames = n;
+
+        int level = GamePlayFight.DefaultLevel;
+        int levelAt = Array.IndexOf(args, "--level");
+        if (levelAt >= 0 && levelAt + 1 < args.Length) level = int.Parse(args[levelAt + 1], CultureInfo.InvariantCulture);
+
+        using var fight = new GamePlayFight(level);
+        fight.StepUntilFight();
+        // A little play first, so first-use costs (JIT, lazily built tables) are behind us.
+        fight.Host.Step(120);
+        fight.StepUntilFight();
+
+        var probe = new SiteProbe();
+        using var ticks = new AllocationTicks();
+        // --no-probe: only the totals, for an outside profiler that the probe's clock reads would disturb.
+        if (!args.Contains("--no-probe")) fight.Runtime.Probe = probe;
+        int fighting = 0;
+        long enemies = 0;
+        long fightBytes = 0, fightTicks = 0;
+        int fightFramesAllocating = 0;
+        long total = 0, totalTicks = 0;
+        long worst = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            bool inFight = fight.IsFighting;
+            if (inFight)
+            {
+                fighting++;
+                enemies += fight.EnemiesNearPlayer;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            fight.Host.Step();
+            long elapsed = Stopwatch.GetTimestamp() - start;
+            totalTicks += elapsed;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (inFight)
+            {
+                fightBytes += bytes;
+                fightTicks += elapsed;
+                if (bytes > 0) fightFramesAllocating++;
+            }
+            total += bytes;
+            worst = Math.Max(worst, bytes);
+        }
+        fight.Runtime.Probe = null;
+        long outside = total - probe.Sites.Values.Sum(s => s.Bytes);
+
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"level {level}, {frames} frames ({fighting} mid-fight, {(double)enemies / Math.Max(fighting, 1):0.0} enemies near on average): {(double)total / frames:0} B per frame (worst frame {worst} B), {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame, unhandled exceptions {fight.Runtime.UnhandledExceptionCount}"));
+        output.WriteLine(string.Create(inv, $"mid-fight frames: {(double)fightBytes / Math.Max(fighting, 1):0} B per frame, {Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds * 1000 / Math.Max(fighting, 1):0} µs per frame, {100.0 * fightFramesAllocating / Math.Max(fighting, 1):0.0} % of them allocate"));
+        output.WriteLine();
+        output.WriteLine("bytes/frame    µs/frame   calls/frame  allocating calls  site");
+        foreach (var (key, site) in probe.Sites.OrderByDescending(p => p.Value.Bytes).ThenByDescending(p => p.Value.Ticks).Take(40))
+        {
+            output.WriteLine(string.Create(inv, $"{(double)site.Bytes / frames,11:0.0} {Stopwatch.GetElapsedTime(0, site.Ticks).TotalMilliseconds * 1000 / frames,11:0.0} {(double)site.Calls / frames,11:0.0} {100.0 * site.AllocatingCalls / Math.Max(site.Calls, 1),14:0.0} %  {key}"));
+        }
+        output.WriteLine(string.Create(inv, $"{(double)outside / frames,11:0.0}                          (outside callbacks: starts, destruction, scene loads)"));
+        output.WriteLine();
+        output.WriteLine("by time:");
+        foreach (var (key, site) in probe.Sites.OrderByDescending(p => p.Value.Ticks).Take(25))
+        {
+            output.WriteLine(string.Create(inv, $"{(double)site.Bytes / frames,11:0.0} {Stopwatch.GetElapsedTime(0, site.Ticks).TotalMilliseconds * 1000 / frames,11:0.0} {(double)site.Calls / frames,11:0.0}  {key}"));
+        }
+        output.WriteLine();
+        output.WriteLine("sampled allocations (about one per 100 KB) by type:");
+        foreach (var (type, count) in ticks.Snapshot().OrderByDescending(p => p.Value).Take(25))
+        {
+            output.WriteLine(string.Create(inv, $"{count,6}  {type}"));
+        }
+        return 0;
+    }
+
+    private sealed class Site
+    {
+        public long Bytes;
+        public long Ticks;
+        public long Calls;
+        public long AllocatingCalls;
+        public long PendingBytes;
+    }
+
+    /// <summary>Charges bytes and time to the innermost running callback.</summary>
+    private sealed class SiteProbe : IFrameProbe
+    {
+        private readonly Stack<(Site Site, long Bytes, long Ticks)> _open = new();
+        public readonly Dictionary<string, Site> Sites = new();
+        private readonly Dictionary<(string, Type), string> _keys = new();
+
+        public void Enter(string phase, object target)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long ticks = Stopwatch.GetTimestamp();
+            if (_open.TryPeek(out var parent))
+            {
+                parent.Site.Bytes += bytes - parent.Bytes;
+                parent.Site.Ticks += ticks - parent.Ticks;
+            }
+            var type = target.GetType();
+            if (!_keys.TryGetValue((phase, type), out var key)) _keys[(phase, type)] = key = $"{phase,-14} {type.Name}";
+            if (!Sites.TryGetValue(key, out var site)) Sites[key] = site = new Site();
+            site.Calls++;
+            site.PendingBytes = site.Bytes;
+            _open.Push((site, GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp()));
+        }
+
+        public void Exit()
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long ticks = Stopwatch.GetTimestamp();
+            var (site, b, t) = _open.Pop();
+            site.Bytes += bytes - b;
+            site.Ticks += ticks - t;
+            if (site.Bytes != site.PendingBytes) site.AllocatingCalls++;
+            if (_open.TryPop(out var parent)) _open.Push((parent.Site, GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp()));
+        }
+    }
+
+    /// <summary>The runtime's GC allocation-tick events, counted by type name.</summary>
+    private sealed class AllocationTicks : EventListener
+    {
+        private readonly Dictionary<string, int> _counts = new();
+        private readonly Lock _lock = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            // Keyword 0x1 is the GC's; verbose level brings the allocation ticks.
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null || e.PayloadNames is null) return;
+            int index = e.PayloadNames.IndexOf("TypeName");
+            if (index < 0 || e.Payload[index] is not string type) return;
+            lock (_lock) _counts[type] = _counts.GetValueOrDefault(type) + 1;
+        }
+
+        public Dictionary<string, int> Snapshot()
+        {
+            lock (_lock) return new Dictionary<string, int>(_counts);
+        }
+    }
+}
