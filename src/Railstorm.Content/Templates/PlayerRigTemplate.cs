@@ -19,7 +19,11 @@ public static class PlayerRigTemplate
     public const int WeaponLayer = 13;
 
     public const float EyeHeight = 1.5f;
+    /// <summary>The weapon camera's lens: the held weapon is framed for this.</summary>
     public const float FieldOfView = 68f;
+
+    /// <summary>The world lens during a run: a little tighter than the weapon's so distant enemies read in a tall view.</summary>
+    public const float RunFieldOfView = 56f;
 
     public static void Register(Runtime runtime)
     {
@@ -69,8 +73,8 @@ public static class PlayerRigTemplate
         weapons.DefaultWeaponPosition = Child(weaponCameraObject.Transform, "DefaultWeaponPosition", new Vector3(0.135f, -0.175f, 0.65f));
         weapons.AimingWeaponPosition = Child(weaponCameraObject.Transform, "AimingWeaponPosition", new Vector3(0f, -0.12f, 0.4f));
         weapons.DownWeaponPosition = Child(weaponCameraObject.Transform, "DownWeaponPosition", new Vector3(0.135f, -0.6f, 0.4f));
-        weapons.DefaultFov = FieldOfView;
-        weapons.WeaponFovMultiplier = 1f;
+        weapons.DefaultFov = RunFieldOfView;
+        weapons.WeaponFovMultiplier = FieldOfView / RunFieldOfView;
         weapons.WeaponSwitchDelay = 0.25f;
         weapons.RecoilSharpness = 50f;
         weapons.MaxRecoilDistance = 0.12f;

@@ -269,9 +269,10 @@ public static class RunScreens
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         icon.RectTransform.AnchoredPosition = new Vector2(-90, 0);
-        var label = UiFactory.Text("Name", bg.Transform, new Vector2(190, 70), "", 38f);
+        // Narrow enough that long names keep a margin from the button's rim.
+        var label = UiFactory.Text("Name", bg.Transform, new Vector2(176, 70), "", 38f);
         FitOneLine(label, 24f);
-        label.RectTransform.AnchoredPosition = new Vector2(70, -18);
+        label.RectTransform.AnchoredPosition = new Vector2(66, -18);
         var slot = UiFactory.Text("Slot", bg.Transform, new Vector2(190, 50), number, 34f, TextAnchor.MiddleCenter, Palette.Sunrise);
         slot.RectTransform.AnchoredPosition = new Vector2(70, 38);
         var empty = UiFactory.Text("Empty", bg.Transform, new Vector2(130, 130), "+", 90f, TextAnchor.MiddleCenter, s_muted);
