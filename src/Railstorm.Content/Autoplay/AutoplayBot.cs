@@ -27,6 +27,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private int _runChapter, _runLevel;
     private bool _fire = true;
     private bool _useRewarded = true;
+    private bool _waitingForMagazine;
     private GasStationController? _station;
     private float _rewardAsked = -1f;
     private float _stationArrived;
@@ -175,7 +176,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         if (player.IsAlive() && Steer is not null)
         {
             var target = NearestEnemy(player.Transform.Position);
-            Steer(player, target, _fire && target is not null);
+            Steer(player, target, _fire && target is not null && !WaitingForMagazine(player));
         }
 
         if (Runtime.Time.Time - _runStart > _runLimit)
@@ -208,6 +209,19 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         // Wait for a requested advertisement to finish (it pays on a later frame), but not for ever.
         if (_rewardAsked >= 0f && rewardOffered && Runtime.Time.UnscaledTime - _rewardAsked < 20f) return;
         popup.Skip();
+    }
+
+    /// <summary>
+    /// A magazine refills only while the trigger rests, so once it runs dry the bot lets go until it is full again,
+    /// as a player does.
+    /// </summary>
+    private bool WaitingForMagazine(PlayerCharacterController player)
+    {
+        var weapon = player.PlayerWeaponsManager?.GetActiveWeapon();
+        if (!weapon.IsAlive()) return false;
+        if (weapon.GetCurrentAmmo() < 1) _waitingForMagazine = true;
+        else if (weapon.GetCurrentAmmo() >= weapon.TotalMaxAmmo) _waitingForMagazine = false;
+        return _waitingForMagazine;
     }
 
     /// <summary>How the boss stood when the run ended: what tuning a boss needs.</summary>

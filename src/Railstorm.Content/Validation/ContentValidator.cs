@@ -135,7 +135,8 @@ public static class ContentValidator
         if (weapons.Length <= Math.Max(DefaultEquippedWeapon, TutorialWeapon))
             check.Fail(asset, nameof(WeaponDataSO.weaponSOs),
                 $"{weapons.Length} weapons, but the default loadout uses position {DefaultEquippedWeapon} and the tutorial gives position {TutorialWeapon}");
-        else if (!weapons[DefaultEquippedWeapon].defaultUnlock)
+        // An empty entry there is reported with the entries below.
+        else if (weapons[DefaultEquippedWeapon] is { defaultUnlock: false })
             check.Fail(asset, $"{nameof(WeaponDataSO.weaponSOs)}[{DefaultEquippedWeapon}].{nameof(WeaponSO.defaultUnlock)}",
                 "the weapon equipped from the start must be owned from the start");
 

@@ -7,6 +7,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
     private readonly object _lock = new();
+    private bool _closed;
 
     public FileLogSink(string path)
     {
@@ -18,12 +19,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_lock)
         {
+            // A thread that took the sink list before the sink was removed may still arrive after it closed.
+            if (_closed) return;
             _writer.WriteLine($"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{ConsoleLogSink.Label(level)}] {message}");
         }
     }
 
     public void Dispose()
     {
-        lock (_lock) _writer.Dispose();
+        lock (_lock)
+        {
+            _closed = true;
+            _writer.Dispose();
+        }
     }
 }

@@ -62,12 +62,14 @@ public sealed class TweenSystem : EngineSystem
             for (int i = 0; i < count; i++)
             {
                 var tween = _tweens[i];
-                if (!tween.Active || tween.Paused || tween.IsComplete) continue;
+                if (!tween.Active) continue;
+                // Paused and kept tweens too: a tween must not hold on to a destroyed target.
                 if (tween.Link is not null && tween.Link.IsDestroyed)
                 {
                     tween.Kill();
                     continue;
                 }
+                if (tween.Paused || tween.IsComplete) continue;
                 float dt = (tween.Unscaled ? unscaledDeltaTime : deltaTime) * tween.Speed;
                 try
                 {

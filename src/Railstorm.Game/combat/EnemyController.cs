@@ -101,6 +101,12 @@ public class EnemyController : Behaviour
         if (initOnStart && !_init) Init();
     }
 
+    protected override void OnDestroy()
+    {
+        // Gone without dying (fallen off the world, fled): leave the count without announcing a kill.
+        if (_init && !m_IsDead && m_EnemyManager.IsAlive()) m_EnemyManager.Enemies.Remove(this);
+    }
+
     public void Init()
     {
         if (_init) return;

@@ -36,6 +36,8 @@ public sealed class ContentValidatorTests
             "BoosterDictionarySO.boosterDictionary[Gold][0]: the station's gold offer must be a gold booster, not DamageBoosterSO" },
         { "weapon id not its position", c => c.weaponDataSO.weaponSOs[4].weaponId = 5,
             "WeaponDataSO.weaponSOs[4].weaponId: weapon id 5 differs from its position 4" },
+        { "no weapon where the default loadout points", c => c.weaponDataSO.weaponSOs[3] = null!,
+            "WeaponDataSO.weaponSOs[3]: the entry is empty" },
         { "overlapping reward windows", c => { var w = c.weaponDataSO.weaponSOs[9]; w.chapterAppear = 2; w.levelAppear = 4; w.levelDone = 5; w.progressStep = 50; },
             "WeaponDataSO.weaponSOs[9].chapterAppear: the reward window of chapter 2, levels 4..5, overlaps that of weaponSOs[8] (1..4)" },
         { "start weapon not owned", c => c.weaponDataSO.weaponSOs[3].defaultUnlock = false,

@@ -112,14 +112,14 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Juggernaut = new(TemplateNames.BossJuggernaut)
     {
-        Boss = true, Health = 800f, BaseDamage = 2, Speed = 16f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
+        Boss = true, Health = 700f, BaseDamage = 2, Speed = 16f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
         Radius = 2f, Height = 4.2f, EyeHeight = 3.6f, BodyColor = new Color(0.35f, 0.38f, 0.42f), DeathDuration = 2.2f,
         EyeColor = new Color(1f, 0.3f, 0.1f), AttackEyeColor = new Color(1f, 0f, 0f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.8f,
         Guns =
         [
-            new EnemyGun(Bullet, 0.1f, 10, 1.2f, 4f) { ReloadRate = 10f, MuzzleHeight = 3.2f, MuzzleSide = -1.3f, Size = 0.3f },
-            new EnemyGun(Bullet, 0.5f, 2, 1.5f, 10f) { BulletsPerShot = 4, DamagePercent = 150, MuzzleHeight = 3.2f, MuzzleSide = 1.3f, Size = 0.45f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.1f, 10, 1.6f, 6f) { ReloadRate = 10f, MuzzleHeight = 3.2f, MuzzleSide = -1.3f, Size = 0.3f },
+            new EnemyGun(Bullet, 0.5f, 2, 1.8f, 10f) { BulletsPerShot = 4, DamagePercent = 120, MuzzleHeight = 3.2f, MuzzleSide = 1.3f, Size = 0.45f, Sound = EnemySounds.Cannon },
         ],
         Build = m =>
         {

@@ -138,11 +138,17 @@ public sealed class TweenTests : IDisposable
         var tween = owner.Transform.TweenScale(3f, 1f).OnComplete(() => calls.Add("complete")).OnKill(() => calls.Add("kill"));
         float value = 0f;
         var linked = Tweens.To(() => value, v => value = v, 1f, 1f).SetTarget(owner);
+        // Paused or finished-but-kept tweens die with their target too, rather than holding it forever.
+        var paused = owner.Transform.TweenMoveX(5f, 1f).Pause();
+        var kept = owner.Transform.TweenMoveY(5f, 0.1f).SetAutoKill(false);
         Seconds(0.2f);
+        Assert.True(kept.IsComplete);
         EngineObject.Destroy(owner);
         Seconds(0.1f);
         Assert.False(tween.IsActive);
         Assert.False(linked.IsActive);
+        Assert.False(paused.IsActive);
+        Assert.False(kept.IsActive);
         Assert.Equal(new[] { "kill" }, calls);
     }
 

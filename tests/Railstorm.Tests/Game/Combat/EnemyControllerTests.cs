@@ -69,6 +69,18 @@ public sealed class EnemyControllerTests
     }
 
     [Fact]
+    public void An_enemy_that_falls_off_the_world_leaves_the_count_without_a_kill()
+    {
+        using var rig = new EnemyRig();
+        var enemy = rig.Enemy();
+        enemy.Transform.Position = new System.Numerics.Vector3(0f, -25f, 0f);
+        rig.Host.Step(2);
+        Assert.False(enemy.IsAlive());
+        Assert.Empty(rig.Kills);
+        Assert.Equal(0, rig.Manager.NumberOfEnemiesRemaining);
+    }
+
+    [Fact]
     public void A_hit_from_another_enemy_costs_health_but_neither_flashes_nor_turns_it()
     {
         using var rig = new EnemyRig();
