@@ -4,10 +4,12 @@ namespace Railstorm.Bench.Game;
 
 /// <summary>
 /// One frame of the shipped game mid-fight: the bot plays from a fresh store, and before each iteration the game
-/// is stepped on until enemies are alive near the driving train. Each iteration then measures a short stretch of
-/// the fight frame by frame.
+/// is stepped on until enemies are alive near the driving train. Each iteration then measures two seconds of the
+/// fight frame by frame. The counts are fixed and the game is seeded, so every run measures the same frames.
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(3)]
+[IterationCount(15)]
 public class GamePlayFrameBenchmark
 {
     private GamePlayFight _fight = null!;
@@ -29,6 +31,6 @@ public class GamePlayFrameBenchmark
     public void Cleanup() => _fight.Dispose();
 
     [Benchmark]
-    [InvocationCount(60)]
+    [InvocationCount(120)]
     public void Frame() => _fight.Host.Step();
 }

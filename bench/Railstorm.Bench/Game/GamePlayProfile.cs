@@ -24,8 +24,12 @@ public static class GamePlayProfile
 
         using var fight = new GamePlayFight(level);
         fight.StepUntilFight();
-        // A little play first, so first-use costs (JIT, lazily built tables) are behind us.
-        fight.Host.Step(120);
+        // Play a while first and give the JIT a moment: methods run in their quick first-tier code until the
+        // runtime has seen a calm spell, which a game that keeps meeting new code paths takes time to have.
+        fight.Host.Step(3000);
+        Thread.Sleep(1000);
+        fight.Host.Step(600);
+        Thread.Sleep(500);
         fight.StepUntilFight();
 
         var probe = new SiteProbe();

@@ -35,6 +35,31 @@ public static class Kit
         return go;
     }
 
+    /// <summary>
+    /// Like <see cref="Merged"/>, but the mesh is built once per <paramref name="key"/> and shared by every copy:
+    /// spawned props and enemies then cost no mesh building and one upload.
+    /// </summary>
+    public static GameObject Shared(string name, Transform? parent, string key, Action<MeshBuilder> shape, bool isStatic, Material? material = null)
+    {
+        var go = new GameObject(name) { IsStatic = isStatic };
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = SharedMesh(key, shape);
+        renderer.SharedMaterial = material ?? new Material(name, Color.White);
+        return go;
+    }
+
+    /// <summary>The mesh built by <paramref name="shape"/> the first time <paramref name="key"/> is asked for; shapes must not vary.</summary>
+    public static Mesh SharedMesh(string key, Action<MeshBuilder> shape) =>
+        s_sharedMeshes.GetOrAdd(key, (k, build) =>
+        {
+            var builder = new MeshBuilder();
+            build(builder);
+            return builder.ToMesh(k);
+        }, shape);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Mesh> s_sharedMeshes = new(StringComparer.Ordinal);
+
     public static Matrix4x4 Place(Vector3 position, Vector3 scale, Quaternion rotation) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 

@@ -240,14 +240,16 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         }
     }
 
-    private Vector3? NearestEnemy(Vector3 from)
+    // The spawner's list holds every enabled enemy; walking the whole scene for them cost more than the rest of the bot.
+    private static Vector3? NearestEnemy(Vector3 from)
     {
-        _enemies.Clear();
-        Runtime.Scenes.FindAll(_enemies);
+        var enemies = EnemySpawner.enemyControllerList;
         Vector3? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var enemy in _enemies)
+        for (int i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
+            if (!enemy.IsAlive()) continue;
             var health = enemy.GetComponent<Health>();
             if (health is not null && health.IsDead) continue;
             float d = Vector3.DistanceSquared(from, enemy.Transform.Position);

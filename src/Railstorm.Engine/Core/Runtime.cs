@@ -385,6 +385,8 @@ public sealed class Runtime : IDisposable
 
     internal void ScheduleDestroy(EngineObject target, float delay)
     {
+        // Refused at the call: a delayed refusal would surface in the middle of a later frame.
+        if (target is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its game object.");
         if (delay > 0f)
         {
             _delayedDestroys.Add((target, Time.Time + delay));
@@ -397,7 +399,6 @@ public sealed class Runtime : IDisposable
                 _destroyQueue.Add(go);
                 break;
             case Component c when !c.DestroyPending:
-                if (c is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its game object.");
                 c.DestroyPending = true;
                 _destroyQueue.Add(c);
                 break;

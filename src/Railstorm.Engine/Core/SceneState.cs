@@ -111,6 +111,24 @@ public sealed class SceneState
         }
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/> in the order <see cref="FindAll{T}"/> lists them; stops there.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        var roots = ActiveScene.RootList;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        roots = PersistentScene.RootList;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     /// <summary>Every live component of type <typeparamref name="T"/> in the loaded scenes.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {

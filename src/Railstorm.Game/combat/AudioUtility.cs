@@ -9,6 +9,8 @@ public static class AudioUtility
     public const string MasterVolumeParameter = "MasterVolume";
 
     private static AudioManager? s_AudioManager;
+    private static readonly AudioMixerGroup?[] s_GroupCache = new AudioMixerGroup?[(int)AudioGroups.EnemyAttack + 1];
+    private static AudioManager? s_GroupCacheOwner;
 
     public enum AudioGroups
     {
@@ -44,8 +46,24 @@ public static class AudioUtility
     public static AudioMixerGroup? GetAudioGroup(AudioGroups group)
     {
         if (!s_AudioManager.IsAlive()) s_AudioManager = SceneManager.FindObjectOfType<AudioManager>();
+        // Every hit and shot asks: the answer is kept per group for the manager that gave it.
+        int slot = (int)group;
+        bool cacheable = s_AudioManager is not null && slot >= 0 && slot < s_GroupCache.Length;
+        if (cacheable)
+        {
+            if (!ReferenceEquals(s_GroupCacheOwner, s_AudioManager))
+            {
+                Array.Clear(s_GroupCache);
+                s_GroupCacheOwner = s_AudioManager;
+            }
+            if (s_GroupCache[slot] is { } known) return known;
+        }
         var groups = s_AudioManager?.FindMatchingGroups(group.ToString());
-        if (groups is { Length: > 0 }) return groups[0];
+        if (groups is { Length: > 0 })
+        {
+            if (cacheable) s_GroupCache[slot] = groups[0];
+            return groups[0];
+        }
         Log.Warning("Didn't find audio group for " + group);
         return null;
     }

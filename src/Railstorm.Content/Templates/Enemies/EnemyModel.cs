@@ -6,6 +6,9 @@ namespace Railstorm.Content;
 /// <summary>Builds an enemy's low-poly parts with the two materials the enemy flashes and lights.</summary>
 internal sealed class EnemyModel(Transform root, Material body, Material eyes)
 {
+    // Parts are keyed by the model's path and their order of building, which a template repeats exactly.
+    private int _built;
+
     public Transform Root { get; } = root;
     public Material BodyMaterial { get; } = body;
     public Material EyeMaterial { get; } = eyes;
@@ -21,27 +24,25 @@ internal sealed class EnemyModel(Transform root, Material body, Material eyes)
     /// <summary>A part in its own colours, merged into one draw, lit by the body material (it flashes with the hit).</summary>
     public Transform Part(string name, Transform parent, Vector3 localPosition, Action<MeshBuilder> shape)
     {
-        var builder = new MeshBuilder();
-        shape(builder);
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
+        var go = Kit.Shared(name, parent, Key(name), shape, isStatic: false, BodyMaterial);
         go.Transform.LocalPosition = localPosition;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = builder.ToMesh(name);
-        renderer.SharedMaterial = BodyMaterial;
         return go.Transform;
     }
 
     /// <summary>Glowing eyes, all in one renderer so the eye colour changes them together.</summary>
     public void Eyes(Transform parent, params (Vector3 Position, float Size)[] eyes)
     {
-        var builder = new MeshBuilder();
-        foreach (var (position, size) in eyes) builder.Add(PrimitiveMeshes.Sphere, Kit.Place(position, new Vector3(size)), Color.White);
-        var go = new GameObject("Eyes");
-        go.Transform.SetParent(parent, false);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = builder.ToMesh("Eyes");
-        renderer.SharedMaterial = EyeMaterial;
+        Kit.Shared("Eyes", parent, Key("Eyes"), builder =>
+        {
+            foreach (var (position, size) in eyes) builder.Add(PrimitiveMeshes.Sphere, Kit.Place(position, new Vector3(size)), Color.White);
+        }, isStatic: false, EyeMaterial);
+    }
+
+    private string Key(string name)
+    {
+        var path = new System.Text.StringBuilder();
+        for (var t = Root; t is not null; t = t.Parent) path.Insert(0, t.GameObject.Name + "/");
+        return path.Append(name).Append('#').Append(_built++).ToString();
     }
 
     public static void Shape(MeshBuilder b, Mesh mesh, Vector3 at, Vector3 size, Color color, Vector3? euler = null) =>

@@ -208,9 +208,7 @@ public static class TrackTemplates
     private static GameObject Prop(string name, Action<MeshBuilder> shape, Vector3 size)
     {
         var go = new GameObject(name) { IsStatic = true };
-        var builder = new MeshBuilder();
-        shape(builder);
-        Kit.Merged("Model", go.Transform, builder, isStatic: true);
+        Kit.Shared("Model", go.Transform, name, shape, isStatic: true);
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = size;
         collider.Center = new Vector3(0f, size.Y * 0.5f, 0f);

@@ -58,7 +58,8 @@ public class MoneyPanel : Singleton<MoneyPanel>
                 yield break;
             }
             int v = _currentMoneyDisplay + _moneyAddPerUpdate;
-            if (money > _currentMoneyDisplay) v = Math.Clamp(v, 0, money);
+            // A negative stored amount (written by anything else) has no 0..M range: cap at the target only.
+            if (money > _currentMoneyDisplay) v = money >= 0 ? Math.Clamp(v, 0, money) : Math.Min(v, money);
             else if (v < money) v = money;
             _currentMoneyDisplay = v;
             ShowAmount();

@@ -171,6 +171,17 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void Destroying_a_transform_is_refused_at_the_call_even_with_a_delay()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("kept");
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Destroy(go.Transform));
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Destroy(go.Transform, 0.5f));
+        host.StepSeconds(1f);
+        Assert.True(go.IsAlive());
+    }
+
+    [Fact]
     public void An_exception_in_one_behaviour_is_counted_and_the_others_still_run_when_not_rethrowing()
     {
         using var host = new HeadlessHost(rethrow: false);

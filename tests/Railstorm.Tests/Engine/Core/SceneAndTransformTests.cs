@@ -30,6 +30,41 @@ public sealed class SceneAndTransformTests
         Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));
     }
 
+    private sealed class Marker : Behaviour;
+
+    [Fact]
+    public void Finding_one_object_answers_the_first_that_finding_all_lists()
+    {
+        using var host = new HeadlessHost();
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+        var dead = new GameObject("dead");
+        dead.AddComponent<Marker>();
+        EngineObject.Destroy(dead);
+        host.Step();
+        var parent = new GameObject("parent");
+        var deep = new GameObject("deep");
+        deep.Transform.SetParent(parent.Transform, false);
+        deep.AddComponent<Marker>();
+        var later = new GameObject("later").AddComponent<Marker>();
+        var kept = new GameObject("kept").AddComponent<Marker>();
+        EngineObject.DontDestroyOnLoad(kept.GameObject);
+
+        foreach (bool includeInactive in new[] { false, true })
+        {
+            var all = SceneManager.FindObjectsOfType<Marker>(includeInactive);
+            Assert.Equal(includeInactive ? 4 : 3, all.Count);
+            Assert.Same(all[0], SceneManager.FindObjectOfType<Marker>(includeInactive));
+        }
+        Assert.Same(deep.GetComponent<Marker>(), SceneManager.FindObjectOfType<Marker>());
+
+        deep.SetActive(false);
+        later.GameObject.SetActive(false);
+        Assert.Same(kept, SceneManager.FindObjectOfType<Marker>());
+        Assert.Null(SceneManager.FindObjectOfType<Camera>());
+    }
+
     [Fact]
     public void World_pose_follows_parents_and_survives_reparenting()
     {
