@@ -515,17 +515,17 @@ public static class RunScreens
 
     public static RecommendWeaponPopup BuildRecommendPopup(Transform parent)
     {
-        var (root, panel) = PopupFrame("RecommendWeaponPopup", parent, new Vector2(980, 1240));
+        var (root, panel) = PopupFrame("RecommendWeaponPopup", parent, new Vector2(980, 1120));
         var popup = root.AddComponent<RecommendWeaponPopup>();
         Wire(popup, root, panel);
 
         var title = UiFactory.Text("Title", panel.Transform, new Vector2(900, 110), "推荐武器", 72f, TextAnchor.MiddleCenter, Palette.Sunrise);
-        title.RectTransform.AnchoredPosition = new Vector2(0, 530);
+        title.RectTransform.AnchoredPosition = new Vector2(0, 470);
         var hint = UiFactory.Text("Hint", panel.Transform, new Vector2(900, 60), "本局换上更强的武器", 38f, TextAnchor.MiddleCenter, s_muted);
-        hint.RectTransform.AnchoredPosition = new Vector2(0, 450);
+        hint.RectTransform.AnchoredPosition = new Vector2(0, 390);
 
         var row = UiFactory.Element("Cards", panel.Transform, new Vector2(920, 640));
-        row.AnchoredPosition = new Vector2(0, 60);
+        row.AnchoredPosition = new Vector2(0, 0);
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 50f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -535,12 +535,12 @@ public static class RunScreens
 
         var hand = UiFactory.Image("TutHand", panel.Transform, new Vector2(150, 150), Color.White, Hand);
         hand.RaycastTarget = false;
-        hand.RectTransform.AnchoredPosition = new Vector2(60, -230);
+        hand.RectTransform.AnchoredPosition = new Vector2(60, -290);
         Bob(hand.RectTransform);
         popup.tutHandGO = hand.GameObject;
 
         var no = UiFactory.Button("NoThanks", panel.Transform, new Vector2(420, 130), "不用了", new Color(0.4f, 0.43f, 0.5f), Rounded, 46f);
-        no.GetRectTransform().AnchoredPosition = new Vector2(0, -490);
+        no.GetRectTransform().AnchoredPosition = new Vector2(0, -440);
         no.OnClick.AddListener(popup.Close);
         popup.noThanksButton = no.GameObject;
 
