@@ -7,7 +7,7 @@ public static class Palette
 {
     public static readonly Color Night = new(0.09f, 0.11f, 0.18f);
     public static readonly Color Sunrise = new(1f, 0.72f, 0.25f);
-    public static readonly Color Panel = new(0.13f, 0.16f, 0.25f, 0.94f);
+    public static readonly Color Panel = new(0.13f, 0.16f, 0.25f, 1f);
     public static readonly Color Accent = new(0.22f, 0.74f, 0.98f);
     public static readonly Color Good = new(0.35f, 0.85f, 0.4f);
     public static readonly Color Danger = new(0.92f, 0.28f, 0.25f);

@@ -19,7 +19,11 @@ public static class PlayerRigTemplate
     public const int WeaponLayer = 13;
 
     public const float EyeHeight = 1.5f;
+    /// <summary>The weapon camera's lens: the held weapon is framed for this.</summary>
     public const float FieldOfView = 68f;
+
+    /// <summary>The world lens during a run: a little tighter than the weapon's so distant enemies read in a tall view.</summary>
+    public const float RunFieldOfView = 56f;
 
     public static void Register(Runtime runtime)
     {
@@ -64,12 +68,13 @@ public static class PlayerRigTemplate
         weaponCamera.FieldOfView = FieldOfView;
 
         weapons.WeaponCamera = weaponCamera;
-        weapons.WeaponParentSocket = Child(weaponCameraObject.Transform, "WeaponSocket", new Vector3(0.13f, -0.16f, 0.55f));
-        weapons.DefaultWeaponPosition = Child(weaponCameraObject.Transform, "DefaultWeaponPosition", new Vector3(0.13f, -0.16f, 0.55f));
+        // Held a little further out than arm's length so even the long guns stay inside a tall, narrow view.
+        weapons.WeaponParentSocket = Child(weaponCameraObject.Transform, "WeaponSocket", new Vector3(0.135f, -0.175f, 0.65f));
+        weapons.DefaultWeaponPosition = Child(weaponCameraObject.Transform, "DefaultWeaponPosition", new Vector3(0.135f, -0.175f, 0.65f));
         weapons.AimingWeaponPosition = Child(weaponCameraObject.Transform, "AimingWeaponPosition", new Vector3(0f, -0.12f, 0.4f));
-        weapons.DownWeaponPosition = Child(weaponCameraObject.Transform, "DownWeaponPosition", new Vector3(0.13f, -0.6f, 0.4f));
-        weapons.DefaultFov = FieldOfView;
-        weapons.WeaponFovMultiplier = 1f;
+        weapons.DownWeaponPosition = Child(weaponCameraObject.Transform, "DownWeaponPosition", new Vector3(0.135f, -0.6f, 0.4f));
+        weapons.DefaultFov = RunFieldOfView;
+        weapons.WeaponFovMultiplier = FieldOfView / RunFieldOfView;
         weapons.WeaponSwitchDelay = 0.25f;
         weapons.RecoilSharpness = 50f;
         weapons.MaxRecoilDistance = 0.12f;

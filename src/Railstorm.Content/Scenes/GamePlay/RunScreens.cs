@@ -166,12 +166,13 @@ public static class RunScreens
     private static void BuildAmmoPanel(Transform root)
     {
         var panel = UiFactory.Element("AmmoPanel", root, new Vector2(330, 220));
-        panel.AnchorMin = panel.AnchorMax = new Vector2(1f, 0f);
-        panel.Pivot = new Vector2(1f, 0f);
-        panel.AnchoredPosition = new Vector2(-30, SlotButtonY + 120f);
+        // Bottom left: the held weapon fills the bottom right of the view.
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0f, 0f);
+        panel.Pivot = new Vector2(0f, 0f);
+        panel.AnchoredPosition = new Vector2(30, SlotButtonY + 120f);
         var layout = panel.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10f;
-        layout.ChildAlignment = TextAnchor.LowerRight;
+        layout.ChildAlignment = TextAnchor.LowerLeft;
         var manager = panel.GameObject.AddComponent<WeaponHUDManager>();
         manager.AmmoPanel = panel;
         manager.AmmoCounterPrefab = new Template<AmmoCounter>("Hud.AmmoCounter", BuildAmmoCounter);
@@ -190,7 +191,7 @@ public static class RunScreens
         back.RaycastTarget = false;
 
         var index = UiFactory.Text("Index", go.Transform, new Vector2(50, 60), "1", 42f, TextAnchor.MiddleCenter, Palette.Sunrise);
-        index.RectTransform.AnchoredPosition = new Vector2(-130, 0);
+        index.RectTransform.AnchoredPosition = new Vector2(-130, 14);
         var weapon = UiFactory.Image("Weapon", go.Transform, new Vector2(80, 80), Color.White);
         weapon.PreserveAspect = true;
         weapon.RaycastTarget = false;
@@ -206,7 +207,7 @@ public static class RunScreens
         var reload = UiFactory.Text("Reload", go.Transform, new Vector2(150, 40), "装填中", 30f, TextAnchor.MiddleLeft, Palette.Gold);
         reload.RectTransform.AnchoredPosition = new Vector2(62, 20);
         var keys = UiFactory.Text("ControlKeys", go.Transform, new Vector2(80, 36), "Q/E", 26f, TextAnchor.MiddleCenter, s_muted);
-        keys.RectTransform.AnchoredPosition = new Vector2(-130, -34);
+        keys.RectTransform.AnchoredPosition = new Vector2(-130, -28);
 
         var colors = go.AddComponent<FillBarColorChange>();
         colors.ForegroundImage = fill;
@@ -268,9 +269,10 @@ public static class RunScreens
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         icon.RectTransform.AnchoredPosition = new Vector2(-90, 0);
-        var label = UiFactory.Text("Name", bg.Transform, new Vector2(190, 70), "", 38f);
+        // Narrow enough that long names keep a margin from the button's rim.
+        var label = UiFactory.Text("Name", bg.Transform, new Vector2(176, 70), "", 38f);
         FitOneLine(label, 24f);
-        label.RectTransform.AnchoredPosition = new Vector2(70, -18);
+        label.RectTransform.AnchoredPosition = new Vector2(66, -18);
         var slot = UiFactory.Text("Slot", bg.Transform, new Vector2(190, 50), number, 34f, TextAnchor.MiddleCenter, Palette.Sunrise);
         slot.RectTransform.AnchoredPosition = new Vector2(70, 38);
         var empty = UiFactory.Text("Empty", bg.Transform, new Vector2(130, 130), "+", 90f, TextAnchor.MiddleCenter, s_muted);

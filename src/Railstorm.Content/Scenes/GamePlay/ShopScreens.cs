@@ -18,7 +18,7 @@ public static class ShopScreens
     public const string ArrowUpSpriteName = "Ui.ArrowUp";
     public const string ArrowDownSpriteName = "Ui.ArrowDown";
 
-    private static readonly Color s_card = new(0.17f, 0.21f, 0.32f, 0.96f);
+    private static readonly Color s_card = new(0.17f, 0.21f, 0.32f, 1f);
     private static readonly Color s_strip = new(0.08f, 0.1f, 0.16f, 0.9f);
     private static readonly Color s_muted = new(0.3f, 0.34f, 0.42f);
 

@@ -134,11 +134,11 @@ public static class WinScreens
 
     public static SkinRewardScreen BuildRewardScreen(Transform parent)
     {
-        var card = UiFactory.Image("GunReward", parent, new Vector2(820, 460), Palette.Panel);
+        var card = UiFactory.Image("GunReward", parent, new Vector2(820, 520), Palette.Panel);
         card.RectTransform.AnchoredPosition = new Vector2(0, 650);
         var screen = card.GameObject.AddComponent<SkinRewardScreen>();
         UiFactory.Text("Title", card.Transform, new Vector2(760, 70), "新武器解锁进度", 46f, TextAnchor.MiddleCenter, Palette.Sunrise)
-            .RectTransform.AnchoredPosition = new Vector2(0, 180);
+            .RectTransform.AnchoredPosition = new Vector2(0, 210);
 
         screen.processBg = UiFactory.Image("ProcessBg", card.Transform, new Vector2(260, 260), new Color(0.25f, 0.28f, 0.36f));
         screen.processBg.PreserveAspect = true;
@@ -154,11 +154,11 @@ public static class WinScreens
         screen.processText.RectTransform.AnchoredPosition = new Vector2(170, 40);
 
         screen.claimButton = UiFactory.Button("ClaimWeapon", card.Transform, new Vector2(380, 100), "<sprite=1> 领取武器", Palette.Good, fontSize: 42f);
-        screen.claimButton.GetRectTransform().AnchoredPosition = new Vector2(170, -90);
+        screen.claimButton.GetRectTransform().AnchoredPosition = new Vector2(170, -80);
         screen.claimButton.GameObject.SetActive(false);
 
         screen.next = UiFactory.Button("Next", card.Transform, new Vector2(220, 80), "继续", new Color(0.3f, 0.34f, 0.42f), fontSize: 36f);
-        screen.next.GetRectTransform().AnchoredPosition = new Vector2(280, -185);
+        screen.next.GetRectTransform().AnchoredPosition = new Vector2(270, -200);
         screen.nextText = screen.next.GameObject.GetComponentInChildren<Text>();
 
         card.GameObject.SetActive(false);

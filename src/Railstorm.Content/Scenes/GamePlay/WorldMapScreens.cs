@@ -17,6 +17,7 @@ public static class WorldMapScreens
 
     public const float PageUnitsWidth = 1080f;
     public const float PageUnitsHeight = 1920f;
+    private static readonly Vector2[] s_rimOffsets = [new(-3, -3), new(3, -3), new(-3, 3), new(3, 3)];
     private const float PagerWidth = 960f;
     private const float PagerHeight = 1480f;
     private const float PageScale = PagerHeight / PageUnitsHeight;
@@ -88,7 +89,8 @@ public static class WorldMapScreens
         var panelSprite = Resources.Load<Sprite>(PanelSprite);
         var panel = UiFactory.Image("Panel", root.Transform, new Vector2(1000, 1780), new Color(0.16f, 0.19f, 0.28f, 1f), panelSprite);
         popup.popupPanel = panel.Transform;
-        popup._popupPanelScale = Vector3.One;
+        // Shown a little smaller so the panel clears the gold counter above and the banner below.
+        popup._popupPanelScale = new Vector3(0.9f, 0.9f, 1f);
 
         popup.chapterText = UiFactory.Text("ChapterText", panel.Transform, new Vector2(700, 100), "章节 0", 64f, TextAnchor.MiddleCenter, Palette.Sunrise);
         popup.chapterText.RectTransform.AnchoredPosition = new Vector2(0, 820);
@@ -167,7 +169,15 @@ public static class WorldMapScreens
         {
             var marker = UiFactory.Image("Level " + i, content.Transform, new Vector2(120, 120), Color.White, levelSprite);
             marker.RectTransform.AnchoredPosition = layout.LevelPoint(i);
-            var label = UiFactory.Text("Number", marker.Transform, new Vector2(120, 120), i.ToString(System.Globalization.CultureInfo.InvariantCulture), 56f, TextAnchor.MiddleCenter, Palette.Night);
+            var number = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // Markers are tinted from black (locked) to white (reached): a light number with a dark rim reads on all.
+            foreach (var offset in s_rimOffsets)
+            {
+                var rim = UiFactory.Text("NumberRim", marker.Transform, new Vector2(120, 120), number, 56f, TextAnchor.MiddleCenter, Palette.Night);
+                rim.RaycastTarget = false;
+                rim.RectTransform.AnchoredPosition = offset;
+            }
+            var label = UiFactory.Text("Number", marker.Transform, new Vector2(120, 120), number, 56f, TextAnchor.MiddleCenter, Color.White);
             label.RectTransform.Stretch();
             var level = marker.GameObject.AddComponent<LevelMapUI>();
             level.levelImage = marker;
