@@ -41,7 +41,7 @@ public static class GamePlayProfile
         long fightBytes = 0, fightTicks = 0;
         int fightFramesAllocating = 0;
         long total = 0, totalTicks = 0;
-        long worst = 0;
+        long worst = 0, slowest = 0;
         for (int i = 0; i < frames; i++)
         {
             bool inFight = fight.IsFighting;
@@ -55,6 +55,7 @@ public static class GamePlayProfile
             fight.Host.Step();
             long elapsed = Stopwatch.GetTimestamp() - start;
             totalTicks += elapsed;
+            slowest = Math.Max(slowest, elapsed);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (inFight)
             {
@@ -69,13 +70,13 @@ public static class GamePlayProfile
         long outside = total - probe.Sites.Values.Sum(s => s.Bytes);
 
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(inv, $"level {level}, {frames} frames ({fighting} mid-fight, {(double)enemies / Math.Max(fighting, 1):0.0} enemies near on average): {(double)total / frames:0} B per frame (worst frame {worst} B), {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame, unhandled exceptions {fight.Runtime.UnhandledExceptionCount}"));
+        output.WriteLine(string.Create(inv, $"level {level}, {frames} frames ({fighting} mid-fight, {(double)enemies / Math.Max(fighting, 1):0.0} enemies near on average): {(double)total / frames:0} B per frame (worst frame {worst} B), slowest frame {Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds:0.0} ms, {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame, unhandled exceptions {fight.Runtime.UnhandledExceptionCount}"));
         output.WriteLine(string.Create(inv, $"mid-fight frames: {(double)fightBytes / Math.Max(fighting, 1):0} B per frame, {Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds * 1000 / Math.Max(fighting, 1):0} µs per frame, {100.0 * fightFramesAllocating / Math.Max(fighting, 1):0.0} % of them allocate"));
         output.WriteLine();
-        output.WriteLine("bytes/frame    µs/frame   calls/frame  allocating calls  site");
+        output.WriteLine("bytes/frame    µs/frame   calls/frame  allocating calls  longest call µs  site");
         foreach (var (key, site) in probe.Sites.OrderByDescending(p => p.Value.Bytes).ThenByDescending(p => p.Value.Ticks).Take(40))
         {
-            output.WriteLine(string.Create(inv, $"{(double)site.Bytes / frames,11:0.0} {Stopwatch.GetElapsedTime(0, site.Ticks).TotalMilliseconds * 1000 / frames,11:0.0} {(double)site.Calls / frames,11:0.0} {100.0 * site.AllocatingCalls / Math.Max(site.Calls, 1),14:0.0} %  {key}"));
+            output.WriteLine(string.Create(inv, $"{(double)site.Bytes / frames,11:0.0} {Stopwatch.GetElapsedTime(0, site.Ticks).TotalMilliseconds * 1000 / frames,11:0.0} {(double)site.Calls / frames,11:0.0} {100.0 * site.AllocatingCalls / Math.Max(site.Calls, 1),14:0.0} % {Stopwatch.GetElapsedTime(0, site.LongestTicks).TotalMilliseconds * 1000,16:0}  {key}"));
         }
         output.WriteLine(string.Create(inv, $"{(double)outside / frames,11:0.0}                          (outside callbacks: starts, destruction, scene loads)"));
         output.WriteLine();
@@ -100,6 +101,8 @@ public static class GamePlayProfile
         public long Calls;
         public long AllocatingCalls;
         public long PendingBytes;
+        public long EnteredAt;
+        public long LongestTicks;
     }
 
     /// <summary>Charges bytes and time to the innermost running callback.</summary>
@@ -123,6 +126,7 @@ public static class GamePlayProfile
             if (!Sites.TryGetValue(key, out var site)) Sites[key] = site = new Site();
             site.Calls++;
             site.PendingBytes = site.Bytes;
+            site.EnteredAt = ticks;
             _open.Push((site, GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp()));
         }
 
@@ -134,6 +138,7 @@ public static class GamePlayProfile
             site.Bytes += bytes - b;
             site.Ticks += ticks - t;
             if (site.Bytes != site.PendingBytes) site.AllocatingCalls++;
+            site.LongestTicks = Math.Max(site.LongestTicks, ticks - site.EnteredAt);
             if (_open.TryPop(out var parent)) _open.Push((parent.Site, GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp()));
         }
     }

@@ -22,6 +22,12 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>A static renderer that changes this many frames in a row leaves the batches.</summary>
     public const int MaxStaticChangeStreak = 30;
 
+    /// <summary>
+    /// A static mesh this big (merged scenery, a whole track) is a draw call of its own already: batched, it would
+    /// only be copied again whenever anything else in its cell changed.
+    /// </summary>
+    public const int OwnBatchVertices = 8192;
+
     public RenderSettings Settings { get; } = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras.Items;
@@ -129,7 +135,7 @@ public sealed class RenderWorld : EngineSystem
         for (int i = 0; i < items.Count; i++)
         {
             var r = items[i];
-            bool batched = r.GameObject.IsStatic && r.Mesh is not null && !r.StaticDemoted;
+            bool batched = r.GameObject.IsStatic && r.Mesh is not null && !r.StaticDemoted && r.Mesh.VertexCount < OwnBatchVertices;
             if (batched)
             {
                 if (!r.InStaticBatch)

@@ -45,6 +45,9 @@ public sealed class ResourceRegistry
 
     public bool Contains(string name) => _objects.ContainsKey(name) || _files.ContainsKey(name);
 
+    /// <summary>True once <paramref name="name"/> was loaded, so the next load costs a look-up only.</summary>
+    public bool IsLoaded(string name) => _loaded.ContainsKey(name);
+
     /// <summary>The resource as a <typeparamref name="T"/>, loaded once; JSON files are read into <typeparamref name="T"/>. Null when missing or of another type.</summary>
     public T? Load<T>(string name) where T : class
     {

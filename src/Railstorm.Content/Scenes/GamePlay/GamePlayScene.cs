@@ -36,6 +36,7 @@ public static class GamePlayScene
         var game = new GameObject("GameManager");
         ctx.GameManager = game.AddComponent<GameManager>();
         ctx.Joystick = game.AddComponent<FloatingJoystick>();
+        game.AddComponent<IconWarmup>();
 
         MenuScreens.Build(ctx);
         ShopScreens.Build(ctx);

@@ -71,6 +71,25 @@ public sealed class StaticBatchTests : IDisposable
     }
 
     [Fact]
+    public void A_big_static_mesh_is_drawn_on_its_own_and_its_neighbours_rebuild_without_it()
+    {
+        var builder = new MeshBuilder();
+        for (int i = 0; builder.VertexCount < RenderWorld.OwnBatchVertices; i++) builder.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(i, 0, 0), Color.White);
+        var scenery = Prop(Vector3.Zero, _rock);
+        scenery.Mesh = builder.ToMesh("scenery");
+        var pebble = Prop(new Vector3(1, 0, 1), _rock);
+        _host.Step();
+        Assert.Equal([scenery], _world.DynamicRenderers);
+        Assert.Equal(PrimitiveMeshes.Cube.VertexCount, _world.StaticBatches.Single().Mesh.VertexCount);
+
+        int rebuilds = _world.StaticRebuildCount;
+        pebble.Transform.Position = new Vector3(2, 0, 1);
+        _host.Step();
+        Assert.Equal(rebuilds + 1, _world.StaticRebuildCount);
+        Assert.Equal(PrimitiveMeshes.Cube.VertexCount, _world.StaticBatches.Single().Mesh.VertexCount);
+    }
+
+    [Fact]
     public void Props_leave_the_batches_when_disabled_destroyed_or_made_dynamic()
     {
         var a = Prop(new Vector3(1, 0, 1), _rock);
