@@ -47,12 +47,13 @@ public static class WeaponTemplates
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ProjectileTemplates.Register(runtime);
+        // Sizes are for the held weapon, a hand's length from the eye: bigger sparks hide the target.
         var flashes = new Dictionary<WeaponType, Template>
         {
-            [WeaponType.MachineGun] = WeaponEffects.MuzzleFlash("Flash.MachineGun", Yellow, 0.09f, 10),
-            [WeaponType.Laser] = WeaponEffects.MuzzleFlash("Flash.Laser", Cyan, 0.06f, 6),
-            [WeaponType.Rocket] = WeaponEffects.MuzzleFlash("Flash.Rocket", Orange, 0.16f, 18),
-            [WeaponType.Shotgun] = WeaponEffects.MuzzleFlash("Flash.Shotgun", Orange, 0.12f, 16),
+            [WeaponType.MachineGun] = WeaponEffects.MuzzleFlash("Flash.MachineGun", Yellow, 0.05f, 10),
+            [WeaponType.Laser] = WeaponEffects.MuzzleFlash("Flash.Laser", Cyan, 0.04f, 6),
+            [WeaponType.Rocket] = WeaponEffects.MuzzleFlash("Flash.Rocket", Orange, 0.09f, 18),
+            [WeaponType.Shotgun] = WeaponEffects.MuzzleFlash("Flash.Shotgun", Orange, 0.07f, 16),
         };
         foreach (var tuning in Tunings)
         {
