@@ -129,7 +129,14 @@ public sealed class NavSurface : Behaviour
         return MathF.Abs(area) > 1e-8f;
     }
 
-    private void Changed() => System?.MarkDirty();
+    /// <summary>Bumped on every change of the polygons; a graph built from other polygons is stale.</summary>
+    internal int ContentVersion { get; private set; }
+
+    private void Changed()
+    {
+        ContentVersion++;
+        System?.MarkDirty();
+    }
 
     protected override void OnEnable() => GameObject.Runtime.GetSystem<NavigationSystem>().Register(this);
 

@@ -211,8 +211,79 @@ public sealed class NavigationSystem : EngineSystem
         }
         if (!_dirty) return;
         _dirty = false;
-        Build();
+        // A surface switched off and on again (the run does it at every station) finds its graph in the spare one.
+        var signature = Signature();
+        if (_spare is not null && _spare.Signature.SequenceEqual(signature)) SwapWithSpare();
+        else
+        {
+            _spare = Capture(_builtSignature);
+            Build();
+            BuildCount++;
+        }
+        _builtSignature = signature;
         _generation++;
+    }
+
+    /// <summary>Full rebuilds so far (a restored graph does not count).</summary>
+    internal int BuildCount { get; private set; }
+
+    private (NavSurface Surface, int Transform, int Content)[] _builtSignature = [];
+    private Graph? _spare;
+
+    /// <summary>A built graph kept aside: everything <see cref="Build"/> makes.</summary>
+    private sealed class Graph
+    {
+        public (NavSurface Surface, int Transform, int Content)[] Signature = [];
+        public Vector3[] Vertices = [];
+        public Poly[] Polys = [];
+        public Link[] Links = [];
+        public int PolyCount;
+        public Vector2 GridMin;
+        public int GridW, GridH;
+        public int[] CellStart = [], CellItems = [];
+        public float[] G = [];
+        public int[] Parent = [], ParentLink = [], Seen = [], Closed = [];
+        public Vector3[] Entry = [];
+        public HeapItem[] Heap = [];
+    }
+
+    private (NavSurface, int, int)[] Signature()
+    {
+        var result = new (NavSurface, int, int)[_surfaces.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = (_surfaces[i], _surfaces[i].Transform.Version, _surfaces[i].ContentVersion);
+        return result;
+    }
+
+    private Graph Capture((NavSurface Surface, int Transform, int Content)[] signature) => new()
+    {
+        Signature = signature,
+        Vertices = _vertices, Polys = Polys, Links = Links, PolyCount = _polyCount,
+        GridMin = _gridMin, GridW = _gridW, GridH = _gridH, CellStart = _cellStart, CellItems = _cellItems,
+        G = _g, Parent = _parent, ParentLink = _parentLink, Seen = _seen, Closed = _closed, Entry = _entry, Heap = _heap,
+    };
+
+    private void SwapWithSpare()
+    {
+        var restored = _spare!;
+        _spare = Capture(_builtSignature);
+        _vertices = restored.Vertices;
+        Polys = restored.Polys;
+        Links = restored.Links;
+        _polyCount = restored.PolyCount;
+        _gridMin = restored.GridMin;
+        _gridW = restored.GridW;
+        _gridH = restored.GridH;
+        _cellStart = restored.CellStart;
+        _cellItems = restored.CellItems;
+        _g = restored.G;
+        _parent = restored.Parent;
+        _parentLink = restored.ParentLink;
+        _seen = restored.Seen;
+        _closed = restored.Closed;
+        _entry = restored.Entry;
+        _heap = restored.Heap;
+        // The search stamp only grows, so marks left in the restored scratch arrays read as old.
+        foreach (var surface in _surfaces) surface.SeenVersion = surface.Transform.Version;
     }
 
     private void Build()

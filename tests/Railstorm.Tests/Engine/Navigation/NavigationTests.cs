@@ -200,6 +200,39 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_surface_switched_off_and_on_again_gets_its_graph_back_without_a_rebuild_and_changes_still_rebuild()
+    {
+        using var host = new HeadlessHost();
+        var ground = Ground(10f, Wall);
+        var agent = Agent(new Vector3(0, 0, -5));
+        var system = host.Runtime.GetSystem<NavigationSystem>();
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 5)));
+        int builds = system.BuildCount;
+
+        for (int i = 0; i < 3; i++)
+        {
+            ground.GameObject.SetActive(false);
+            host.Step();
+            Assert.False(agent.IsOnNavMesh);
+            ground.GameObject.SetActive(true);
+            host.Step();
+        }
+        Assert.Equal(builds, system.BuildCount);
+
+        // The restored graph routes round the wall as before.
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 5)));
+        Assert.True(agent.RemainingDistance > 10f, $"the path goes round the wall, not {agent.RemainingDistance}");
+        Assert.True(host.StepUntil(() => Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 5)) < 0.05f, maxSeconds: 10f));
+
+        // New polygons are not mistaken for the kept graph.
+        ground.AddRectangle(new Vector3(20, 0, 0), new Vector2(20, 20));
+        Assert.True(agent.SetDestination(new Vector3(25, 0, 0)));
+        Assert.True(system.BuildCount > builds);
+        Assert.True(host.StepUntil(() => Vector3.Distance(agent.Transform.Position, new Vector3(25, 0, 0)) < 0.05f, maxSeconds: 15f));
+    }
+
+    [Fact]
     public void Bad_polygons_are_refused()
     {
         using var host = new HeadlessHost();
