@@ -154,6 +154,9 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         var game = _game;
         if (!game.IsAlive()) return;
         CloseRecommendation();
+        // The rating prompt waits for an answer the bot does not give.
+        var review = Runtime.FindSystem<ReviewService>();
+        if (review is not null && review.IsPromptVisible) review.Dismiss();
 
         var popup = game.menuUI?.gasSelectPopup;
         if (popup.IsAlive() && popup.IsShowing)
