@@ -70,26 +70,8 @@ public class EnemyFightBenchmark
             else enemy.Health!.Invincible = true;
         }
 
-        var shooter = new GameObject("shooter");
-        var weapon = EngineObject.Instantiate(_host.Runtime.Templates.Get<WeaponController>(TemplateNames.WeaponHornet), shooter.Transform);
-        weapon.Owner = shooter;
-        weapon.Init(10, false);
-        var bullet = _host.Runtime.Templates.Get(TemplateNames.ProjectileBullet);
-        for (int i = 0; i < 300; i++)
-        {
-            float angle = i * MathF.Tau / 300f;
-            var direction = new Vector3(MathF.Cos(angle), 0.02f, MathF.Sin(angle));
-            ProjectileStandard projectile;
-            // High above the fight and slow, so all 300 stay in flight for the whole run.
-            using (_host.Runtime.BeginBuild())
-            {
-                var go = EngineObject.Instantiate(bullet, new Vector3(0f, 14f + i % 5, 0f), MathUtil.LookRotation(direction));
-                projectile = go.GetComponent<ProjectileStandard>()!;
-                projectile.Speed = 2f;
-                projectile.MaxLifeTime = 1e6f;
-            }
-            projectile.Shoot(weapon);
-        }
+        // High above the fight, so the bullets stay in flight for the whole run.
+        ProjectileRing.Fire(_host, 300, 14f);
         // Let the chase settle: nearly all have seen the player (a few stand behind others and wait their turn).
         _host.Step(300);
         int chasing = SceneManager.FindObjectsOfType<EnemyMobile>().Count(m => m.AiState != EnemyMobile.AIState.Patrol);

@@ -47,27 +47,8 @@ public class ProjectileFrameBenchmark
             chaser.Phase = i * 0.1f;
         }
 
-        var shooter = new GameObject("shooter");
-        var weapon = EngineObject.Instantiate(_host.Runtime.Templates.Get<WeaponController>(TemplateNames.WeaponHornet), shooter.Transform);
-        weapon.Owner = shooter;
-        weapon.Init(10, false);
-        var bullet = _host.Runtime.Templates.Get(TemplateNames.ProjectileBullet);
-        // Above the bodies and slow, so the 300 stay in flight for the whole run: every frame is 300 sweeps that find nothing.
-        for (int i = 0; i < 300; i++)
-        {
-            float angle = i * MathF.Tau / 300f;
-            var direction = new Vector3(MathF.Cos(angle), 0.02f, MathF.Sin(angle));
-            ProjectileStandard projectile;
-            // Held in a build so the lifetime is set before the projectile wakes and schedules its end.
-            using (_host.Runtime.BeginBuild())
-            {
-                var go = EngineObject.Instantiate(bullet, new Vector3(0f, 6f + i % 5, 0f), MathUtil.LookRotation(direction));
-                projectile = go.GetComponent<ProjectileStandard>()!;
-                projectile.Speed = 2f;
-                projectile.MaxLifeTime = 1e6f;
-            }
-            projectile.Shoot(weapon);
-        }
+        // Above the bodies: every frame is 300 sweeps that find nothing.
+        ProjectileRing.Fire(_host, 300, 6f);
         _host.Step(10);
         int flying = SceneManager.FindObjectsOfType<ProjectileStandard>().Count;
         if (flying != 300) throw new InvalidOperationException($"{flying} projectiles in flight instead of 300.");
