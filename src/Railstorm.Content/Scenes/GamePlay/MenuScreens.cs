@@ -20,8 +20,8 @@ public static class MenuScreens
         var title = UiFactory.Text("Title", menuPanel.Transform, new Vector2(1000, 200), "RAILSTORM", 140f, TextAnchor.MiddleCenter, Palette.Sunrise);
         title.RectTransform.AnchorMin = title.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         title.RectTransform.AnchoredPosition = new Vector2(0, -320);
-        var level = UiFactory.Text("Level", menuPanel.Transform, new Vector2(900, 90),
-            $"第 {PlayerPrefsManager.Chapter + 1} 章 · 第 {PlayerPrefsManager.Level + 1} 关", 56f);
+        // The level panel writes the label when the menu starts.
+        var level = UiFactory.Text("Level", menuPanel.Transform, new Vector2(900, 90), "", 56f);
         level.RectTransform.AnchorMin = level.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         level.RectTransform.AnchoredPosition = new Vector2(0, -470);
 
