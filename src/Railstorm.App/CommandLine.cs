@@ -18,6 +18,7 @@ internal static class CommandLine
           --validate-content [FILE]  check the shipped game data (or FILE), print a summary and exit
           --set key=value            override a setting (repeatable)
           --analytics-report         print the counts per event name of analytics.jsonl in the data folder
+          --audio-capture FILE.wav   record the game's mixed sound to FILE.wav (and each clip's level to FILE.events.csv)
           --verbose                  show information lines on the console too (warnings and errors always show)
           --help                     show this help
         developer:
@@ -77,6 +78,12 @@ internal static class CommandLine
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail($"--screenshot saves a PNG file; '{shot}' does not end in .png.", out error);
                     options.Screenshot = shot;
+                    break;
+                case "--audio-capture":
+                    if (!TakeValue(args, ref i, name, inline, out var wav, out error)) return false;
+                    if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--audio-capture writes a WAV file; '{wav}' does not end in .wav.", out error);
+                    options.AudioCapture = wav;
                     break;
                 case "--frames":
                     if (!TakeInt(args, ref i, name, inline, 1, out int frames, out error)) return false;

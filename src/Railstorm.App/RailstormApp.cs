@@ -1,4 +1,5 @@
 using System.Globalization;
+using Railstorm.App.Platform;
 using Railstorm.App.Rendering;
 using Railstorm.App.Ui;
 using Railstorm.App.Window;
@@ -134,6 +135,8 @@ internal static class RailstormApp
         using (window)
         {
             PlatformBackends.Install(runtime, windowed: window is not null);
+            using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
+            if (captureFailed) return ExitCodes.BadArguments;
             runtime.Scenes.LoadNow(scene);
 
             IAutoplayDriver? driver = null;
@@ -154,6 +157,22 @@ internal static class RailstormApp
             }
             if (code == ExitCodes.Ok && driver is not null && driver.ExitCode != 0) return driver.ExitCode;
             return code;
+        }
+    }
+
+    private static AudioCapture? StartAudioCapture(Runtime runtime, string? path, TextWriter stderr, out bool failed)
+    {
+        failed = false;
+        if (path is null) return null;
+        try
+        {
+            return AudioCapture.Start(runtime, Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"railstorm: cannot record the sound to '{path}': {e.Message}");
+            failed = true;
+            return null;
         }
     }
 

@@ -82,6 +82,8 @@ public static class WeaponTemplates
         var audio = go.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 0f;
+        // The held weapon is the nearest sound of all: it is set well under the rest of the fight.
+        audio.Volume = 0.3f;
 
         var root = new GameObject("WeaponRoot");
         root.Transform.SetParent(go.Transform, false);
@@ -97,7 +99,12 @@ public static class WeaponTemplates
         var animator = go.AddComponent<Animator>();
         animator.AddParameter(WeaponController.AnimReloadParameter, AnimatorParameterType.Bool);
         animator.AddParameter(WeaponController.AnimDoneParameter, AnimatorParameterType.Bool, 1f);
-        model.AddComponent<WeaponReloadPose>().animator = animator;
+        var pose = model.AddComponent<WeaponReloadPose>();
+        pose.animator = animator;
+        pose.reloadSource = model.AddComponent<AudioSource>();
+        pose.reloadSource.PlayOnAwake = false;
+        pose.reloadSource.Volume = 0.3f;
+        pose.reloadSound = WeaponSounds.Reload;
 
         weapon.WeaponRoot = root;
         weapon.WeaponMuzzle = muzzle.Transform;
