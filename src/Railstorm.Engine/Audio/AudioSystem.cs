@@ -282,7 +282,8 @@ public sealed class AudioSystem : EngineSystem
         return AudioSpatializer.ChannelGains(gain, pan);
     }
 
-    private static void MixVoice(AudioVoice voice, Span<float> output, int startFrame, int frames, int sampleRate, float targetLeft, float targetRight)
+    /// <returns>The frame after the last one the voice sounded in.</returns>
+    private static int MixVoice(AudioVoice voice, Span<float> output, int startFrame, int frames, int sampleRate, float targetLeft, float targetRight)
     {
         var clip = voice.Clip;
         var data = clip.Data;
@@ -297,7 +298,8 @@ public sealed class AudioSystem : EngineSystem
         float rampRight = (targetRight - gainRight) / span;
         double position = voice.Position;
 
-        for (int f = startFrame; f < frames; f++)
+        int f = startFrame;
+        for (; f < frames; f++)
         {
             if (position >= clipFrames)
             {
@@ -335,6 +337,7 @@ public sealed class AudioSystem : EngineSystem
         voice.LastGainRight = targetRight;
         voice.HasGains = true;
         if (!voice.Finished) WrapOrFinish(voice);
+        return f;
     }
 
     // The voice's own contribution is what it adds to a scratch block: mixed alone, measured, then added in.
@@ -346,10 +349,10 @@ public sealed class AudioSystem : EngineSystem
         var alone = _meterBlock.AsSpan(0, output.Length);
         alone.Clear();
         double startDsp = DspTime + (double)startFrame / sampleRate;
-        MixVoice(voice, alone, startFrame, frames, sampleRate, left, right);
+        int end = MixVoice(voice, alone, startFrame, frames, sampleRate, left, right);
         float peak = voice.MeterPeak;
         double sum = 0;
-        for (int i = startFrame * 2; i < alone.Length; i++)
+        for (int i = startFrame * 2; i < end * 2; i++)
         {
             float x = alone[i];
             output[i] += x;
@@ -364,7 +367,7 @@ public sealed class AudioSystem : EngineSystem
         }
         voice.MeterPeak = peak;
         voice.MeterSumSquares += sum;
-        voice.MeterSamples += alone.Length - startFrame * 2;
+        voice.MeterSamples += (end - startFrame) * 2;
     }
 
     // The bus limiter: when a crowd of sounds stacks up, the whole mix is turned down smoothly and comes back over
@@ -381,7 +384,7 @@ public sealed class AudioSystem : EngineSystem
         for (int i = 0; i + 1 < output.Length; i += 2)
         {
             float peak = MathF.Max(MathF.Abs(output[i]), MathF.Abs(output[i + 1]));
-            float target = peak * gain > LimitThreshold ? LimitThreshold / peak : 1f;
+            float target = peak > LimitThreshold ? LimitThreshold / peak : 1f;
             gain = target < gain ? target : gain + (target - gain) * release;
             output[i] *= gain;
             output[i + 1] *= gain;

@@ -29,6 +29,24 @@ internal static class WeaponSounds
     public static AudioClip Change => s_change.Value;
     public static AudioClip Reload => s_reload.Value;
 
+    private static readonly Dictionary<string, AudioClip> s_shots = new();
+
+    /// <summary>
+    /// The weapon's own shot: its kind's sound played faster or slower by <paramref name="pitch"/>, made once per
+    /// weapon (templates are built at every instantiation).
+    /// </summary>
+    public static AudioClip ShotOf(string weapon, AudioClip kindShot, float pitch)
+    {
+        lock (s_shots)
+        {
+            if (s_shots.TryGetValue(weapon, out var clip)) return clip;
+            int rate = Math.Max(1, (int)MathF.Round(kindShot.SampleRate * pitch));
+            clip = new AudioClip(kindShot.Name + "." + weapon.Replace("Weapon.", "", StringComparison.Ordinal), kindShot.Samples.ToArray(), rate, kindShot.Channels);
+            s_shots.Add(weapon, clip);
+            return clip;
+        }
+    }
+
     // A buzzing beam: two detuned saws with a slow wobble, folded into a seamless loop.
     private static AudioClip LaserHum()
     {
