@@ -18,6 +18,7 @@ internal static class CommandLine
           --validate-content [FILE]  check the shipped game data (or FILE), print a summary and exit
           --set key=value            override a setting (repeatable)
           --analytics-report         print the counts per event name of analytics.jsonl in the data folder
+          --verbose                  show information lines on the console too (warnings and errors always show)
           --help                     show this help
         developer:
           --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects
@@ -45,6 +46,9 @@ internal static class CommandLine
             {
                 case "--help" or "-h":
                     options.Help = true;
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
                     break;
                 case "--headless":
                     options.Headless = true;

@@ -49,7 +49,8 @@ internal static class RailstormApp
 
         if (options.AnalyticsReport) return PrintAnalyticsReport(dataDir, stdout);
 
-        var console = new ConsoleLogSink();
+        // The console is for what needs the player's attention; the log file keeps everything.
+        var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
         FileLogSink? file = null;
         Log.AddSink(console);
         try
