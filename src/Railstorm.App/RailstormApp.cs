@@ -234,7 +234,7 @@ internal static class RailstormApp
                 if (GameWindow.SaveScreenshot(Path.GetFullPath(shot))) screenshotTaken = true;
                 else code = ExitCodes.Failed;
             }
-            if (GameWindow.ScreenshotKeyPressed) GameWindow.SaveScreenshot(ScreenshotPath(dataDir));
+            if (GameWindow.ScreenshotKeyPressed(runtime)) GameWindow.SaveScreenshot(ScreenshotPath(dataDir));
             window.EndFrame(runtime.Application.TargetFrameRate);
             if (last) break;
         }
