@@ -35,6 +35,7 @@ internal static class RailstormApp
             return ExitCodes.Ok;
         }
         if (options.ValidateContent) return ContentValidation.Run(options.ValidateFile, stdout);
+        if (options.Balance) return Balance.BalanceReport.Run(options, stdout, stderr);
 
         string dataDir;
         try
@@ -104,6 +105,19 @@ internal static class RailstormApp
         });
         ContentPack.Install(runtime);
         configure?.Invoke(runtime);
+        if (options.Start is var (startChapter, startLevel))
+        {
+            var skill = BotSkill.FromSettings(settings);
+            try
+            {
+                ProgressProfile.Build(Railstorm.Game.GameConfigsSO.Instance, startChapter, startLevel, skill.UpgradesBetweenRuns).Store();
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                stderr.WriteLine($"railstorm: --start {startChapter}-{startLevel}: the campaign has no such level.");
+                return ExitCodes.BadArguments;
+            }
+        }
 
         int width = Math.Clamp(settings.GetInt("window.width", 540), 64, 16384);
         int height = Math.Clamp(settings.GetInt("window.height", 960), 64, 16384);
@@ -200,11 +214,14 @@ internal static class RailstormApp
         if (options.Frames is null && driver is null)
             Log.Info("Headless: running until the game quits (--frames N stops after N frames).");
         long frames = 0;
+        var frameTime = options.FrameTime ?? FrameTimeSpec.Default;
+        // Its own dice, so an uneven clock does not shift the game's random numbers.
+        var jitter = new Random(options.Seed ?? 1);
         while (!runtime.Application.QuitRequested)
         {
             if (options.Frames is int limit && frames >= limit) break;
             if (driver is { Finished: true }) break;
-            clock.Advance(HeadlessFrameTime);
+            clock.Advance(frameTime.Next(jitter));
             runtime.Step();
             frames++;
         }
