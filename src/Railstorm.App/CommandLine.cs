@@ -29,7 +29,8 @@ internal static class CommandLine
           --verbose                  show information lines on the console too (warnings and errors always show)
           --help                     show this help
         developer:
-          --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects
+          --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects;
+                                     with --autoplay [--levels N], time the real game played by the bot instead
         """;
 
     /// <summary>False with a message fit for the user when the arguments are unusable.</summary>

@@ -125,7 +125,8 @@ internal static class RailstormApp
         runtime.Screen.Height = height;
         runtime.Application.TargetFrameRate = settings.GetInt("window.fps", 60);
 
-        if (options.BenchRender) return RenderBenchmark.Run(runtime, stdout, stderr);
+        if (options.BenchRender)
+            return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
 
         string scene = options.Scene ?? SceneCatalog.Loading;
         if (!runtime.Scenes.IsRegistered(scene))
