@@ -12,8 +12,9 @@ namespace Railstorm.Content;
 /// stations and skips the rest, claims wins with factor 1 and presses Retry after a loss. One line per run.
 /// The setting "bot.fire" (default true) lets it stop shooting, "bot.rewarded" (default true) lets it take the
 /// gold multiplier by a rewarded advertisement at stations, "bot.stationSeconds" makes it look at an offer for a
-/// while before acting (to watch or film it), and "bot.runSeconds" caps a run in game time. "bot.skill" and its
-/// single values (<see cref="BotSkill"/>) make it slower, less exact, thriftier or an upgrader between runs.
+/// while before acting (to watch or film it), "bot.runSeconds" caps a run in game time, and "bot.lossSeconds"
+/// (default 3) is how long it stays on the loss screen before pressing Retry. "bot.skill" and its single values
+/// (<see cref="BotSkill"/>) make it slower, less exact, thriftier or an upgrader between runs.
 /// </summary>
 public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
 {
@@ -34,6 +35,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private float _stationArrived;
     private float _stationDelay;
     private float _runLimit;
+    private float _lossSeconds;
     private GameManager? _game;
     private BotSkill _skill = BotSkill.Plain;
     private Random _hand = new(1);
@@ -62,6 +64,8 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _useRewarded = runtime.Settings.GetBool("bot.rewarded", _skill.BuysAtStations);
         _stationDelay = runtime.Settings.GetFloat("bot.stationSeconds", 0f);
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
+        _lossSeconds = runtime.Settings.GetFloat("bot.lossSeconds", 3f);
+        if (!(_lossSeconds >= 0f) || float.IsInfinity(_lossSeconds)) _lossSeconds = 3f;
         // The bot plays the game, not the network check.
         runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         // Nobody taps an advertisement's close button for the bot: they end with their countdown.
@@ -129,7 +133,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
                 if (_skill.UpgradesBetweenRuns) ProgressProfile.BuyUpgradesInStore(GameConfigsSO.Instance.playerUpgradeDataSO);
                 Enter(Phase.WaitingForScene);
                 break;
-            case Phase.Lost when _phaseTime > 3f:
+            case Phase.Lost when _phaseTime > _lossSeconds:
                 SceneManager.LoadScene(SceneCatalog.GamePlay);
                 Enter(Phase.WaitingForScene);
                 break;
