@@ -41,6 +41,7 @@ public static class GamePlayScene
         MenuScreens.Build(ctx);
         ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
+        BossScreens.Build(ctx);
         EndScreens.Build(ctx);
         PauseScreens.Build(ctx);
         CombatSceneServices.Build(ctx);
