@@ -18,6 +18,7 @@ internal static class CommandLine
           --validate-content [FILE]  check the shipped game data (or FILE), print a summary and exit
           --set key=value            override a setting (repeatable)
           --analytics-report         print the counts per event name of analytics.jsonl in the data folder
+          --audio-capture FILE.wav   record the game's mixed sound to FILE.wav (and each clip's level to FILE.events.csv)
           --start C-L                with --autoplay: start as a player who reached chapter C, level L (from 0)
           --frame-time T             headless frame time: seconds, 1/60, or a range 1/30..1/144 drawn each frame
           --balance                  play every level of the campaign with the bot at each skill and report the curve
@@ -28,7 +29,8 @@ internal static class CommandLine
           --verbose                  show information lines on the console too (warnings and errors always show)
           --help                     show this help
         developer:
-          --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects
+          --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects;
+                                     with --autoplay [--levels N], time the real game played by the bot instead
         """;
 
     /// <summary>False with a message fit for the user when the arguments are unusable.</summary>
@@ -123,6 +125,12 @@ internal static class CommandLine
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail($"--screenshot saves a PNG file; '{shot}' does not end in .png.", out error);
                     options.Screenshot = shot;
+                    break;
+                case "--audio-capture":
+                    if (!TakeValue(args, ref i, name, inline, out var wav, out error)) return false;
+                    if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--audio-capture writes a WAV file; '{wav}' does not end in .wav.", out error);
+                    options.AudioCapture = wav;
                     break;
                 case "--frames":
                     if (!TakeInt(args, ref i, name, inline, 1, out int frames, out error)) return false;

@@ -15,6 +15,8 @@ internal sealed class CommandLineOptions
     public string? ValidateFile { get; set; }
     public List<string> Settings { get; } = new();
     public bool Help { get; set; }
+    /// <summary>WAV file that receives the game's mixed sound.</summary>
+    public string? AudioCapture { get; set; }
     /// <summary>Information lines go to the console too, not only to the log file.</summary>
     public bool Verbose { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Railstorm.App.Platform;
 using Railstorm.App.Rendering;
 using Railstorm.App.Ui;
 using Railstorm.App.Window;
@@ -124,7 +125,8 @@ internal static class RailstormApp
         runtime.Screen.Height = height;
         runtime.Application.TargetFrameRate = settings.GetInt("window.fps", 60);
 
-        if (options.BenchRender) return RenderBenchmark.Run(runtime, stdout, stderr);
+        if (options.BenchRender)
+            return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
 
         string scene = options.Scene ?? SceneCatalog.Loading;
         if (!runtime.Scenes.IsRegistered(scene))
@@ -148,6 +150,8 @@ internal static class RailstormApp
         using (window)
         {
             PlatformBackends.Install(runtime, windowed: window is not null);
+            using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
+            if (captureFailed) return ExitCodes.BadArguments;
             runtime.Scenes.LoadNow(scene);
 
             IAutoplayDriver? driver = null;
@@ -168,6 +172,22 @@ internal static class RailstormApp
             }
             if (code == ExitCodes.Ok && driver is not null && driver.ExitCode != 0) return driver.ExitCode;
             return code;
+        }
+    }
+
+    private static AudioCapture? StartAudioCapture(Runtime runtime, string? path, TextWriter stderr, out bool failed)
+    {
+        failed = false;
+        if (path is null) return null;
+        try
+        {
+            return AudioCapture.Start(runtime, Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"railstorm: cannot record the sound to '{path}': {e.Message}");
+            failed = true;
+            return null;
         }
     }
 
@@ -232,7 +252,7 @@ internal static class RailstormApp
                 if (GameWindow.SaveScreenshot(Path.GetFullPath(shot))) screenshotTaken = true;
                 else code = ExitCodes.Failed;
             }
-            if (GameWindow.ScreenshotKeyPressed) GameWindow.SaveScreenshot(ScreenshotPath(dataDir));
+            if (GameWindow.ScreenshotKeyPressed(runtime)) GameWindow.SaveScreenshot(ScreenshotPath(dataDir));
             window.EndFrame(runtime.Application.TargetFrameRate);
             if (last) break;
         }
