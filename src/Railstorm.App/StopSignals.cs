@@ -41,9 +41,6 @@ internal sealed class StopSignals : IDisposable
         return stop;
     }
 
-    /// <summary>Marks a stop as if a signal had come (tests).</summary>
-    internal void Request(string name) => _received ??= name;
-
     public void Dispose()
     {
         foreach (var registration in _registrations) registration.Dispose();
