@@ -42,7 +42,16 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 
         if (WriteAheadLogCheck.FindDamage(Path + "-wal") is { } damage)
         {
-            string copy = CopyAside(Path, "damaged-log");
+            string copy;
+            try
+            {
+                copy = CopyAside(Path, "damaged-log");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Opening would drop what the log still holds; better not to start than to lose it uncopied.
+                throw new StoreUnavailableException(Path, $"its write-ahead log is damaged ({damage}) and cannot be copied aside ({e.Message})", e);
+            }
             Log.Warning($"The write-ahead log of the progress store '{Path}' is damaged ({damage}); SQLite keeps only the writes before the damage. Copies of the store and its log are in '{copy}' and '{copy}-wal'.");
         }
 
@@ -53,7 +62,15 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         }
         catch (SqliteException e) when (IsUnreadableStore(e))
         {
-            string aside = MoveAside(Path);
+            string aside;
+            try
+            {
+                aside = MoveAside(Path);
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                throw new StoreUnavailableException(Path, $"it cannot be read whole ({e.Message}) nor moved aside ({move.Message})", move);
+            }
             Log.Warning($"The progress store '{Path}' could not be read whole ({e.Message}); it was moved to '{aside}' and play starts from the defaults.");
             (_connection, _upsert, _delete, rows) = OpenOrExplain(Path);
         }
