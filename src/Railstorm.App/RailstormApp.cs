@@ -161,12 +161,16 @@ internal static class RailstormApp
         GameWindow? window = null;
         if (!headless)
         {
-            window = GameWindow.TryOpen(width, height, "Railstorm", out var why);
+            // The window opens as it was left, unless the player asked for a size.
+            bool sizeChosen = settings.IsSetByPlayer("window.width") || settings.IsSetByPlayer("window.height");
+            var placement = sizeChosen ? null : WindowPlacement.Load(dataDir, MinimumWindowWidth, MinimumWindowHeight);
+            window = GameWindow.TryOpen(placement?.Width ?? width, placement?.Height ?? height, "Railstorm", out var why);
             if (window is null)
             {
                 stderr.WriteLine($"railstorm: cannot open the game window: {why}. Use --headless to run without a window.");
                 return ExitCodes.NoDisplay;
             }
+            if (placement is not null) window.Restore(placement);
         }
 
         using (window)
@@ -186,6 +190,7 @@ internal static class RailstormApp
             int code = window is null
                 ? RunHeadless(runtime, (ManualClock)clock, options, driver, stop)
                 : RunWindowed(runtime, window, options, driver, dataDir, stop);
+            window?.Placement.Save(dataDir);
             if (stop.Received is { } signal)
             {
                 // A polite stop is a clean end: the store is closed (and its log merged) as the runtime is disposed.
