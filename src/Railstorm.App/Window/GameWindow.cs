@@ -8,34 +8,18 @@ namespace Railstorm.App.Window;
 /// <summary>
 /// The Raylib window: opening, frame pacing, screen state in both directions, the desktop hotkeys and screenshots.
 /// Frames are ended by hand (swap, then poll) rather than by EndDrawing, which would also run Raylib's own
-/// F12 capture into the working folder. A termination signal (SIGTERM, Ctrl+C) closes it as the close button does,
-/// so the game ends its frame, saves and exits cleanly.
+/// F12 capture into the working folder. Termination signals are the program's (<see cref="StopSignals"/>): the main
+/// loop ends the frame, saves and exits cleanly, as with the close button.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     private readonly Stopwatch _pace = Stopwatch.StartNew();
-    private readonly List<PosixSignalRegistration> _signals = new();
-    private volatile bool _signalled;
     private double _nextFrameDue;
     private bool _open;
 
     private GameWindow()
     {
         _open = true;
-        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
-        {
-            try
-            {
-                _signals.Add(PosixSignalRegistration.Create(signal, context =>
-                {
-                    context.Cancel = true;
-                    _signalled = true;
-                }));
-            }
-            catch (PlatformNotSupportedException)
-            {
-            }
-        }
     }
 
     /// <summary>Opens the window, or returns null with a reason (no display, no OpenGL).</summary>
@@ -65,7 +49,7 @@ internal sealed class GameWindow : IDisposable
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
-    public bool CloseRequested => _signalled || Raylib.WindowShouldClose();
+    public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Before the runtime's frame: apply its requests, then tell it the window's size and focus.</summary>
     public void Sync(Runtime runtime)
@@ -149,8 +133,6 @@ internal sealed class GameWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
-        foreach (var registration in _signals) registration.Dispose();
-        _signals.Clear();
         WindowEvents.Uninstall();
         Raylib.CloseWindow();
     }
