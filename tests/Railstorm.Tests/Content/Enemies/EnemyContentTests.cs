@@ -146,4 +146,16 @@ public sealed class EnemyContentTests : IDisposable
     }
 
     public static TheoryData<string> BossNames => new([.. TemplateNames.Bosses]);
+
+    [Theory]
+    [MemberData(nameof(EnemyNames))]
+    public void No_part_of_an_enemy_is_see_through(string name)
+    {
+        var enemy = Spawn(name, new Vector3(0f, 0f, 80f));
+        foreach (var part in enemy.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (part.Mesh is not { HasColors: true } mesh) continue;
+            foreach (var color in mesh.Colors) Assert.True(color.A >= 1f, $"{name}: {part.GameObject.Name} has alpha {color.A}");
+        }
+    }
 }
