@@ -18,6 +18,8 @@ internal static class CommandLine
           --validate-content [FILE]  check the shipped game data (or FILE), print a summary and exit
           --set key=value            override a setting (repeatable)
           --analytics-report         print the counts per event name of analytics.jsonl in the data folder
+          --audit-screens DIR        visit every screen as a player, save each as DIR/NN-name.png and .json,
+                                     print what is wrong on it; exits non-zero when anything is
           --help                     show this help
         developer:
           --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects
@@ -74,6 +76,11 @@ internal static class CommandLine
                         return Fail($"--screenshot saves a PNG file; '{shot}' does not end in .png.", out error);
                     options.Screenshot = shot;
                     break;
+                case "--audit-screens":
+                    if (!TakeValue(args, ref i, name, inline, out var auditDir, out error)) return false;
+                    if (auditDir.Length == 0) return Fail("--audit-screens needs a folder.", out error);
+                    options.AuditScreens = auditDir;
+                    break;
                 case "--frames":
                     if (!TakeInt(args, ref i, name, inline, 1, out int frames, out error)) return false;
                     options.Frames = frames;
@@ -109,6 +116,8 @@ internal static class CommandLine
             return Fail("--screenshot needs the window; it cannot be used with --headless.", out error);
         if (options.Levels is not null && !options.Autoplay)
             return Fail("--levels counts the bot's runs; use it with --autoplay.", out error);
+        if (options.AuditScreens is not null && options.Autoplay)
+            return Fail("--audit-screens plays by itself; it cannot be used with --autoplay.", out error);
         if (options.BenchRender && options.Headless)
             return Fail("--bench-render times the window's renderer; it cannot be used with --headless.", out error);
         return true;

@@ -19,6 +19,9 @@ internal sealed class CommandLineOptions
     /// <summary>Print the counts per event name of the analytics file in the data folder, then exit.</summary>
     public bool AnalyticsReport { get; set; }
 
+    /// <summary>Folder the screen audit writes its captures into; set, the bot visits and checks every screen.</summary>
+    public string? AuditScreens { get; set; }
+
     /// <summary>Developer run: times the renderer on a benchmark scene and prints the figures.</summary>
     public bool BenchRender { get; set; }
 }
