@@ -1,5 +1,6 @@
 using System.Globalization;
 using Railstorm.App.Platform;
+using Railstorm.App.Audit;
 using Railstorm.App.Rendering;
 using Railstorm.App.Ui;
 using Railstorm.App.Window;
@@ -114,7 +115,8 @@ internal static class RailstormApp
         if (options.Headless && settings["ads.autoWatch"] is null) settings.Override("ads.autoWatch", "true");
 
         bool headless = options.Headless;
-        IClock clock = headless ? new ManualClock() : new RealClock();
+        // The audit steps a fixed frame time in the window too, so it plays as fast as the machine allows.
+        IClock clock = headless || options.AuditScreens is not null ? new ManualClock() : new RealClock();
         using var runtime = new Runtime(new RuntimeOptions
         {
             Clock = clock,
@@ -179,6 +181,7 @@ internal static class RailstormApp
             using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
             if (captureFailed) return ExitCodes.BadArguments;
             runtime.Scenes.LoadNow(scene);
+            if (options.AuditScreens is not null) return ScreenAudit.Run(runtime, (ManualClock)clock, window, options.AuditScreens, stdout);
 
             IAutoplayDriver? driver = null;
             if (options.Autoplay)
