@@ -12,7 +12,8 @@ namespace Railstorm.Content;
 /// stations and skips the rest, claims wins with factor 1 and presses Retry after a loss. One line per run.
 /// The setting "bot.fire" (default true) lets it stop shooting, "bot.rewarded" (default true) lets it take the
 /// gold multiplier by a rewarded advertisement at stations, "bot.stationSeconds" makes it look at an offer for a
-/// while before acting (to watch or film it), and "bot.runSeconds" caps a run in game time.
+/// while before acting (to watch or film it), "bot.runSeconds" caps a run in game time,
+/// and "bot.winSeconds" (default 6) is how long it leaves the win screens up before claiming.
 /// </summary>
 public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
 {
@@ -33,6 +34,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private float _stationArrived;
     private float _stationDelay;
     private float _runLimit;
+    private float _winDelay;
     private GameManager? _game;
     private readonly List<EnemyController> _enemies = new();
 
@@ -52,6 +54,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _useRewarded = runtime.Settings.GetBool("bot.rewarded", true);
         _stationDelay = runtime.Settings.GetFloat("bot.stationSeconds", 0f);
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
+        _winDelay = runtime.Settings.GetFloat("bot.winSeconds", 6f);
         // The bot plays the game, not the network check.
         runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         // Nobody taps an advertisement's close button for the bot: they end with their countdown.
@@ -114,7 +117,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             case Phase.Running:
                 Play();
                 break;
-            case Phase.Won when _phaseTime > 6f:
+            case Phase.Won when _phaseTime > _winDelay:
                 _game?.ReloadScene(1);
                 Enter(Phase.WaitingForScene);
                 break;
