@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Railstorm.Engine;
 
@@ -7,7 +8,8 @@ namespace Railstorm.App.Window;
 /// <summary>
 /// The Raylib window: opening, frame pacing, screen state in both directions, the desktop hotkeys and screenshots.
 /// Frames are ended by hand (swap, then poll) rather than by EndDrawing, which would also run Raylib's own
-/// F12 capture into the working folder.
+/// F12 capture into the working folder. Termination signals are the program's (<see cref="StopSignals"/>): the main
+/// loop ends the frame, saves and exits cleanly, as with the close button.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -15,7 +17,10 @@ internal sealed class GameWindow : IDisposable
     private double _nextFrameDue;
     private bool _open;
 
-    private GameWindow() => _open = true;
+    private GameWindow()
+    {
+        _open = true;
+    }
 
     /// <summary>Opens the window, or returns null with a reason (no display, no OpenGL).</summary>
     public static GameWindow? TryOpen(int width, int height, string title, out string error)
@@ -56,7 +61,8 @@ internal sealed class GameWindow : IDisposable
             if (request.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             if (!request.FullScreen && request.Width > 0 && request.Height > 0) Raylib.SetWindowSize(request.Width, request.Height);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // Last frame's input: a press of F11 shorter than a frame is seen there, never in Raylib's own state.
+        if (runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
 
         screen.Width = Math.Max(Raylib.GetScreenWidth(), 1);
         screen.Height = Math.Max(Raylib.GetScreenHeight(), 1);
@@ -64,8 +70,8 @@ internal sealed class GameWindow : IDisposable
         runtime.Application.SetFocus(Raylib.IsWindowFocused());
     }
 
-    /// <summary>True in the frame F12 went down.</summary>
-    public static bool ScreenshotKeyPressed => Raylib.IsKeyPressed(KeyboardKey.F12);
+    /// <summary>True in the frame F12 went down (read after the runtime's step).</summary>
+    public static bool ScreenshotKeyPressed(Runtime runtime) => runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F12);
 
     public static void BeginFrame() => Raylib.BeginDrawing();
 
@@ -127,6 +133,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        WindowEvents.Uninstall();
         Raylib.CloseWindow();
     }
 }
