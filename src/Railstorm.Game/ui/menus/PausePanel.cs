@@ -53,7 +53,8 @@ public class PausePanel : Behaviour
     {
         if (IsPaused) return;
         IsPaused = true;
-        _timeScaleBefore = Time.TimeScale > 0f ? Time.TimeScale : 1f;
+        // A lesson that froze the game stays frozen after the pause: resuming gives back exactly what was there.
+        _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
         if (inputHandler.IsAlive())
         {
@@ -88,6 +89,6 @@ public class PausePanel : Behaviour
     protected override void OnDestroy()
     {
         // Time scale belongs to the whole runtime: a paused scene must not hand a frozen clock to the next one.
-        if (IsPaused) Time.TimeScale = _timeScaleBefore;
+        if (IsPaused) Time.TimeScale = 1f;
     }
 }

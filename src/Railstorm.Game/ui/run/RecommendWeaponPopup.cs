@@ -99,6 +99,8 @@ public class RecommendWeaponPopup : BasePopup
             if (entry is null) return;
             PlayerPrefsManager.CurrentPlayerWeapon1 = weaponData1Index;
             PlayerPrefsManager.CurrentPlayerWeaponCache1 = weaponData1Index;
+            // The gift goes into slot 2, in place of what it held: the lesson then points at the weapon it names.
+            _playerCharacterController?.PlayerWeaponsManager?.RemoveWeapon(1);
             AddToRig(entry);
             StopNoThanks();
             Close();
