@@ -8,7 +8,8 @@
 #
 # Keys and clicks go through XTEST, as a keyboard and mouse would (no --window on them: that would send synthetic
 # events, which are not what a player's devices produce); the pointer over the window gives it the keyboard.
-# Needs Xvfb, xdotool, ImageMagick (import, compare, identify) and Mesa's software GL; .ci/run installs them.
+# Needs Xvfb, xdotool, ImageMagick (import, compare, identify) and Mesa's software GL, and python3 for the close
+# button; .ci/run installs them.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ROOT=$PWD
