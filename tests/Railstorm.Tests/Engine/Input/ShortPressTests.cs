@@ -114,7 +114,7 @@ public sealed class ShortPressTests : IDisposable
     }
 
     [Fact]
-    public void Five_fast_clicks_in_five_frames_click_five_times()
+    public void Five_fast_clicks_in_five_frames_click_five_times_and_two_in_one_frame_twice()
     {
         var canvas = UiFactory.Canvas("menu");
         int clicks = 0;
@@ -126,6 +126,15 @@ public sealed class ShortPressTests : IDisposable
             _host.Step();
         }
         Assert.Equal(5, clicks);
+
+        // A double click during a slow frame: both arrive in the next one.
+        _device.ClickWithinFrame(new Vector2(270f, 480f));
+        _device.ClickWithinFrame(new Vector2(272f, 482f));
+        _host.Step();
+        Assert.Equal(7, clicks);
+        Assert.Equal(
+            [PointerPhase.Down, PointerPhase.Up, PointerPhase.Down, PointerPhase.Up],
+            InputState.PointerEvents.Select(e => e.Phase));
     }
 
     [Fact]
