@@ -8,7 +8,8 @@
 #
 # Keys and clicks go through XTEST, as a keyboard and mouse would (no --window on them: that would send synthetic
 # events, which are not what a player's devices produce); the pointer over the window gives it the keyboard.
-# Needs Xvfb, xdotool, ImageMagick (import, compare, identify) and Mesa's software GL; .ci/run installs them.
+# Needs Xvfb, xdotool, ImageMagick (import, compare, identify) and Mesa's software GL, and python3 for the close
+# button; .ci/run installs them.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ROOT=$PWD
@@ -20,7 +21,6 @@ WORK=$(mktemp -d "${TMPDIR:-/tmp}/railstorm-window-test.XXXXXX")
 DATA=$WORK/data
 XVFB_PID=""
 GAME_PID=""
-GAME_EXIT=""
 
 say() { echo "window test: $*"; }
 
@@ -81,19 +81,41 @@ export DISPLAY=":$(head -n1 "$WORK/display")"
 say "virtual screen on $DISPLAY"
 
 # ---- the game -------------------------------------------------------------------------------------------------
-mkdir -p "$DATA"
-# Advertisements off and the network taken as present, so nothing random covers the screen; the UI probe on.
-LIBGL_ALWAYS_SOFTWARE=1 dotnet "$WORK/app/railstorm.dll" --data-dir "$DATA" --seed 1 \
-    --set dev.uiProbe=true --set network.reachability=lan --set ads.dontShowForTest=true \
-    >"$WORK/game.out" 2>&1 &
-GAME_PID=$!
-
 find_window() {
     WINDOW=$(xdotool search --onlyvisible --name '^Railstorm$' 2>/dev/null | head -n1)
     [[ -n "$WINDOW" ]]
 }
-wait_for 60 "game window" find_window
-say "window $WINDOW is up"
+
+# start_game: a fresh data folder in $DATA; advertisements off and the network taken as present, so nothing random
+# covers the screen; the UI probe on. Returns once the window is up ($WINDOW).
+start_game() {
+    mkdir -p "$DATA"
+    LIBGL_ALWAYS_SOFTWARE=1 dotnet "$WORK/app/railstorm.dll" --data-dir "$DATA" --seed 1 \
+        --set dev.uiProbe=true --set network.reachability=lan --set ads.dontShowForTest=true \
+        >"$WORK/game.out" 2>&1 &
+    GAME_PID=$!
+    wait_for 60 "game window" find_window
+    say "window $WINDOW is up"
+}
+
+# expect_clean_exit HOW: waits for the game to end, then checks its exit code and log.
+expect_clean_exit() {
+    local deadline=$((SECONDS + 30)) code=0
+    while game_alive; do
+        ((SECONDS < deadline)) || fail "the game did not exit within 30s of $1"
+        sleep 0.1
+    done
+    wait "$GAME_PID" || code=$?
+    GAME_PID=""
+    ((code == 0)) || fail "the game exited with code $code after $1"
+    if grep -E '\[(error|fatal)\]|[Uu]nhandled exception' "$DATA/railstorm.log" "$WORK/game.out" >"$WORK/errors.txt"; then
+        cat "$WORK/errors.txt" >&2
+        fail "the log holds errors"
+    fi
+    say "$1: exit code 0, no error in the log"
+}
+
+start_game
 
 # probe NAME...: asks the game where the named elements are; PROBE holds the reply's lines.
 probe() {
@@ -143,9 +165,9 @@ read -r PLAY_X PLAY_Y <<<"$(centre_of PlayButton)"
 say "Play is at $PLAY_X,$PLAY_Y in the window"
 capture menu
 
-# xdotool's click holds the button for about 12 ms: press and release arrive within one frame.
+# Press and release 3 ms apart, in one xdotool call: both arrive within one frame, as a touchpad tap does.
 xdotool mousemove --window "$WINDOW" "$PLAY_X" "$PLAY_Y"
-xdotool click 1
+xdotool mousedown 1 sleep 0.003 mouseup 1
 wait_for 20 "run start after a fast click on Play" event_logged Start_Level_0_0
 wait_for 10 "run HUD" shown GameHud
 wait_for 5 "menu to leave" hidden PlayButton
@@ -195,18 +217,16 @@ say "the run reached a station; $CHANGED pixels changed since the menu"
 
 # ---- the end: told to quit, the game exits cleanly -------------------------------------------------------------
 kill -TERM "$GAME_PID"
-gone() { ! game_alive; }
-deadline=$((SECONDS + 30))
-until gone; do
-    ((SECONDS < deadline)) || fail "the game did not exit within 30s of SIGTERM"
-    sleep 0.1
-done
-GAME_EXIT=0
-wait "$GAME_PID" || GAME_EXIT=$?
-GAME_PID=""
-((GAME_EXIT == 0)) || fail "the game exited with code $GAME_EXIT"
-if grep -E '\[(error|fatal)\]|[Uu]nhandled exception' "$DATA/railstorm.log" "$WORK/game.out" >"$WORK/errors.txt"; then
-    cat "$WORK/errors.txt" >&2
-    fail "the log holds errors"
+expect_clean_exit "SIGTERM"
+
+# ---- and again, closed by its close button (the message a window manager sends) -------------------------------
+if command -v python3 >/dev/null; then
+    DATA=$WORK/data-close
+    start_game
+    wait_for 60 "menu" shown PlayButton
+    python3 "$ROOT/tools/close-window.py" "$WINDOW" || fail "the close message could not be sent"
+    expect_clean_exit "the close button"
+else
+    say "skipped closing the window by its close button: python3 is not installed"
 fi
-say "passed: exit code 0, no error in the log"
+say "passed"

@@ -46,6 +46,44 @@ internal sealed class GameWindow : IDisposable
         return new GameWindow();
     }
 
+    // The last windowed size and position: what full screen returns to, and what is saved.
+    private int _windowedWidth, _windowedHeight, _windowedX, _windowedY;
+
+    /// <summary>Puts the window where it was left: size, position (kept on a monitor) and full screen.</summary>
+    public void Restore(WindowPlacement placement)
+    {
+        ArgumentNullException.ThrowIfNull(placement);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        // A monitor unplugged since: the window must not open out of sight.
+        bool onScreen = monitorWidth <= 0 || (placement.X > -placement.Width / 2 && placement.X < monitorWidth - 40 && placement.Y >= 0 && placement.Y < monitorHeight - 40);
+        if (onScreen) Raylib.SetWindowPosition(placement.X, placement.Y);
+        RememberWindowed();
+        // Full screen once the window is on the desktop: toggled before its first frames, it is lost.
+        _fullScreenInFrames = placement.FullScreen ? 3 : 0;
+    }
+
+    private int _fullScreenInFrames;
+
+    /// <summary>How the window is now, with the windowed size and position it had before going full screen.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (!full) RememberWindowed();
+            return new WindowPlacement(_windowedWidth, _windowedHeight, _windowedX, _windowedY, full);
+        }
+    }
+
+    private void RememberWindowed()
+    {
+        var position = Raylib.GetWindowPosition();
+        (_windowedWidth, _windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        (_windowedX, _windowedY) = ((int)position.X, (int)position.Y);
+    }
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
@@ -64,6 +102,8 @@ internal sealed class GameWindow : IDisposable
         // Last frame's input: a press of F11 shorter than a frame is seen there, never in Raylib's own state.
         if (runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
 
+        if (_fullScreenInFrames > 0 && --_fullScreenInFrames == 0 && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) RememberWindowed();
         screen.Width = Math.Max(Raylib.GetScreenWidth(), 1);
         screen.Height = Math.Max(Raylib.GetScreenHeight(), 1);
         screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
