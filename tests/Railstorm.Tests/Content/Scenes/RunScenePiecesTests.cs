@@ -260,4 +260,46 @@ public sealed class RunScenePiecesTests
         Assert.Equal(1f, barGroup.Alpha, 0.01f);
         Assert.Equal(LevelProgress.InRunY, bar.Transform.LocalPosition.Y, 1f);
     }
+
+    [Fact]
+    public void A_death_as_the_train_pulls_into_the_last_station_leaves_the_loss_screen_up_until_retry_and_stores_nothing()
+    {
+        using var stage = new Stage(0, 2);
+        var game = stage.Game;
+        var player = game.playerControl!;
+        // The enemies must not decide the moment of death.
+        player.PlayerHealth!.Invincible = true;
+        stage.Play();
+        var environment = game.enviromentSpawner!;
+        var popup = game.menuUI!.gasSelectPopup!;
+        bool PullingIntoTheLast() =>
+            player.trainLocomotive!.IsArriving && environment.CurrentGasStationIndex == environment.Stations.Count - 1;
+        Assert.True(stage.Host.StepUntil(() =>
+        {
+            if (popup.IsShowing) popup.Skip();
+            return PullingIntoTheLast();
+        }, 300f));
+
+        player.PlayerHealth.Kill();
+        stage.Host.StepSeconds(10f);
+        float odometer = player.trainLocomotive!.Odometer;
+        stage.Host.StepSeconds(10f);
+        Assert.Equal(0f, player.trainLocomotive.Speed);
+        Assert.Equal(odometer, player.trainLocomotive.Odometer);
+        Assert.False(popup.IsShowing);
+        Assert.False(game.winOnceTime);
+        var flow = SceneManager.FindObjectOfType<GameFlowManager>()!;
+        Assert.True(flow.EndGameFadeCanvasGroup!.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, flow.EndGameFadeCanvasGroup.Alpha, 0.01f);
+        Assert.False(flow.WinFadeCanvasGroup!.GameObject.ActiveInHierarchy);
+        Assert.False(game.menuUI.worldMapPopup!.IsShowing);
+        Assert.Equal((0, 2), (PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+
+        int loads = stage.Loads;
+        var retry = stage.Host.Runtime.Scenes.Find("Retry")!.GetComponent<Button>()!;
+        stage.Click(stage.WindowCentre(retry));
+        stage.Host.Step();
+        Assert.Equal(loads + 1, stage.Loads);
+        Assert.Equal(2, PlayerPrefsManager.Level);
+    }
 }
