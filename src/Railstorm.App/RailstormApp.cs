@@ -1,5 +1,6 @@
 using System.Globalization;
 using Railstorm.App.Platform;
+using Railstorm.App.Audit;
 using Railstorm.App.Rendering;
 using Railstorm.App.Ui;
 using Railstorm.App.Window;
@@ -114,7 +115,8 @@ internal static class RailstormApp
         if (options.Headless && settings["ads.autoWatch"] is null) settings.Override("ads.autoWatch", "true");
 
         bool headless = options.Headless;
-        IClock clock = headless ? new ManualClock() : new RealClock();
+        // The audit steps a fixed frame time in the window too, so it plays as fast as the machine allows.
+        IClock clock = headless || options.AuditScreens is not null ? new ManualClock() : new RealClock();
         using var runtime = new Runtime(new RuntimeOptions
         {
             Clock = clock,
@@ -161,12 +163,16 @@ internal static class RailstormApp
         GameWindow? window = null;
         if (!headless)
         {
-            window = GameWindow.TryOpen(width, height, "Railstorm", out var why);
+            // The window opens as it was left, unless the player asked for a size.
+            bool sizeChosen = settings.IsSetByPlayer("window.width") || settings.IsSetByPlayer("window.height");
+            var placement = sizeChosen ? null : WindowPlacement.Load(dataDir, MinimumWindowWidth, MinimumWindowHeight);
+            window = GameWindow.TryOpen(placement?.Width ?? width, placement?.Height ?? height, "Railstorm", out var why);
             if (window is null)
             {
                 stderr.WriteLine($"railstorm: cannot open the game window: {why}. Use --headless to run without a window.");
                 return ExitCodes.NoDisplay;
             }
+            if (placement is not null) window.Restore(placement);
         }
 
         using (window)
@@ -175,6 +181,7 @@ internal static class RailstormApp
             using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
             if (captureFailed) return ExitCodes.BadArguments;
             runtime.Scenes.LoadNow(scene);
+            if (options.AuditScreens is not null) return ScreenAudit.Run(runtime, (ManualClock)clock, window, options.AuditScreens, stdout);
 
             IAutoplayDriver? driver = null;
             if (options.Autoplay)
@@ -186,6 +193,7 @@ internal static class RailstormApp
             int code = window is null
                 ? RunHeadless(runtime, (ManualClock)clock, options, driver, stop)
                 : RunWindowed(runtime, window, options, driver, dataDir, stop);
+            window?.Placement.Save(dataDir);
             if (stop.Received is { } signal)
             {
                 // A polite stop is a clean end: the store is closed (and its log merged) as the runtime is disposed.

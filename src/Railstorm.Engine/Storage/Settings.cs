@@ -33,6 +33,9 @@ public sealed class Settings
     public void SetUser(string key, string value) => _user[key] = value;
     public void Override(string key, string value) => _overrides[key] = value;
 
+    /// <summary>The player chose this value (settings.json or the command line), rather than the game's default.</summary>
+    public bool IsSetByPlayer(string key) => _user.ContainsKey(key) || _overrides.ContainsKey(key);
+
     public IEnumerable<string> Keys => _defaults.Keys.Concat(_user.Keys).Concat(_overrides.Keys).Distinct();
 
     public string? this[string key] =>

@@ -13,6 +13,11 @@ namespace Railstorm.Game;
 /// </summary>
 public class RecommendWeaponPopup : BasePopup
 {
+    /// <summary>It comes before the run; closing it starts the run.</summary>
+    public override bool PausesRun => false;
+
+    public override Button? CloseControl => noThanksButton.IsAlive() ? noThanksButton.GetComponent<Button>() : null;
+
     /// <summary>The weapon the tutorial level gives.</summary>
     public const int TutorialWeaponIndex = 6;
 
