@@ -264,7 +264,7 @@ public sealed class RunScenePiecesTests
     [Fact]
     public void A_death_as_the_train_pulls_into_the_last_station_leaves_the_loss_screen_up_until_retry_and_stores_nothing()
     {
-        using var stage = new Stage(0, 2);
+        using var stage = new Stage(0, 2, weapon1: 0);
         var game = stage.Game;
         var player = game.playerControl!;
         // The enemies must not decide the moment of death.
@@ -281,22 +281,39 @@ public sealed class RunScenePiecesTests
         }, 300f));
 
         player.PlayerHealth.Kill();
-        stage.Host.StepSeconds(10f);
+        var flow = SceneManager.FindObjectOfType<GameFlowManager>()!;
+        var lose = flow.EndGameFadeCanvasGroup!.GameObject;
+        var retry = stage.Host.Runtime.Scenes.Find("Retry")!.GetComponent<Button>()!;
+        bool Covered(Vector2 at)
+        {
+            for (var t = stage.Ui.Raycast(at)?.Transform; t is not null; t = t.Parent)
+            {
+                if (t == lose.Transform) return true;
+            }
+            return false;
+        }
+        // While the loss overlay is still transparent it takes no taps: the slot button under it answers, without
+        // raising a weapon for the dead player.
+        stage.Host.StepSeconds(1f);
+        var slot = SceneManager.FindObjectOfType<GameplayPanel>()!.weapon1!;
+        Assert.False(Covered(stage.WindowCentre(slot)));
+        stage.Click(stage.WindowCentre(slot));
+        stage.Host.StepSeconds(3f);
+        Assert.Null(player.PlayerWeaponsManager!.GetActiveWeapon());
+        stage.Host.StepSeconds(6f);
         float odometer = player.trainLocomotive!.Odometer;
         stage.Host.StepSeconds(10f);
         Assert.Equal(0f, player.trainLocomotive.Speed);
         Assert.Equal(odometer, player.trainLocomotive.Odometer);
         Assert.False(popup.IsShowing);
         Assert.False(game.winOnceTime);
-        var flow = SceneManager.FindObjectOfType<GameFlowManager>()!;
-        Assert.True(flow.EndGameFadeCanvasGroup!.GameObject.ActiveInHierarchy);
+        Assert.True(lose.ActiveInHierarchy && Covered(stage.WindowCentre(slot)));
         Assert.Equal(1f, flow.EndGameFadeCanvasGroup.Alpha, 0.01f);
         Assert.False(flow.WinFadeCanvasGroup!.GameObject.ActiveInHierarchy);
         Assert.False(game.menuUI.worldMapPopup!.IsShowing);
         Assert.Equal((0, 2), (PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
 
         int loads = stage.Loads;
-        var retry = stage.Host.Runtime.Scenes.Find("Retry")!.GetComponent<Button>()!;
         stage.Click(stage.WindowCentre(retry));
         stage.Host.Step();
         Assert.Equal(loads + 1, stage.Loads);
