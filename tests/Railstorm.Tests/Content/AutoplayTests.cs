@@ -9,12 +9,12 @@ namespace Railstorm.Tests.Content;
 [Collection(GameStaticsCollection.Name)]
 public sealed class AutoplayTests
 {
-    private static (string Output, Runtime Runtime) Play(int runs, IKeyValueStore store, Action<Settings>? configure = null, float maxGameSeconds = 1800f, int seed = 1)
+    private static (string Output, Runtime Runtime) Play(int runs, IKeyValueStore store, Action<Settings>? configure = null, float maxGameSeconds = 1800f)
     {
         RunFixture.ResetStatics();
         var settings = new Settings();
         configure?.Invoke(settings);
-        using var host = new HeadlessHost(seed: seed, store: store, rethrow: false, settings: settings);
+        using var host = new HeadlessHost(seed: 1, store: store, rethrow: false, settings: settings);
         host.Runtime.Settings.Override("ads.autoWatch", "true");
         ContentPack.Install(host.Runtime);
         host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
@@ -49,18 +49,38 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void A_death_while_the_train_pulls_into_the_last_station_stays_a_loss_however_long_the_loss_screen_waits()
+    public void After_a_death_the_bot_waits_bot_lossSeconds_on_the_loss_screen_and_the_level_is_played_again()
     {
-        // Seed 2 without shooting: the player dies as the train pulls into the last station of level 0-1.
+        RunFixture.ResetStatics();
+        var settings = new Settings();
+        settings.Override("analytics.writeFile", "false");
+        settings.Override("bot.lossSeconds", "20");
         var store = new MemoryKeyValueStore();
-        var (output, _) = Play(3, store, s =>
-        {
-            s.Override("bot.fire", "false");
-            s.Override("bot.lossSeconds", "20");
-        }, seed: 2);
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.StartsWith("run 0-1 result=lost ", lines[1]);
-        Assert.StartsWith("run 0-1 ", lines[2]);
-        Assert.Equal(1, store.GetInt(PlayerPrefsManager.LEVEL_PREF_KEY));
+        using var host = new HeadlessHost(seed: 1, store: store, rethrow: false, settings: settings);
+        ContentPack.Install(host.Runtime);
+        PlayerPrefsManager.Level = 1;
+        int loads = 0;
+        host.Runtime.Scenes.SceneLoaded += _ => loads++;
+        host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
+        var output = new StringWriter();
+        var bot = host.Runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(2, output))!;
+        var game = SceneManager.FindObjectOfType<GameManager>()!;
+        Assert.True(host.StepUntil(() => game.IsRunStarted, 10f));
+        host.StepSeconds(3f);
+
+        game.playerControl!.PlayerHealth!.Kill();
+        host.Step();
+        Assert.StartsWith("run 0-1 result=lost ", output.ToString());
+        int loadsAtDeath = loads;
+        host.StepSeconds(19f);
+        Assert.Equal(loadsAtDeath, loads);
+        Assert.True(SceneManager.FindObjectOfType<GameFlowManager>()!.EndGameFadeCanvasGroup!.GameObject.ActiveInHierarchy);
+        host.StepSeconds(2f);
+        Assert.Equal(loadsAtDeath + 1, loads);
+        Assert.Equal(1, PlayerPrefsManager.Level);
+
+        Assert.True(host.StepUntil(() => bot.Finished, 900f));
+        Assert.StartsWith("run 0-1 ", output.ToString().Split('\n')[1]);
+        Assert.Equal(0, host.Runtime.UnhandledExceptionCount);
     }
 }

@@ -92,6 +92,9 @@ public class GameplayPanel : Behaviour
     {
         // The panel was prepared (listeners included) before the tutorial started; no tap switches until it ends.
         if (IsTutorialRunning) return;
+        // A dead player's weapon stays down.
+        var player = weaponManager.IsAlive() ? weaponManager.PlayerCharacterController : null;
+        if (player.IsAlive() && player.IsDead) return;
         int cached = slot == 0 ? PlayerPrefsManager.CurrentPlayerWeaponCache0 : PlayerPrefsManager.CurrentPlayerWeaponCache1;
         if (cached == -1) return;
         weaponManager?.SwitchToWeaponIndex(slot, false);

@@ -260,4 +260,63 @@ public sealed class RunScenePiecesTests
         Assert.Equal(1f, barGroup.Alpha, 0.01f);
         Assert.Equal(LevelProgress.InRunY, bar.Transform.LocalPosition.Y, 1f);
     }
+
+    [Fact]
+    public void A_death_as_the_train_pulls_into_the_last_station_leaves_the_loss_screen_up_until_retry_and_stores_nothing()
+    {
+        using var stage = new Stage(0, 2, weapon1: 0);
+        var game = stage.Game;
+        var player = game.playerControl!;
+        // The enemies must not decide the moment of death.
+        player.PlayerHealth!.Invincible = true;
+        stage.Play();
+        var environment = game.enviromentSpawner!;
+        var popup = game.menuUI!.gasSelectPopup!;
+        bool PullingIntoTheLast() =>
+            player.trainLocomotive!.IsArriving && environment.CurrentGasStationIndex == environment.Stations.Count - 1;
+        Assert.True(stage.Host.StepUntil(() =>
+        {
+            if (popup.IsShowing) popup.Skip();
+            return PullingIntoTheLast();
+        }, 300f));
+
+        player.PlayerHealth.Kill();
+        var flow = SceneManager.FindObjectOfType<GameFlowManager>()!;
+        var lose = flow.EndGameFadeCanvasGroup!.GameObject;
+        var retry = stage.Host.Runtime.Scenes.Find("Retry")!.GetComponent<Button>()!;
+        bool Covered(Vector2 at)
+        {
+            for (var t = stage.Ui.Raycast(at)?.Transform; t is not null; t = t.Parent)
+            {
+                if (t == lose.Transform) return true;
+            }
+            return false;
+        }
+        // While the loss overlay is still transparent it takes no taps: the slot button under it answers, without
+        // raising a weapon for the dead player.
+        stage.Host.StepSeconds(1f);
+        var slot = SceneManager.FindObjectOfType<GameplayPanel>()!.weapon1!;
+        Assert.False(Covered(stage.WindowCentre(slot)));
+        stage.Click(stage.WindowCentre(slot));
+        stage.Host.StepSeconds(3f);
+        Assert.Null(player.PlayerWeaponsManager!.GetActiveWeapon());
+        stage.Host.StepSeconds(6f);
+        float odometer = player.trainLocomotive!.Odometer;
+        stage.Host.StepSeconds(10f);
+        Assert.Equal(0f, player.trainLocomotive.Speed);
+        Assert.Equal(odometer, player.trainLocomotive.Odometer);
+        Assert.False(popup.IsShowing);
+        Assert.False(game.winOnceTime);
+        Assert.True(lose.ActiveInHierarchy && Covered(stage.WindowCentre(slot)));
+        Assert.Equal(1f, flow.EndGameFadeCanvasGroup.Alpha, 0.01f);
+        Assert.False(flow.WinFadeCanvasGroup!.GameObject.ActiveInHierarchy);
+        Assert.False(game.menuUI.worldMapPopup!.IsShowing);
+        Assert.Equal((0, 2), (PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+
+        int loads = stage.Loads;
+        stage.Click(stage.WindowCentre(retry));
+        stage.Host.Step();
+        Assert.Equal(loads + 1, stage.Loads);
+        Assert.Equal(2, PlayerPrefsManager.Level);
+    }
 }
