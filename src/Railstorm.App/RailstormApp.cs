@@ -1,5 +1,6 @@
 using System.Globalization;
 using Railstorm.App.Audit;
+using Railstorm.App.Platform;
 using Railstorm.App.Rendering;
 using Railstorm.App.Ui;
 using Railstorm.App.Window;
@@ -35,6 +36,7 @@ internal static class RailstormApp
             return ExitCodes.Ok;
         }
         if (options.ValidateContent) return ContentValidation.Run(options.ValidateFile, stdout);
+        if (options.Balance) return Balance.BalanceReport.Run(options, stdout, stderr);
 
         string dataDir;
         try
@@ -50,7 +52,8 @@ internal static class RailstormApp
 
         if (options.AnalyticsReport) return PrintAnalyticsReport(dataDir, stdout);
 
-        var console = new ConsoleLogSink();
+        // The console is for what needs the player's attention; the log file keeps everything.
+        var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
         FileLogSink? file = null;
         Log.AddSink(console);
         try
@@ -104,6 +107,19 @@ internal static class RailstormApp
         });
         ContentPack.Install(runtime);
         configure?.Invoke(runtime);
+        if (options.Start is var (startChapter, startLevel))
+        {
+            var skill = BotSkill.FromSettings(settings);
+            try
+            {
+                ProgressProfile.Build(Railstorm.Game.GameConfigsSO.Instance, startChapter, startLevel, skill.UpgradesBetweenRuns).Store();
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                stderr.WriteLine($"railstorm: --start {startChapter}-{startLevel}: the campaign has no such level.");
+                return ExitCodes.BadArguments;
+            }
+        }
 
         int width = Math.Clamp(settings.GetInt("window.width", 540), 64, 16384);
         int height = Math.Clamp(settings.GetInt("window.height", 960), 64, 16384);
@@ -111,7 +127,8 @@ internal static class RailstormApp
         runtime.Screen.Height = height;
         runtime.Application.TargetFrameRate = settings.GetInt("window.fps", 60);
 
-        if (options.BenchRender) return RenderBenchmark.Run(runtime, stdout, stderr);
+        if (options.BenchRender)
+            return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
 
         string scene = options.Scene ?? SceneCatalog.Loading;
         if (!runtime.Scenes.IsRegistered(scene))
@@ -135,6 +152,8 @@ internal static class RailstormApp
         using (window)
         {
             PlatformBackends.Install(runtime, windowed: window is not null);
+            using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
+            if (captureFailed) return ExitCodes.BadArguments;
             runtime.Scenes.LoadNow(scene);
             if (options.AuditScreens is not null) return ScreenAudit.Run(runtime, (ManualClock)clock, window, options.AuditScreens, stdout);
 
@@ -156,6 +175,22 @@ internal static class RailstormApp
             }
             if (code == ExitCodes.Ok && driver is not null && driver.ExitCode != 0) return driver.ExitCode;
             return code;
+        }
+    }
+
+    private static AudioCapture? StartAudioCapture(Runtime runtime, string? path, TextWriter stderr, out bool failed)
+    {
+        failed = false;
+        if (path is null) return null;
+        try
+        {
+            return AudioCapture.Start(runtime, Path.GetFullPath(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"railstorm: cannot record the sound to '{path}': {e.Message}");
+            failed = true;
+            return null;
         }
     }
 
@@ -183,11 +218,14 @@ internal static class RailstormApp
         if (options.Frames is null && driver is null)
             Log.Info("Headless: running until the game quits (--frames N stops after N frames).");
         long frames = 0;
+        var frameTime = options.FrameTime ?? FrameTimeSpec.Default;
+        // Its own dice, so an uneven clock does not shift the game's random numbers.
+        var jitter = new Random(options.Seed ?? 1);
         while (!runtime.Application.QuitRequested)
         {
             if (options.Frames is int limit && frames >= limit) break;
             if (driver is { Finished: true }) break;
-            clock.Advance(HeadlessFrameTime);
+            clock.Advance(frameTime.Next(jitter));
             runtime.Step();
             frames++;
         }
@@ -217,7 +255,7 @@ internal static class RailstormApp
                 if (GameWindow.SaveScreenshot(Path.GetFullPath(shot))) screenshotTaken = true;
                 else code = ExitCodes.Failed;
             }
-            if (GameWindow.ScreenshotKeyPressed) GameWindow.SaveScreenshot(ScreenshotPath(dataDir));
+            if (GameWindow.ScreenshotKeyPressed(runtime)) GameWindow.SaveScreenshot(ScreenshotPath(dataDir));
             window.EndFrame(runtime.Application.TargetFrameRate);
             if (last) break;
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Railstorm.Engine;
 
@@ -7,15 +8,35 @@ namespace Railstorm.App.Window;
 /// <summary>
 /// The Raylib window: opening, frame pacing, screen state in both directions, the desktop hotkeys and screenshots.
 /// Frames are ended by hand (swap, then poll) rather than by EndDrawing, which would also run Raylib's own
-/// F12 capture into the working folder.
+/// F12 capture into the working folder. A termination signal (SIGTERM, Ctrl+C) closes it as the close button does,
+/// so the game ends its frame, saves and exits cleanly.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     private readonly Stopwatch _pace = Stopwatch.StartNew();
+    private readonly List<PosixSignalRegistration> _signals = new();
+    private volatile bool _signalled;
     private double _nextFrameDue;
     private bool _open;
 
-    private GameWindow() => _open = true;
+    private GameWindow()
+    {
+        _open = true;
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    _signalled = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+    }
 
     /// <summary>Opens the window, or returns null with a reason (no display, no OpenGL).</summary>
     public static GameWindow? TryOpen(int width, int height, string title, out string error)
@@ -44,7 +65,7 @@ internal sealed class GameWindow : IDisposable
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => _signalled || Raylib.WindowShouldClose();
 
     /// <summary>Before the runtime's frame: apply its requests, then tell it the window's size and focus.</summary>
     public void Sync(Runtime runtime)
@@ -56,7 +77,8 @@ internal sealed class GameWindow : IDisposable
             if (request.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             if (!request.FullScreen && request.Width > 0 && request.Height > 0) Raylib.SetWindowSize(request.Width, request.Height);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // Last frame's input: a press of F11 shorter than a frame is seen there, never in Raylib's own state.
+        if (runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
 
         screen.Width = Math.Max(Raylib.GetScreenWidth(), 1);
         screen.Height = Math.Max(Raylib.GetScreenHeight(), 1);
@@ -64,8 +86,8 @@ internal sealed class GameWindow : IDisposable
         runtime.Application.SetFocus(Raylib.IsWindowFocused());
     }
 
-    /// <summary>True in the frame F12 went down.</summary>
-    public static bool ScreenshotKeyPressed => Raylib.IsKeyPressed(KeyboardKey.F12);
+    /// <summary>True in the frame F12 went down (read after the runtime's step).</summary>
+    public static bool ScreenshotKeyPressed(Runtime runtime) => runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F12);
 
     public static void BeginFrame() => Raylib.BeginDrawing();
 
@@ -127,6 +149,9 @@ internal sealed class GameWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        foreach (var registration in _signals) registration.Dispose();
+        _signals.Clear();
+        WindowEvents.Uninstall();
         Raylib.CloseWindow();
     }
 }

@@ -274,11 +274,20 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield return RatingPrompt();
             yield return PlayRun(win: true, lesson: false);
         }
-        foreach (var screen in (string[])["boss-fight", "boss-win", "ad-interstitial", "ad-rewarded", "reward", "station", "slot-chooser", "recommendation"])
+        foreach (var screen in Required)
         {
             if (!_seen.Contains(screen)) Miss(screen, "did not come up in the runs played");
         }
     }
+
+    /// <summary>The screens every visit must reach; the rest (a lesson the content has not, an app-open advertisement) when they come.</summary>
+    public static readonly string[] Required =
+    [
+        "loading", "menu-first-launch", "menu", "upgrades", "settings", "world-map", "world-map-move-next", "weapon-screen",
+        "weapon-draw-congratulation", "shop-free-gold", "leaderboard", "run-hud", "tutorial-switch-weapon", "station",
+        "slot-chooser", "recommendation", "pause", "boss-fight", "boss-win", "win", "reward", "loss", "rating-prompt",
+        "no-connection", "ad-rewarded", "ad-interstitial",
+    ];
 
     private IEnumerator RatingPrompt()
     {
@@ -432,7 +441,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
                     yield return step;
                     continue;
                 }
-                Steer(game, win || Now - start < 12f);
+                Steer(game, win);
                 if (Now - start > 10f && EnemySpawner.enemyControllerList.Count > 0 && !game.isBossFight && !_seen.Contains(lesson ? "run-hud-first-level" : "run-hud"))
                 {
                     // The counters ease towards their values: let go of the trigger for a moment first.
@@ -571,6 +580,9 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     {
         var up = new Box<bool>();
         yield return Until(() => Shows("LoseOverlay/Retry"), 10f, up);
+        // The overlay may show for a frame before its fade starts: wait until it stays.
+        yield return 0.5f;
+        if (up.Value) yield return Until(() => Shows("LoseOverlay/Retry"), 10f, up);
         if (!up.Value)
         {
             Miss("loss", "no Retry after the player died");

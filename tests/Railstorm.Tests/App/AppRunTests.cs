@@ -119,7 +119,21 @@ public sealed class AppRunTests : IDisposable
         Assert.Contains("--headless", stderr, StringComparison.Ordinal);
     }
 
-    private static int RunProcess(string[] args, string? display, out string stderr)
+    [Fact]
+    public void The_console_shows_only_warnings_and_errors_unless_verbose_while_the_log_keeps_everything()
+    {
+        string[] args = ["--headless", "--frames", "240", "--data-dir", _dataDir];
+        Assert.Equal(ExitCodes.Ok, RunProcess(args, display: null, out var stderr, out var stdout));
+        Assert.DoesNotContain("[info]", stdout + stderr, StringComparison.Ordinal);
+        Assert.Contains("Ombrel: ", File.ReadAllText(Path.Combine(_dataDir, "railstorm.log")), StringComparison.Ordinal);
+
+        Assert.Equal(ExitCodes.Ok, RunProcess([.. args, "--verbose"], display: null, out _, out stdout));
+        Assert.Contains("[info] Ombrel: ", stdout, StringComparison.Ordinal);
+    }
+
+    private static int RunProcess(string[] args, string? display, out string stderr) => RunProcess(args, display, out stderr, out _);
+
+    private static int RunProcess(string[] args, string? display, out string stderr, out string stdout)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "railstorm.dll"));
@@ -131,7 +145,7 @@ public sealed class AppRunTests : IDisposable
         }
         using var child = Process.Start(psi)!;
         var errTask = child.StandardError.ReadToEndAsync();
-        child.StandardOutput.ReadToEnd();
+        stdout = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
         stderr = errTask.Result;
         return child.ExitCode;

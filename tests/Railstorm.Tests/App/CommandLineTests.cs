@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.TryParse(
             ["--data-dir", "d", "--headless", "--autoplay", "--levels=3", "--seed", "-7", "--frames", "90", "--scene=Loading",
-             "--set", "a=1", "--set=b = two", "--validate-content"],
+             "--set", "a=1", "--set=b = two", "--validate-content", "--verbose"],
             out var o, out var error), error);
         Assert.Equal("d", o.DataDir);
         Assert.True(o.Headless);
@@ -21,6 +21,7 @@ public sealed class CommandLineTests
         Assert.Equal(["a=1", "b = two"], o.Settings);
         Assert.True(o.ValidateContent);
         Assert.Null(o.ValidateFile);
+        Assert.True(o.Verbose);
     }
 
     [Theory]

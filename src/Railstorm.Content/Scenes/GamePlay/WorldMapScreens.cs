@@ -26,7 +26,7 @@ public static class WorldMapScreens
     private const string LevelSprite = "Map.Level";
     private const string StampSprite = "Map.Stamp";
     private const string DotSprite = "Map.Dot";
-    private const string PanelSprite = "Map.Panel";
+    internal const string PanelSprite = "Map.Panel";
 
     private static readonly string[] BossIcons = ["Icon.Boss.Juggernaut", "Icon.Boss.Broodmother", "Icon.Boss.Colossus"];
 
