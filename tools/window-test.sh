@@ -143,9 +143,9 @@ read -r PLAY_X PLAY_Y <<<"$(centre_of PlayButton)"
 say "Play is at $PLAY_X,$PLAY_Y in the window"
 capture menu
 
-# xdotool's click holds the button for about 12 ms: press and release arrive within one frame.
+# Press and release 3 ms apart, in one xdotool call: both arrive within one frame, as a touchpad tap does.
 xdotool mousemove --window "$WINDOW" "$PLAY_X" "$PLAY_Y"
-xdotool click 1
+xdotool mousedown 1 sleep 0.003 mouseup 1
 wait_for 20 "run start after a fast click on Play" event_logged Start_Level_0_0
 wait_for 10 "run HUD" shown GameHud
 wait_for 5 "menu to leave" hidden PlayButton

@@ -18,8 +18,6 @@ internal static class CommandLine
           --validate-content [FILE]  check the shipped game data (or FILE), print a summary and exit
           --set key=value            override a setting (repeatable)
           --analytics-report         print the counts per event name of analytics.jsonl in the data folder
-          --audit-screens DIR        visit every screen as a player, save each as DIR/NN-name.png and .json,
-                                     print what is wrong on it; exits non-zero when anything is
           --audio-capture FILE.wav   record the game's mixed sound to FILE.wav (and each clip's level to FILE.events.csv)
           --start C-L                with --autoplay: start as a player who reached chapter C, level L (from 0)
           --frame-time T             headless frame time: seconds, 1/60, or a range 1/30..1/144 drawn each frame
@@ -29,6 +27,8 @@ internal static class CommandLine
             --out DIR                where the CSV of every run and the chart go (default: balance-report)
             --skills LIST            skills to play, comma-separated (default: novice,average,expert)
           --verbose                  show information lines on the console too (warnings and errors always show)
+          --audit-screens DIR        visit every screen as a player, save each as DIR/NN-name.png and .json,
+                                     print what is wrong on it; exits non-zero when anything is
           --help                     show this help
         developer:
           --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects;
@@ -128,16 +128,16 @@ internal static class CommandLine
                         return Fail($"--screenshot saves a PNG file; '{shot}' does not end in .png.", out error);
                     options.Screenshot = shot;
                     break;
-                case "--audit-screens":
-                    if (!TakeValue(args, ref i, name, inline, out var auditDir, out error)) return false;
-                    if (auditDir.Length == 0) return Fail("--audit-screens needs a folder.", out error);
-                    options.AuditScreens = auditDir;
-                    break;
                 case "--audio-capture":
                     if (!TakeValue(args, ref i, name, inline, out var wav, out error)) return false;
                     if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
                         return Fail($"--audio-capture writes a WAV file; '{wav}' does not end in .wav.", out error);
                     options.AudioCapture = wav;
+                    break;
+                case "--audit-screens":
+                    if (!TakeValue(args, ref i, name, inline, out var auditDir, out error)) return false;
+                    if (auditDir.Length == 0) return Fail("--audit-screens needs a folder.", out error);
+                    options.AuditScreens = auditDir;
                     break;
                 case "--frames":
                     if (!TakeInt(args, ref i, name, inline, 1, out int frames, out error)) return false;
@@ -174,8 +174,6 @@ internal static class CommandLine
             return Fail("--screenshot needs the window; it cannot be used with --headless.", out error);
         if (options.Levels is not null && !options.Autoplay)
             return Fail("--levels counts the bot's runs; use it with --autoplay.", out error);
-        if (options.AuditScreens is not null && options.Autoplay)
-            return Fail("--audit-screens plays by itself; it cannot be used with --autoplay.", out error);
         if (options.Start is not null && !options.Autoplay)
             return Fail("--start sets up the bot's progress; use it with --autoplay.", out error);
         if (options.FrameTime is not null && !options.Headless && !options.Balance)
@@ -184,6 +182,8 @@ internal static class CommandLine
             return Fail("--seeds, --jobs, --out and --skills belong to --balance.", out error);
         if (options.Balance && (options.Autoplay || options.Scene is not null || options.Frames is not null))
             return Fail("--balance plays its own runs; it cannot be used with --autoplay, --scene or --frames.", out error);
+        if (options.AuditScreens is not null && options.Autoplay)
+            return Fail("--audit-screens plays by itself; it cannot be used with --autoplay.", out error);
         if (options.BenchRender && options.Headless)
             return Fail("--bench-render times the window's renderer; it cannot be used with --headless.", out error);
         return true;

@@ -23,8 +23,6 @@ internal sealed class CommandLineOptions
     /// <summary>Print the counts per event name of the analytics file in the data folder, then exit.</summary>
     public bool AnalyticsReport { get; set; }
 
-    /// <summary>Folder the screen audit writes its captures into; set, the bot visits and checks every screen.</summary>
-    public string? AuditScreens { get; set; }
     /// <summary>With --autoplay: start from the stored progress of a player who reached this chapter and level (from 0).</summary>
     public (int Chapter, int Level)? Start { get; set; }
 
@@ -37,6 +35,8 @@ internal sealed class CommandLineOptions
     public int? Jobs { get; set; }
     public string? Out { get; set; }
     public List<string> Skills { get; } = new();
+    /// <summary>Folder the screen audit writes its captures into; set, the bot visits and checks every screen.</summary>
+    public string? AuditScreens { get; set; }
 
     /// <summary>Developer run: times the renderer on a benchmark scene and prints the figures.</summary>
     public bool BenchRender { get; set; }

@@ -231,7 +231,9 @@ public static class GamePlayScene
         game.menuUI = ctx.Menu;
         game.GameHud = ctx.Hud;
         game.joystick = ctx.Joystick;
-        game.loadingPanel = null;
+        game.tutAttack = ctx.TutAttack;
+        game.waitingBg = ctx.WaitingBg;
+        game.loadingPanel = ctx.LoadingPanel;
         game.menuCam = ctx.MenuCamera!.GameObject;
         game.playerControl = ctx.Player;
         game.navMesh = ctx.NavMeshObject;

@@ -127,4 +127,27 @@ public sealed class BossFightTests : IDisposable
         }
         Assert.True(closest > reach, $"the boss came {closest:0.0} m from a station's {closestPart}");
     }
+
+    [Fact]
+    public void The_weapon_card_after_the_boss_stays_folded_while_the_boss_falls_then_shows_the_weapon_clear_of_the_gold_counter()
+    {
+        var (game, boss, _) = StartBossFight(0);
+        var card = game.gunReward!;
+        boss.GetComponent<Health>()!.Kill();
+        _host!.Step();
+        // The run shows the card at once and loads it later: until then there is nothing of it to see.
+        Assert.True(card.GameObject.ActiveSelf);
+        _host.StepSeconds(boss.DeathDuration);
+        Assert.Equal(Vector3.Zero, card.Transform.LocalScale);
+
+        Assert.True(_host.StepUntil(() => card.Transform.LocalScale == Vector3.One, 6f));
+        var weapon = GameConfigsSO.Instance.weaponDataSO.weaponSOs[card.WeaponIndex];
+        Assert.Equal(2, weapon.chapterAppear);
+        Assert.Same(weapon.icon.Sprite, card.processBg!.Sprite);
+        Assert.Same(weapon.icon.Sprite, card.process!.Sprite);
+
+        var counter = MoneyPanel.Instance!.GetComponentsInChildren<RectTransform>().Single(r => r.GameObject.Name == "Money").WorldBounds();
+        var cardRect = card.GetComponent<RectTransform>()!.WorldBounds();
+        Assert.True(cardRect.YMax <= counter.YMin, $"card {cardRect}, gold counter {counter}");
+    }
 }

@@ -129,6 +129,20 @@ public sealed class ShortPressTests : IDisposable
     }
 
     [Fact]
+    public void A_click_in_the_first_frame_of_new_objects_reaches_them_after_they_started()
+    {
+        var canvas = UiFactory.Canvas("menu");
+        _host.Step();
+        // As a scene load does at the end of a frame: the button and the component that wires its work, not started yet.
+        var wiring = new GameObject("game").AddComponent<StartWiring>();
+        UiFactory.Button("play", canvas.Transform, new Vector2(300, 300), "Play", Color.White).OnClick.AddListener(() => wiring.Click());
+        _device.ClickWithinFrame(new Vector2(270f, 480f));
+        _host.Step();
+        Assert.Equal(1, wiring.ClicksAfterStart);
+        Assert.Equal(0, wiring.ClicksBeforeStart);
+    }
+
+    [Fact]
     public void The_mouse_as_a_finger_lands_and_lifts_where_the_button_went_down_and_up()
     {
         _device.ClickWithinFrame(new Vector2(100f, 700f));
@@ -164,6 +178,21 @@ public sealed class ShortPressTests : IDisposable
         _device.TapWithinFrame(KeyCode.Alpha1);
         _host.Step(3);
         Assert.Equal(1, seen);
+    }
+
+    private sealed class StartWiring : Behaviour
+    {
+        private bool _started;
+        public int ClicksBeforeStart;
+        public int ClicksAfterStart;
+
+        protected override void Start() => _started = true;
+
+        public void Click()
+        {
+            if (_started) ClicksAfterStart++;
+            else ClicksBeforeStart++;
+        }
     }
 
     private sealed class KeyDownCounter : Behaviour
