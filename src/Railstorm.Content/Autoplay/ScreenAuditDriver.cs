@@ -176,11 +176,12 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             bool stacks = popup is CongratulationPopup or SettingPopup or InternetPopup;
             _marks.Add(new UiPopupMark(popup.GameObject, popup.GameObject.Name, stacks));
         }
-        foreach (var name in (string[])["WeaponScreen", "FreeGoldScreen", "LeaderboardScreen", "PausePanel", "LoseOverlay", "WinOverlay", "GunReward", "WeaponChangePanel"])
+        foreach (var name in (string[])["WeaponScreen", "FreeGoldScreen", "LeaderboardScreen", "PausePanel", "LoseOverlay", "WinOverlay", "GunReward", "WeaponChangePanel", "WaitingBg"])
         {
             var go = FindObject(name);
-            // The slot chooser opens over the station's offers, the leaderboard's climb over the win.
-            if (go is not null) _marks.Add(new UiPopupMark(go, name, Stacks: name is "WeaponChangePanel" or "LeaderboardScreen"));
+            // The slot chooser opens over the station's offers, the leaderboard's climb and the weapon reward card
+            // over the win, the wait for the network check over anything.
+            if (go is not null) _marks.Add(new UiPopupMark(go, name, Stacks: name is "WeaponChangePanel" or "LeaderboardScreen" or "WaitingBg" or "GunReward"));
         }
         foreach (var root in Runtime.Scenes.PersistentScene.RootObjects)
         {
@@ -366,12 +367,16 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         Runtime.Settings.Override(NetworkSystem.CheckUrlKey, "http://127.0.0.1:9/");
         yield return Tap("MenuPanel/PlayButton");
         var up = new Box<bool>();
-        yield return Until(() => _game.IsAlive() && _game.internet.IsAlive() && _game.internet.IsShowing, 8f, up);
+        // The check is a real request: its answer takes wall-clock time, however fast the game steps.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool Shown() => _game.IsAlive() && _game.internet.IsAlive() && _game.internet.IsShowing;
+        while (!Shown() && clock.Elapsed.TotalSeconds < 10) yield return null;
+        up.Value = Shown();
         if (up.Value)
         {
             yield return Settle;
             yield return Capture("no-connection");
-            yield return Tap("InternetPopup/Ok");
+            yield return Tap(Shows("InternetPopup/Panel/Ok") ? "InternetPopup/Panel/Ok" : "InternetPopup/Ok");
             yield return Settle;
         }
         else Miss("no-connection", "Play without a network showed no popup");
@@ -620,9 +625,32 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield return Tap("LeaderboardScreen/Close");
             yield return Settle;
         }
+        // The weapon reward card and the win panel, in whichever order they come.
         var reward = game.gunReward;
         var panel = new Box<bool>();
-        yield return Until(() => Shows("WinPanel/ClaimX") || Shows("WinPanel/Claim"), 12f, panel);
+        float until = Now + 15f;
+        while (Now < until)
+        {
+            if (Shows("WinPanel/ClaimX") || Shows("WinPanel/Claim"))
+            {
+                panel.Value = true;
+                break;
+            }
+            if (Active(reward) && (Shows("GunReward/Next") || Shows("GunReward/ClaimWeapon")))
+            {
+                yield return Settle;
+                yield return Capture("reward");
+                if (Shows("GunReward/ClaimWeapon"))
+                {
+                    yield return Tap("GunReward/ClaimWeapon");
+                    yield return Advertisement();
+                }
+                if (Shows("GunReward/Next")) yield return Tap("GunReward/Next");
+                yield return Settle;
+                continue;
+            }
+            yield return null;
+        }
         if (!panel.Value)
         {
             Miss(boss ? "boss-win" : "win", "no claim button after the win");
@@ -630,17 +658,10 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         }
         yield return 2.5f;
         yield return Capture(boss ? "boss-win" : "win");
-        if (Active(reward))
+        if (Active(reward) && Shows("GunReward/Next"))
         {
-            yield return Until(() => Shows("GunReward/Next") || Shows("GunReward/ClaimWeapon"), 6f);
-            yield return Settle;
             yield return Capture("reward");
-            if (Shows("GunReward/ClaimWeapon"))
-            {
-                yield return Tap("GunReward/ClaimWeapon");
-                yield return Advertisement();
-            }
-            if (Shows("GunReward/Next")) yield return Tap("GunReward/Next");
+            yield return Tap("GunReward/Next");
             yield return Settle;
         }
         // The multiplied claim the first time (its advertisement is a screen of its own), the plain one after.
