@@ -176,11 +176,12 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             bool stacks = popup is CongratulationPopup or SettingPopup or InternetPopup;
             _marks.Add(new UiPopupMark(popup.GameObject, popup.GameObject.Name, stacks));
         }
-        foreach (var name in (string[])["WeaponScreen", "FreeGoldScreen", "LeaderboardScreen", "PausePanel", "LoseOverlay", "WinOverlay", "GunReward", "WeaponChangePanel"])
+        foreach (var name in (string[])["WeaponScreen", "FreeGoldScreen", "LeaderboardScreen", "PausePanel", "LoseOverlay", "WinOverlay", "GunReward", "WeaponChangePanel", "WaitingBg"])
         {
             var go = FindObject(name);
-            // The slot chooser opens over the station's offers, the leaderboard's climb over the win.
-            if (go is not null) _marks.Add(new UiPopupMark(go, name, Stacks: name is "WeaponChangePanel" or "LeaderboardScreen"));
+            // The slot chooser opens over the station's offers, the leaderboard's climb and the weapon reward card
+            // over the win, the wait for the network check over anything.
+            if (go is not null) _marks.Add(new UiPopupMark(go, name, Stacks: name is "WeaponChangePanel" or "LeaderboardScreen" or "WaitingBg" or "GunReward"));
         }
         foreach (var root in Runtime.Scenes.PersistentScene.RootObjects)
         {
@@ -274,11 +275,20 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield return RatingPrompt();
             yield return PlayRun(win: true, lesson: false);
         }
-        foreach (var screen in (string[])["boss-fight", "boss-win", "ad-interstitial", "ad-rewarded", "reward", "station", "slot-chooser", "recommendation"])
+        foreach (var screen in Required)
         {
             if (!_seen.Contains(screen)) Miss(screen, "did not come up in the runs played");
         }
     }
+
+    /// <summary>The screens every visit must reach; the rest (a lesson the content has not, an app-open advertisement) when they come.</summary>
+    public static readonly string[] Required =
+    [
+        "loading", "menu-first-launch", "menu", "upgrades", "settings", "world-map", "world-map-move-next", "weapon-screen",
+        "weapon-draw-congratulation", "shop-free-gold", "leaderboard", "run-hud", "tutorial-switch-weapon", "station",
+        "slot-chooser", "recommendation", "pause", "boss-fight", "boss-win", "win", "reward", "loss", "rating-prompt",
+        "no-connection", "ad-rewarded", "ad-interstitial",
+    ];
 
     private IEnumerator RatingPrompt()
     {
@@ -357,12 +367,16 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         Runtime.Settings.Override(NetworkSystem.CheckUrlKey, "http://127.0.0.1:9/");
         yield return Tap("MenuPanel/PlayButton");
         var up = new Box<bool>();
-        yield return Until(() => _game.IsAlive() && _game.internet.IsAlive() && _game.internet.IsShowing, 8f, up);
+        // The check is a real request: its answer takes wall-clock time, however fast the game steps.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool Shown() => _game.IsAlive() && _game.internet.IsAlive() && _game.internet.IsShowing;
+        while (!Shown() && clock.Elapsed.TotalSeconds < 10) yield return null;
+        up.Value = Shown();
         if (up.Value)
         {
             yield return Settle;
             yield return Capture("no-connection");
-            yield return Tap("InternetPopup/Ok");
+            yield return Tap(Shows("InternetPopup/Panel/Ok") ? "InternetPopup/Panel/Ok" : "InternetPopup/Ok");
             yield return Settle;
         }
         else Miss("no-connection", "Play without a network showed no popup");
@@ -432,7 +446,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
                     yield return step;
                     continue;
                 }
-                Steer(game, win || Now - start < 12f);
+                Steer(game, win);
                 if (Now - start > 10f && EnemySpawner.enemyControllerList.Count > 0 && !game.isBossFight && !_seen.Contains(lesson ? "run-hud-first-level" : "run-hud"))
                 {
                     // The counters ease towards their values: let go of the trigger for a moment first.
@@ -571,6 +585,9 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     {
         var up = new Box<bool>();
         yield return Until(() => Shows("LoseOverlay/Retry"), 10f, up);
+        // The overlay may show for a frame before its fade starts: wait until it stays.
+        yield return 0.5f;
+        if (up.Value) yield return Until(() => Shows("LoseOverlay/Retry"), 10f, up);
         if (!up.Value)
         {
             Miss("loss", "no Retry after the player died");
@@ -608,9 +625,32 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield return Tap("LeaderboardScreen/Close");
             yield return Settle;
         }
+        // The weapon reward card and the win panel, in whichever order they come.
         var reward = game.gunReward;
         var panel = new Box<bool>();
-        yield return Until(() => Shows("WinPanel/ClaimX") || Shows("WinPanel/Claim"), 12f, panel);
+        float until = Now + 15f;
+        while (Now < until)
+        {
+            if (Shows("WinPanel/ClaimX") || Shows("WinPanel/Claim"))
+            {
+                panel.Value = true;
+                break;
+            }
+            if (Active(reward) && (Shows("GunReward/Next") || Shows("GunReward/ClaimWeapon")))
+            {
+                yield return Settle;
+                yield return Capture("reward");
+                if (Shows("GunReward/ClaimWeapon"))
+                {
+                    yield return Tap("GunReward/ClaimWeapon");
+                    yield return Advertisement();
+                }
+                if (Shows("GunReward/Next")) yield return Tap("GunReward/Next");
+                yield return Settle;
+                continue;
+            }
+            yield return null;
+        }
         if (!panel.Value)
         {
             Miss(boss ? "boss-win" : "win", "no claim button after the win");
@@ -618,17 +658,10 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         }
         yield return 2.5f;
         yield return Capture(boss ? "boss-win" : "win");
-        if (Active(reward))
+        if (Active(reward) && Shows("GunReward/Next"))
         {
-            yield return Until(() => Shows("GunReward/Next") || Shows("GunReward/ClaimWeapon"), 6f);
-            yield return Settle;
             yield return Capture("reward");
-            if (Shows("GunReward/ClaimWeapon"))
-            {
-                yield return Tap("GunReward/ClaimWeapon");
-                yield return Advertisement();
-            }
-            if (Shows("GunReward/Next")) yield return Tap("GunReward/Next");
+            yield return Tap("GunReward/Next");
             yield return Settle;
         }
         // The multiplied claim the first time (its advertisement is a screen of its own), the plain one after.
