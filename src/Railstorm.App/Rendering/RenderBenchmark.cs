@@ -88,7 +88,7 @@ internal static class RenderBenchmark
         return new Figures(total * ms, submit * ms, drawCalls, vertices, allocated / MeasuredFrames);
     }
 
-    private static Camera BuildCamera()
+    internal static Camera BuildCamera()
     {
         var go = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         go.Transform.SetPositionAndRotation(new Vector3(0f, 6f, -20f), MathUtil.Euler(12f, 0f, 0f));

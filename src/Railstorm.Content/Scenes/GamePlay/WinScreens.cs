@@ -21,22 +21,17 @@ public static class WinScreens
         ctx.WinPanel = panel;
         ctx.GameManager!.gunReward = BuildRewardScreen(ctx.OverlayCanvas!.Transform);
 
-        // A won run shows the map moving on first; closing it leads to the payout.
+        // A won run shows the map moving on first, then the weapon reward if one is filling, then the payout.
+        var reward = ctx.GameManager!.gunReward;
+        reward.GameObject.AddComponent<CloseOnEscape>().closeButton = reward.next;
         var map = ctx.Menu?.worldMapPopup;
         if (!map.IsAlive()) return;
         panel.GameObject.SetActive(false);
-        map.OnClosedAfterMoveNext.AddListener(() => ShowWinPanel(overlay, panel));
-    }
-
-    /// <summary>Brings the win overlay fully up (whatever its fade has reached) with the panel on it.</summary>
-    public static void ShowWinPanel(GameObject overlay, WinPanelEvent panel)
-    {
-        ArgumentNullException.ThrowIfNull(overlay);
-        ArgumentNullException.ThrowIfNull(panel);
-        overlay.SetActive(true);
-        var group = overlay.GetComponent<CanvasGroup>();
-        if (group.IsAlive()) group.Alpha = 1f;
-        panel.GameObject.SetActive(true);
+        var sequence = overlay.Transform.Parent!.GameObject.AddComponent<WinSequence>();
+        sequence.worldMapPopup = map;
+        sequence.rewardScreen = reward;
+        sequence.winOverlay = overlay;
+        sequence.winPanel = panel;
     }
 
     public static WinPanelEvent BuildWinPanel(Transform parent, GameManager? gameManager)
@@ -59,10 +54,10 @@ public static class WinScreens
 
         win.claimX = UiFactory.Button("ClaimX", panel.Transform, new Vector2(620, 170), "", Palette.Good, fontSize: 64f);
         win.claimX.GetRectTransform().AnchoredPosition = new Vector2(0, -80);
-        spinner.valueText = win.claimX.GameObject.GetComponentInChildren<Text>();
+        spinner.valueText = win.claimX.GameObject.GetComponentInChildren<Text>(true);
         spinner.valueFormat = "<sprite=1> 领取 x{0}";
-        // The multiplier is the one shown when the player presses.
-        win.claimX.OnClick.AddListener(spinner.Stop);
+        // The multiplier is the one shown when the player presses; a failed advertisement sets it going again.
+        win.spinner = spinner;
 
         win.claim = UiFactory.Button("Claim", panel.Transform, new Vector2(420, 110), "不用了，领取", new Color(0.3f, 0.34f, 0.42f), fontSize: 46f);
         win.claim.GetRectTransform().AnchoredPosition = new Vector2(0, -270);
@@ -165,7 +160,7 @@ public static class WinScreens
 
         screen.next = UiFactory.Button("Next", card.Transform, new Vector2(220, 80), "继续", new Color(0.3f, 0.34f, 0.42f), fontSize: 36f);
         screen.next.GetRectTransform().AnchoredPosition = new Vector2(270, -165);
-        screen.nextText = screen.next.GameObject.GetComponentInChildren<Text>();
+        screen.nextText = screen.next.GameObject.GetComponentInChildren<Text>(true);
 
         card.GameObject.SetActive(false);
         return screen;

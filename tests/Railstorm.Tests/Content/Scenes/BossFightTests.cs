@@ -135,12 +135,16 @@ public sealed class BossFightTests : IDisposable
         var card = game.gunReward!;
         boss.GetComponent<Health>()!.Kill();
         _host!.Step();
-        // The run shows the card at once and loads it later: until then there is nothing of it to see.
-        Assert.True(card.GameObject.ActiveSelf);
+        // While the boss falls and the map moves on, nothing of the card is seen over the run.
+        bool Unseen() => !card.GameObject.ActiveInHierarchy || card.Transform.LocalScale == Vector3.Zero;
+        Assert.True(Unseen());
         _host.StepSeconds(boss.DeathDuration);
-        Assert.Equal(Vector3.Zero, card.Transform.LocalScale);
+        Assert.True(Unseen());
 
-        Assert.True(_host.StepUntil(() => card.Transform.LocalScale == Vector3.One, 6f));
+        var map = SceneManager.FindObjectOfType<WorldMapPopup>(true)!;
+        Assert.True(_host.StepUntil(() => map.closeButton!.GameObject.ActiveInHierarchy && map.closeButton.IsInteractable(), 15f));
+        map.closeButton!.Press();
+        Assert.True(_host.StepUntil(() => card.GameObject.ActiveInHierarchy && card.Transform.LocalScale == Vector3.One, 6f));
         var weapon = GameConfigsSO.Instance.weaponDataSO.weaponSOs[card.WeaponIndex];
         Assert.Equal(2, weapon.chapterAppear);
         Assert.Same(weapon.icon.Sprite, card.processBg!.Sprite);

@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Railstorm.Bench.Combat;
+using Railstorm.Bench.Game;
+using Railstorm.Content;
+
+namespace Railstorm.Bench.Report;
+
+/// <summary>
+/// <c>-- --report [--quick]</c>: measures the performance goals side by side in one run and prints them as a table.
+/// The whole-process figures (campaign speed, peak memory, the windowed game) run the built <c>railstorm</c> as a child
+/// process; the frame and allocation figures run in this process. <c>--quick</c> skips the 30-level runs.
+/// </summary>
+public static partial class PerformanceReport
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    private sealed record Row(string What, string Measured, string Goal, bool Met);
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        bool quick = args.Contains("--quick");
+        // --only campaign|crowd|build|fight|window: one part, for a quick look after a change.
+        int onlyAt = Array.IndexOf(args, "--only");
+        string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
+        bool Part(string name) => only is null || only == name;
+        var rows = new List<Row>();
+        string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+        output.WriteLine($"performance report, {Environment.ProcessorCount} cores, load average at start: {load}");
+
+        string? app = FindApp();
+        if (app is null) output.WriteLine("(railstorm.dll not found next to the sources: build -c Release first; process rows skipped)");
+
+        if (app is not null && Part("campaign"))
+        {
+            var campaign = RunApp(app, output, "--headless", "--autoplay", "--levels", "16", "--seed", "1");
+            rows.Add(new Row("headless campaign, 16 levels: game time ÷ wall time",
+                string.Create(Inv, $"{campaign.GameSeconds / campaign.WallSeconds:0}× ({campaign.GameSeconds:0} s of play in {campaign.WallSeconds:0.0} s)"),
+                "≥ 300×", campaign.GameSeconds / campaign.WallSeconds >= 300));
+            double peak16 = campaign.PeakMegabytes, peak30 = double.NaN;
+            if (!quick) peak30 = RunApp(app, output, "--headless", "--autoplay", "--levels", "30", "--seed", "1").PeakMegabytes;
+            rows.Add(new Row("peak memory, headless 16 levels / 30 levels",
+                string.Create(Inv, $"{peak16:0} MB / {(double.IsNaN(peak30) ? "-" : peak30.ToString("0", Inv))} MB"),
+                "≤ 150 MB", peak16 <= 150 && (double.IsNaN(peak30) || peak30 <= 150)));
+        }
+
+        if (Part("crowd"))
+        {
+            var stress = MeasureCrowds(output);
+            rows.Add(new Row("stress frame (300 enemies, 2,000 bullets) ÷ typical (30, 100)",
+                string.Create(Inv, $"{stress.Spread:0.0}× spread, {stress.Ring:0.0}× tight ring ({stress.TypicalMicros:0} µs typical)"),
+                "≤ 10×", stress.Spread <= 10 && stress.Ring <= 10));
+        }
+
+        if (Part("build"))
+        {
+            var build = MeasureLevelBuild(output);
+            rows.Add(new Row("allocated by one level build",
+                string.Create(Inv, $"{build.Megabytes:0.0} MB ({build.Gen2:0.0} gen-2 collections per load)"), "≤ 8 MB", build.Megabytes <= 8));
+        }
+
+        if (Part("fight"))
+        {
+            var fight = MeasureFightFrames();
+            rows.Add(new Row("mean allocation per fight frame, headless",
+                string.Create(Inv, $"{fight.Bytes:0} B ({fight.Micros:0} µs per frame, slowest {fight.SlowestMs:0.0} ms)"), "≤ 100 B", fight.Bytes <= 100));
+        }
+
+        if (!Part("window"))
+        {
+        }
+        else if (app is not null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var windowed = RunApp(app, output, "--bench-render", "--autoplay", "--levels", "2");
+            var f = windowed.Figures;
+            double Get(string key) => f.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, Inv, out var d) ? d : double.NaN;
+            rows.Add(new Row("busy run frame ÷ empty frame, windowed",
+                string.Create(Inv, $"{Get("busy_to_empty"):0.0}× ({Get("fight_frame_ms"):0.00} ms ÷ {Get("empty_frame_ms"):0.00} ms)"), "≤ 3×", Get("busy_to_empty") <= 3));
+            rows.Add(new Row("peak memory, windowed, 2 levels / 16 reloads more",
+                string.Create(Inv, $"{Get("peak_mb_after_runs"):0} MB / {Get("peak_mb_after_reloads"):0} MB (managed heap {Get("heap_mb_after_runs"):0} → {Get("heap_mb_after_reloads"):0} MB)"),
+                "≤ 200 MB, flat", Get("peak_mb_after_reloads") <= 200));
+            rows.Add(new Row("start to the first menu frame, windowed",
+                string.Create(Inv, $"{Get("first_menu_frame_s"):0.00} s"), "≤ 1.0 s", Get("first_menu_frame_s") <= 1.0));
+            rows.Add(new Row("mean allocation per fight frame, windowed",
+                string.Create(Inv, $"{Get("fight_bytes_per_frame"):0} B"), "≤ 100 B", Get("fight_bytes_per_frame") <= 100));
+            rows.Add(new Row("slowest frame away from loads, windowed",
+                string.Create(Inv, $"{Get("slowest_frame_ms"):0.0} ms"), "≤ 20 ms", Get("slowest_frame_ms") <= 20));
+            output.WriteLine($"windowed peak memory after each reload: {(f.TryGetValue("peak_mb_per_reload", out var list) ? list : "-")} MB");
+        }
+        else
+        {
+            output.WriteLine("(no DISPLAY: the windowed rows are skipped; start Xvfb and set DISPLAY to measure them)");
+        }
+
+        string loadEnd = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+        output.WriteLine($"load average at the end: {loadEnd}");
+        output.WriteLine();
+        if (rows.Count == 0) return 0;
+        int width = rows.Max(r => r.What.Length);
+        int widthMeasured = rows.Max(r => r.Measured.Length);
+        output.WriteLine($"| {"what".PadRight(width)} | {"measured".PadRight(widthMeasured)} | goal | met |");
+        output.WriteLine($"|{new string('-', width + 2)}|{new string('-', widthMeasured + 2)}|---|---|");
+        foreach (var r in rows) output.WriteLine($"| {r.What.PadRight(width)} | {r.Measured.PadRight(widthMeasured)} | {r.Goal} | {(r.Met ? "yes" : "no")} |");
+        return 0;
+    }
+
+    // ---- in this process ---------------------------------------------------------------------------
+
+    private static (double TypicalMicros, double Spread, double Ring) MeasureCrowds(TextWriter output)
+    {
+        double Frame(int enemies, int bullets, BulletLayout layout)
+        {
+            using var crowd = new CombatCrowd(enemies, bullets, layout);
+            for (int i = 0; i < 200; i++) crowd.Step();
+            const int frames = 300;
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++) crowd.Step();
+            double micros = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000 / frames;
+            output.WriteLine(string.Create(Inv, $"  crowd {enemies} enemies, {bullets} bullets {layout.ToString().ToLowerInvariant()}: {micros:0} µs per frame"));
+            return micros;
+        }
+
+        // A first crowd brings the JIT up to speed, so the typical case is not charged for it.
+        Frame(30, 100, BulletLayout.Spread);
+        double typicalSpread = Frame(30, 100, BulletLayout.Spread);
+        double typicalRing = Frame(30, 100, BulletLayout.Ring);
+        double spread = Frame(300, 2000, BulletLayout.Spread);
+        double ring = Frame(300, 2000, BulletLayout.Ring);
+        return ((typicalSpread + typicalRing) / 2, spread / typicalSpread, ring / typicalRing);
+    }
+
+    private static (double Megabytes, double Gen2) MeasureLevelBuild(TextWriter output)
+    {
+        using var fight = new GamePlayFight();
+        fight.Host.Step(120);
+        const int loads = 6;
+        long bytes = 0;
+        int gen2 = 0;
+        for (int i = 0; i < loads; i++)
+        {
+            int gen2Before = GC.CollectionCount(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fight.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
+            fight.Host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            int collections = GC.CollectionCount(2) - gen2Before;
+            // The first load pays for what the process builds once (shared meshes, caches).
+            if (i > 0)
+            {
+                bytes += allocated;
+                gen2 += collections;
+            }
+            fight.Host.Step(60);
+            output.WriteLine(string.Create(Inv, $"  level build {i + 1}: {allocated / 1048576.0:0.0} MB allocated, {collections} gen-2 collections, managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB"));
+        }
+        return (bytes / 1048576.0 / (loads - 1), (double)gen2 / (loads - 1));
+    }
+
+    private static (double Bytes, double Micros, double SlowestMs) MeasureFightFrames()
+    {
+        using var fight = new GamePlayFight();
+        fight.StepUntilFight();
+        fight.Host.Step(1200);
+        fight.StepUntilFight();
+        long bytes = 0, ticks = 0, slowest = 0;
+        int frames = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            bool fighting = fight.IsFighting;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            fight.Host.Step();
+            long elapsed = Stopwatch.GetTimestamp() - start;
+            if (!fighting) continue;
+            frames++;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            ticks += elapsed;
+            slowest = Math.Max(slowest, elapsed);
+        }
+        frames = Math.Max(frames, 1);
+        return ((double)bytes / frames, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds * 1000 / frames, Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds);
+    }
+
+    // ---- child processes ---------------------------------------------------------------------------
+
+    private sealed record AppRun(double WallSeconds, double GameSeconds, double PeakMegabytes, Dictionary<string, string> Figures);
+
+    [GeneratedRegex(@"^run \S+ result=\w+ time=([0-9.]+)")]
+    private static partial Regex RunLine();
+
+    private static AppRun RunApp(string app, TextWriter output, params string[] args)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "railstorm-report-" + Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(app);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(data);
+        double game = 0;
+        var figures = new Dictionary<string, string>();
+        var start = Stopwatch.GetTimestamp();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
+        long peak = 0;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            var m = RunLine().Match(e.Data);
+            if (m.Success) lock (figures) game += double.Parse(m.Groups[1].Value, Inv);
+            int eq = e.Data.IndexOf('=', StringComparison.Ordinal);
+            if (!m.Success && eq > 0 && !e.Data.Contains(' ', StringComparison.Ordinal)) lock (figures) figures[e.Data[..eq]] = e.Data[(eq + 1)..];
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        // The kernel keeps the process's high-water mark; read it until the process is gone.
+        while (!process.WaitForExit(50)) peak = Math.Max(peak, ReadPeak(process.Id));
+        process.WaitForExit();
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        output.WriteLine(string.Create(Inv, $"  railstorm {string.Join(' ', args)}: exit {process.ExitCode}, {wall:0.0} s wall, {game:0} s of play, peak {peak / 1024.0:0} MB"));
+        return new AppRun(wall, game, peak / 1024.0, figures);
+    }
+
+    // VmHWM in kB, or 0 once the process has gone.
+    private static long ReadPeak(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), Inv);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    private static string? FindApp()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Railstorm.slnx"))) continue;
+            string dll = Path.Combine(dir.FullName, "src", "Railstorm.App", "bin", "Release", "net10.0", "railstorm.dll");
+            return File.Exists(dll) ? dll : null;
+        }
+        return null;
+    }
+}

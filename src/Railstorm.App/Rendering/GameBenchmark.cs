@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Railstorm.App.Ui;
+using Railstorm.App.Window;
+using Railstorm.Content;
+using Railstorm.Engine;
+using Railstorm.Game;
+
+namespace Railstorm.App.Rendering;
+
+/// <summary>
+/// --bench-render --autoplay [--levels N]: the real game in the window, played by the bot from the loading screen on
+/// as a player starts it. Prints, one <c>key=value</c> a line: the time from process start to the first menu frame, the
+/// mean frame mid-fight against an empty frame, the slowest frame away from scene loads, the bytes allocated per fight
+/// frame, and the peak memory after the runs and after reloading the game scene 16 times more.
+/// </summary>
+internal static class GameBenchmark
+{
+    private const float FightRange = 60f;
+    private const int Reloads = 16;
+    private const int FramesPerReload = 90;
+    private const int EmptyFrames = 300;
+
+    public static int Run(Runtime runtime, int levels, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        using var window = GameWindow.TryOpen(runtime.Screen.Width, runtime.Screen.Height, "Railstorm game benchmark", out var why);
+        if (window is null)
+        {
+            stderr.WriteLine($"railstorm: cannot open the game window: {why}.");
+            return ExitCodes.NoDisplay;
+        }
+        PlatformBackends.Install(runtime, windowed: true);
+        using var renderer = new SceneRenderer();
+
+        int sinceLoad = 0;
+        bool menuShown = false;
+        runtime.Scenes.SceneLoaded += _ => sinceLoad = 0;
+        runtime.Scenes.LoadNow(SceneCatalog.Loading);
+        var driver = runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(Math.Max(levels, 1), TextWriter.Null));
+        if (driver is null)
+        {
+            stderr.WriteLine("railstorm: no bot is registered.");
+            return ExitCodes.Failed;
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        double firstMenuSeconds = double.NaN;
+        long fightTicks = 0, fightBytes = 0, slowest = 0;
+        int fightFrames = 0, frames = 0;
+        GameManager? game = null;
+        while (!driver.Finished && !window.CloseRequested && !runtime.Application.QuitRequested)
+        {
+            bool fighting = IsFighting(ref game);
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            Frame(runtime, window, renderer);
+            long elapsed = Stopwatch.GetTimestamp() - start;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            frames++;
+            sinceLoad++;
+            if (!menuShown && runtime.Scenes.ActiveScene.Name == SceneCatalog.GamePlay && sinceLoad >= 1)
+            {
+                menuShown = true;
+                firstMenuSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            }
+            // Away from loads: the frame that builds a scene and the two after it are left out.
+            if (menuShown && sinceLoad > 3) slowest = Math.Max(slowest, elapsed);
+            if (fighting)
+            {
+                fightFrames++;
+                fightTicks += elapsed;
+                fightBytes += bytes;
+            }
+        }
+        long peakAfterRuns = PeakBytes();
+        long heapAfterRuns = GC.GetTotalMemory(false);
+
+        var reloadPeaks = new List<long>();
+        for (int r = 0; r < Reloads; r++)
+        {
+            runtime.Scenes.Load(SceneCatalog.GamePlay);
+            for (int f = 0; f < FramesPerReload; f++) Frame(runtime, window, renderer);
+            reloadPeaks.Add(PeakBytes());
+        }
+        long heapAfterReloads = GC.GetTotalMemory(false);
+
+        runtime.Scenes.Register("BenchEmpty", _ => RenderBenchmark.BuildCamera());
+        runtime.Scenes.LoadNow("BenchEmpty");
+        for (int f = 0; f < 60; f++) Frame(runtime, window, renderer);
+        long emptyStart = Stopwatch.GetTimestamp();
+        for (int f = 0; f < EmptyFrames; f++) Frame(runtime, window, renderer);
+        double emptyMs = Stopwatch.GetElapsedTime(emptyStart).TotalMilliseconds / EmptyFrames;
+
+        double fightMs = fightFrames > 0 ? Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds / fightFrames : double.NaN;
+        stdout.WriteLine(string.Create(inv, $"frames={frames}"));
+        stdout.WriteLine(string.Create(inv, $"first_menu_frame_s={firstMenuSeconds:0.00}"));
+        stdout.WriteLine(string.Create(inv, $"fight_frames={fightFrames}"));
+        stdout.WriteLine(string.Create(inv, $"fight_frame_ms={fightMs:0.00}"));
+        stdout.WriteLine(string.Create(inv, $"empty_frame_ms={emptyMs:0.00}"));
+        stdout.WriteLine(string.Create(inv, $"busy_to_empty={fightMs / emptyMs:0.0}"));
+        stdout.WriteLine(string.Create(inv, $"fight_bytes_per_frame={(double)fightBytes / Math.Max(fightFrames, 1):0}"));
+        stdout.WriteLine(string.Create(inv, $"slowest_frame_ms={Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds:0.0}"));
+        stdout.WriteLine(string.Create(inv, $"peak_mb_after_runs={peakAfterRuns / 1048576.0:0}"));
+        stdout.WriteLine(string.Create(inv, $"peak_mb_after_reloads={reloadPeaks[^1] / 1048576.0:0}"));
+        stdout.WriteLine(string.Create(inv, $"peak_mb_per_reload={string.Join(' ', reloadPeaks.Select(p => (p / 1048576.0).ToString("0", inv)))}"));
+        stdout.WriteLine(string.Create(inv, $"heap_mb_after_runs={heapAfterRuns / 1048576.0:0}"));
+        stdout.WriteLine(string.Create(inv, $"heap_mb_after_reloads={heapAfterReloads / 1048576.0:0}"));
+        return ExitCodes.Ok;
+    }
+
+    private static void Frame(Runtime runtime, GameWindow window, SceneRenderer renderer)
+    {
+        window.Sync(runtime);
+        runtime.Step();
+        GameWindow.BeginFrame();
+        renderer.Render(runtime);
+        UiRenderer.Draw(runtime);
+        // No frame cap: the figure is the work a frame does.
+        window.EndFrame(0);
+    }
+
+    private static long PeakBytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64;
+    }
+
+    private static bool IsFighting(ref GameManager? game)
+    {
+        if (!game.IsAlive()) game = SceneManager.FindObjectOfType<GameManager>();
+        if (!game.IsAlive() || game.gameOver) return false;
+        var player = game.playerControl;
+        if (!player.IsAlive() || player.IsDead) return false;
+        var train = player.trainLocomotive;
+        if (!train.IsAlive() || train.IsStopped || train.Speed < 0.5f) return false;
+        var from = player.Transform.Position;
+        foreach (var enemy in EnemySpawner.enemyControllerList)
+        {
+            if (enemy.IsAlive() && !enemy.IsDead && Vector3.DistanceSquared(enemy.Transform.Position, from) < FightRange * FightRange) return true;
+        }
+        return false;
+    }
+}
