@@ -124,7 +124,7 @@ public static class GamePlayScene
         var camera = main.AddComponent<Camera>();
         camera.FieldOfView = 65f;
         camera.FarClipPlane = 1200f;
-        camera.BackgroundColor = Palette.Sky;
+        camera.BackgroundColor = WorldBuilder.SkyColor;
         // The held weapon is drawn by the rig's weapon camera, on top and only during the run.
         camera.CullingMask = ~(1 << PlayerRigTemplate.WeaponLayer);
         main.AddComponent<AudioListener>();
