@@ -71,10 +71,12 @@ public static class WorldBuilder
         _ => new Color(0.88f, 0.91f, 0.95f),
     };
 
-    private static void BuildGround(Transform world)
+    // The land is the same at every load (a fixed loop and a fixed seed): its meshes are built once and shared.
+    private static void BuildGround(Transform world) => Kit.Shared("Ground", world, "world/ground", GroundShape, isStatic: true);
+
+    private static void GroundShape(MeshBuilder b)
     {
         // Ground in wedges around the centre, one colour per biome, with a far rim beyond the fog.
-        var b = new MeshBuilder();
         const int wedges = 48;
         const float inner = 0f, outer = 900f;
         for (int i = 0; i < wedges; i++)
@@ -87,12 +89,12 @@ public static class WorldBuilder
             var p2 = new Vector3(MathF.Cos(a1) * outer, 0f, MathF.Sin(a1) * outer);
             b.AddTriangle(p0, p2, p1, color);
         }
-        Kit.Merged("Ground", world, b, isStatic: true);
     }
 
-    private static void BuildTrack(Transform world, RailChain chain)
+    private static void BuildTrack(Transform world, RailChain chain) => Kit.Shared("Track", world, "world/track", b => TrackShape(b, chain), isStatic: true);
+
+    private static void TrackShape(MeshBuilder b, RailChain chain)
     {
-        var b = new MeshBuilder();
         const float sleeperGap = 2.2f;
         for (int s = 0; s < chain.Count; s++)
         {
@@ -117,10 +119,29 @@ public static class WorldBuilder
                 previous = point;
             }
         }
-        Kit.Merged("Track", world, b, isStatic: true);
     }
 
+    private static readonly Lock s_sceneryLock = new();
+    private static (Mesh Near, Mesh Far)? s_scenery;
+
     private static void BuildScenery(Transform world, RailChain chain, Random random)
+    {
+        (Mesh Near, Mesh Far) meshes;
+        lock (s_sceneryLock) meshes = s_scenery ??= ScatterScenery(chain, random);
+        Place("Scenery", world, meshes.Near);
+        Place("Horizon", world, meshes.Far);
+    }
+
+    private static void Place(string name, Transform world, Mesh mesh)
+    {
+        var go = new GameObject(name) { IsStatic = true };
+        go.Transform.SetParent(world, false);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(name, Color.White);
+    }
+
+    private static (Mesh Near, Mesh Far) ScatterScenery(RailChain chain, Random random)
     {
         var near = new MeshBuilder();
         var far = new MeshBuilder();
@@ -165,8 +186,7 @@ public static class WorldBuilder
             if (biome != Biome.Desert)
                 far.Add(PrimitiveMeshes.Cone, Kit.Place(p + new Vector3(0, height * 0.86f, 0), new Vector3(height * 0.4f, height * 0.29f, height * 0.34f), MathUtil.Euler(0, a * 57f, 0)), Color.White);
         }
-        Kit.Merged("Scenery", world, near, isStatic: true);
-        Kit.Merged("Horizon", world, far, isStatic: true);
+        return (near.ToMesh("Scenery"), far.ToMesh("Horizon"));
     }
 
     private static float DistanceToTrack(RailChain chain, Vector3 p)
