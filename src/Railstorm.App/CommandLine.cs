@@ -18,7 +18,17 @@ internal static class CommandLine
           --validate-content [FILE]  check the shipped game data (or FILE), print a summary and exit
           --set key=value            override a setting (repeatable)
           --analytics-report         print the counts per event name of analytics.jsonl in the data folder
+          --audio-capture FILE.wav   record the game's mixed sound to FILE.wav (and each clip's level to FILE.events.csv)
+          --start C-L                with --autoplay: start as a player who reached chapter C, level L (from 0)
+          --frame-time T             headless frame time: seconds, 1/60, or a range 1/30..1/144 drawn each frame
+          --balance                  play every level of the campaign with the bot at each skill and report the curve
+            --seeds N                runs per level and skill (default 4)
+            --jobs J                 runs at a time (default: all cores)
+            --out DIR                where the CSV of every run and the chart go (default: balance-report)
+            --skills LIST            skills to play, comma-separated (default: novice,average,expert)
           --verbose                  show information lines on the console too (warnings and errors always show)
+          --audit-screens DIR        visit every screen as a player, save each as DIR/NN-name.png and .json,
+                                     print what is wrong on it; exits non-zero when anything is
           --help                     show this help
         developer:
           --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects;
@@ -60,6 +70,45 @@ internal static class CommandLine
                 case "--analytics-report":
                     options.AnalyticsReport = true;
                     break;
+                case "--balance":
+                    options.Balance = true;
+                    break;
+                case "--seeds":
+                    if (!TakeInt(args, ref i, name, inline, 1, out int seeds, out error)) return false;
+                    options.Seeds = seeds;
+                    break;
+                case "--jobs":
+                    if (!TakeInt(args, ref i, name, inline, 1, out int jobs, out error)) return false;
+                    options.Jobs = jobs;
+                    break;
+                case "--out":
+                    if (!TakeValue(args, ref i, name, inline, out var outDir, out error)) return false;
+                    if (outDir.Length == 0) return Fail("--out needs a folder.", out error);
+                    options.Out = outDir;
+                    break;
+                case "--skills":
+                    if (!TakeValue(args, ref i, name, inline, out var skills, out error)) return false;
+                    foreach (var skill in skills.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (Railstorm.Content.BotSkill.Find(skill) is null)
+                            return Fail($"--skills takes novice, average and expert; got '{skill}'.", out error);
+                        if (!options.Skills.Contains(skill.ToLowerInvariant())) options.Skills.Add(skill.ToLowerInvariant());
+                    }
+                    if (options.Skills.Count == 0) return Fail("--skills needs at least one skill.", out error);
+                    break;
+                case "--start":
+                    if (!TakeValue(args, ref i, name, inline, out var start, out error)) return false;
+                    var startParts = start.Split('-');
+                    if (startParts.Length != 2 || !int.TryParse(startParts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int startChapter)
+                        || !int.TryParse(startParts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int startLevel))
+                        return Fail($"--start takes chapter-level counted from 0, such as 2-1; got '{start}'.", out error);
+                    options.Start = (startChapter, startLevel);
+                    break;
+                case "--frame-time":
+                    if (!TakeValue(args, ref i, name, inline, out var frameTime, out error)) return false;
+                    if (!FrameTimeSpec.TryParse(frameTime, out var spec, out error)) return false;
+                    options.FrameTime = spec;
+                    break;
                 case "--bench-render":
                     options.BenchRender = true;
                     break;
@@ -78,6 +127,17 @@ internal static class CommandLine
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail($"--screenshot saves a PNG file; '{shot}' does not end in .png.", out error);
                     options.Screenshot = shot;
+                    break;
+                case "--audio-capture":
+                    if (!TakeValue(args, ref i, name, inline, out var wav, out error)) return false;
+                    if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--audio-capture writes a WAV file; '{wav}' does not end in .wav.", out error);
+                    options.AudioCapture = wav;
+                    break;
+                case "--audit-screens":
+                    if (!TakeValue(args, ref i, name, inline, out var auditDir, out error)) return false;
+                    if (auditDir.Length == 0) return Fail("--audit-screens needs a folder.", out error);
+                    options.AuditScreens = auditDir;
                     break;
                 case "--frames":
                     if (!TakeInt(args, ref i, name, inline, 1, out int frames, out error)) return false;
@@ -114,6 +174,16 @@ internal static class CommandLine
             return Fail("--screenshot needs the window; it cannot be used with --headless.", out error);
         if (options.Levels is not null && !options.Autoplay)
             return Fail("--levels counts the bot's runs; use it with --autoplay.", out error);
+        if (options.Start is not null && !options.Autoplay)
+            return Fail("--start sets up the bot's progress; use it with --autoplay.", out error);
+        if (options.FrameTime is not null && !options.Headless && !options.Balance)
+            return Fail("--frame-time sets the headless clock; use it with --headless or --balance.", out error);
+        if (!options.Balance && (options.Seeds is not null || options.Jobs is not null || options.Out is not null || options.Skills.Count > 0))
+            return Fail("--seeds, --jobs, --out and --skills belong to --balance.", out error);
+        if (options.Balance && (options.Autoplay || options.Scene is not null || options.Frames is not null))
+            return Fail("--balance plays its own runs; it cannot be used with --autoplay, --scene or --frames.", out error);
+        if (options.AuditScreens is not null && options.Autoplay)
+            return Fail("--audit-screens plays by itself; it cannot be used with --autoplay.", out error);
         if (options.BenchRender && options.Headless)
             return Fail("--bench-render times the window's renderer; it cannot be used with --headless.", out error);
         return true;

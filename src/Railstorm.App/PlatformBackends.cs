@@ -1,4 +1,5 @@
 using Railstorm.App.Platform;
+using Railstorm.App.Window;
 using Railstorm.Engine;
 
 namespace Railstorm.App;
@@ -16,5 +17,7 @@ internal static class PlatformBackends
         // Device backends go here, one line each (they may assume the window exists).
         RaylibInputBackend.Install(runtime);
         RaylibAudioBackend.TryInstall(runtime);
+        // Scripts that drive the window ask it where its UI is (--set dev.uiProbe=true).
+        if (runtime.Settings.GetBool(UiProbe.SettingKey, false)) runtime.GetSystem<UiProbe>();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railstorm.App.Window;
 using Railstorm.Engine;
 using Raylib_cs;
 using EngineMouseButton = Railstorm.Engine.MouseButton;
@@ -6,9 +7,15 @@ using RaylibMouseButton = Raylib_cs.MouseButton;
 
 namespace Railstorm.App.Platform;
 
-/// <summary>Keyboard, mouse and wheel of the Raylib window as engine input. Needs the window to be open.</summary>
+/// <summary>
+/// Keyboard, mouse and wheel of the Raylib window as engine input. Needs the window to be open. Each press and release
+/// the window reports reaches the engine as an event (see <see cref="WindowEvents"/>), however short; the held state
+/// comes from Raylib.
+/// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
+    private readonly List<WindowEvents.Event> _events = new();
+
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_keys = BuildKeyTable();
 
     private static readonly Dictionary<int, KeyCode> s_byRaylib = s_keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
@@ -25,6 +32,8 @@ public sealed class RaylibInputBackend : IInputBackend
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var backend = new RaylibInputBackend();
+        if (WindowEvents.TryInstall(out var why)) Log.Info("Input: every press and release is taken from the window's event callbacks.");
+        else Log.Warning($"Input: presses shorter than a frame may be lost ({why}).");
         runtime.GetSystem<InputSystem>().AddBackend(backend);
         return backend;
     }
@@ -32,23 +41,72 @@ public sealed class RaylibInputBackend : IInputBackend
     public void Poll(RawInput input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        // A press and release between two frames still shows as held for one frame, so short taps are not lost.
-        foreach (var (key, raylib) in s_keys) input.SetKey(key, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
-        // Keys pressed and released again within one frame are only in Raylib's queue of presses.
+        if (WindowEvents.IsInstalled) PollEvents(input);
+        else PollStates(input);
+        foreach (var (key, raylib) in s_keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
+        foreach (var (button, raylib) in s_buttons) input.SetMouseButton(button, Raylib.IsMouseButtonDown(raylib));
+        input.MousePosition = Raylib.GetMousePosition();
+    }
+
+    private void PollEvents(RawInput input)
+    {
+        _events.Clear();
+        WindowEvents.Drain(_events, out float wheel);
+        foreach (var e in _events)
+        {
+            switch (e.Kind)
+            {
+                case WindowEvents.EventKind.Key when s_byRaylib.TryGetValue(e.Code, out var key):
+                    input.AddKeyEvent(key, e.Down);
+                    break;
+                case WindowEvents.EventKind.MouseButton when (uint)e.Code < (uint)s_buttons.Length:
+                    input.AddMouseButtonEvent(s_buttons[e.Code].Button, e.Down, e.Position);
+                    break;
+                case WindowEvents.EventKind.Text:
+                    AddText(input, e.Code);
+                    break;
+            }
+        }
+        input.Wheel += wheel;
+    }
+
+    // Without the callbacks only Raylib's frame states and its queues of key presses and characters are there.
+    private static void PollStates(RawInput input)
+    {
+        // A key pressed and released again within one frame is only in the queue of presses.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (s_byRaylib.TryGetValue(code, out var key)) input.SetKey(key, true);
+            if (!s_byRaylib.TryGetValue(code, out var key)) continue;
+            input.AddKeyEvent(key, true);
+            if (!Raylib.IsKeyDown((KeyboardKey)code)) input.AddKeyEvent(key, false);
         }
         foreach (var (button, raylib) in s_buttons)
-            input.SetMouseButton(button, Raylib.IsMouseButtonDown(raylib) || Raylib.IsMouseButtonPressed(raylib));
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            if (c is > 0 and <= char.MaxValue && !char.IsControl((char)c)) input.AddText((char)c);
+            if (Raylib.IsMouseButtonPressed(raylib)) input.AddMouseButtonEvent(button, true, Raylib.GetMousePosition());
+            if (Raylib.IsMouseButtonReleased(raylib)) input.AddMouseButtonEvent(button, false, Raylib.GetMousePosition());
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) AddText(input, c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddText('\b');
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.AddText('\n');
-        input.MousePosition = Raylib.GetMousePosition();
         input.Wheel += Raylib.GetMouseWheelMove();
+    }
+
+    private static void AddText(RawInput input, int codePoint)
+    {
+        if (codePoint is '\b' or '\n')
+        {
+            input.AddText((char)codePoint);
+            return;
+        }
+        if (codePoint <= 0 || codePoint > 0x10FFFF || codePoint is >= 0xD800 and <= 0xDFFF) return;
+        if (codePoint <= char.MaxValue)
+        {
+            if (!char.IsControl((char)codePoint)) input.AddText((char)codePoint);
+            return;
+        }
+        string pair = char.ConvertFromUtf32(codePoint);
+        input.AddText(pair[0]);
+        input.AddText(pair[1]);
     }
 
     internal static (KeyCode Key, KeyboardKey Raylib)[] BuildKeyTable()

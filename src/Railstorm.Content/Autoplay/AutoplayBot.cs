@@ -12,7 +12,10 @@ namespace Railstorm.Content;
 /// stations and skips the rest, claims wins with factor 1 and presses Retry after a loss. One line per run.
 /// The setting "bot.fire" (default true) lets it stop shooting, "bot.rewarded" (default true) lets it take the
 /// gold multiplier by a rewarded advertisement at stations, "bot.stationSeconds" makes it look at an offer for a
-/// while before acting (to watch or film it), and "bot.runSeconds" caps a run in game time.
+/// while before acting (to watch or film it), "bot.runSeconds" caps a run in game time, "bot.lossSeconds"
+/// (default 3) is how long it stays on the loss screen before pressing Retry, and "bot.winSeconds" (default 6) how
+/// long it leaves the win screens up before claiming. "bot.skill" and its single values
+/// (<see cref="BotSkill"/>) make it slower, less exact, thriftier or an upgrader between runs.
 /// </summary>
 public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
 {
@@ -33,7 +36,15 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private float _stationArrived;
     private float _stationDelay;
     private float _runLimit;
+    private float _winDelay;
+    private float _lossSeconds;
     private GameManager? _game;
+    private BotSkill _skill = BotSkill.Plain;
+    private Random _hand = new(1);
+    private EnemyController? _engaged;
+    private float _engagedAt;
+    private Vector3 _aimOffset;
+    private float _aimOffsetAt;
     private readonly List<EnemyController> _enemies = new();
 
     public bool Finished { get; private set; }
@@ -48,10 +59,17 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     void IAutoplayDriver.Attach(Runtime runtime, AutoplayRequest request)
     {
         _request = request;
+        _skill = BotSkill.FromSettings(runtime.Settings);
+        // The bot's own dice: a skill's scatter must not shift the game's random numbers.
+        _hand = new Random(runtime.Settings.GetInt("bot.seed", 1));
         _fire = runtime.Settings.GetBool("bot.fire", true);
-        _useRewarded = runtime.Settings.GetBool("bot.rewarded", true);
+        _useRewarded = runtime.Settings.GetBool("bot.rewarded", _skill.BuysAtStations);
         _stationDelay = runtime.Settings.GetFloat("bot.stationSeconds", 0f);
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
+        _winDelay = runtime.Settings.GetFloat("bot.winSeconds", 6f);
+        if (!(_winDelay >= 0f) || float.IsInfinity(_winDelay)) _winDelay = 6f;
+        _lossSeconds = runtime.Settings.GetFloat("bot.lossSeconds", 3f);
+        if (!(_lossSeconds >= 0f) || float.IsInfinity(_lossSeconds)) _lossSeconds = 3f;
         // The bot plays the game, not the network check.
         runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         // Nobody taps an advertisement's close button for the bot: they end with their countdown.
@@ -114,11 +132,12 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             case Phase.Running:
                 Play();
                 break;
-            case Phase.Won when _phaseTime > 6f:
+            case Phase.Won when _phaseTime > _winDelay:
                 _game?.ReloadScene(1);
+                if (_skill.UpgradesBetweenRuns) ProgressProfile.BuyUpgradesInStore(GameConfigsSO.Instance.playerUpgradeDataSO);
                 Enter(Phase.WaitingForScene);
                 break;
-            case Phase.Lost when _phaseTime > 3f:
+            case Phase.Lost when _phaseTime > _lossSeconds:
                 SceneManager.LoadScene(SceneCatalog.GamePlay);
                 Enter(Phase.WaitingForScene);
                 break;
@@ -178,7 +197,8 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         }
         if (player.IsAlive() && Steer is not null)
         {
-            var target = NearestEnemy(player.Transform.Position);
+            var target = NearestEnemy(player.Transform.Position, out var enemy);
+            if (_skill != BotSkill.Plain) target = Perceive(player.Transform.Position, enemy, target);
             Steer(player, target, _fire && target is not null && !WaitingForMagazine(player));
         }
 
@@ -200,7 +220,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             _stationArrived = Runtime.Time.UnscaledTime;
         }
         if (Runtime.Time.UnscaledTime - _stationArrived < _stationDelay) return;
-        if (TryBuyAtStation is not null && TryBuyAtStation(popup)) return;
+        if (_skill.BuysAtStations && TryBuyAtStation is not null && TryBuyAtStation(popup)) return;
         var multiplier = popup.x3GoldButton;
         bool rewardOffered = multiplier.IsAlive() && multiplier.GameObject.ActiveInHierarchy && multiplier.Interactable;
         if (_useRewarded && rewardOffered && _rewardAsked < 0f && AdsController.Instance.IsAlive())
@@ -243,9 +263,46 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         }
     }
 
-    // The spawner's list holds every enabled enemy; walking the whole scene for them cost more than the rest of the bot.
-    private static Vector3? NearestEnemy(Vector3 from)
+    /// <summary>
+    /// A player keeps on one enemy until it falls, needs a moment to turn on the next one and aims a little off,
+    /// the error wandering a few times a second.
+    /// </summary>
+    private Vector3? Perceive(Vector3 from, EnemyController? nearest, Vector3? nearestPoint)
     {
+        float now = Runtime.Time.Time;
+        var health = _engaged.IsAlive() ? _engaged.GetComponent<Health>() : null;
+        bool keep = _engaged.IsAlive() && _engaged.Enabled && health is not null && !health.IsDead
+            && Vector3.DistanceSquared(from, _engaged.Transform.Position) < 90f * 90f;
+        if (!keep)
+        {
+            if (nearest is null) return null;
+            _engaged = nearest;
+            _engagedAt = now;
+        }
+        if (now - _engagedAt < _skill.ReactionSeconds) return null;
+        var point = keep ? _engaged!.Transform.Position + new Vector3(0f, 1f, 0f) : nearestPoint!.Value;
+        if (_skill.AimErrorDegrees <= 0f) return point;
+        if (now - _aimOffsetAt >= 0.35f || now < _aimOffsetAt)
+        {
+            _aimOffsetAt = now;
+            // A normal scatter of the given spread, as an angle off the line of sight.
+            double u = 1.0 - _hand.NextDouble(), v = _hand.NextDouble();
+            float degrees = _skill.AimErrorDegrees * (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(2.0 * Math.PI * v));
+            float turn = (float)(_hand.NextDouble() * Math.PI * 2.0);
+            _aimOffset = new Vector3(MathF.Cos(turn), MathF.Sin(turn), 0f) * MathF.Tan(MathF.Abs(degrees) * MathF.PI / 180f);
+        }
+        float distance = Vector3.Distance(from, point);
+        var look = distance > 1e-3f ? (point - from) / distance : Vector3.UnitZ;
+        var side = Vector3.Cross(Vector3.UnitY, look);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+        var up = Vector3.Cross(look, side);
+        return point + (side * _aimOffset.X + up * _aimOffset.Y) * distance;
+    }
+
+    // The spawner's list holds every enabled enemy; walking the whole scene for them cost more than the rest of the bot.
+    private static Vector3? NearestEnemy(Vector3 from, out EnemyController? nearest)
+    {
+        nearest = null;
         var enemies = EnemySpawner.enemyControllerList;
         Vector3? best = null;
         float bestDistance = float.MaxValue;
@@ -260,6 +317,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             {
                 bestDistance = d;
                 best = enemy.Transform.Position + new Vector3(0f, 1f, 0f);
+                nearest = enemy;
             }
         }
         return best;

@@ -51,6 +51,33 @@ public sealed class AudioSystem : EngineSystem
 
     public int VoiceCount => _voices.Count;
 
+    /// <summary>
+    /// Hears every mixed block and each voice's level; null (the default) costs nothing. A tap that is replaced
+    /// first hears the levels of the voices still sounding, so a looping clip is reported too.
+    /// </summary>
+    public IAudioTap? Tap
+    {
+        get => _tap;
+        set
+        {
+            if (ReferenceEquals(value, _tap)) return;
+            if (_tap is { } old)
+            {
+                foreach (var voice in _voices)
+                {
+                    if (voice.MeterSamples > 0) old.VoiceEnded(LevelOf(voice));
+                    voice.MeterPeak = 0f;
+                    voice.MeterSumSquares = 0;
+                    voice.MeterSamples = 0;
+                    voice.MeterStart = -1;
+                }
+            }
+            _tap = value;
+        }
+    }
+
+    private IAudioTap? _tap;
+
     public AudioListener? Listener => _listeners.Count == 0 ? null : _listeners[^1];
 
     internal void AddListener(AudioListener listener)
@@ -125,6 +152,7 @@ public sealed class AudioSystem : EngineSystem
     {
         var voice = _voices[index];
         _voices.RemoveAt(index);
+        if (Tap is { } tap && voice.MeterSamples > 0) tap.VoiceEnded(LevelOf(voice));
         voice.Reset();
         _pool.Push(voice);
     }
@@ -147,6 +175,12 @@ public sealed class AudioSystem : EngineSystem
             return true;
         }
         return source.Paused || (Paused && !source.IgnoreListenerPause);
+    }
+
+    private AudioVoiceLevel LevelOf(AudioVoice voice)
+    {
+        float rms = (float)Math.Sqrt(voice.MeterSumSquares / voice.MeterSamples);
+        return new AudioVoiceLevel(voice.Clip.Name, voice.MeterSource, voice.MeterStart, DspTime, voice.MeterPeak, rms);
     }
 
     // ---- the clock ---------------------------------------------------------------------------
@@ -221,10 +255,13 @@ public sealed class AudioSystem : EngineSystem
                 startFrame = (int)wait;
             }
             var (left, right) = TargetGains(voice, master, hasListener, listenerPosition, listenerRight);
-            MixVoice(voice, output, startFrame, frames, sampleRate, left, right);
+            if (Tap is null) MixVoice(voice, output, startFrame, frames, sampleRate, left, right);
+            else MixMetered(voice, output, startFrame, frames, sampleRate, left, right);
         }
         DspTime += (double)frames / sampleRate;
-        SoftClip(output);
+        Limit(output, sampleRate);
+        int over = SoftClip(output);
+        Tap?.Mixed(output, sampleRate, over);
         ReleaseFinished();
     }
 
@@ -245,7 +282,8 @@ public sealed class AudioSystem : EngineSystem
         return AudioSpatializer.ChannelGains(gain, pan);
     }
 
-    private static void MixVoice(AudioVoice voice, Span<float> output, int startFrame, int frames, int sampleRate, float targetLeft, float targetRight)
+    /// <returns>The frame after the last one the voice sounded in.</returns>
+    private static int MixVoice(AudioVoice voice, Span<float> output, int startFrame, int frames, int sampleRate, float targetLeft, float targetRight)
     {
         var clip = voice.Clip;
         var data = clip.Data;
@@ -260,7 +298,8 @@ public sealed class AudioSystem : EngineSystem
         float rampRight = (targetRight - gainRight) / span;
         double position = voice.Position;
 
-        for (int f = startFrame; f < frames; f++)
+        int f = startFrame;
+        for (; f < frames; f++)
         {
             if (position >= clipFrames)
             {
@@ -298,20 +337,77 @@ public sealed class AudioSystem : EngineSystem
         voice.LastGainRight = targetRight;
         voice.HasGains = true;
         if (!voice.Finished) WrapOrFinish(voice);
+        return f;
+    }
+
+    // The voice's own contribution is what it adds to a scratch block: mixed alone, measured, then added in.
+    private float[] _meterBlock = [];
+
+    private void MixMetered(AudioVoice voice, Span<float> output, int startFrame, int frames, int sampleRate, float left, float right)
+    {
+        if (_meterBlock.Length < output.Length) _meterBlock = new float[output.Length];
+        var alone = _meterBlock.AsSpan(0, output.Length);
+        alone.Clear();
+        double startDsp = DspTime + (double)startFrame / sampleRate;
+        int end = MixVoice(voice, alone, startFrame, frames, sampleRate, left, right);
+        float peak = voice.MeterPeak;
+        double sum = 0;
+        for (int i = startFrame * 2; i < end * 2; i++)
+        {
+            float x = alone[i];
+            output[i] += x;
+            float a = MathF.Abs(x);
+            if (a > peak) peak = a;
+            sum += x * x;
+        }
+        if (voice.MeterStart < 0)
+        {
+            voice.MeterStart = startDsp;
+            voice.MeterSource = voice.Source is { IsDestroyed: false } source ? source.GameObject.Name : "";
+        }
+        voice.MeterPeak = peak;
+        voice.MeterSumSquares += sum;
+        voice.MeterSamples += (end - startFrame) * 2;
+    }
+
+    // The bus limiter: when a crowd of sounds stacks up, the whole mix is turned down smoothly and comes back over
+    // a fifth of a second, instead of every peak being squashed by the clipper below.
+    // It acts at once on a peak (nothing gets through) and lets go slowly (no pumping, no clicks).
+    private const float LimitThreshold = 0.7f;
+    private const float LimitReleaseSeconds = 0.2f;
+    private float _limitGain = 1f;
+
+    private void Limit(Span<float> output, int sampleRate)
+    {
+        float release = 1f - MathF.Exp(-1f / (LimitReleaseSeconds * sampleRate));
+        float gain = _limitGain;
+        for (int i = 0; i + 1 < output.Length; i += 2)
+        {
+            float peak = MathF.Max(MathF.Abs(output[i]), MathF.Abs(output[i + 1]));
+            float target = peak > LimitThreshold ? LimitThreshold / peak : 1f;
+            gain = target < gain ? target : gain + (target - gain) * release;
+            output[i] *= gain;
+            output[i + 1] *= gain;
+        }
+        _limitGain = gain;
     }
 
     /// <summary>Leaves quiet mixes untouched and bends peaks smoothly under full scale instead of clipping them.</summary>
-    private static void SoftClip(Span<float> output)
+    /// <returns>How many samples were above full scale before they were bent.</returns>
+    private static int SoftClip(Span<float> output)
     {
         const float knee = 0.75f;
         const float room = 1f - knee;
+        int over = 0;
         for (int i = 0; i < output.Length; i++)
         {
             float x = output[i];
             float a = MathF.Abs(x);
             if (a <= knee) continue;
+            if (a > 1f) over++;
             output[i] = MathF.CopySign(knee + room * MathF.Tanh((a - knee) / room), x);
         }
+        return over;
     }
 
     protected override void OnShutdown()

@@ -21,6 +21,13 @@ internal sealed class AudioVoice
     public float LastGainRight;
     public bool HasGains;
 
+    // Measured only while a tap listens: the loudest sample this voice added, its energy and when it was first heard.
+    public float MeterPeak;
+    public double MeterSumSquares;
+    public long MeterSamples;
+    public double MeterStart = -1;
+    public string MeterSource = "";
+
     public bool Loop => !OneShot && Source is not null && Source.Loop;
 
     public float Pitch => Source?.Pitch ?? 1f;
@@ -37,5 +44,10 @@ internal sealed class AudioVoice
         HasGains = false;
         LastGainLeft = 0f;
         LastGainRight = 0f;
+        MeterPeak = 0f;
+        MeterSumSquares = 0;
+        MeterSamples = 0;
+        MeterStart = -1;
+        MeterSource = "";
     }
 }

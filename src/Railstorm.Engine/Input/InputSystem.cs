@@ -5,8 +5,10 @@ namespace Railstorm.Engine;
 /// <summary>
 /// The input facility of a runtime. At the start of every frame it asks its backends for the device state, then
 /// keeps that frame's keys, buttons, axes and pointer events steady until the next frame: a press is "down" in
-/// exactly one frame and "up" in exactly one. The mouse counts as one finger; the UI may claim a finger it hit so
-/// that the mouse-bound buttons (a click on a panel must not fire) ignore that press.
+/// exactly one frame and "up" in exactly one. A press and release that both arrive between two frames (a tap, a
+/// fast click) still count: down, held and up all read true in that one frame, and the mouse gives a finger that
+/// lands and lifts in it. The mouse counts as one finger; the UI may claim a finger it hit so that the mouse-bound
+/// buttons (a click on a panel must not fire) ignore that press.
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
@@ -16,6 +18,10 @@ public sealed class InputSystem : EngineSystem
     private readonly RawInput _raw = new();
     private readonly bool[] _previousKeys = new bool[RawInput.KeyCount];
     private readonly bool[] _previousMouse = new bool[3];
+    private readonly bool[] _keyPressed = new bool[RawInput.KeyCount];
+    private readonly bool[] _keyReleased = new bool[RawInput.KeyCount];
+    private readonly bool[] _mousePressed = new bool[3];
+    private readonly bool[] _mouseReleased = new bool[3];
     private readonly Dictionary<string, bool> _buttonWasHeld = new(StringComparer.Ordinal);
     private readonly List<string> _buttonNames = new();
     private readonly Dictionary<int, Vector2> _pointers = new();
@@ -65,7 +71,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Text typed this frame, "" when none: characters, '\b' for backspace, '\n' for return.</summary>
     public string InputString { get; private set; } = "";
 
-    /// <summary>What happened to the fingers this frame, in order: downs, moves, ups.</summary>
+    /// <summary>What happened to the fingers this frame: the mouse's in the order it happened, then the touches' downs, moves and ups.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _events;
 
     /// <summary>Fingers down now, by id, with their positions.</summary>
@@ -76,7 +82,8 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Marks a finger as taken (by a UI element it landed on) until it lifts.</summary>
     public void ClaimPointer(int pointerId)
     {
-        if (_pointers.ContainsKey(pointerId)) _claims.Add(pointerId);
+        // A finger that landed and lifted within this frame can be claimed too, or a fast click on a panel would fire.
+        if (_pointers.ContainsKey(pointerId) || _endedPointers.Contains(pointerId)) _claims.Add(pointerId);
     }
 
     public bool IsPointerClaimed(int pointerId) => _claims.Contains(pointerId);
@@ -98,11 +105,15 @@ public sealed class InputSystem : EngineSystem
         foreach (var name in _buttonNames) _buttonWasHeld[name] = ComputeHeld(name);
         Array.Copy(_raw.Keys, _previousKeys, _previousKeys.Length);
         Array.Copy(_raw.MouseButtons, _previousMouse, _previousMouse.Length);
-        foreach (var id in _endedPointers) _claims.Remove(id);
+        foreach (var id in _endedPointers)
+        {
+            if (!_pointers.ContainsKey(id)) _claims.Remove(id);
+        }
         _endedPointers.Clear();
 
         _raw.Clear();
         for (int i = 0; i < _backends.Count; i++) _backends[i].Poll(_raw);
+        CollectButtonEvents();
 
         InputString = _raw.Text.Length == 0 ? "" : _raw.Text.ToString();
 
@@ -113,51 +124,112 @@ public sealed class InputSystem : EngineSystem
         UpdatePointers();
     }
 
+    private void CollectButtonEvents()
+    {
+        Array.Clear(_keyPressed);
+        Array.Clear(_keyReleased);
+        Array.Clear(_mousePressed);
+        Array.Clear(_mouseReleased);
+        foreach (var e in _raw.Events)
+        {
+            if (e.IsMouse) (e.Down ? _mousePressed : _mouseReleased)[e.Code] = true;
+            else (e.Down ? _keyPressed : _keyReleased)[e.Code] = true;
+        }
+    }
+
     private void UpdatePointers()
     {
         _events.Clear();
         _pointersBefore.Clear();
         foreach (var (id, position) in _pointers) _pointersBefore[id] = position;
         _pointers.Clear();
-        if (_raw.MouseButtons[(int)MouseButton.Left]) _pointers[MousePointerId] = _raw.MousePosition;
+        UpdateMousePointer();
         foreach (var (id, position) in _raw.Touches) _pointers[id] = position;
 
         foreach (var (id, position) in _pointers)
         {
-            if (!_pointersBefore.TryGetValue(id, out var before)) _events.Add(new PointerEvent(id, PointerPhase.Down, position, Vector2.Zero));
+            if (id != MousePointerId && !_pointersBefore.ContainsKey(id)) _events.Add(new PointerEvent(id, PointerPhase.Down, position, Vector2.Zero));
         }
         foreach (var (id, position) in _pointers)
         {
-            if (_pointersBefore.TryGetValue(id, out var before) && before != position)
+            if (id != MousePointerId && _pointersBefore.TryGetValue(id, out var before) && before != position)
                 _events.Add(new PointerEvent(id, PointerPhase.Move, position, position - before));
         }
         foreach (var (id, before) in _pointersBefore)
         {
-            if (_pointers.ContainsKey(id)) continue;
+            if (id == MousePointerId || _pointers.ContainsKey(id)) continue;
             _events.Add(new PointerEvent(id, PointerPhase.Up, before, Vector2.Zero));
             _endedPointers.Add(id);
         }
     }
 
+    // The mouse as a finger: replay its left-button presses and releases in order, then settle on the frame's state
+    // (a backend that reports no events is only seen through that state).
+    private void UpdateMousePointer()
+    {
+        const int id = MousePointerId;
+        bool down = _pointersBefore.TryGetValue(id, out var last);
+        foreach (var e in _raw.Events)
+        {
+            if (!e.IsMouse || e.Code != (int)MouseButton.Left) continue;
+            if (e.Down && !down)
+            {
+                _events.Add(new PointerEvent(id, PointerPhase.Down, e.Position, Vector2.Zero));
+                down = true;
+                last = e.Position;
+            }
+            else if (!e.Down && down)
+            {
+                if (e.Position != last) _events.Add(new PointerEvent(id, PointerPhase.Move, e.Position, e.Position - last));
+                _events.Add(new PointerEvent(id, PointerPhase.Up, e.Position, Vector2.Zero));
+                if (!_endedPointers.Contains(id)) _endedPointers.Add(id);
+                down = false;
+                last = e.Position;
+            }
+        }
+        var position = _raw.MousePosition;
+        if (_raw.MouseButtons[(int)MouseButton.Left])
+        {
+            if (!down) _events.Add(new PointerEvent(id, PointerPhase.Down, position, Vector2.Zero));
+            else if (position != last) _events.Add(new PointerEvent(id, PointerPhase.Move, position, position - last));
+            _pointers[id] = position;
+        }
+        else if (down)
+        {
+            _events.Add(new PointerEvent(id, PointerPhase.Up, last, Vector2.Zero));
+            if (!_endedPointers.Contains(id)) _endedPointers.Add(id);
+        }
+    }
+
     // ---- keys and mouse buttons --------------------------------------------------------------
 
-    public bool GetKey(KeyCode key) => InRange(key) && _raw.Keys[(int)key];
-    public bool GetKeyDown(KeyCode key) => InRange(key) && _raw.Keys[(int)key] && !_previousKeys[(int)key];
-    public bool GetKeyUp(KeyCode key) => InRange(key) && !_raw.Keys[(int)key] && _previousKeys[(int)key];
+    // Held: held at the end of the frame, or pressed during it. Down and up: an edge between the frames' states, or
+    // an event in this frame (which is how a press and release between two frames is seen at all).
+    public bool GetKey(KeyCode key) => InRange(key) && (_raw.Keys[(int)key] || _keyPressed[(int)key]);
+    public bool GetKeyDown(KeyCode key) => InRange(key) && (_keyPressed[(int)key] || (_raw.Keys[(int)key] && !_previousKeys[(int)key]));
+    public bool GetKeyUp(KeyCode key) => InRange(key) && (_keyReleased[(int)key] || (!_raw.Keys[(int)key] && _previousKeys[(int)key]));
 
     private static bool InRange(KeyCode key) => key != KeyCode.None && (uint)key < (uint)RawInput.KeyCount;
 
-    public bool GetMouseButton(MouseButton button) => (uint)button < 3 && _raw.MouseButtons[(int)button];
-    public bool GetMouseButtonDown(MouseButton button) => (uint)button < 3 && _raw.MouseButtons[(int)button] && !_previousMouse[(int)button];
-    public bool GetMouseButtonUp(MouseButton button) => (uint)button < 3 && !_raw.MouseButtons[(int)button] && _previousMouse[(int)button];
+    public bool GetMouseButton(MouseButton button) => (uint)button < 3 && (_raw.MouseButtons[(int)button] || _mousePressed[(int)button]);
+
+    public bool GetMouseButtonDown(MouseButton button) =>
+        (uint)button < 3 && (_mousePressed[(int)button] || (_raw.MouseButtons[(int)button] && !_previousMouse[(int)button]));
+
+    public bool GetMouseButtonUp(MouseButton button) =>
+        (uint)button < 3 && (_mouseReleased[(int)button] || (!_raw.MouseButtons[(int)button] && _previousMouse[(int)button]));
 
     // ---- named buttons and axes ----------------------------------------------------------------
 
-    public bool GetButton(string name) => Known(name, isAxis: false) && ComputeHeld(name);
+    // A named button is down when it was not held last frame and is held now or was pressed in between; up when it is
+    // not held now and was held last frame or was released in between. A tap shorter than a frame gives both.
+    public bool GetButton(string name) => Known(name, isAxis: false) && (ComputeHeld(name) || HadEvent(name, down: true));
 
-    public bool GetButtonDown(string name) => Known(name, isAxis: false) && ComputeHeld(name) && !_buttonWasHeld.GetValueOrDefault(name);
+    public bool GetButtonDown(string name) =>
+        Known(name, isAxis: false) && !_buttonWasHeld.GetValueOrDefault(name) && (ComputeHeld(name) || HadEvent(name, down: true));
 
-    public bool GetButtonUp(string name) => Known(name, isAxis: false) && !ComputeHeld(name) && _buttonWasHeld.GetValueOrDefault(name);
+    public bool GetButtonUp(string name) =>
+        Known(name, isAxis: false) && !ComputeHeld(name) && (_buttonWasHeld.GetValueOrDefault(name) || HadEvent(name, down: false));
 
     /// <summary>The axis value this frame: key pairs give -1, 0 or +1; pointer sources are scaled deltas; driven values add on.</summary>
     public float GetAxis(string name)
@@ -189,6 +261,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Same as <see cref="GetAxis"/>: no smoothing is applied.</summary>
     public float GetAxisRaw(string name) => GetAxis(name);
 
+    // Held at the end of the frame, from the state alone (events are added by the callers).
     private bool ComputeHeld(string name)
     {
         if (_raw.Buttons.Contains(name)) return true;
@@ -198,14 +271,38 @@ public sealed class InputSystem : EngineSystem
         {
             foreach (var key in binding.Keys)
             {
-                if (GetKey(key)) return true;
+                if (InRange(key) && _raw.Keys[(int)key]) return true;
             }
         }
         if (binding.MouseButtons.Count > 0 && !_claims.Contains(MousePointerId))
         {
             foreach (var button in binding.MouseButtons)
             {
-                if (GetMouseButton(button)) return true;
+                if ((uint)button < 3 && _raw.MouseButtons[(int)button]) return true;
+            }
+        }
+        return false;
+    }
+
+    // Whether one of the button's keys or mouse buttons went down (or up) during this frame, claims respected.
+    private bool HadEvent(string name, bool down)
+    {
+        var binding = _map.FindButton(name);
+        if (binding is null) return false;
+        if (!KeyboardClaimed)
+        {
+            var keys = down ? _keyPressed : _keyReleased;
+            foreach (var key in binding.Keys)
+            {
+                if (InRange(key) && keys[(int)key]) return true;
+            }
+        }
+        if (binding.MouseButtons.Count > 0 && !_claims.Contains(MousePointerId))
+        {
+            var buttons = down ? _mousePressed : _mouseReleased;
+            foreach (var button in binding.MouseButtons)
+            {
+                if ((uint)button < 3 && buttons[(int)button]) return true;
             }
         }
         return false;

@@ -6,6 +6,8 @@ namespace Railstorm.Engine;
 /// <summary>
 /// Device state of one frame as backends report it: held keys and mouse buttons, the mouse position and wheel,
 /// touches, and named buttons and axes driven directly (bots, on-screen controls). Several backends add up.
+/// A backend that sees each press and release as it arrives reports those too, beside the state at the end of the
+/// frame: a press and release that both fall between two frames leave no trace in the state, only in the events.
 /// </summary>
 public sealed class RawInput
 {
@@ -17,6 +19,10 @@ public sealed class RawInput
     internal readonly HashSet<string> Buttons = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);
     internal readonly StringBuilder Text = new();
+    internal readonly List<ButtonEvent> Events = new();
+
+    /// <summary>A key or mouse button going down or up, in the order the backends report them.</summary>
+    internal readonly record struct ButtonEvent(bool IsMouse, int Code, bool Down, Vector2 Position);
 
     /// <summary>Mouse position in window pixels, origin top left.</summary>
     public Vector2 MousePosition { get; set; }
@@ -34,6 +40,23 @@ public sealed class RawInput
     {
         if ((uint)button >= (uint)MouseButtons.Length) return;
         MouseButtons[(int)button] |= held;
+    }
+
+    /// <summary>The key went down (or up) since the last frame; report the state at the end with <see cref="SetKey"/> as well.</summary>
+    public void AddKeyEvent(KeyCode key, bool down)
+    {
+        if (key == KeyCode.None || (uint)key >= (uint)KeyCount) return;
+        Events.Add(new ButtonEvent(false, (int)key, down, default));
+    }
+
+    /// <summary>
+    /// The mouse button went down (or up) at <paramref name="position"/> (window pixels) since the last frame; report the
+    /// state at the end with <see cref="SetMouseButton"/> as well.
+    /// </summary>
+    public void AddMouseButtonEvent(MouseButton button, bool down, Vector2 position)
+    {
+        if ((uint)button >= (uint)MouseButtons.Length) return;
+        Events.Add(new ButtonEvent(true, (int)button, down, position));
     }
 
     /// <summary>A finger on the screen. Ids must be unique per finger and not <see cref="InputSystem.MousePointerId"/>.</summary>
@@ -67,6 +90,7 @@ public sealed class RawInput
         Touches.Clear();
         Buttons.Clear();
         Axes.Clear();
+        Events.Clear();
         Wheel = 0f;
     }
 }

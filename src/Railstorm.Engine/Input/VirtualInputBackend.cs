@@ -5,6 +5,8 @@ namespace Railstorm.Engine;
 /// <summary>
 /// Input driven by code: tests and the autoplay bot press keys and named buttons, move the mouse and put fingers
 /// down. State holds until changed; <see cref="Tap"/> and <see cref="Scroll"/> last for the next frame only.
+/// <see cref="TapWithinFrame"/> and <see cref="ClickWithinFrame"/> press and release before the next frame, as a fast
+/// tap reaches a real window: seen only as events, never in the held state.
 /// </summary>
 public sealed class VirtualInputBackend : IInputBackend
 {
@@ -15,6 +17,7 @@ public sealed class VirtualInputBackend : IInputBackend
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly List<char> _text = new();
+    private readonly List<(bool IsMouse, int Code, bool Down, Vector2 Position)> _events = new();
     private float _wheel;
     private Vector2? _mousePosition;
 
@@ -32,6 +35,21 @@ public sealed class VirtualInputBackend : IInputBackend
 
     /// <summary>Holds the key for the next frame only: down that frame, up the one after.</summary>
     public void Tap(KeyCode key) => _taps.Add(key);
+
+    /// <summary>Presses and releases the key before the next frame.</summary>
+    public void TapWithinFrame(KeyCode key)
+    {
+        _events.Add((false, (int)key, true, default));
+        _events.Add((false, (int)key, false, default));
+    }
+
+    /// <summary>Moves the mouse to <paramref name="position"/>, then presses and releases the button there before the next frame.</summary>
+    public void ClickWithinFrame(Vector2 position, MouseButton button = MouseButton.Left)
+    {
+        _mousePosition = position;
+        _events.Add((true, (int)button, true, position));
+        _events.Add((true, (int)button, false, position));
+    }
 
     public void Press(MouseButton button) => _mouse.Add(button);
     public void Release(MouseButton button) => _mouse.Remove(button);
@@ -83,6 +101,7 @@ public sealed class VirtualInputBackend : IInputBackend
         _axes.Clear();
         _touches.Clear();
         _text.Clear();
+        _events.Clear();
         _wheel = 0f;
     }
 
@@ -101,5 +120,11 @@ public sealed class VirtualInputBackend : IInputBackend
         _wheel = 0f;
         foreach (var c in _text) input.AddText(c);
         _text.Clear();
+        foreach (var (isMouse, code, down, position) in _events)
+        {
+            if (isMouse) input.AddMouseButtonEvent((MouseButton)code, down, position);
+            else input.AddKeyEvent((KeyCode)code, down);
+        }
+        _events.Clear();
     }
 }

@@ -8,12 +8,18 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
-        OnClick.Invoke();
+        Click();
     }
 
     /// <summary>Clicks the button from code, as a pointer would.</summary>
     public void Press()
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (IsInteractable()) Click();
+    }
+
+    private void Click()
+    {
+        if (!IsDestroyed) GameObject.Runtime.GetSystem<UiSystem>().OnButtonClicked(this);
+        OnClick.Invoke();
     }
 }

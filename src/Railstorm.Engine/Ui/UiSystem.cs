@@ -28,6 +28,11 @@ public sealed class UiSystem : EngineSystem
 
     public override int Order => 50;
 
+    /// <summary>A button ran its listeners (by pointer or from code): what a click sound or a tutorial listens to.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void OnButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Font for labels that name none; by default the content's font, else rough built-in metrics.</summary>
     public Font DefaultFont
     {

@@ -322,13 +322,13 @@ public class WeaponController : Behaviour
             case WeaponShootType.Automatic:
                 if (inputHeld)
                 {
-                    if (ShootOnCharge) return TryShoot();
+                    if (ShootOnCharge) return TryShootHeld();
                     if (IsCharging || IsCooling)
                     {
                         ShowLaserBeam(false);
                         return false;
                     }
-                    return TryShoot();
+                    return TryShootHeld();
                 }
                 return false;
 
@@ -353,14 +353,31 @@ public class WeaponController : Behaviour
 
     private bool TryShoot()
     {
-        if (m_CurrentAmmo >= 1f && m_LastTimeShot + DelayBetweenShots < Time.Now)
+        float now = Time.Now;
+        if (m_CurrentAmmo >= 1f && m_LastTimeShot + DelayBetweenShots < now)
         {
+            float due = m_LastTimeShot + DelayBetweenShots;
             HandleShoot();
             m_CurrentAmmo -= 1f;
+            // Held fire keeps its cadence at every frame rate: a shot that fell due during this frame counts from when
+            // it was due, so the rest of the frame is not lost to the next one. After a pause it counts from now.
+            if (DelayBetweenShots > 0f && now - due <= Time.DeltaTime) m_LastTimeShot = due;
             return true;
         }
         return false;
     }
+
+    /// <summary>More shots than one can fall due in a long frame; they all leave in it, up to a few.</summary>
+    private bool TryShootHeld()
+    {
+        if (!TryShoot()) return false;
+        for (int i = 1; i < MaxShotsPerFrame && DelayBetweenShots > 0f && TryShoot(); i++)
+        {
+        }
+        return true;
+    }
+
+    private const int MaxShotsPerFrame = 8;
 
     private void TryBeginCharge()
     {

@@ -47,12 +47,42 @@ public class GasStationController : Behaviour
         var goldList = configs.boosterDictionarySO.GetBoosters(BoosterType.Gold);
         goldBooster = goldList.Length > 0 ? goldList[0] : null;
 
-        var weapons = configs.weaponDataSO.GetRandomWeaponIndexPriority(weaponExceptionList.ToArray(), 2);
+        // One candidate per kind the player lacks; the station shows two of them in turn, so the kinds come round
+        // station after station instead of the last kind at every one.
+        var candidates = configs.weaponDataSO.GetRandomWeaponIndexPriority(weaponExceptionList.ToArray(), int.MaxValue);
+        var weapons = TakeInTurn(candidates, CampaignStationNumber(configs), 2);
         weapon1Index = weapons.Length > 0 ? weapons[0] : -1;
         weapon2Index = weapons.Length > 1 ? weapons[1] : -1;
 
         _gasSelectPopup?.Init(this);
         stopBarrie?.PlayForward();
+    }
+
+    /// <summary><paramref name="count"/> candidates from position <paramref name="turn"/> × count on, wrapping round, in their order.</summary>
+    public static int[] TakeInTurn(int[] candidates, int turn, int count)
+    {
+        ArgumentNullException.ThrowIfNull(candidates);
+        if (candidates.Length <= count) return candidates;
+        int start = (int)((long)Math.Max(turn, 0) * count % candidates.Length);
+        var taken = new int[count];
+        for (int i = 0; i < count; i++) taken[i] = candidates[(start + i) % candidates.Length];
+        Array.Sort(taken, (a, b) => Array.IndexOf(candidates, a).CompareTo(Array.IndexOf(candidates, b)));
+        return taken;
+    }
+
+    /// <summary>How many stations of the campaign come before this one: the stations of every earlier level, then this level's.</summary>
+    private int CampaignStationNumber(GameConfigsSO configs)
+    {
+        int chapter = PlayerPrefsManager.Chapter, level = PlayerPrefsManager.Level;
+        var chapters = configs.chapterDataSO.chapterDatas;
+        int number = 0;
+        for (int c = 0; c < chapters.Length && c <= chapter; c++)
+        {
+            int levels = c < chapter ? chapters[c].chapterLevels.Length : Math.Min(level, chapters[c].chapterLevels.Length);
+            for (int l = 0; l < levels; l++) number += Array.FindAll(configs.GetLevelDatas(l, c).levelModules, m => m == -1).Length;
+        }
+        var spawner = gameManager.IsAlive() ? gameManager.enviromentSpawner : null;
+        return number + (spawner.IsAlive() ? Math.Max(spawner.CurrentGasStationIndex, 0) : 0);
     }
 
     public BaseBoosterSO?[] GetRandomBooster(int number)

@@ -9,12 +9,12 @@ namespace Railstorm.Tests.Content;
 [Collection(GameStaticsCollection.Name)]
 public sealed class AutoplayTests
 {
-    private static (string Output, Runtime Runtime) Play(int runs, IKeyValueStore store, Action<Settings>? configure = null, float maxGameSeconds = 1800f)
+    private static (string Output, Runtime Runtime) Play(int runs, IKeyValueStore store, Action<Settings>? configure = null, float maxGameSeconds = 1800f, int seed = 1)
     {
         RunFixture.ResetStatics();
         var settings = new Settings();
         configure?.Invoke(settings);
-        using var host = new HeadlessHost(seed: 1, store: store, rethrow: false, settings: settings);
+        using var host = new HeadlessHost(seed: seed, store: store, rethrow: false, settings: settings);
         host.Runtime.Settings.Override("ads.autoWatch", "true");
         ContentPack.Install(host.Runtime);
         host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
@@ -46,5 +46,21 @@ public sealed class AutoplayTests
     {
         var (output, _) = Play(2, new MemoryKeyValueStore(), s => s.Override("bot.fire", "false"));
         Assert.Contains("summary: runs=2", output);
+    }
+
+    [Fact]
+    public void A_death_while_the_train_pulls_into_the_last_station_stays_a_loss_however_long_the_loss_screen_waits()
+    {
+        // Seed 2 without shooting: the player dies as the train pulls into the last station of level 0-1.
+        var store = new MemoryKeyValueStore();
+        var (output, _) = Play(3, store, s =>
+        {
+            s.Override("bot.fire", "false");
+            s.Override("bot.lossSeconds", "20");
+        }, seed: 2);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("run 0-1 result=lost ", lines[1]);
+        Assert.StartsWith("run 0-1 ", lines[2]);
+        Assert.Equal(1, store.GetInt(PlayerPrefsManager.LEVEL_PREF_KEY));
     }
 }

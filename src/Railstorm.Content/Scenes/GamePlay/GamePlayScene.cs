@@ -41,20 +41,25 @@ public static class GamePlayScene
         MenuScreens.Build(ctx);
         ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
+        BossScreens.Build(ctx);
         EndScreens.Build(ctx);
         PauseScreens.Build(ctx);
         CombatSceneServices.Build(ctx);
         BuildCreatures(ctx);
         Wire(ctx);
+        BuildSoundCues(ctx, mixer);
     }
 
     private static AudioMixer BuildAudio()
     {
         var go = new GameObject("AudioManager");
         var mixer = new AudioMixer("Game");
-        foreach (var group in Enum.GetNames<AudioUtility.AudioGroups>()) mixer.AddGroup("Master/" + group);
-        mixer.AddGroup("Master/Music").VolumeDb = -10f;
-        mixer.AddGroup("Master/Ambience").VolumeDb = -8f;
+        // Headroom: a loss starts its fade at twice the normal gain and a win at four thirds, and a fight stacks
+        // many shots and blasts; the groups sit low enough that the mix stays under full scale through all of it.
+        foreach (var group in Enum.GetValues<AudioUtility.AudioGroups>()) mixer.AddGroup("Master/" + group).VolumeDb = GroupLevelDb(group);
+        mixer.AddGroup("Master/Music").VolumeDb = -18f;
+        mixer.AddGroup("Master/Ambience").VolumeDb = -16f;
+        mixer.AddGroup("Master/Interface").VolumeDb = -10f;
         mixer.ExposeVolume(AudioUtility.MasterVolumeParameter, mixer.Master);
         go.AddComponent<AudioManager>().AudioMixers = [mixer];
         AudioSettings.Mute = !PlayerPrefsManager.Sound;
@@ -66,6 +71,39 @@ public static class GamePlayScene
         music.SpatialBlend = 0f;
         music.OutputGroup = mixer.GetGroup("Master/Music");
         return mixer;
+    }
+
+    private static float GroupLevelDb(AudioUtility.AudioGroups group) => group switch
+    {
+        AudioUtility.AudioGroups.WeaponShoot => -12f,
+        // Hits and enemy shots come by the dozen in a crowd.
+        AudioUtility.AudioGroups.Impact => -19f,
+        AudioUtility.AudioGroups.DamageTick => -15f,
+        AudioUtility.AudioGroups.EnemyAttack or AudioUtility.AudioGroups.EnemyDetection => -17f,
+        AudioUtility.AudioGroups.HUDVictory => -10f,
+        // Coins, and the blast of a bomb that was shot.
+        AudioUtility.AudioGroups.Pickup => -12f,
+        _ => -9f,
+    };
+
+    private static void BuildSoundCues(GamePlayContext ctx, AudioMixer mixer)
+    {
+        var owner = ctx.GameManager!.GameObject;
+        var cues = owner.AddComponent<RunSoundCues>();
+        cues.stops = ctx.StopController;
+        cues.interfaceSource = Source2D(owner, mixer.GetGroup("Master/Interface"));
+        // A click in the pause panel still clicks.
+        cues.interfaceSource.IgnoreListenerPause = true;
+        cues.cueSource = Source2D(owner, mixer.GetGroup("Master/" + nameof(AudioUtility.AudioGroups.HUDObjective)));
+    }
+
+    private static AudioSource Source2D(GameObject owner, AudioMixerGroup? group)
+    {
+        var source = owner.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 0f;
+        source.OutputGroup = group;
+        return source;
     }
 
     /// <summary>The engine's hum rides with the locomotive, rising with its speed.</summary>
@@ -193,7 +231,9 @@ public static class GamePlayScene
         game.menuUI = ctx.Menu;
         game.GameHud = ctx.Hud;
         game.joystick = ctx.Joystick;
-        game.loadingPanel = null;
+        game.tutAttack = ctx.TutAttack;
+        game.waitingBg = ctx.WaitingBg;
+        game.loadingPanel = ctx.LoadingPanel;
         game.menuCam = ctx.MenuCamera!.GameObject;
         game.playerControl = ctx.Player;
         game.navMesh = ctx.NavMeshObject;

@@ -12,6 +12,9 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> s_roar = new(() => SynthPresets.Roar(15));
     private static readonly Lazy<AudioClip> s_music = new(() => SynthPresets.MusicLoop(16, 112f, 8, false));
     private static readonly Lazy<AudioClip> s_hum = new(() => SynthPresets.EngineHum(17, 2f));
+    private static readonly Lazy<AudioClip> s_click = new(() => SynthPresets.UiClick(18));
+    private static readonly Lazy<AudioClip> s_defeat = new(DefeatSting);
+    private static readonly Lazy<AudioClip> s_arrive = new(StationBell);
 
     public static AudioClip StartGame => s_start.Value;
     public static AudioClip LeaveStation => s_leave.Value;
@@ -20,4 +23,38 @@ public static class GameSounds
     public static AudioClip BossRoar => s_roar.Value;
     public static AudioClip Music => s_music.Value;
     public static AudioClip EngineHum => s_hum.Value;
+    public static AudioClip UiClick => s_click.Value;
+    public static AudioClip Defeat => s_defeat.Value;
+    public static AudioClip StationArrive => s_arrive.Value;
+
+    // A falling minor line over a low drone: the run is lost.
+    private static AudioClip DefeatSting()
+    {
+        var s = new Synth(19);
+        var buffer = s.Silence(1.9f);
+        (int Note, float At, float Length)[] line = [(67, 0f, 0.3f), (63, 0.3f, 0.3f), (60, 0.6f, 0.3f), (55, 0.9f, 0.9f)];
+        foreach (var (note, at, length) in line)
+        {
+            s.MixInto(buffer, s.Render(new SynthTone(Waveform.Triangle, Synth.NoteFrequency(note), length) { Envelope = new Envelope(0.01f, 0.15f, 0.6f, 0.12f), Volume = 0.6f }), at);
+            s.MixInto(buffer, s.Render(new SynthTone(Waveform.Square, Synth.NoteFrequency(note - 12), length) { Duty = 0.3f, Envelope = new Envelope(0.01f, 0.15f, 0.5f, 0.12f), LowPass = 1200f, Volume = 0.25f }), at);
+        }
+        s.MixInto(buffer, s.Render(new SynthTone(Waveform.Saw, Synth.NoteFrequency(36), 1.8f) { Envelope = new Envelope(0.2f, 0.8f, 0.5f, 0.6f), LowPass = 300f, Volume = 0.3f }));
+        Synth.Normalize(buffer, 0.8f);
+        return s.ToClip("defeat", buffer);
+    }
+
+    // A station bell rung twice over the hiss of the brakes.
+    private static AudioClip StationBell()
+    {
+        var s = new Synth(20);
+        var buffer = s.Silence(1.4f);
+        foreach (float at in new[] { 0f, 0.35f })
+        {
+            s.MixInto(buffer, s.Render(new SynthTone(Waveform.Sine, 1319f, 0.9f) { Envelope = new Envelope(0.002f, 0.8f, 0f, 0.1f), Volume = 0.5f }), at);
+            s.MixInto(buffer, s.Render(new SynthTone(Waveform.Sine, 3297f, 0.4f) { Envelope = new Envelope(0.002f, 0.35f, 0f, 0.05f), Volume = 0.15f }), at);
+        }
+        s.MixInto(buffer, s.Render(new SynthTone(Waveform.Noise, 0f, 1.2f) { Envelope = new Envelope(0.05f, 0.9f, 0.2f, 0.25f), HighPass = 2500f, Volume = 0.25f }));
+        Synth.Normalize(buffer, 0.7f);
+        return s.ToClip("station-bell", buffer);
+    }
 }

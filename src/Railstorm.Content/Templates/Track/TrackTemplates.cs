@@ -14,6 +14,9 @@ public static class TrackTemplates
     /// <summary>How far a dropped coin reaches for the passing player: enemies die beside the train, not on it.</summary>
     public const float CoinReach = 12f;
 
+    /// <summary>Gold of a single coin and of a coin pile.</summary>
+    public const int SingleCoinGold = 1, CoinPileGold = 5;
+
     private const float TrackObjectLifetime = 45f;
     private const string BulletTag = DestructibleObject.BulletTag;
 
@@ -32,8 +35,8 @@ public static class TrackTemplates
         var sparkle = WeaponEffects.Impact("Pickup.Sparkle", CoinGold, 0.12f, 10, 3f);
         var healSparkle = WeaponEffects.Impact("Pickup.HealSparkle", Palette.Good, 0.15f, 12, 3f);
 
-        runtime.Templates.Register(Template<GoldPickup>.Of(TemplateNames.PickupCoin, () => Gold(TemplateNames.PickupCoin, 1, 3, coinMaterial, sparkle)));
-        runtime.Templates.Register(Template<GoldPickup>.Of(TemplateNames.PickupCoinPile, () => Gold(TemplateNames.PickupCoinPile, 5, 6, coinMaterial, sparkle)));
+        runtime.Templates.Register(Template<GoldPickup>.Of(TemplateNames.PickupCoin, () => Gold(TemplateNames.PickupCoin, SingleCoinGold, 3, coinMaterial, sparkle)));
+        runtime.Templates.Register(Template<GoldPickup>.Of(TemplateNames.PickupCoinPile, () => Gold(TemplateNames.PickupCoinPile, CoinPileGold, 6, coinMaterial, sparkle)));
         runtime.Templates.Register(new Template(TemplateNames.PickupHealth, () => HealthLoot(healSparkle)));
 
         var barrelBlast = WeaponEffects.Explosion("Bomb.Barrel.Blast", 5f);

@@ -21,25 +21,25 @@ public static class WeaponTemplates
     internal static readonly IReadOnlyList<WeaponTuning> Tunings =
     [
         new(TemplateNames.WeaponHornet, WeaponType.MachineGun, Yellow)
-            { DamagePercent = 90, DelayBetweenShots = 0.09f, Spread = 3f, SpreadAtStation = 1.5f, MaxAmmo = 30, ReloadDelay = 1.2f, ReloadRate = 22f, Recoil = 0.04f },
+            { ShotPitch = 1.12f, DamagePercent = 90, DelayBetweenShots = 0.09f, Spread = 3f, SpreadAtStation = 1.5f, MaxAmmo = 30, ReloadDelay = 1.2f, ReloadRate = 22f, Recoil = 0.04f },
         new(TemplateNames.WeaponPrism, WeaponType.Laser, Cyan)
             { DamagePercent = 45, DelayBetweenShots = 0.05f, Spread = 0.6f, SpreadAtStation = 0.3f, MaxAmmo = 60, ReloadDelay = 1.5f, ReloadRate = 35f, Recoil = 0.01f },
         new(TemplateNames.WeaponThumper, WeaponType.Rocket, Olive)
             { DamagePercent = 400, DelayBetweenShots = 0.9f, Spread = 0.5f, MaxAmmo = 4, ReloadDelay = 1.8f, ReloadRate = 2.5f, Recoil = 0.25f },
         new(TemplateNames.WeaponRanger, WeaponType.MachineGun, new Color(0.45f, 0.75f, 1f))
-            { DamagePercent = 110, DelayBetweenShots = 0.14f, Spread = 2f, SpreadAtStation = 1f, MaxAmmo = 24, ReloadDelay = 1.5f, ReloadRate = 16f, Recoil = 0.05f },
+            { ShotPitch = 0.88f, DamagePercent = 110, DelayBetweenShots = 0.14f, Spread = 2f, SpreadAtStation = 1f, MaxAmmo = 24, ReloadDelay = 1.5f, ReloadRate = 16f, Recoil = 0.05f },
         new(TemplateNames.WeaponScattergun, WeaponType.Shotgun, Orange)
             { DamagePercent = 55, DelayBetweenShots = 0.65f, Spread = 9f, SpreadAtStation = 5f, BulletsPerShot = 7, MaxAmmo = 6, ReloadDelay = 1.5f, ReloadRate = 4f, Recoil = 0.2f },
         new(TemplateNames.WeaponTempest, WeaponType.MachineGun, Crimson)
             { DamagePercent = 85, DelayBetweenShots = 0.06f, Spread = 4f, SpreadAtStation = 2f, MaxAmmo = 50, ReloadDelay = 1.2f, ReloadRate = 30f, Recoil = 0.03f, Variant = 1 },
         new(TemplateNames.WeaponBoomstick, WeaponType.Shotgun, new Color(0.9f, 0.75f, 0.4f))
-            { DamagePercent = 60, DelayBetweenShots = 0.9f, Spread = 12f, SpreadAtStation = 7f, BulletsPerShot = 10, MaxAmmo = 2, ReloadDelay = 1.2f, ReloadRate = 2.5f, Recoil = 0.35f, Variant = 1 },
+            { ShotPitch = 0.85f, DamagePercent = 60, DelayBetweenShots = 0.9f, Spread = 12f, SpreadAtStation = 7f, BulletsPerShot = 10, MaxAmmo = 2, ReloadDelay = 1.2f, ReloadRate = 2.5f, Recoil = 0.35f, Variant = 1 },
         new(TemplateNames.WeaponHelios, WeaponType.Laser, Sun)
-            { DamagePercent = 55, DelayBetweenShots = 0.04f, Spread = 0.4f, SpreadAtStation = 0.2f, MaxAmmo = 80, ReloadDelay = 1.2f, ReloadRate = 45f, Recoil = 0.01f, Variant = 1 },
+            { ShotPitch = 1.2f, DamagePercent = 55, DelayBetweenShots = 0.04f, Spread = 0.4f, SpreadAtStation = 0.2f, MaxAmmo = 80, ReloadDelay = 1.2f, ReloadRate = 45f, Recoil = 0.01f, Variant = 1 },
         new(TemplateNames.WeaponHydra, WeaponType.Rocket, new Color(0.6f, 0.4f, 0.9f))
-            { DamagePercent = 260, DelayBetweenShots = 1.1f, Spread = 7f, SpreadAtStation = 4f, BulletsPerShot = 3, MaxAmmo = 4, ReloadDelay = 2f, ReloadRate = 2f, Recoil = 0.3f },
+            { ShotPitch = 0.82f, DamagePercent = 260, DelayBetweenShots = 1.1f, Spread = 7f, SpreadAtStation = 4f, BulletsPerShot = 3, MaxAmmo = 4, ReloadDelay = 2f, ReloadRate = 2f, Recoil = 0.3f },
         new(TemplateNames.WeaponDragon, WeaponType.Shotgun, Crimson)
-            { ShootType = WeaponShootType.Charge, DamagePercent = 70, DelayBetweenShots = 0.3f, Spread = 8f, SpreadAtStation = 5f, BulletsPerShot = 12, MaxAmmo = 8,
+            { ShootType = WeaponShootType.Charge, ShotPitch = 1.18f, DamagePercent = 70, DelayBetweenShots = 0.3f, Spread = 8f, SpreadAtStation = 5f, BulletsPerShot = 12, MaxAmmo = 8,
               ReloadDelay = 1.5f, ReloadRate = 5f, Recoil = 0.3f, MaxChargeDuration = 0.8f, Variant = 2 },
     ];
 
@@ -82,6 +82,8 @@ public static class WeaponTemplates
         var audio = go.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 0f;
+        // The held weapon is the nearest sound of all: it is set well under the rest of the fight.
+        audio.Volume = 0.3f;
 
         var root = new GameObject("WeaponRoot");
         root.Transform.SetParent(go.Transform, false);
@@ -97,7 +99,12 @@ public static class WeaponTemplates
         var animator = go.AddComponent<Animator>();
         animator.AddParameter(WeaponController.AnimReloadParameter, AnimatorParameterType.Bool);
         animator.AddParameter(WeaponController.AnimDoneParameter, AnimatorParameterType.Bool, 1f);
-        model.AddComponent<WeaponReloadPose>().animator = animator;
+        var pose = model.AddComponent<WeaponReloadPose>();
+        pose.animator = animator;
+        pose.reloadSource = model.AddComponent<AudioSource>();
+        pose.reloadSource.PlayOnAwake = false;
+        pose.reloadSource.Volume = 0.3f;
+        pose.reloadSound = WeaponSounds.Reload;
 
         weapon.WeaponRoot = root;
         weapon.WeaponMuzzle = muzzle.Transform;
@@ -127,21 +134,21 @@ public static class WeaponTemplates
         switch (t.Kind)
         {
             case WeaponType.MachineGun:
-                weapon.ShootSfx = t.Variant == 1 ? WeaponSounds.HeavyGun : WeaponSounds.MachineGun;
+                weapon.ShootSfx = WeaponSounds.ShotOf(t.Name, t.Variant == 1 ? WeaponSounds.HeavyGun : WeaponSounds.MachineGun, t.ShotPitch);
                 break;
             case WeaponType.Laser:
-                weapon.ShootSfx = WeaponSounds.Laser;
+                weapon.ShootSfx = WeaponSounds.ShotOf(t.Name, WeaponSounds.Laser, t.ShotPitch);
                 weapon.UseContinuousShootSound = true;
-                weapon.ContinuousShootStartSfx = WeaponSounds.Laser;
+                weapon.ContinuousShootStartSfx = weapon.ShootSfx;
                 weapon.ContinuousShootLoopSfx = WeaponSounds.LaserLoop;
                 weapon.ContinuousShootEndSfx = WeaponSounds.LaserEnd;
                 weapon.laserBeam = Beam(muzzle.Transform, weapon, t.Color, t.Variant == 1 ? 0.09f : 0.06f);
                 break;
             case WeaponType.Rocket:
-                weapon.ShootSfx = WeaponSounds.Rocket;
+                weapon.ShootSfx = WeaponSounds.ShotOf(t.Name, WeaponSounds.Rocket, t.ShotPitch);
                 break;
             default:
-                weapon.ShootSfx = WeaponSounds.Shotgun;
+                weapon.ShootSfx = WeaponSounds.ShotOf(t.Name, WeaponSounds.Shotgun, t.ShotPitch);
                 break;
         }
         return go;

@@ -18,6 +18,9 @@ internal sealed record WeaponTuning(string Name, WeaponType Kind, Color Color)
     public float Recoil { get; init; } = 0.05f;
     public float MaxChargeDuration { get; init; } = 1f;
 
+    /// <summary>How much higher (above 1) or lower this weapon's shot sounds than its kind's, so no two sound alike.</summary>
+    public float ShotPitch { get; init; } = 1f;
+
     /// <summary>A second barrel, a bigger drum: small differences in the model of the same kind.</summary>
     public int Variant { get; init; }
 }

@@ -15,6 +15,11 @@ public class GasSelectPopup : BasePopup
 {
     public const float SkipDelay = 3f;
 
+    /// <summary>The train stands at the station anyway; the run's clock keeps the skip button's delay going.</summary>
+    public override bool PausesRun => false;
+
+    public override Button? CloseControl => skipButton;
+
     public WeaponSelection? weaponSelection1;
     public WeaponSelection? weaponSelection2;
     public BoosterSelection? boosterSelection1;

@@ -69,6 +69,70 @@ public sealed class WeaponControllerTests
         Assert.True(weapon.HandleShootInputs(false, true, false));
     }
 
+    // Held fire for three seconds: the authored cadence, whatever the frame rate, including cadences shorter than a frame.
+    [Theory]
+    [InlineData(30, 0.05f)]
+    [InlineData(60, 0.05f)]
+    [InlineData(144, 0.05f)]
+    [InlineData(30, 0.14f)]
+    [InlineData(60, 0.14f)]
+    [InlineData(144, 0.14f)]
+    [InlineData(30, 0.35f)]
+    [InlineData(144, 0.35f)]
+    [InlineData(30, 0.02f)]
+    public void Held_fire_keeps_its_cadence_at_every_frame_rate(int fps, float delay)
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w =>
+        {
+            w.DelayBetweenShots = delay;
+            w.MaxAmmo = 10_000;
+        };
+        var weapon = f.MakeWeapon();
+        int shots = 0;
+        weapon.OnShoot += () => shots++;
+        float frame = 1f / fps;
+        f.Host.Step(1, frame);
+        int frames = (int)MathF.Round(3f / frame);
+        for (int i = 0; i < frames; i++)
+        {
+            weapon.HandleShootInputs(i == 0, true, false);
+            f.Host.Step(1, frame);
+        }
+
+        // The first shot leaves at once, then one every delay until the last frame fed, give or take one at the edges.
+        int expected = 1 + (int)((frames - 1) * frame / delay);
+        Assert.InRange(shots, expected - 1, expected + 1);
+        Assert.Equal(shots, CombatFixture.ProjectileCount());
+    }
+
+    [Fact]
+    public void A_pause_in_the_fire_is_not_banked_as_extra_shots()
+    {
+        using var f = new CombatFixture();
+        f.ConfigureWeapon = w =>
+        {
+            w.DelayBetweenShots = 0.1f;
+            w.MaxAmmo = 100;
+        };
+        var weapon = f.MakeWeapon();
+        int shots = 0;
+        weapon.OnShoot += () => shots++;
+        f.Step();
+        Assert.True(weapon.HandleShootInputs(true, true, false));
+        f.StepSeconds(2f);
+
+        // Two seconds of rest make one shot on the next pull, and the cadence starts over from it.
+        shots = 0;
+        Assert.True(weapon.HandleShootInputs(true, true, false));
+        Assert.Equal(1, shots);
+        f.Step();
+        Assert.False(weapon.HandleShootInputs(false, true, false)); // 1/16 s later: not yet
+        f.Step();
+        Assert.True(weapon.HandleShootInputs(false, true, false)); // 1/8 s later
+        Assert.Equal(2, shots);
+    }
+
     [Fact]
     public void A_manual_weapon_fires_once_per_press()
     {

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Railstorm.Content;
+
+namespace Railstorm.App.Balance;
+
+/// <summary>
+/// <c>railstorm --balance</c>: every level of the campaign, played N times per bot skill from the progress a player who
+/// reached it would have, many runs at a time. Prints a line per level and skill and a closing line, and writes the
+/// CSV of every run and the chart of the curve to the output folder.
+/// </summary>
+internal static class BalanceReport
+{
+    public const string CsvName = "balance-runs.csv";
+    public const string ChartName = "balance-curve.png";
+    public const int DefaultSeeds = 4;
+
+    public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr) =>
+        Run(options, stdout, stderr, BalanceRunner.RunChildAsync, Console.IsErrorRedirected ? null : Console.Error);
+
+    /// <param name="play">Plays one run (a child process in the program; in-process in tests).</param>
+    /// <param name="terminal">Where a live progress line goes; null writes plain progress lines to <paramref name="stderr"/>.</param>
+    internal static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr,
+        Func<BalanceJob, CancellationToken, Task<BalanceRun>> play, TextWriter? terminal)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        ArgumentNullException.ThrowIfNull(play);
+
+        Railstorm.Game.GameConfigsSO configs;
+        try
+        {
+            configs = ShippedContent.LoadConfigs();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            stderr.WriteLine($"railstorm: the game data cannot be read: {e.Message}");
+            return ExitCodes.Failed;
+        }
+
+        string outDir;
+        try
+        {
+            outDir = Path.GetFullPath(options.Out ?? "balance-report");
+            Directory.CreateDirectory(outDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"railstorm: cannot write the report to '{options.Out}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        var jobs = Jobs(configs, options.Skills.Count > 0 ? options.Skills : BotSkill.Presets.Select(s => s.Name).ToList(),
+            options.Seeds ?? DefaultSeeds, options.FrameTime ?? FrameTimeSpec.Default);
+        int parallel = Math.Clamp(options.Jobs ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
+        var clock = Stopwatch.StartNew();
+        var progress = new BalanceProgress(jobs.Count, terminal, stderr, clock);
+
+        var runs = new BalanceRun[jobs.Count];
+        Parallel.ForEachAsync(jobs, new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (job, cancel) =>
+        {
+            BalanceRun run;
+            try
+            {
+                run = await play(job, cancel).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                run = BalanceRun.Failed(job, 0, e.Message);
+            }
+            runs[job.Index] = run;
+            progress.Done();
+        }).GetAwaiter().GetResult();
+        progress.Finish();
+
+        var rows = BalanceRow.Of(runs);
+        foreach (var row in rows) stdout.WriteLine(row.Line);
+        int failed = runs.Count(r => r.Error is not null);
+        foreach (var run in runs.Where(r => r.Error is not null).Take(5))
+            stderr.WriteLine($"railstorm: run {run.Job.LevelName} skill={run.Job.Skill} seed={run.Job.Seed}: {run.Error}");
+
+        int code = ExitCodes.Ok;
+        try
+        {
+            File.WriteAllText(Path.Combine(outDir, CsvName), Csv(runs), new UTF8Encoding(false));
+            BalanceChart.Save(rows, Path.Combine(outDir, ChartName), options.FrameTime ?? FrameTimeSpec.Default);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"railstorm: the report files cannot be written to '{outDir}': {e.Message}");
+            code = ExitCodes.Failed;
+        }
+
+        int levels = rows.Select(r => (r.Chapter, r.Level)).Distinct().Count();
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"balance: levels={levels} runs={runs.Length} wall={clock.Elapsed.TotalSeconds:0.0}s{(failed > 0 ? $" failed={failed}" : "")}"));
+        stdout.WriteLine($"balance: wrote {Path.Combine(outDir, CsvName)} and {Path.Combine(outDir, ChartName)}");
+        return failed > 0 ? ExitCodes.Failed : code;
+    }
+
+    /// <summary>Every level in campaign order, then every skill, then every seed (1 to N).</summary>
+    internal static List<BalanceJob> Jobs(Railstorm.Game.GameConfigsSO configs, IReadOnlyList<string> skills, int seeds, FrameTimeSpec frameTime)
+    {
+        var jobs = new List<BalanceJob>();
+        var chapters = configs.chapterDataSO.chapterDatas;
+        for (int c = 0; c < chapters.Length; c++)
+            for (int l = 0; l < chapters[c].chapterLevels.Length; l++)
+                foreach (var skill in skills)
+                    for (int seed = 1; seed <= seeds; seed++)
+                        jobs.Add(new BalanceJob(jobs.Count, c, l, skill, seed, frameTime));
+        return jobs;
+    }
+
+    internal static string Csv(IEnumerable<BalanceRun> runs)
+    {
+        var csv = new StringBuilder("chapter,level,skill,seed,frame_time,result,time,gold,kills,stations,wall_seconds,error\n");
+        foreach (var r in runs)
+        {
+            string result = r.Error is not null ? "failed" : r.Won ? "won" : "lost";
+            string error = r.Error is null ? "" : "\"" + r.Error.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+            csv.Append(CultureInfo.InvariantCulture,
+                $"{r.Job.Chapter},{r.Job.Level},{r.Job.Skill},{r.Job.Seed},{r.Job.FrameTime},{result},{r.Time:0.0},{r.Gold},{r.Kills},{r.Stations},{r.WallSeconds:0.00},{error}\n");
+        }
+        return csv.ToString();
+    }
+}
+
+/// <summary>The runs of one level at one skill, summed up.</summary>
+internal sealed record BalanceRow(int Chapter, int Level, string Skill, int Runs, int Won, double MeanTime, double MeanGold, double MeanKills, double MeanWonTime)
+{
+    public double WinRate => Runs == 0 ? 0 : (double)Won / Runs;
+
+    public string Line => string.Create(CultureInfo.InvariantCulture,
+        $"balance {Chapter}-{Level} skill={Skill} runs={Runs} won={Won} time={MeanTime:0.0} gold={MeanGold:0} kills={MeanKills:0.0}");
+
+    /// <summary>One row per level and skill, in campaign order and in the order the skills were played. Failed runs do not count.</summary>
+    public static List<BalanceRow> Of(IEnumerable<BalanceRun> runs)
+    {
+        var played = runs.Where(r => r.Error is null).ToList();
+        var skillOrder = runs.Select(r => r.Job.Skill).Distinct().ToList();
+        return played
+            .GroupBy(r => (r.Job.Chapter, r.Job.Level, r.Job.Skill))
+            .OrderBy(g => g.Key.Chapter).ThenBy(g => g.Key.Level).ThenBy(g => skillOrder.IndexOf(g.Key.Skill))
+            .Select(g =>
+            {
+                var won = g.Where(r => r.Won).ToList();
+                return new BalanceRow(g.Key.Chapter, g.Key.Level, g.Key.Skill, g.Count(), won.Count,
+                    g.Average(r => r.Time), g.Average(r => r.Gold), g.Average(r => r.Kills), won.Count == 0 ? 0 : won.Average(r => r.Time));
+            })
+            .ToList();
+    }
+}
+
+/// <summary>Runs done of the total, time so far and time left: one line rewritten on a terminal, plain lines otherwise.</summary>
+internal sealed class BalanceProgress(int total, TextWriter? terminal, TextWriter plain, Stopwatch clock)
+{
+    private readonly Lock _lock = new();
+    private int _done;
+    private int _lastPlainStep = -1;
+
+    public void Done()
+    {
+        lock (_lock)
+        {
+            _done++;
+            double elapsed = clock.Elapsed.TotalSeconds;
+            double left = _done == 0 ? 0 : elapsed / _done * (total - _done);
+            string text = string.Create(CultureInfo.InvariantCulture,
+                $"balance: {_done}/{total} runs, {elapsed:0}s elapsed, about {left:0}s left");
+            if (terminal is not null)
+            {
+                terminal.Write("\r" + text.PadRight(60));
+                terminal.Flush();
+                return;
+            }
+            // A line at every tenth of the way, so a log shows it moving without a line per run.
+            int step = _done * 10 / Math.Max(1, total);
+            if (step == _lastPlainStep) return;
+            _lastPlainStep = step;
+            plain.WriteLine(text);
+        }
+    }
+
+    public void Finish()
+    {
+        if (terminal is null) return;
+        lock (_lock)
+        {
+            terminal.Write("\r" + new string(' ', 60) + "\r");
+            terminal.Flush();
+        }
+    }
+}

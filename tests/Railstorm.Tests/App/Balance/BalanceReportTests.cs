@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Railstorm.App;
+using Railstorm.App.Balance;
+using Railstorm.Content;
+using Railstorm.Tests.Game.Run;
+
+namespace Railstorm.Tests.App.Balance;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class BalanceReportTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railstorm-balance-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // A stand-in for the child: wins unless the seed is even on a boss level, and takes longer on later levels.
+    private static Task<BalanceRun> Fake(BalanceJob job, CancellationToken _)
+    {
+        bool boss = job.Level == (job.Chapter == 2 ? 5 : 4);
+        bool won = !(boss && job.Seed % 2 == 0);
+        return Task.FromResult(new BalanceRun(job, won, 30f + job.Level * 10f, 100 + job.Seed, 10 * (job.Level + 1), 2, 0.01));
+    }
+
+    private (int Code, string Out, string Err) Report(string[] args, Func<BalanceJob, CancellationToken, Task<BalanceRun>> play)
+    {
+        Assert.True(CommandLine.TryParse([.. args, "--out", _dir], out var options, out var error), error);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = BalanceReport.Run(options, stdout, stderr, play, terminal: null);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void The_report_prints_a_line_per_level_and_skill_and_writes_every_run_and_the_chart()
+    {
+        var (code, output, err) = Report(["--balance", "--seeds", "2", "--skills", "novice,average", "--jobs", "3"], Fake);
+
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var rows = lines.Where(l => l.StartsWith("balance ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(16 * 2, rows.Length);
+        Assert.Equal("balance 0-0 skill=novice runs=2 won=2 time=30.0 gold=102 kills=10.0", rows[0]);
+        Assert.Equal("balance 0-4 skill=average runs=2 won=1 time=70.0 gold=102 kills=50.0", rows[9]);
+        Assert.StartsWith("balance 2-5 skill=average ", rows[^1]);
+        Assert.Matches(@"^balance: levels=16 runs=64 wall=[\d.]+s$", lines.First(l => l.StartsWith("balance: levels", StringComparison.Ordinal)));
+
+        var csv = File.ReadAllLines(Path.Combine(_dir, BalanceReport.CsvName));
+        Assert.Equal(1 + 64, csv.Length);
+        Assert.Equal("0,0,novice,1,0.01667,won,30.0,101,10,2,0.01,", csv[1]);
+        var png = File.ReadAllBytes(Path.Combine(_dir, BalanceReport.ChartName));
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png.Take(4));
+
+        // Progress for a log: plain lines, counting up to the total.
+        var progress = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains(" runs, ", StringComparison.Ordinal)).ToArray();
+        Assert.InRange(progress.Length, 2, 12);
+        Assert.StartsWith("balance: 64/64 runs", progress[^1]);
+    }
+
+    [Fact]
+    public void A_run_that_fails_is_named_kept_out_of_the_table_and_fails_the_report()
+    {
+        var (code, output, err) = Report(["--balance", "--seeds", "1", "--skills", "expert"], (job, cancel) =>
+            job.Chapter == 1 && job.Level == 2
+                ? Task.FromResult(BalanceRun.Failed(job, 0.5, "the run printed no result line"))
+                : Fake(job, cancel));
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("run 1-2 skill=expert seed=1: the run printed no result line", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("balance 1-2 ", output, StringComparison.Ordinal);
+        Assert.Contains("failed=1", output, StringComparison.Ordinal);
+        Assert.Contains("1,2,expert,1,0.01667,failed,", File.ReadAllText(Path.Combine(_dir, BalanceReport.CsvName)), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("run 1-3 result=won time=51.6 gold=36 kills=26 stations=3\nsummary: runs=1 won=1 lost=0\n", true, null)]
+    [InlineData("some warning\nrun 1-3 result=lost time=12.0 gold=-4 kills=3 stations=0\n", false, null)]
+    [InlineData("run 1-4 result=won time=51.6 gold=36 kills=26 stations=3\n", false, "instead of 1-3")]
+    [InlineData("summary: runs=0 won=0 lost=0\n", false, "no result line")]
+    public void The_childs_line_is_read_back(string output, bool won, string? error)
+    {
+        var job = new BalanceJob(0, 1, 3, "average", 2, FrameTimeSpec.Default);
+        var run = BalanceRunner.Parse(job, output, 1.5);
+        Assert.Equal(won, run.Won);
+        if (error is null) Assert.Null(run.Error);
+        else Assert.Contains(error, run.Error, StringComparison.Ordinal);
+    }
+
+    /// <summary>The child's own command line, played in this process: the bot at a skill, from a reached level, twice alike.</summary>
+    [Fact]
+    public void A_balance_run_plays_the_level_from_the_profile_and_repeats_with_its_seed()
+    {
+        var job = new BalanceJob(0, 0, 2, "expert", 3, new FrameTimeSpec(1f / 144f, 1f / 30f));
+        string Play()
+        {
+            RunFixture.ResetStatics();
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = RailstormApp.Run(BalanceRunner.Arguments(job, _dir), stdout, stderr);
+            Assert.True(code == 0, stderr.ToString());
+            return stdout.ToString();
+        }
+
+        string first = Play();
+        var run = BalanceRunner.Parse(job, first, 0);
+        Assert.Null(run.Error);
+        Assert.True(run.Kills > 0);
+        Assert.Equal(first, Play());
+    }
+}
