@@ -134,6 +134,7 @@ public static partial class PerformanceReport
     {
         using var fight = new GamePlayFight();
         fight.Host.Step(120);
+        using var ticks = new GamePlayProfile.AllocationTicks();
         const int loads = 6;
         long bytes = 0;
         int gen2 = 0;
@@ -154,6 +155,11 @@ public static partial class PerformanceReport
             fight.Host.Step(60);
             output.WriteLine(string.Create(Inv, $"  level build {i + 1}: {allocated / 1048576.0:0.0} MB allocated, {collections} gen-2 collections, managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB"));
         }
+        if (Environment.GetEnvironmentVariable("MESHES") is not null)
+            foreach (var r in Railstorm.Engine.SceneManager.FindObjectsOfType<Railstorm.Engine.MeshRenderer>().Where(r => r.Mesh is not null).OrderByDescending(r => r.Mesh!.VertexCount).Take(8))
+                output.WriteLine($"  mesh {r.GameObject.Name} {r.Mesh!.VertexCount}");
+        output.WriteLine("  sampled allocations of the builds (about one per 100 KB) by type: " +
+            string.Join(", ", ticks.Snapshot().OrderByDescending(p => p.Value).Take(8).Select(p => $"{p.Key} {p.Value}")));
         return (bytes / 1048576.0 / (loads - 1), (double)gen2 / (loads - 1));
     }
 

@@ -89,7 +89,7 @@ public static class WorldBuilder
         railway.Transform.SetParent(world, false);
         ctx.Railway = RailChain.CreateLoop(Waypoints(), railway.Transform, 1, "Rail");
 
-        BuildGround(world, look);
+        BuildGround(world, theme, look);
         BuildTrack(world, ctx.Railway);
         BuildScenery(world, ctx.Railway, random, theme, look);
         BuildNavigation(ctx, world);
@@ -119,11 +119,14 @@ public static class WorldBuilder
 
     public static Color GroundColorAt(Color a, Color b, Vector3 p) => Color.Lerp(a, b, Patchiness(p)) with { A = 1f };
 
-    private static void BuildGround(Transform world, Look look)
+    // The land is the same at every load of a theme (a fixed loop and a fixed seed): its meshes are built once and shared.
+    private static void BuildGround(Transform world, Theme theme, Look look) =>
+        Kit.Shared("Ground", world, $"world/ground/{theme}", b => GroundShape(b, look), isStatic: true);
+
+    private static void GroundShape(MeshBuilder b, Look look)
     {
         // A polar grid, fine near the track and coarse towards the rim beyond the fog; each cell takes the tone at its
         // middle, so the ground shades from tone to tone without a seam.
-        var b = new MeshBuilder();
         const int wedges = 128;
         float[] rings = [0f, 60f, 110f, 150f, 185f, 210f, 235f, 255f, 275f, 295f, 315f, 335f, 360f, 390f, 430f, 480f, 540f, 600f, 670f, 750f, 830f, 900f];
         for (int i = 0; i < wedges; i++)
@@ -140,12 +143,12 @@ public static class WorldBuilder
                 else b.AddQuad(d0 * r0, d1 * r0, d1 * r1, d0 * r1, color);
             }
         }
-        Kit.Merged("Ground", world, b, isStatic: true);
     }
 
-    private static void BuildTrack(Transform world, RailChain chain)
+    private static void BuildTrack(Transform world, RailChain chain) => Kit.Shared("Track", world, "world/track", b => TrackShape(b, chain), isStatic: true);
+
+    private static void TrackShape(MeshBuilder b, RailChain chain)
     {
-        var b = new MeshBuilder();
         const float sleeperGap = 2.2f;
         for (int s = 0; s < chain.Count; s++)
         {
@@ -170,10 +173,32 @@ public static class WorldBuilder
                 previous = point;
             }
         }
-        Kit.Merged("Track", world, b, isStatic: true);
     }
 
+    private static readonly Lock s_sceneryLock = new();
+    private static readonly Dictionary<Theme, (Mesh Near, Mesh Far)> s_scenery = new();
+
     private static void BuildScenery(Transform world, RailChain chain, Random random, Theme theme, Look look)
+    {
+        (Mesh Near, Mesh Far) meshes;
+        lock (s_sceneryLock)
+        {
+            if (!s_scenery.TryGetValue(theme, out meshes)) s_scenery[theme] = meshes = ScatterScenery(chain, random, theme, look);
+        }
+        Place("Scenery", world, meshes.Near);
+        Place("Horizon", world, meshes.Far);
+    }
+
+    private static void Place(string name, Transform world, Mesh mesh)
+    {
+        var go = new GameObject(name) { IsStatic = true };
+        go.Transform.SetParent(world, false);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(name, Color.White);
+    }
+
+    private static (Mesh Near, Mesh Far) ScatterScenery(RailChain chain, Random random, Theme theme, Look look)
     {
         var near = new MeshBuilder();
         var far = new MeshBuilder();
@@ -244,8 +269,7 @@ public static class WorldBuilder
             if (look.MountainCap is { } cap)
                 far.Add(PrimitiveMeshes.Cone, Kit.Place(p + new Vector3(0, height * 0.86f, 0), new Vector3(height * 0.4f, height * 0.29f, height * 0.34f), turn), cap);
         }
-        Kit.Merged("Scenery", world, near, isStatic: true);
-        Kit.Merged("Horizon", world, far, isStatic: true);
+        return (near.ToMesh("Scenery"), far.ToMesh("Horizon"));
     }
 
     private static bool NearStationSite(Vector3[] middles, Vector3 p)
