@@ -7,6 +7,9 @@ namespace Railstorm.Content;
 /// <summary>Puts the authored game into a runtime: packaged resources, templates, settings defaults and scenes.</summary>
 public static class ContentPack
 {
+    /// <summary>The game's font among the packaged resources: every label that names none uses it.</summary>
+    public const string FontName = "RailstormSans";
+
     /// <exception cref="ContentValidationException">The game data breaks a rule the game relies on.</exception>
     public static void Install(Runtime runtime)
     {
@@ -14,8 +17,10 @@ public static class ContentPack
         runtime.Resources.RegisterEmbedded(typeof(ContentPack).Assembly);
         var defaults = runtime.Resources.LoadText("settings.defaults");
         if (defaults is not null) runtime.Settings.LoadDefaults(defaults);
+        runtime.GetSystem<UiSystem>().DefaultFontName = FontName;
         InstallSprites(runtime);
         InstallGameData(runtime);
+        GameLayers.Install();
         OffscreenMarkers.Install();
         SceneCatalog.Install(runtime);
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();

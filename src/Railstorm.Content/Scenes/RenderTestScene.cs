@@ -11,7 +11,6 @@ namespace Railstorm.Content;
 public static class RenderTestScene
 {
     public const string Name = "RenderTest";
-    public const int WeaponLayer = 10;
 
     private sealed class Spin : Behaviour
     {
@@ -62,7 +61,7 @@ public static class RenderTestScene
         var main = cameraObject.AddComponent<Camera>();
         main.BackgroundColor = Palette.Sky;
         main.FarClipPlane = 400f;
-        main.CullingMask = ~(1 << WeaponLayer);
+        main.CullingMask = ~(1 << GameLayers.Weapon);
 
         BuildWeapon(cameraObject.Transform);
 
@@ -217,7 +216,7 @@ public static class RenderTestScene
         var wc = weaponCamera.AddComponent<Camera>();
         wc.ClearFlags = CameraClearFlags.Depth;
         wc.Depth = 1f;
-        wc.CullingMask = 1 << WeaponLayer;
+        wc.CullingMask = 1 << GameLayers.Weapon;
         wc.NearClipPlane = 0.05f;
         wc.FarClipPlane = 10f;
 
@@ -226,7 +225,7 @@ public static class RenderTestScene
         gun.Add(PrimitiveMeshes.Cylinder, Matrix4x4.CreateScale(0.07f, 0.35f, 0.07f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.04f, 0.6f), new Color(0.15f, 0.15f, 0.17f));
         gun.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(0.12f, 0.3f, 0.14f) * Matrix4x4.CreateRotationX(-0.3f) * Matrix4x4.CreateTranslation(0f, -0.2f, -0.2f), Palette.Trunk);
         gun.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(0.05f, 0.06f, 0.3f) * Matrix4x4.CreateTranslation(0f, 0.13f, 0.05f), Palette.Accent);
-        var weapon = new GameObject("Weapon") { Layer = WeaponLayer };
+        var weapon = new GameObject("Weapon") { Layer = GameLayers.Weapon };
         weapon.Transform.SetParent(weaponCamera.Transform, false);
         weapon.Transform.LocalPosition = new Vector3(0.11f, -0.17f, 0.85f);
         weapon.Transform.LocalRotation = MathUtil.Euler(-2f, -4f, 0f);

@@ -16,7 +16,6 @@ public static class PlayerRigTemplate
     public const string Name = TrainBuilder.PlayerRigTemplate;
 
     /// <summary>The layer mounted weapons are put on, drawn by the weapon camera only.</summary>
-    public const int WeaponLayer = 13;
 
     public const float EyeHeight = 1.5f;
     /// <summary>The weapon camera's lens: the held weapon is framed for this.</summary>
@@ -34,7 +33,7 @@ public static class PlayerRigTemplate
 
     private static GameObject Build()
     {
-        var go = new GameObject("Player") { Layer = LayerMask.NameToLayer("Player"), Tag = "Player" };
+        var go = new GameObject("Player") { Layer = GameLayers.Player, Tag = "Player" };
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.45f;
         capsule.Height = 1.8f;
@@ -62,7 +61,7 @@ public static class PlayerRigTemplate
         var weaponCamera = weaponCameraObject.AddComponent<Camera>();
         weaponCamera.ClearFlags = CameraClearFlags.Depth;
         weaponCamera.Depth = 10f;
-        weaponCamera.CullingMask = 1 << WeaponLayer;
+        weaponCamera.CullingMask = 1 << GameLayers.Weapon;
         weaponCamera.NearClipPlane = 0.05f;
         weaponCamera.FarClipPlane = 10f;
         weaponCamera.FieldOfView = FieldOfView;
@@ -79,7 +78,7 @@ public static class PlayerRigTemplate
         weapons.RecoilSharpness = 50f;
         weapons.MaxRecoilDistance = 0.12f;
         weapons.RecoilRestitutionSharpness = 12f;
-        weapons.FpsWeaponLayer = 1 << WeaponLayer;
+        weapons.FpsWeaponLayer = 1 << GameLayers.Weapon;
 
         var rig = go.AddComponent<PlayerCharacterController>();
         var audio = go.AddComponent<AudioSource>();

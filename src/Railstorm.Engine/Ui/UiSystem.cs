@@ -10,8 +10,6 @@ namespace Railstorm.Engine.Ui;
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
-    /// <summary>The font installed with the content, found among the resources when no default is set.</summary>
-    public const string DefaultFontName = "RailstormSans";
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
@@ -33,7 +31,20 @@ public sealed class UiSystem : EngineSystem
 
     internal void OnButtonClicked(Button button) => ButtonClicked?.Invoke(button);
 
-    /// <summary>Font for labels that name none; by default the content's font, else rough built-in metrics.</summary>
+    /// <summary>The font resource a game installs for labels that name none; looked up when no default font is set.</summary>
+    public string? DefaultFontName
+    {
+        get => _defaultFontName;
+        set
+        {
+            _defaultFontName = value;
+            _fontLooked = false;
+        }
+    }
+
+    private string? _defaultFontName;
+
+    /// <summary>Font for labels that name none: the one set, else <see cref="DefaultFontName"/>'s, else rough built-in metrics.</summary>
     public Font DefaultFont
     {
         get
@@ -41,7 +52,7 @@ public sealed class UiSystem : EngineSystem
             if (_defaultFont is null && !_fontLooked)
             {
                 _fontLooked = true;
-                _defaultFont = Font.FromResources(Runtime.Resources, DefaultFontName);
+                if (_defaultFontName is not null) _defaultFont = Font.FromResources(Runtime.Resources, _defaultFontName);
             }
             return _defaultFont ?? Font.Fallback;
         }

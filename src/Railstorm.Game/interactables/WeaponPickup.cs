@@ -19,7 +19,7 @@ public class WeaponPickup : Pickup
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i);
-            child.GameObject.Layer = 0;
+            child.GameObject.Layer = LayerMask.DefaultLayer;
             SetLayerBelow(child);
         }
     }

@@ -120,8 +120,8 @@ public sealed class WeaponContentTests : IDisposable
         Assert.False(weapons.WeaponCamera!.Enabled);
         var held = weapons.GetWeaponAtSlotIndex(0)!;
         Assert.Same(_host.Runtime.Templates.Get(TemplateNames.WeaponRanger), held.SourcePrefab);
-        Assert.All(held.GetComponentsInChildren<Transform>(includeInactive: true), t => Assert.Equal(PlayerRigTemplate.WeaponLayer, t.GameObject.Layer));
-        Assert.Equal(1 << PlayerRigTemplate.WeaponLayer, weapons.WeaponCamera.CullingMask);
+        Assert.All(held.GetComponentsInChildren<Transform>(includeInactive: true), t => Assert.Equal(GameLayers.Weapon, t.GameObject.Layer));
+        Assert.Equal(1 << GameLayers.Weapon, weapons.WeaponCamera.CullingMask);
 
         rig.StartGame();
         Assert.True(weapons.WeaponCamera.Enabled);
