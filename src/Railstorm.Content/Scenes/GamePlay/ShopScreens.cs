@@ -63,6 +63,7 @@ public static class ShopScreens
 
         var climb = new GameObject("RankClimbOnWin").AddComponent<RankClimbOnWin>();
         climb.board = leaderboard;
+        climb.screen = leaderboardScreen;
         climb.closeButton = leaderboardClose;
         climb.worldMapPopup = menu.worldMapPopup;
     }

@@ -4,7 +4,7 @@ using Railstorm.Engine;
 using Railstorm.Engine.Ui;
 using Railstorm.Game;
 
-namespace Railstorm.Tests.Content.Scenes;
+namespace Railstorm.Tests.Game.Ui;
 
 [Collection(GameStaticsCollection.Name)]
 public sealed class RankClimbOnWinTests : IDisposable
@@ -42,6 +42,7 @@ public sealed class RankClimbOnWinTests : IDisposable
         map.Show();
         var climb = new GameObject("climb").AddComponent<RankClimbOnWin>();
         climb.board = board;
+        climb.screen = screen.GameObject;
         climb.worldMapPopup = map;
 
         EventManager.Broadcast(Events.AllObjectivesCompletedEvent);

@@ -1,10 +1,9 @@
 using System.Collections;
-using Arbelo.Fight;
 using Railstorm.Engine;
 using Railstorm.Engine.Ui;
 using Railstorm.Game;
 
-namespace Railstorm.Content;
+namespace Arbelo.Fight;
 
 /// <summary>
 /// A won level moves the player up the leaderboard: once the world map has shown the move, the board opens on top
@@ -16,6 +15,8 @@ public sealed class RankClimbOnWin : Behaviour
     public const int MaxPlaces = 120;
 
     public ArbeloFakeLeaderboard? board;
+    /// <summary>The screen holding the board, brought up above its siblings for the climb.</summary>
+    public GameObject? screen;
     public Button? closeButton;
     public WorldMapPopup? worldMapPopup;
     public float delay = 0.4f;
@@ -29,7 +30,7 @@ public sealed class RankClimbOnWin : Behaviour
 
     private void OnWin(AllObjectivesCompletedEvent _)
     {
-        if (Places == 0 && board.IsAlive()) StartCoroutine(Climb());
+        if (Places == 0 && board.IsAlive() && screen.IsAlive()) StartCoroutine(Climb());
     }
 
     private IEnumerator Climb()
@@ -37,9 +38,9 @@ public sealed class RankClimbOnWin : Behaviour
         Places = Rng.Range(MinPlaces, MaxPlaces + 1);
         yield return new WaitForSecondsRealtime(delay);
         yield return new WaitWhile(() => worldMapPopup.IsAlive() && worldMapPopup.IsShowing);
-        var screen = board!.Transform.Parent!.Parent!.GameObject;
-        ShopScreens.Open(screen);
+        screen!.Transform.SetAsLastSibling();
+        screen.SetActive(true);
         if (closeButton.IsAlive()) closeButton.GetComponentInChildren<Text>(true)!.Value = "继续";
-        board.UpRank(Places);
+        board!.UpRank(Places);
     }
 }
