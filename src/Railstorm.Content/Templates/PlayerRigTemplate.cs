@@ -56,14 +56,8 @@ public static class PlayerRigTemplate
         look.eye = eye;
         look.inputHandler = input;
 
-        var weaponCameraObject = new GameObject("WeaponCamera");
-        weaponCameraObject.Transform.SetParent(eye, false);
-        var weaponCamera = weaponCameraObject.AddComponent<Camera>();
-        weaponCamera.ClearFlags = CameraClearFlags.Depth;
-        weaponCamera.Depth = 10f;
-        weaponCamera.CullingMask = 1 << GameLayers.Weapon;
-        weaponCamera.NearClipPlane = 0.05f;
-        weaponCamera.FarClipPlane = 10f;
+        var weaponCamera = Kit.WeaponCamera("WeaponCamera", eye, depth: 10f);
+        var weaponCameraObject = weaponCamera.GameObject;
         weaponCamera.FieldOfView = FieldOfView;
 
         weapons.WeaponCamera = weaponCamera;

@@ -61,12 +61,8 @@ public static class MenuScreens
     /// <summary>The no-connection popup: a dimmed background, a panel that scales in, and an input blocker.</summary>
     public static InternetPopup BuildInternetPopup(Transform parent)
     {
-        var root = UiFactory.Stretched("InternetPopup", parent);
-        var popup = root.GameObject.AddComponent<InternetPopup>();
-        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
-        popup.background.RectTransform.Stretch();
-        var card = UiFactory.Image("Panel", root.Transform, new Vector2(860, 560), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
-        popup.popupPanel = card.Transform;
+        var popup = PopupKit.Root<InternetPopup>("InternetPopup", parent);
+        var card = PopupKit.Panel(popup, new Vector2(860, 560), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
         UiFactory.Text("Title", card.Transform, new Vector2(760, 110), "无法连接网络", 68f, TextAnchor.MiddleCenter, Palette.Sunrise)
             .RectTransform.AnchoredPosition = new Vector2(0, 170);
         var message = UiFactory.Text("Message", card.Transform, new Vector2(760, 160), "网络连接失败，请检查网络后重试", 46f);
@@ -76,20 +72,14 @@ public static class MenuScreens
         ok.GetRectTransform().AnchoredPosition = new Vector2(0, -170);
         ok.OnClick.AddListener(popup.Close);
         popup.closeControl = ok;
-        popup.blockPanel = Blocker(root.Transform);
-        root.GameObject.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 
     /// <summary>The settings: sound and vibration switches, the privacy policy and a close button.</summary>
     public static SettingPopup BuildSettingPopup(Transform parent)
     {
-        var root = UiFactory.Stretched("SettingPopup", parent);
-        var popup = root.GameObject.AddComponent<SettingPopup>();
-        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
-        popup.background.RectTransform.Stretch();
-        var card = UiFactory.Image("Panel", root.Transform, new Vector2(780, 900), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
-        popup.popupPanel = card.Transform;
+        var popup = PopupKit.Root<SettingPopup>("SettingPopup", parent);
+        var card = PopupKit.Panel(popup, new Vector2(780, 900), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
         UiFactory.Text("Title", card.Transform, new Vector2(600, 120), "设置", 80f, TextAnchor.MiddleCenter, Palette.Sunrise)
             .RectTransform.AnchoredPosition = new Vector2(0, 340);
 
@@ -106,9 +96,7 @@ public static class MenuScreens
         popup.closeControl = close;
 
         popup.privacyPanel = BuildPrivacyPanel(card.Transform, popup);
-        popup.blockPanel = Blocker(root.Transform);
-        root.GameObject.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 
     private static GameObject BuildPrivacyPanel(Transform card, SettingPopup popup)
@@ -141,15 +129,6 @@ public static class MenuScreens
         on.RaycastTarget = false;
         off.RaycastTarget = false;
         return (on, off);
-    }
-
-    /// <summary>A clear full-screen image that takes the pointer while a popup animates.</summary>
-    private static GameObject Blocker(Transform root)
-    {
-        var block = UiFactory.Image("Block", root, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        block.RectTransform.Stretch();
-        block.GameObject.SetActive(false);
-        return block.GameObject;
     }
 
     /// <summary>A hit on the player shakes the view while the vibration switch is on.</summary>

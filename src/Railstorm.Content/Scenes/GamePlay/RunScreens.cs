@@ -455,9 +455,8 @@ public static class RunScreens
 
     public static GasSelectPopup BuildStationPopup(Transform parent)
     {
-        var (root, panel) = PopupFrame("GasSelectPopup", parent, new Vector2(1000, 1580));
-        var popup = root.AddComponent<GasSelectPopup>();
-        Wire(popup, root, panel);
+        var popup = PopupKit.Root<GasSelectPopup>("GasSelectPopup", parent, s_dim);
+        var panel = PopupKit.Panel(popup, new Vector2(1000, 1580), Palette.Panel, Rounded);
 
         var title = UiFactory.Text("Title", panel.Transform, new Vector2(900, 110), "补给站", 72f, TextAnchor.MiddleCenter, Palette.Sunrise);
         title.RectTransform.AnchoredPosition = new Vector2(0, 700);
@@ -481,9 +480,7 @@ public static class RunScreens
         skip.GetRectTransform().AnchoredPosition = new Vector2(235, -680);
         skip.OnClick.AddListener(popup.OnButtonClick_Skip);
         popup.skipButton = skip;
-
-        root.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 
     private static T OfferCard<T>(string name, Transform parent, Vector2 position, string kind) where T : OfferSelection, new()
@@ -571,9 +568,8 @@ public static class RunScreens
 
     public static RecommendWeaponPopup BuildRecommendPopup(Transform parent)
     {
-        var (root, panel) = PopupFrame("RecommendWeaponPopup", parent, new Vector2(980, 1120));
-        var popup = root.AddComponent<RecommendWeaponPopup>();
-        Wire(popup, root, panel);
+        var popup = PopupKit.Root<RecommendWeaponPopup>("RecommendWeaponPopup", parent, s_dim);
+        var panel = PopupKit.Panel(popup, new Vector2(980, 1120), Palette.Panel, Rounded);
 
         var title = UiFactory.Text("Title", panel.Transform, new Vector2(900, 110), "推荐武器", 72f, TextAnchor.MiddleCenter, Palette.Sunrise);
         title.RectTransform.AnchoredPosition = new Vector2(0, 470);
@@ -600,8 +596,7 @@ public static class RunScreens
         no.OnClick.AddListener(popup.Close);
         popup.noThanksButton = no.GameObject;
 
-        root.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 
     private static (GameObject Holder, Image Icon, Text Name, Image Ads) RecommendCard(string name, Transform parent, Action onClick)
@@ -625,28 +620,5 @@ public static class RunScreens
         ads.RaycastTarget = false;
         ads.RectTransform.AnchoredPosition = new Vector2(150, 250);
         return (card.GameObject, icon, weaponName, ads);
-    }
-
-    // ---- shared --------------------------------------------------------------------------------
-
-    /// <summary>A popup's root with its dimming background, its scaled panel and (added last) its input blocker.</summary>
-    private static (GameObject Root, Image Panel) PopupFrame(string name, Transform parent, Vector2 size)
-    {
-        var root = UiFactory.Stretched(name, parent).GameObject;
-        var dim = UiFactory.Image("Dim", root.Transform, Vector2.Zero, s_dim);
-        dim.RectTransform.Stretch();
-        var panel = UiFactory.Image("Panel", root.Transform, size, Palette.Panel, Rounded);
-        return (root, panel);
-    }
-
-    private static void Wire(BasePopup popup, GameObject root, Image panel)
-    {
-        popup.background = root.Transform.GetChild(0).GameObject.GetComponent<Image>();
-        popup.popupPanel = panel.Transform;
-        popup.alphaBG = 0.7f;
-        var block = UiFactory.Image("Block", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        block.RectTransform.Stretch();
-        block.GameObject.SetActive(false);
-        popup.blockPanel = block.GameObject;
     }
 }
