@@ -163,7 +163,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     {
         var popup = _game?.menuUI?.recommendWeaponPopup;
         if (!popup.IsAlive() || !popup.IsShowing) return;
-        bool lessonLevel = PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 1;
+        bool lessonLevel = PlayerPrefsManager.IsLessonLevel;
         if (lessonLevel && popup.weaponData1Index >= 0) popup.OnButtonClick_ChooseWeapon1();
         if (popup.IsShowing) popup.Close();
     }

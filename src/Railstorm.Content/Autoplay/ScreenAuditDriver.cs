@@ -248,7 +248,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         }
         yield return Settle;
 
-        bool firstLaunch = PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0;
+        bool firstLaunch = PlayerPrefsManager.IsFirstLevel;
         if (firstLaunch)
         {
             yield return Capture("menu-first-launch");

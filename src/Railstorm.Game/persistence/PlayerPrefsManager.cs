@@ -37,6 +37,12 @@ public static class PlayerPrefsManager
         set => PlayerPrefs.SetInt(LEVEL_PREF_KEY, value);
     }
 
+    /// <summary>The game's very first level: the attack hint shows, and the progression screens wait until it is won.</summary>
+    public static bool IsFirstLevel => Chapter == 0 && Level == 0;
+
+    /// <summary>The level of the weapon lessons: the free second weapon, the switch lesson and the recommendation.</summary>
+    public static bool IsLessonLevel => Chapter == 0 && Level == 1;
+
     public static int Chapter
     {
         get => PlayerPrefs.GetInt(CHAPTER_PREF_KEY, 0, 0, Configs.chapterDataSO.chapterDatas.Length - 1);

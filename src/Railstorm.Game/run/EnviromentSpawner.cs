@@ -100,7 +100,7 @@ public class EnviromentSpawner : Behaviour
     private void CreateStations()
     {
         _gasStationControllerList = new List<GasStationController>();
-        bool firstLevelOfGame = PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0;
+        bool firstLevelOfGame = PlayerPrefsManager.IsFirstLevel;
         float fee = firstLevelOfGame ? -0.9f : 0f;
         var modules = _currentGameManager!.currentLevelData.levelModules;
         for (int i = 0; i < modules.Length; i++)

@@ -59,7 +59,7 @@ public static class ShopScreens
         var leaderboardButton = MenuButton(row.Transform, "LeaderboardButton", "排行", PodiumSpriteName, 340f, Palette.Good);
         leaderboardButton.OnClick.AddListener(() => Open(leaderboardScreen));
         // Like the other progression screens, the board waits until the first level is finished.
-        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0) leaderboardButton.GameObject.SetActive(false);
+        if (PlayerPrefsManager.IsFirstLevel) leaderboardButton.GameObject.SetActive(false);
 
         var climb = new GameObject("RankClimbOnWin").AddComponent<RankClimbOnWin>();
         climb.board = leaderboard;

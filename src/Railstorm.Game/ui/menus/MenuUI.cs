@@ -57,7 +57,7 @@ public class MenuUI : Behaviour
         SetShown(recommendWeaponPopup, false);
         SetShown(gasSelectPopup, false);
         upgradePanel?.Init(playerCharacterController);
-        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0)
+        if (PlayerPrefsManager.IsFirstLevel)
         {
             SetShown(weaponsButton, false);
             SetShown(shopButton, false);

@@ -49,7 +49,7 @@ public class GameplayPanel : Behaviour
 
     public void StartGame()
     {
-        if (PlayerPrefsManager.Level == 1 && PlayerPrefsManager.Chapter == 0
+        if (PlayerPrefsManager.IsLessonLevel
             && PlayerPrefsManager.CurrentPlayerWeapon0 >= 0 && PlayerPrefsManager.CurrentPlayerWeapon1 >= 0)
         {
             StartSwitchWeaponTut();

@@ -44,7 +44,6 @@ public class RecommendWeaponPopup : BasePopup
 
     public bool CanShow => weaponData1Index >= 0 || weaponData2Index >= 0;
 
-    private static bool IsTutorialLevel => PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 1;
 
     public void Init(PlayerCharacterController playerCharacterController, Action onClose)
     {
@@ -54,7 +53,7 @@ public class RecommendWeaponPopup : BasePopup
         weaponData2Index = -1;
         var catalogue = GameConfigsSO.Instance.weaponDataSO;
 
-        if (IsTutorialLevel)
+        if (PlayerPrefsManager.IsLessonLevel)
         {
             if (TutorialWeaponIndex < catalogue.weaponSOs.Length) weaponData1Index = TutorialWeaponIndex;
             tutHandGO?.SetActive(true);
@@ -68,7 +67,7 @@ public class RecommendWeaponPopup : BasePopup
             tutHandGO?.SetActive(false);
         }
 
-        FillCard(weapon1Holder, weapon1Image, weapon1Text, weapon1Ads, weaponData1Index, showAds: !IsTutorialLevel);
+        FillCard(weapon1Holder, weapon1Image, weapon1Text, weapon1Ads, weaponData1Index, showAds: !PlayerPrefsManager.IsLessonLevel);
         FillCard(weapon2Holder, weapon2Image, weapon2Text, weapon2Ads, weaponData2Index, showAds: true);
     }
 
@@ -91,14 +90,14 @@ public class RecommendWeaponPopup : BasePopup
     protected override void OnAfterShow()
     {
         StopNoThanks();
-        if (!IsTutorialLevel) _coNoThanks = this.CallWithDelayTime(NoThanksDelay, () => noThanksButton?.SetActive(true));
+        if (!PlayerPrefsManager.IsLessonLevel) _coNoThanks = this.CallWithDelayTime(NoThanksDelay, () => noThanksButton?.SetActive(true));
     }
 
     protected override void OnPreClose() => _onClose?.Invoke();
 
     public void OnButtonClick_ChooseWeapon1()
     {
-        if (IsTutorialLevel)
+        if (PlayerPrefsManager.IsLessonLevel)
         {
             var entry = WeaponAt(weaponData1Index);
             if (entry is null) return;
