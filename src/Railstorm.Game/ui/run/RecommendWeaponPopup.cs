@@ -44,7 +44,6 @@ public class RecommendWeaponPopup : BasePopup
 
     public bool CanShow => weaponData1Index >= 0 || weaponData2Index >= 0;
 
-
     public void Init(PlayerCharacterController playerCharacterController, Action onClose)
     {
         _playerCharacterController = playerCharacterController;
