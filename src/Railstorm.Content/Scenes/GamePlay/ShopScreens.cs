@@ -270,7 +270,8 @@ public static class ShopScreens
 
         var fruitTab = Tab(root.Transform, "WeaponsTab", "武器", -170f, out var fruitMarker);
         fruitTab.OnClick.AddListener(screen.OnSelect_Fruits);
-        var handTab = Tab(root.Transform, "SkinsTab", "皮肤", 170f, out var handMarker);
+        // Both tabs list every weapon; the second names each one on its slot.
+        var handTab = Tab(root.Transform, "RosterTab", "大全", 170f, out var handMarker);
         handTab.OnClick.AddListener(screen.OnSelect_Hands);
         screen.fruitSelected = fruitMarker;
         screen.handSelected = handMarker;
@@ -284,7 +285,7 @@ public static class ShopScreens
         layout.ConstraintCount = SlotColumns;
         int weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs.Length;
         int slots = Math.Max(MinimumSlots, (weapons + SlotColumns - 1) / SlotColumns * SlotColumns);
-        for (int i = 0; i < slots; i++) screen.selections.Add(Slot(grid.Transform, i));
+        for (int i = 0; i < slots; i++) screen.selections.Add(Slot(grid.Transform, i, handMarker));
 
         var btns = UiFactory.Element("DrawButtons", root.Transform, new Vector2(1000, 260));
         btns.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1000, 260));
@@ -346,7 +347,7 @@ public static class ShopScreens
         return tab;
     }
 
-    private static SelectionSkin Slot(Transform grid, int index)
+    private static SelectionSkin Slot(Transform grid, int index, GameObject rosterMarker)
     {
         var background = UiFactory.Image("Slot" + index, grid, new Vector2(220, 220), s_card, Rounded);
         var slot = background.GameObject.AddComponent<SelectionSkin>();
@@ -381,6 +382,20 @@ public static class ShopScreens
         soon.RaycastTarget = false;
         UiFactory.Text("Label", soon.Transform, new Vector2(220, 80), "敬请期待", 40f, TextAnchor.MiddleCenter, s_muted);
         slot.comingSoon = soon.GameObject;
+
+        var strip = UiFactory.Image("Name", background.Transform, new Vector2(212, 46), new Color(0.05f, 0.07f, 0.12f, 0.85f), Rounded);
+        strip.RaycastTarget = false;
+        strip.RectTransform.AnchoredPosition = new Vector2(0, 83);
+        var name = UiFactory.Text("Label", strip.Transform, new Vector2(200, 46), "", 32f, TextAnchor.MiddleCenter, Color.White);
+        name.AutoSize = true;
+        name.MaxFontSize = 32f;
+        name.MinFontSize = 22f;
+        strip.GameObject.SetActive(false);
+        var caption = background.GameObject.AddComponent<WeaponNameCaption>();
+        caption.slot = slot;
+        caption.tabMarker = rosterMarker;
+        caption.caption = strip.GameObject;
+        caption.label = name;
         return slot;
     }
 
