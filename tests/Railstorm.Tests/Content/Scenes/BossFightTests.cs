@@ -193,10 +193,12 @@ public sealed class BossFightTests : IDisposable
         Assert.True(sum / frames < 0.35f * peak, $"under fire the body glows {sum / frames:0.00} on average (flash {peak:0.00})");
     }
 
-    [Fact]
-    public void The_weapon_card_after_the_boss_stays_folded_while_the_boss_falls_then_shows_the_weapon_clear_of_the_gold_counter()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_weapon_card_after_the_boss_stays_folded_while_the_boss_falls_then_shows_the_weapon_clear_of_the_gold_counter(int chapter)
     {
-        var (game, boss, _) = StartBossFight(0);
+        var (game, boss, _) = StartBossFight(chapter);
         var card = game.gunReward!;
         boss.GetComponent<Health>()!.Kill();
         _host!.Step();
@@ -211,7 +213,8 @@ public sealed class BossFightTests : IDisposable
         map.closeButton!.Press();
         Assert.True(_host.StepUntil(() => card.GameObject.ActiveInHierarchy && card.Transform.LocalScale == Vector3.One, 6f));
         var weapon = GameConfigsSO.Instance.weaponDataSO.weaponSOs[card.WeaponIndex];
-        Assert.Equal(2, weapon.chapterAppear);
+        // The next chapter's weapon (chapters count from 1 there).
+        Assert.Equal(chapter + 2, weapon.chapterAppear);
         Assert.Same(weapon.icon.Sprite, card.processBg!.Sprite);
         Assert.Same(weapon.icon.Sprite, card.process!.Sprite);
 
