@@ -470,6 +470,8 @@ public static class ShopScreens
         var root = UiFactory.Stretched("LeaderboardScreen", parent);
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.75f);
         var panel = UiFactory.Image("Panel", root.Transform, new Vector2(940, 1400), s_card, Rounded);
+        // Raised, with its close button, clear of the advertisement banner along the bottom (about 150 units tall).
+        panel.RectTransform.AnchoredPosition = new Vector2(0, 60);
         UiFactory.Text("Title", panel.Transform, new Vector2(600, 110), "排行榜", 76f, TextAnchor.MiddleCenter, Palette.Sunrise)
             .RectTransform.AnchoredPosition = new Vector2(0, 600);
 
@@ -503,7 +505,7 @@ public static class ShopScreens
         badge.GameObject.SetActive(false);
 
         var close = UiFactory.Button("Close", root.Transform, new Vector2(360, 120), "关闭", s_muted, Rounded, 50f);
-        close.GetRectTransform().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(360, 120));
+        close.GetRectTransform().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 175), new Vector2(360, 120));
         close.OnClick.AddListener(() => root.GameObject.SetActive(false));
         root.GameObject.AddComponent<CloseOnEscape>().closeButton = close;
         root.GameObject.SetActive(false);
