@@ -9,7 +9,7 @@
 # visited and checked without a window: no pictures and no contact sheet, no display needed (what CI runs). Options
 # after -- go to the game, e.g. -- --set ui.language=en.
 # Without --headless it uses the display in DISPLAY, or starts a virtual one (Xvfb) when there is none, and needs
-# ImageMagick (montage).
+# ImageMagick (montage, convert).
 set -uo pipefail
 cd "$(dirname "$0")/.."
 HEADLESS=0
@@ -34,7 +34,9 @@ cleanup() {
 trap cleanup EXIT
 
 if ((!HEADLESS)); then
-    command -v montage >/dev/null || { echo "audit-screens: 'montage' is missing (ImageMagick)" >&2; exit 1; }
+    for tool in montage convert; do
+        command -v "$tool" >/dev/null || { echo "audit-screens: '$tool' is missing (ImageMagick)" >&2; exit 1; }
+    done
     if [[ -z "${DISPLAY:-}" ]]; then
         command -v Xvfb >/dev/null || { echo "audit-screens: no DISPLAY and no Xvfb to make one" >&2; exit 1; }
         Xvfb -displayfd 3 -screen 0 1920x1080x24 3>"$WORK/display" >/dev/null 2>&1 &
@@ -66,8 +68,10 @@ shopt -s nullglob
 shots=("$OUT/540x960"/*.png)
 if ((SHEET && ${#shots[@]} > 0)); then
     mkdir -p docs/screens
-    if montage -label '%t' -font DejaVu-Sans -pointsize 9 "${shots[@]}" -tile 10x -geometry 116x206+3+3 \
-        -background '#1b1f2a' -fill white -depth 8 png8:docs/screens/contact-sheet.png; then
+    # A palette of 256 colours without dithering keeps the sheet small and its colours true.
+    if montage -label '%t' -font DejaVu-Sans -pointsize 9 "${shots[@]}" -tile 10x -geometry 116x206+14+3 \
+        -background '#1b1f2a' -fill white "$WORK/sheet.png" &&
+        convert "$WORK/sheet.png" +dither -colors 256 png8:docs/screens/contact-sheet.png; then
         echo "audit-screens: docs/screens/contact-sheet.png from ${#shots[@]} screens"
     else
         echo "audit-screens: montage could not draw docs/screens/contact-sheet.png" >&2
