@@ -23,11 +23,12 @@ public static class ContentPack
 
     private static void InstallSprites(Runtime runtime)
     {
+        IconCatalog.DrawAllInBackground();
         foreach (string name in IconCatalog.Names)
         {
             runtime.Resources.Register(name, () =>
             {
-                var image = IconCatalog.Draw(name);
+                var image = IconCatalog.Drawn(name);
                 return Sprite.FromRgba(name, image.Width, image.Height, image.Rgba);
             });
         }
