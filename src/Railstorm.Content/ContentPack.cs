@@ -21,6 +21,21 @@ public static class ContentPack
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
     }
 
+    /// <summary>
+    /// Call first thing at start-up: worker threads read the game data's JSON shape (about 150 ms of reflection the
+    /// first time) and draw the icons while the main thread sets up the runtime and opens the window.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        IconCatalog.DrawAllInBackground();
+        Task.Run(() =>
+        {
+            // Only the serializer's knowledge of the types is kept; Install reads the data itself.
+            try { Json.FromJson<GameConfigsSO>(ShippedContent.ReadText(ShippedContent.ConfigsResource)); }
+            catch (Exception) { }
+        });
+    }
+
     private static void InstallSprites(Runtime runtime)
     {
         IconCatalog.DrawAllInBackground();
