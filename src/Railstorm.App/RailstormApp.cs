@@ -108,6 +108,7 @@ internal static class RailstormApp
 
     private static int RunGame(CommandLineOptions options, string dataDir, TextWriter stdout, TextWriter stderr, Action<Runtime>? configure, StopSignals stop)
     {
+        ContentPack.PrepareInBackground();
         var settings = new Settings();
         settings.LoadUserFile(Path.Combine(dataDir, "settings.json"));
         foreach (var assignment in options.Settings) settings.TryOverride(assignment);

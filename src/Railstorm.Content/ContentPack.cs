@@ -23,13 +23,29 @@ public static class ContentPack
         runtime.GetSystem<ReviewService>().Texts = new ReviewPromptTexts("喜欢这个游戏吗？", "点一下，给这个游戏评分。", "稍后");
     }
 
+    /// <summary>
+    /// Call first thing at start-up: worker threads read the game data's JSON shape (about 150 ms of reflection the
+    /// first time) and draw the icons while the main thread sets up the runtime and opens the window.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        IconCatalog.DrawAllInBackground();
+        Task.Run(() =>
+        {
+            // Only the serializer's knowledge of the types is kept; Install reads the data itself.
+            try { Json.FromJson<GameConfigsSO>(ShippedContent.ReadText(ShippedContent.ConfigsResource)); }
+            catch (Exception) { }
+        });
+    }
+
     private static void InstallSprites(Runtime runtime)
     {
+        IconCatalog.DrawAllInBackground();
         foreach (string name in IconCatalog.Names)
         {
             runtime.Resources.Register(name, () =>
             {
-                var image = IconCatalog.Draw(name);
+                var image = IconCatalog.Drawn(name);
                 return Sprite.FromRgba(name, image.Width, image.Height, image.Rgba);
             });
         }

@@ -69,7 +69,7 @@ public static class WorldBuilder
     {
         var theme = ThemeOf(PlayerPrefsManager.Chapter);
         var look = LookOf(theme);
-        var random = new Random(2024);
+        var random = new Random(SceneryRandomSeed);
         var settings = RenderSettings.Current;
         settings.AmbientLight = look.Ambient;
         settings.Fog = true;
@@ -93,6 +93,22 @@ public static class WorldBuilder
         BuildTrack(world, ctx.Railway);
         BuildScenery(world, ctx.Railway, random, theme, look);
         BuildNavigation(ctx, world);
+    }
+
+    /// <summary>
+    /// Builds the stored chapter's land meshes ahead of the game scene, so its first build only places them: the
+    /// loading screen calls this while its bar fills, instead of the menu's first frame paying a tenth of a second.
+    /// </summary>
+    public static void PrepareLand()
+    {
+        var theme = ThemeOf(PlayerPrefsManager.Chapter);
+        var look = LookOf(theme);
+        var railway = new GameObject("Railway (preparing the land)");
+        var chain = RailChain.CreateLoop(Waypoints(), railway.Transform, 1, "Rail");
+        Kit.SharedMesh(GroundKey(theme), b => GroundShape(b, look));
+        Kit.SharedMesh(TrackKey, b => TrackShape(b, chain));
+        SceneryOf(chain, new Random(SceneryRandomSeed), theme, look);
+        EngineObject.Destroy(railway);
     }
 
     /// <summary>Points of the loop: a wide oval with gentle bends, so every segment is long and the curves are easy.</summary>
@@ -120,8 +136,13 @@ public static class WorldBuilder
     public static Color GroundColorAt(Color a, Color b, Vector3 p) => Color.Lerp(a, b, Patchiness(p)) with { A = 1f };
 
     // The land is the same at every load of a theme (a fixed loop and a fixed seed): its meshes are built once and shared.
+    private const int SceneryRandomSeed = 2024;
+    private const string TrackKey = "world/track";
+
+    private static string GroundKey(Theme theme) => $"world/ground/{theme}";
+
     private static void BuildGround(Transform world, Theme theme, Look look) =>
-        Kit.Shared("Ground", world, $"world/ground/{theme}", b => GroundShape(b, look), isStatic: true);
+        Kit.Shared("Ground", world, GroundKey(theme), b => GroundShape(b, look), isStatic: true);
 
     private static void GroundShape(MeshBuilder b, Look look)
     {
@@ -145,7 +166,7 @@ public static class WorldBuilder
         }
     }
 
-    private static void BuildTrack(Transform world, RailChain chain) => Kit.Shared("Track", world, "world/track", b => TrackShape(b, chain), isStatic: true);
+    private static void BuildTrack(Transform world, RailChain chain) => Kit.Shared("Track", world, TrackKey, b => TrackShape(b, chain), isStatic: true);
 
     private static void TrackShape(MeshBuilder b, RailChain chain)
     {
@@ -180,13 +201,18 @@ public static class WorldBuilder
 
     private static void BuildScenery(Transform world, RailChain chain, Random random, Theme theme, Look look)
     {
-        (Mesh Near, Mesh Far) meshes;
-        lock (s_sceneryLock)
-        {
-            if (!s_scenery.TryGetValue(theme, out meshes)) s_scenery[theme] = meshes = ScatterScenery(chain, random, theme, look);
-        }
+        var meshes = SceneryOf(chain, random, theme, look);
         Place("Scenery", world, meshes.Near);
         Place("Horizon", world, meshes.Far);
+    }
+
+    private static (Mesh Near, Mesh Far) SceneryOf(RailChain chain, Random random, Theme theme, Look look)
+    {
+        lock (s_sceneryLock)
+        {
+            if (!s_scenery.TryGetValue(theme, out var meshes)) s_scenery[theme] = meshes = ScatterScenery(chain, random, theme, look);
+            return meshes;
+        }
     }
 
     private static void Place(string name, Transform world, Mesh mesh)
