@@ -41,13 +41,14 @@ public static class GamePlayScene
         MenuScreens.Build(ctx);
         ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
-        BossScreens.Build(ctx);
+        var bossBar = BossScreens.Build(ctx);
         EndScreens.Build(ctx);
         PauseScreens.Build(ctx);
         CombatSceneServices.Build(ctx);
         BuildCreatures(ctx);
         Wire(ctx);
         BuildSoundCues(ctx, mixer);
+        FeedbackScreens.Build(ctx, mixer, bossBar);
     }
 
     private static AudioMixer BuildAudio()
