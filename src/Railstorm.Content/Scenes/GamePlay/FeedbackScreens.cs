@@ -31,10 +31,13 @@ public static class FeedbackScreens
         var hits = root.GameObject.AddComponent<HitFeedbackHUD>();
         hits.numbersRoot = numbers;
         hits.numbers = new Text[DamageNumberPool];
+        hits.numberShadows = new Text[DamageNumberPool];
         for (int i = 0; i < hits.numbers.Length; i++)
         {
-            var number = UiFactory.Text("Number", numbers.Transform, new Vector2(220, 90), "", hits.numberFontSize, TextAnchor.MiddleCenter);
-            number.RaycastTarget = false;
+            var shadow = UiFactory.Text("Number", numbers.Transform, new Vector2(220, 90), "", hits.numberFontSize, TextAnchor.MiddleCenter, hits.shadowColor);
+            var number = UiFactory.Text("Digits", shadow.Transform, new Vector2(220, 90), "", hits.numberFontSize, TextAnchor.MiddleCenter);
+            number.RectTransform.AnchoredPosition = new Vector2(-3, 3);
+            hits.numberShadows[i] = shadow;
             hits.numbers[i] = number;
         }
         var marker = UiFactory.Image("HitMarker", root.Transform, new Vector2(96, 96), Color.White, Marker);

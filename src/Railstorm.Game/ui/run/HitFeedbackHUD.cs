@@ -19,6 +19,10 @@ public class HitFeedbackHUD : Behaviour
     public Text? killText;
     public RectTransform? numbersRoot;
     public Text[] numbers = [];
+
+    /// <summary>A dark copy under each number, its parent, so the white digits read against sky and sand alike.</summary>
+    public Text[] numberShadows = [];
+    public Color shadowColor = new(0.05f, 0.04f, 0.06f, 0.85f);
     public AudioSource? audioSource;
     public AudioClip? hitClip;
     public AudioClip? killClip;
@@ -70,6 +74,7 @@ public class HitFeedbackHUD : Behaviour
         _numberAge = new float[numbers.Length];
         Array.Fill(_numberAge, float.PositiveInfinity);
         foreach (var t in numbers) t.GameObject.SetActive(false);
+        foreach (var t in numberShadows) t.GameObject.SetActive(false);
         hitMarker?.GameObject.SetActive(false);
         killText?.GameObject.SetActive(false);
     }
@@ -135,6 +140,13 @@ public class HitFeedbackHUD : Behaviour
         text.Value = _labels[amount] ??= amount.ToString(CultureInfo.InvariantCulture);
         text.FontSize = heavy ? heavyNumberFontSize : numberFontSize;
         text.Color = heavy ? heavyNumberColor : numberColor;
+        var shadow = ShadowOf(i);
+        if (shadow is not null)
+        {
+            shadow.Value = text.Value;
+            shadow.FontSize = text.FontSize;
+            shadow.GameObject.SetActive(true);
+        }
         // Spread the numbers of one target a little, so a stream of hits does not stack into one blot.
         float spread = ((i * 7) % 5 - 2) * 0.25f;
         _numberWorld[i] = targetPosition + new Vector3(spread, numberHeight, 0f);
@@ -171,16 +183,22 @@ public class HitFeedbackHUD : Behaviour
             if (_numberAge[i] >= numberSeconds)
             {
                 numbers[i].GameObject.SetActive(false);
+                ShadowOf(i)?.GameObject.SetActive(false);
                 continue;
             }
             Place(i);
         }
     }
 
-    // Over the target in the world, rising and fading; hidden while the point is behind the camera.
+    private Text? ShadowOf(int i) => i < numberShadows.Length && numberShadows[i].IsAlive() ? numberShadows[i] : null;
+
+    // Over the target in the world, rising and fading; hidden while the point is behind the camera. The shadow is the
+    // number's parent and carries the position.
     private void Place(int i)
     {
         var text = numbers[i];
+        var shadow = ShadowOf(i);
+        var placed = shadow is null ? text.RectTransform : shadow.RectTransform;
         var camera = Camera.Main;
         if (!camera.IsAlive() || !numbersRoot.IsAlive())
         {
@@ -192,13 +210,16 @@ public class HitFeedbackHUD : Behaviour
         if (screen.Z <= 0f)
         {
             text.Color = text.Color with { A = 0f };
+            if (shadow is not null) shadow.Color = shadowColor with { A = 0f };
             return;
         }
         _canvas ??= numbersRoot.GetComponentInParent<Canvas>();
         float scale = _canvas is null || _canvas.ScaleFactor <= 0f ? 1f : _canvas.ScaleFactor;
-        text.RectTransform.AnchoredPosition = new Vector2((screen.X - camera.PixelWidth * 0.5f) / scale, (screen.Y - camera.PixelHeight * 0.5f) / scale);
-        text.Color = text.Color with { A = MathUtil.Clamp01((1f - t) * 2.5f) };
+        placed.AnchoredPosition = new Vector2((screen.X - camera.PixelWidth * 0.5f) / scale, (screen.Y - camera.PixelHeight * 0.5f) / scale);
+        float alpha = MathUtil.Clamp01((1f - t) * 2.5f);
+        text.Color = text.Color with { A = alpha };
+        if (shadow is not null) shadow.Color = shadowColor with { A = shadowColor.A * alpha };
         // A pop at the start.
-        text.Transform.LocalScale = new Vector3(1f + 0.4f * MathUtil.Clamp01(1f - t * 5f));
+        placed.Transform.LocalScale = new Vector3(1f + 0.4f * MathUtil.Clamp01(1f - t * 5f));
     }
 }
