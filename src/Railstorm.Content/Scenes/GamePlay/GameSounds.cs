@@ -9,7 +9,8 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> s_leave = new(() => SynthPresets.Horn(12));
     private static readonly Lazy<AudioClip> s_bossMusic = new(() => SynthPresets.MusicLoop(13, 132, 4, true));
     private static readonly Lazy<AudioClip> s_win = new(() => SynthPresets.Victory(14));
-    private static readonly Lazy<AudioClip> s_roar = new(() => SynthPresets.Roar(15));
+    private static readonly Lazy<AudioClip> s_roar = new(() => Renamed("boss-roar", SynthPresets.Roar(15)));
+    private static readonly Lazy<AudioClip> s_menuMusic = new(() => Renamed("music-menu", SynthPresets.MusicLoop(27, 86f, 8, false)));
     private static readonly Lazy<AudioClip> s_music = new(() => SynthPresets.MusicLoop(16, 112f, 8, false));
     private static readonly Lazy<AudioClip> s_hum = new(() => SynthPresets.EngineHum(17, 2f));
     private static readonly Lazy<AudioClip> s_click = new(() => SynthPresets.UiClick(18));
@@ -24,6 +25,9 @@ public static class GameSounds
     public static AudioClip Win => s_win.Value;
     public static AudioClip BossRoar => s_roar.Value;
     public static AudioClip Music => s_music.Value;
+    public static AudioClip MenuMusic => s_menuMusic.Value;
+
+    private static AudioClip Renamed(string name, AudioClip clip) => new(name, clip.Samples.ToArray(), clip.SampleRate, clip.Channels);
     public static AudioClip EngineHum => s_hum.Value;
     public static AudioClip UiClick => s_click.Value;
     public static AudioClip Defeat => s_defeat.Value;

@@ -169,7 +169,8 @@ public static class EnemyTemplates
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
         source.MinDistance = 4f;
-        source.Volume = kind.Boss ? 0.7f : 0.3f;
+        source.Volume = kind.Boss ? 1f : 0.6f;
+        source.OutputGroup = SoundRouting.Group(AudioUtility.AudioGroups.EnemyAttack);
         Kit.Solid("Barrel", mount, PrimitiveMeshes.Cylinder, new Vector3(0f, 0f, 0.25f), new Vector3(gun.Size, 0.5f, gun.Size), Palette.Steel, MathUtil.Euler(90f, 0f, 0f));
         weapon.WeaponMuzzle = Child(mount, "Muzzle", new Vector3(0f, 0f, 0.55f));
     }
