@@ -16,8 +16,12 @@ public sealed class TracerStretch : Behaviour
     public float length = 1f;
     public float width = 0.05f;
 
-    /// <summary>Distance from the camera at which the streak reaches its full width; closer it thins to a fifth.</summary>
+    /// <summary>
+    /// Distance from the camera at which the streak reaches its full width. Closer it thins, and within
+    /// <see cref="hiddenDistance"/> it is not drawn: seen end-on from there, any streak is a square in the middle of the view.
+    /// </summary>
     public float fullWidthDistance = 8f;
+    public float hiddenDistance = 1.5f;
 
     protected override void LateUpdate()
     {
@@ -30,9 +34,9 @@ public sealed class TracerStretch : Behaviour
         {
             var rear = projectile.Transform.Position - projectile.Transform.Forward * shown;
             float near = MathF.Min(Vector3.Distance(camera.Transform.Position, rear), Vector3.Distance(camera.Transform.Position, projectile.Transform.Position));
-            w *= 0.2f + 0.8f * MathUtil.Clamp01(near / fullWidthDistance);
+            w *= MathUtil.Clamp01((near - hiddenDistance) / MathF.Max(fullWidthDistance - hiddenDistance, 1e-3f));
         }
-        streak.LocalScale = new Vector3(w, w, shown);
+        streak.LocalScale = new Vector3(MathF.Max(w, 1e-4f), MathF.Max(w, 1e-4f), shown);
         streak.LocalPosition = new Vector3(0f, 0f, -shown * 0.5f);
     }
 }

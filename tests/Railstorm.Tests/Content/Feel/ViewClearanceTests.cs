@@ -57,4 +57,21 @@ public sealed class ViewClearanceTests
         Assert.Equal(1f, far, 3);
         Assert.True(model.LocalScale.X <= 0.2f, $"scale {model.LocalScale.X} next to the eye");
     }
+
+    [Fact]
+    public void A_bullets_streak_is_not_drawn_end_on_next_to_the_eye_and_has_its_full_width_far_off()
+    {
+        using var stage = new FightStage(level: 2).Play();
+        var camera = Camera.Main!;
+        var bullet = EngineObject.Instantiate(stage.Host.Runtime.Templates.Get(TemplateNames.ProjectileBullet),
+            camera.Transform.Position + camera.Transform.Forward * 0.8f, camera.Transform.Rotation);
+        var streak = bullet.GetComponentsInChildren<Transform>().First(t => t.GameObject.Name == "Tracer");
+        stage.Host.Step();
+        float near = streak.LocalScale.X;
+        bullet.Transform.Position = camera.Transform.Position + camera.Transform.Forward * 30f;
+        stage.Host.Step();
+
+        Assert.True(near < 0.001f, $"width {near} next to the eye");
+        Assert.True(streak.LocalScale.X > 0.08f, $"width {streak.LocalScale.X} far off");
+    }
 }
