@@ -91,7 +91,7 @@ public class HitFeedbackHUD : Behaviour
         _markerKill = hit.IsKill;
         _markerHeavy = heavy;
         ShowMarker();
-        if (hit.Damage > 0f && hit.Target is not null) ShowNumber(hit.Target.Transform.Position, hit.Damage, heavy);
+        if (hit.Damage > 0f && hit.Target is not null) ShowNumber(NumberAnchor(hit.Target), hit.Damage, heavy);
         if (hit.IsKill)
         {
             _combo = _killAge < comboSeconds ? _combo + 1 : 1;
@@ -127,6 +127,15 @@ public class HitFeedbackHUD : Behaviour
         killText.Value = _killLabels[combo] ??= combo == 1 ? KillText : KillText + " ×" + combo.ToString(CultureInfo.InvariantCulture);
         killText.Color = killColor;
         killText.Transform.LocalScale = new Vector3(1.3f);
+    }
+
+    // Over the target's health bar when it has one, so on a tall boss the numbers rise above it rather than over the
+    // crosshair aimed at its body.
+    private Vector3 NumberAnchor(Health target)
+    {
+        var bar = target.GetComponentInChildren<WorldspaceHealthBar>();
+        if (bar is not null && bar.HealthBarPivot.IsAlive()) return bar.HealthBarPivot.Position + new Vector3(0f, 0.3f - numberHeight, 0f);
+        return target.Transform.Position;
     }
 
     private void ShowNumber(Vector3 targetPosition, float damage, bool heavy)
