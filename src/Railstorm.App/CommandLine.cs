@@ -19,6 +19,9 @@ internal static class CommandLine
           --set key=value            override a setting (repeatable)
           --analytics-report         print the counts per event name of analytics.jsonl in the data folder
           --audio-capture FILE.wav   record the game's mixed sound to FILE.wav (and each clip's level to FILE.events.csv)
+          --sound-check              play the menu, a boss level, a loss and every weapon headless and print each sound
+                                     event's level in the mix (peak and RMS dBFS); exits non-zero when one is missing,
+                                     too quiet, or the mix clips
           --start C-L                with --autoplay: start as a player who reached chapter C, level L (from 0)
           --frame-time T             headless frame time: seconds, 1/60, or a range 1/30..1/144 drawn each frame
           --balance                  play every level of the campaign with the bot at each skill and report the curve
@@ -72,6 +75,9 @@ internal static class CommandLine
                     break;
                 case "--balance":
                     options.Balance = true;
+                    break;
+                case "--sound-check":
+                    options.SoundCheck = true;
                     break;
                 case "--seeds":
                     if (!TakeInt(args, ref i, name, inline, 1, out int seeds, out error)) return false;

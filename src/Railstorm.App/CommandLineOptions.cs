@@ -31,6 +31,7 @@ internal sealed class CommandLineOptions
 
     /// <summary>Play the campaign with the bot at several skills and report the curve.</summary>
     public bool Balance { get; set; }
+    public bool SoundCheck { get; set; }
     public int? Seeds { get; set; }
     public int? Jobs { get; set; }
     public string? Out { get; set; }

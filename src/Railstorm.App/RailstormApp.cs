@@ -37,6 +37,7 @@ internal static class RailstormApp
         }
         if (options.ValidateContent) return ContentValidation.Run(options.ValidateFile, stdout);
         if (options.Balance) return Balance.BalanceReport.Run(options, stdout, stderr);
+        if (options.SoundCheck) return Sound.SoundCheck.Run(stdout, options.Seed ?? 1);
 
         string dataDir;
         try

@@ -30,8 +30,20 @@ public sealed class Settings
         ArgumentNullException.ThrowIfNull(keys);
         foreach (var key in keys) _known.Add(key);
     }
-    public void SetUser(string key, string value) => _user[key] = value;
-    public void Override(string key, string value) => _overrides[key] = value;
+    public void SetUser(string key, string value)
+    {
+        _user[key] = value;
+        Version++;
+    }
+
+    public void Override(string key, string value)
+    {
+        _overrides[key] = value;
+        Version++;
+    }
+
+    /// <summary>Grows with every change, so readers can keep a parsed value until it moves.</summary>
+    public int Version { get; private set; }
 
     /// <summary>The player chose this value (settings.json or the command line), rather than the game's default.</summary>
     public bool IsSetByPlayer(string key) => _user.ContainsKey(key) || _overrides.ContainsKey(key);
@@ -102,8 +114,12 @@ public sealed class Settings
     /// <summary>Reads a flat JSON object of default settings; a broken text is reported and skipped.</summary>
     public void LoadDefaults(string json) => LoadInto(_defaults, json, "the default settings", _known);
 
+    /// <summary>The user's settings.json, once <see cref="LoadUserFile"/> named it (whether or not it existed).</summary>
+    public string? UserFilePath { get; private set; }
+
     public void LoadUserFile(string path)
     {
+        UserFilePath = path;
         if (Directory.Exists(path))
         {
             Log.Warning($"The settings file '{path}' is a folder, not a file; using the defaults.");
@@ -118,6 +134,52 @@ public sealed class Settings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not read the settings file '{path}': {e.Message}; using the defaults.");
+        }
+    }
+
+    /// <summary>
+    /// Sets a value the player chose in the game and writes the user layer back to <see cref="UserFilePath"/>; false
+    /// (with a warning) when there is no such file to write or it cannot be written. The value holds either way.
+    /// </summary>
+    public bool SaveUser(string key, string value)
+    {
+        SetUser(key, value);
+        if (UserFilePath is null) return false;
+        try
+        {
+            var text = new System.Text.StringBuilder("{\n");
+            int n = 0;
+            foreach (var (k, v) in _user.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                text.Append("  ").Append(JsonSerializer.Serialize(k)).Append(": ").Append(IsJsonValue(v) ? v : JsonSerializer.Serialize(v));
+                text.Append(++n < _user.Count ? ",\n" : "\n");
+            }
+            text.Append("}\n");
+            string temporary = UserFilePath + ".tmp";
+            File.WriteAllText(temporary, text.ToString());
+            File.Move(temporary, UserFilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not write the settings file '{UserFilePath}': {e.Message}; the change holds for this run only.");
+            return false;
+        }
+    }
+
+    // Numbers, booleans, lists and objects were read as their JSON text and go back as such; the rest is a string.
+    private static bool IsJsonValue(string text)
+    {
+        string t = text.Trim();
+        if (t.Length == 0 || !(t[0] is '[' or '{' or '-' or 't' or 'f' || char.IsAsciiDigit(t[0]))) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(t);
+            return doc.RootElement.ValueKind is not JsonValueKind.String and not JsonValueKind.Null;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 

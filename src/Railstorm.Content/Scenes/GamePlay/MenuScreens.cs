@@ -88,20 +88,22 @@ public static class MenuScreens
         var popup = root.GameObject.AddComponent<SettingPopup>();
         popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
         popup.background.RectTransform.Stretch();
-        var card = UiFactory.Image("Panel", root.Transform, new Vector2(780, 900), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
+        var card = UiFactory.Image("Panel", root.Transform, new Vector2(780, 1180), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
         popup.popupPanel = card.Transform;
         UiFactory.Text("Title", card.Transform, new Vector2(600, 120), "设置", 80f, TextAnchor.MiddleCenter, Palette.Sunrise)
-            .RectTransform.AnchoredPosition = new Vector2(0, 340);
+            .RectTransform.AnchoredPosition = new Vector2(0, 470);
 
-        (popup.soundOnToggle, popup.soundOffToggle) = Switch(card.Transform, "Sound", "声音", 170, popup.OnClickButton_Sound);
-        (popup.vibrationOnToggle, popup.vibrationOffToggle) = Switch(card.Transform, "Vibration", "振动", 20, popup.OnClickButton_Vibration);
+        (popup.soundOnToggle, popup.soundOffToggle) = Switch(card.Transform, "Sound", "声音", 320, popup.OnClickButton_Sound);
+        (popup.vibrationOnToggle, popup.vibrationOffToggle) = Switch(card.Transform, "Vibration", "振动", 180, popup.OnClickButton_Vibration);
+        popup.aimSensitivityText = Stepper(card.Transform, "AimSensitivity", "瞄准灵敏度", 40, popup.OnClickButton_AimSensitivity);
+        (popup.aimInvertOnToggle, popup.aimInvertOffToggle) = Switch(card.Transform, "AimInvert", "反转上下", -100, popup.OnClickButton_AimInvert);
 
         var privacy = UiFactory.Button("PrivacyPolicy", card.Transform, new Vector2(440, 110), "隐私政策", new Color(0.3f, 0.34f, 0.42f), fontSize: 50f);
-        privacy.GetRectTransform().AnchoredPosition = new Vector2(0, -140);
+        privacy.GetRectTransform().AnchoredPosition = new Vector2(0, -270);
         privacy.OnClick.AddListener(popup.OnClickButton_PrivacyPolicy);
 
         var close = UiFactory.Button("Close", card.Transform, new Vector2(360, 120), "关闭", Palette.Accent, fontSize: 56f);
-        close.GetRectTransform().AnchoredPosition = new Vector2(0, -320);
+        close.GetRectTransform().AnchoredPosition = new Vector2(0, -440);
         close.OnClick.AddListener(popup.Close);
         popup.closeControl = close;
 
@@ -113,14 +115,14 @@ public static class MenuScreens
 
     private static GameObject BuildPrivacyPanel(Transform card, SettingPopup popup)
     {
-        var panel = UiFactory.Image("PrivacyPanel", card, new Vector2(780, 900), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
+        var panel = UiFactory.Image("PrivacyPanel", card, new Vector2(780, 1180), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
         UiFactory.Text("Title", panel.Transform, new Vector2(700, 110), "隐私政策", 70f, TextAnchor.MiddleCenter, Palette.Sunrise)
-            .RectTransform.AnchoredPosition = new Vector2(0, 340);
+            .RectTransform.AnchoredPosition = new Vector2(0, 470);
         var body = UiFactory.Text("Body", panel.Transform, new Vector2(680, 420), PrivacyText, 42f, TextAnchor.UpperLeft);
         body.WordWrap = true;
         body.RectTransform.AnchoredPosition = new Vector2(0, 20);
         var back = UiFactory.Button("Back", panel.Transform, new Vector2(360, 120), "返回", Palette.Accent, fontSize: 56f);
-        back.GetRectTransform().AnchoredPosition = new Vector2(0, -320);
+        back.GetRectTransform().AnchoredPosition = new Vector2(0, -440);
         back.OnClick.AddListener(popup.OnClickButton_PrivacyPolicy);
         panel.GameObject.AddComponent<CloseOnEscape>().closeButton = back;
         panel.GameObject.SetActive(false);
@@ -141,6 +143,22 @@ public static class MenuScreens
         on.RaycastTarget = false;
         off.RaycastTarget = false;
         return (on, off);
+    }
+
+    /// <summary>A label, then a value between a minus and a plus button; the popup writes the value.</summary>
+    private static Text Stepper(Transform card, string name, string label, float y, Action<int> onStep)
+    {
+        UiFactory.Text(name + "Label", card, new Vector2(300, 110), label, 50f, TextAnchor.MiddleLeft)
+            .RectTransform.AnchoredPosition = new Vector2(-160, y);
+        var minus = UiFactory.Button(name + "Down", card, new Vector2(90, 100), "-", new Color(0.3f, 0.34f, 0.42f), fontSize: 60f);
+        minus.GetRectTransform().AnchoredPosition = new Vector2(85, y);
+        minus.OnClick.AddListener(() => onStep(-1));
+        var value = UiFactory.Text(name + "Value", card, new Vector2(110, 100), "", 50f);
+        value.RectTransform.AnchoredPosition = new Vector2(185, y);
+        var plus = UiFactory.Button(name + "Up", card, new Vector2(90, 100), "+", new Color(0.3f, 0.34f, 0.42f), fontSize: 60f);
+        plus.GetRectTransform().AnchoredPosition = new Vector2(285, y);
+        plus.OnClick.AddListener(() => onStep(1));
+        return value;
     }
 
     /// <summary>A clear full-screen image that takes the pointer while a popup animates.</summary>

@@ -148,7 +148,7 @@ public static class RunScreens
     {
         var crosshair = UiFactory.Image("Crosshair", root, new Vector2(96, 96), Color.White, Crosshair);
         crosshair.RaycastTarget = false;
-        crosshair.RectTransform.AnchoredPosition = new Vector2(0, 60);
+        crosshair.RectTransform.AnchoredPosition = FeedbackScreens.CrosshairPosition;
         var pulse = crosshair.GameObject.AddComponent<TweenAnimation>();
         pulse.AddTrack(TweenTrackProperty.LocalScale)
             .Key(0f, Vector3.One)

@@ -119,7 +119,7 @@ internal static class EnemyKinds
         Guns =
         [
             new EnemyGun(Bullet, 0.1f, 10, 1.6f, 6f) { ReloadRate = 10f, MuzzleHeight = 3.2f, MuzzleSide = -1.3f, Size = 0.3f },
-            new EnemyGun(Bullet, 0.5f, 2, 1.8f, 10f) { BulletsPerShot = 4, DamagePercent = 120, MuzzleHeight = 3.2f, MuzzleSide = 1.3f, Size = 0.45f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.5f, 2, 1.8f, 10f) { BulletsPerShot = 4, DamagePercent = 120, MuzzleHeight = 3.2f, MuzzleSide = 1.3f, Size = 0.45f, Sound = EnemySounds.BossCannon },
         ],
         Build = m =>
         {
@@ -146,7 +146,7 @@ internal static class EnemyKinds
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.6f, 0.3f, 0.16f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.6f, 3, 1.2f, 16f) { BulletsPerShot = 6, MuzzleHeight = 2.2f, Size = 0.4f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.6f, 3, 1.2f, 16f) { BulletsPerShot = 6, MuzzleHeight = 2.2f, Size = 0.4f, Sound = EnemySounds.BossCannon },
             new EnemyGun(Bullet, 0.09f, 12, 1.4f, 6f) { ReloadRate = 12f, MuzzleHeight = 2.6f, MuzzleSide = 0.9f, Size = 0.25f },
         ],
         Build = m =>
@@ -184,8 +184,8 @@ internal static class EnemyKinds
         Guns =
         [
             new EnemyGun(Bullet, 0.08f, 14, 1.2f, 4f) { ReloadRate = 14f, MuzzleHeight = 5.6f, MuzzleSide = -2.1f, Size = 0.35f },
-            new EnemyGun(Shell, 0.7f, 3, 1.5f, 6f) { DamagePercent = 200, MuzzleHeight = 6.4f, MuzzleSide = 1.6f, Size = 0.6f, Sound = EnemySounds.Cannon },
-            new EnemyGun(Bullet, 0.5f, 3, 1.2f, 18f) { BulletsPerShot = 7, MuzzleHeight = 4.8f, Size = 0.5f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Shell, 0.7f, 3, 1.5f, 6f) { DamagePercent = 200, MuzzleHeight = 6.4f, MuzzleSide = 1.6f, Size = 0.6f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Bullet, 0.5f, 3, 1.2f, 18f) { BulletsPerShot = 7, MuzzleHeight = 4.8f, Size = 0.5f, Sound = EnemySounds.BossCannon },
         ],
         Build = m =>
         {

@@ -172,7 +172,8 @@ public static class EnemyTemplates
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
         source.MinDistance = 4f;
-        source.Volume = kind.Boss ? 0.7f : 0.3f;
+        source.Volume = kind.Boss ? 1f : 0.6f;
+        source.OutputGroup = SoundRouting.Group(AudioUtility.AudioGroups.EnemyAttack);
         Kit.Solid("Barrel", mount, PrimitiveMeshes.Cylinder, new Vector3(0f, 0f, 0.25f), new Vector3(gun.Size, 0.5f, gun.Size), Palette.Steel, MathUtil.Euler(90f, 0f, 0f));
         weapon.WeaponMuzzle = Child(mount, "Muzzle", new Vector3(0f, 0f, 0.55f));
     }
@@ -199,6 +200,8 @@ public static class EnemyTemplates
         sparks.StartColor = new Color(1f, 0.75f, 0.3f);
         sparks.StartColorAlt = kind.BodyColor;
         sparks.GravityModifier = 0.5f;
+        sparks.SizeOverLifetime = (1f, 0.2f);
+        sparks.ColorOverLifetime = WeaponEffects.FadeOut;
         sparks.MaxParticles = 24;
         return sparks;
     }
@@ -217,6 +220,7 @@ public static class EnemyTemplates
         glow.StartSize = new FloatRange(0.1f, 0.2f);
         glow.StartColor = kind.AttackEyeColor;
         glow.GravityModifier = -0.3f;
+        glow.ColorOverLifetime = WeaponEffects.FadeOut;
         glow.SimulateInLocalSpace = true;
         glow.MaxParticles = 16;
         return glow;
@@ -246,6 +250,7 @@ public static class EnemyTemplates
             blasts.SizeOverLifetime = (0.6f, 1.4f);
             blasts.StartColor = new Color(1f, 0.62f, 0.2f);
             blasts.StartColorAlt = new Color(1f, 0.95f, 0.7f);
+            blasts.ColorOverLifetime = WeaponEffects.FadeOut;
             blasts.MaxParticles = 48;
 
             var sparks = Effect(go.Transform, "Sparks", Vector3.Zero);
@@ -261,6 +266,7 @@ public static class EnemyTemplates
             sparks.StartColorAlt = new Color(1f, 1f, 0.85f);
             sparks.GravityModifier = 0.8f;
             sparks.Drag = 0.6f;
+            sparks.ColorOverLifetime = WeaponEffects.FadeOut;
             sparks.MaxParticles = 96;
 
             var dust = Effect(go.Transform, "Dust", new Vector3(0f, -height * 0.5f, 0f));
@@ -274,6 +280,7 @@ public static class EnemyTemplates
             dust.SizeOverLifetime = (0.8f, 1.8f);
             dust.StartColor = new Color(0.55f, 0.5f, 0.45f, 0.45f);
             dust.GravityModifier = -0.05f;
+            dust.ColorOverLifetime = WeaponEffects.FadeOut;
             dust.Drag = 1.5f;
             dust.MaxParticles = 24;
             return go;

@@ -82,8 +82,9 @@ public static class WeaponTemplates
         var audio = go.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 0f;
-        // The held weapon is the nearest sound of all: it is set well under the rest of the fight.
-        audio.Volume = 0.3f;
+        // The held weapon is the nearest sound of all: its group sits well under the rest of the fight.
+        audio.Volume = 1f;
+        audio.OutputGroup = SoundRouting.Group(AudioUtility.AudioGroups.WeaponShoot);
 
         var root = new GameObject("WeaponRoot");
         root.Transform.SetParent(go.Transform, false);
@@ -103,7 +104,8 @@ public static class WeaponTemplates
         pose.animator = animator;
         pose.reloadSource = model.AddComponent<AudioSource>();
         pose.reloadSource.PlayOnAwake = false;
-        pose.reloadSource.Volume = 0.3f;
+        pose.reloadSource.Volume = 1f;
+        pose.reloadSource.OutputGroup = SoundRouting.Group(AudioUtility.AudioGroups.WeaponShoot);
         pose.reloadSound = WeaponSounds.Reload;
 
         weapon.WeaponRoot = root;
@@ -140,7 +142,7 @@ public static class WeaponTemplates
                 weapon.ShootSfx = WeaponSounds.ShotOf(t.Name, WeaponSounds.Laser, t.ShotPitch);
                 weapon.UseContinuousShootSound = true;
                 weapon.ContinuousShootStartSfx = weapon.ShootSfx;
-                weapon.ContinuousShootLoopSfx = WeaponSounds.LaserLoop;
+                weapon.ContinuousShootLoopSfx = WeaponSounds.ShotOf(t.Name + ".Beam", WeaponSounds.LaserLoop, t.ShotPitch);
                 weapon.ContinuousShootEndSfx = WeaponSounds.LaserEnd;
                 weapon.laserBeam = Beam(muzzle.Transform, weapon, t.Color, t.Variant == 1 ? 0.09f : 0.06f);
                 break;

@@ -91,8 +91,8 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(host.StepUntil(() => bot.Finished, 400f));
         host.Runtime.GetSystem<AudioSystem>().Tap = null;
 
-        string[] events = ["ui-click", "music", "engine-hum", "horn", "shot", "reload", "hit", "explosion", "coin", "station-bell", "roar",
-            "music-intense", "victory"];
+        string[] events = ["ui-click", "music-menu", "music", "engine-hum", "horn", "shot", "reload", "hit", "hit-confirm", "kill-confirm", "enemy-die",
+            "coin", "station-bell", "boss-roar", "boss-cannon", "boss-die", "music-intense", "victory"];
         var quiet = events.Where(e => _mix.Loudest(e) < AudibleDb).Select(e => $"{e} {_mix.Loudest(e):0.0} dB").ToList();
         Assert.True(quiet.Count == 0, "too quiet or never played: " + string.Join(", ", quiet));
         Assert.Equal(0, _mix.OverFullScale);
