@@ -14,6 +14,7 @@ public static class ContentPack
         runtime.Resources.RegisterEmbedded(typeof(ContentPack).Assembly);
         var defaults = runtime.Resources.LoadText("settings.defaults");
         if (defaults is not null) runtime.Settings.LoadDefaults(defaults);
+        runtime.GetSystem<LanguageSystem>().ApplySetting();
         InstallSprites(runtime);
         InstallGameData(runtime);
         OffscreenMarkers.Install();

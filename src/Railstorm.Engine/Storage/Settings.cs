@@ -17,6 +17,7 @@ public sealed class Settings
     private readonly HashSet<string> _known = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private string _userSource = "the settings file";
+    private string? _userPath;
 
     public void SetDefault(string key, string value)
     {
@@ -104,6 +105,7 @@ public sealed class Settings
 
     public void LoadUserFile(string path)
     {
+        _userPath = path;
         if (Directory.Exists(path))
         {
             Log.Warning($"The settings file '{path}' is a folder, not a file; using the defaults.");
@@ -118,6 +120,38 @@ public sealed class Settings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not read the settings file '{path}': {e.Message}; using the defaults.");
+        }
+    }
+
+    /// <summary>
+    /// The player changed a setting in the game: it holds from now on (over a --set of this run too) and is written
+    /// to the settings file, keeping the file's other keys. A file that cannot be written is reported; the value
+    /// still holds for this run.
+    /// </summary>
+    public void SaveUser(string key, string value)
+    {
+        _user[key] = value;
+        _overrides.Remove(key);
+        if (_userPath is null) return;
+        try
+        {
+            var entries = new SortedDictionary<string, System.Text.Json.Nodes.JsonNode?>(StringComparer.Ordinal);
+            if (File.Exists(_userPath))
+            {
+                var old = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(_userPath), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                if (old is System.Text.Json.Nodes.JsonObject obj)
+                    foreach (var (k, v) in obj) entries[k] = v?.DeepClone();
+            }
+            entries[key] = System.Text.Json.Nodes.JsonValue.Create(value);
+            var json = new System.Text.Json.Nodes.JsonObject();
+            foreach (var (k, v) in entries) json[k] = v;
+            string temp = _userPath + ".tmp";
+            File.WriteAllText(temp, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            File.Move(temp, _userPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"Could not save '{key}' to the settings file '{_userPath}': {e.Message}; it holds for this run only.");
         }
     }
 
