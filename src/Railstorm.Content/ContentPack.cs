@@ -15,6 +15,7 @@ public static class ContentPack
         var defaults = runtime.Resources.LoadText("settings.defaults");
         if (defaults is not null) runtime.Settings.LoadDefaults(defaults);
         runtime.GetSystem<LanguageSystem>().ApplySetting();
+        ControlBindings.Apply(runtime);
         InstallSprites(runtime);
         InstallGameData(runtime);
         OffscreenMarkers.Install();

@@ -18,6 +18,11 @@ public class PlayerLookController : Behaviour
     /// <summary>Degrees per second at full stick deflection.</summary>
     public float turnSpeed = 120f;
     public float keyTurnSpeed = 90f;
+
+    /// <summary>Degrees per second with the gamepad's right stick fully over: a stick sets a turning rate.</summary>
+    public float stickTurnSpeed = 110f;
+    public const string GamepadLookXAxis = "Gamepad Look X";
+    public const string GamepadLookYAxis = "Gamepad Look Y";
     public float maxYaw = 85f;
     public float minPitch = -35f;
     public float maxPitch = 25f;
@@ -30,8 +35,8 @@ public class PlayerLookController : Behaviour
         if (!inputHandler.IsAlive() || !inputHandler.IsActiveAndEnabled || !inputHandler.CanProcessInput()) return;
         float dt = Time.DeltaTime;
         var stick = inputHandler.joystick.IsAlive() && inputHandler.joystick.IsActiveAndEnabled ? inputHandler.joystick.Direction : Vector2.Zero;
-        float x = stick.X * turnSpeed + Input.GetAxis(HorizontalAxis) * keyTurnSpeed;
-        float y = stick.Y * turnSpeed + Input.GetAxis(VerticalAxis) * keyTurnSpeed;
+        float x = stick.X * turnSpeed + Input.GetAxis(HorizontalAxis) * keyTurnSpeed + Input.GetAxis(GamepadLookXAxis) * stickTurnSpeed;
+        float y = stick.Y * turnSpeed + Input.GetAxis(VerticalAxis) * keyTurnSpeed + Input.GetAxis(GamepadLookYAxis) * stickTurnSpeed;
         // Pushing up looks up.
         Turn(x * dt, -y * dt);
     }
