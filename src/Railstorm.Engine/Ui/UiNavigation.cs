@@ -206,7 +206,7 @@ public sealed class UiNavigation : EngineSystem
         if (!_ringObject!.ActiveSelf) _ringObject.SetActive(true);
         float scale = _ringCanvas!.ScaleFactor > 0f ? _ringCanvas.ScaleFactor : 1f;
         var bounds = focused.GetRectTransform().WorldBounds();
-        float pad = 6f;
+        float pad = 8f;
         var rt = _ring!.RectTransform;
         rt.AnchoredPosition = new Vector2((bounds.X - pad) / scale, (bounds.Y - pad) / scale);
         rt.SizeDelta = new Vector2((bounds.Width + 2 * pad) / scale, (bounds.Height + 2 * pad) / scale);
@@ -227,11 +227,11 @@ public sealed class UiNavigation : EngineSystem
 
     private Sprite? _ringSprite;
 
-    // A rounded outline, 6 px thick, nine-sliced so it keeps its thickness on any button.
+    // A rounded outline, 8 px thick, nine-sliced so it keeps its thickness on any button.
     private Sprite RingSprite()
     {
         if (_ringSprite is not null) return _ringSprite;
-        const int size = 48, radius = 16, thickness = 6;
+        const int size = 48, radius = 16, thickness = 8;
         var rgba = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         {

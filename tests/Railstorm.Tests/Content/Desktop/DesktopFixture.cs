@@ -8,7 +8,7 @@ namespace Railstorm.Tests.Content.Desktop;
 /// <summary>The game scene in the menu with a keyboard and gamepad driven by code.</summary>
 internal sealed class DesktopFixture : IDisposable
 {
-    public DesktopFixture(string? dataDir = null, params string[] overrides)
+    public DesktopFixture(string? dataDir = null, Action? prepare = null, params string[] overrides)
     {
         GameConfigsSO.ResetInstance();
         var settings = new Settings();
@@ -21,6 +21,7 @@ internal sealed class DesktopFixture : IDisposable
         Input = VirtualInputBackend.Install(Host.Runtime);
         Host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         PlayerPrefsManager.Level = 2;
+        prepare?.Invoke();
         Host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
         Host.Step(3);
         // The rating prompt the first level brings sits above everything; these tests are about the menu.
@@ -56,6 +57,23 @@ internal sealed class DesktopFixture : IDisposable
         for (int i = 0; i < 40 && FocusedName != name; i++) Tap(KeyCode.Tab);
         return FocusedName == name;
     }
+
+    /// <summary>Play, declining the pre-run recommendation, until the run can be paused.</summary>
+    public PausePanel StartRun()
+    {
+        SceneManager.FindObjectOfType<GameManager>(true)!.OnClickButton_PlayButton();
+        var recommend = SceneManager.FindObjectOfType<MenuUI>(true)!.recommendWeaponPopup;
+        if (recommend.IsAlive() && Host.StepUntil(() => recommend.IsShowing, 1f))
+        {
+            Host.StepUntil(() => recommend.CloseControl.IsAlive() && recommend.CloseControl.GameObject.ActiveInHierarchy, 3f);
+            Tap(KeyCode.Escape);
+        }
+        var pause = SceneManager.FindObjectOfType<PausePanel>(true)!;
+        if (!Host.StepUntil(() => pause.CanPause, 10f)) throw new InvalidOperationException("The run did not start.");
+        return pause;
+    }
+
+    public void Pad(GamepadState state) => Input.Gamepad = state with { Connected = true };
 
     public T Find<T>(string name) where T : Component =>
         SceneManager.FindObjectsOfType<T>(true).First(c => c.GameObject.Name == name);
