@@ -24,6 +24,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     private readonly List<string> _missed = new();
     private readonly List<AmmoCounter> _counters = new();
     private readonly List<UiPopupMark> _marks = new();
+    private readonly List<ControlsPanel> _controls = new();
     private readonly List<BasePopup> _popups = new();
     private VirtualInputBackend _input = null!;
     private float _waitUntil;
@@ -173,7 +174,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         foreach (var popup in _popups)
         {
             // A popup opened from inside another screen is meant to lie over it.
-            bool stacks = popup is CongratulationPopup or SettingPopup or InternetPopup;
+            bool stacks = popup is CongratulationPopup or SettingPopup or InternetPopup or QuitGamePopup;
             _marks.Add(new UiPopupMark(popup.GameObject, popup.GameObject.Name, stacks));
         }
         foreach (var name in (string[])["WeaponScreen", "FreeGoldScreen", "LeaderboardScreen", "PausePanel", "LoseOverlay", "WinOverlay", "GunReward", "WeaponChangePanel", "WaitingBg"])
@@ -183,6 +184,10 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             // over the win, the wait for the network check over anything.
             if (go is not null) _marks.Add(new UiPopupMark(go, name, Stacks: name is "WeaponChangePanel" or "LeaderboardScreen" or "WaitingBg" or "GunReward"));
         }
+        // The controls list lies over the settings card it opens from.
+        _controls.Clear();
+        Runtime.Scenes.FindAll(_controls);
+        foreach (var list in _controls) _marks.Add(new UiPopupMark(list.GameObject, list.GameObject.Name, Stacks: true));
         foreach (var root in Runtime.Scenes.PersistentScene.RootObjects)
         {
             if (root.Name != "SDK Overlay") continue;
@@ -286,7 +291,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     [
         "loading", "menu-first-launch", "menu", "upgrades", "settings", "world-map", "world-map-move-next", "weapon-screen",
         "weapon-draw-congratulation", "shop-free-gold", "leaderboard", "run-hud", "tutorial-switch-weapon", "station",
-        "slot-chooser", "recommendation", "pause", "boss-fight", "boss-win", "win", "reward", "loss", "rating-prompt",
+        "slot-chooser", "recommendation", "pause", "settings-controls", "quit-confirm", "boss-fight", "boss-win", "win", "reward", "loss", "rating-prompt",
         "no-connection", "ad-rewarded", "ad-interstitial",
     ];
 
@@ -573,10 +578,33 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         {
             yield return Settle;
             yield return Capture("settings");
+            yield return Tap("SettingPopup/Panel/Controls");
+            yield return Settle;
+            if (Shows("SettingPopup/Panel/ControlsPanel/Back"))
+            {
+                yield return Capture("settings-controls");
+                yield return Tap("SettingPopup/Panel/ControlsPanel/Back");
+                yield return Settle;
+            }
+            else Miss("settings-controls", "the settings' Controls opened nothing");
             yield return Tap("SettingPopup/Panel/Close");
             yield return Settle;
         }
         else Miss("settings", "the pause panel's Settings opened nothing");
+        if (Shows("PausePanel/Card/QuitGame"))
+        {
+            yield return Tap("PausePanel/Card/QuitGame");
+            var quit = new Box<bool>();
+            yield return Until(() => Shows("QuitPopup/Panel/Cancel"), 3f, quit);
+            if (quit.Value)
+            {
+                yield return Settle;
+                yield return Capture("quit-confirm");
+                yield return Tap("QuitPopup/Panel/Cancel");
+                yield return Settle;
+            }
+            else Miss("quit-confirm", "the pause panel's Quit game asked nothing");
+        }
         yield return Tap("PausePanel/Card/Resume");
         yield return 0.6f;
     }
