@@ -40,9 +40,9 @@ public static class ControlsScreens
         Label(panel.Transform, "Aim.Label", "瞄准", y);
         Line(panel.Transform, "Aim", AimText, new Vector2(300, 84), new Vector2(200, y), 34f);
         y -= 95;
-        Line(panel.Transform, "Gamepad", GamepadText, new Vector2(700, 90), new Vector2(0, y), 32f);
+        Line(panel.Transform, "Gamepad", GamepadText, new Vector2(740, 90), new Vector2(0, y), 28f);
         y -= 95;
-        Line(panel.Transform, "Menus", MenusText, new Vector2(700, 90), new Vector2(0, y), 32f);
+        Line(panel.Transform, "Menus", MenusText, new Vector2(740, 90), new Vector2(0, y), 28f);
 
         var reset = UiFactory.Button("Defaults", panel.Transform, new Vector2(300, 110), "恢复默认", new Color(0.3f, 0.34f, 0.42f), fontSize: 48f);
         reset.GetRectTransform().AnchoredPosition = new Vector2(-170, -top + 130);
