@@ -18,6 +18,7 @@ public sealed class ControlsPanel : Behaviour, IEscapeClosable
     private static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>();
     private ControlBindings.Action? _waiting;
     private long _waitFrom;
+    private bool _closeOnReturn;
 
     public ControlBindings.Action? Waiting => _waiting;
 
@@ -57,10 +58,21 @@ public sealed class ControlsPanel : Behaviour, IEscapeClosable
         Show();
     }
 
-    protected override void OnDisable() => _waiting = null;
+    protected override void OnDisable()
+    {
+        _waiting = null;
+        // Hidden with the settings: they open again on their own page, not on this list.
+        _closeOnReturn = GameObject.ActiveSelf;
+    }
 
     protected override void Update()
     {
+        if (_closeOnReturn)
+        {
+            _closeOnReturn = false;
+            GameObject.SetActive(false);
+            return;
+        }
         if (_waiting is null || Time.FrameCount < _waitFrom) return;
         var input = Runtime.Current.GetSystem<InputSystem>();
         foreach (var key in s_keys)

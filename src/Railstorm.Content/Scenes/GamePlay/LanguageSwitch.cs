@@ -10,7 +10,12 @@ public sealed class LanguageSwitch : Behaviour
 
     private LanguageSystem Languages => Runtime.Current.GetSystem<LanguageSystem>();
 
-    protected override void Awake() => GameObject.GetComponent<Button>()?.OnClick.AddListener(() => Languages.Choose(Languages.Next));
+    /// <summary>The button's press: the next language, shown at once and kept.</summary>
+    public void Next()
+    {
+        Languages.Choose(Languages.Next);
+        Show();
+    }
 
     protected override void OnEnable() => Show();
 

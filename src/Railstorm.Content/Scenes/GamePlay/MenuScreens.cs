@@ -173,7 +173,9 @@ public static class MenuScreens
             .RectTransform.AnchoredPosition = new Vector2(-160, y);
         var button = UiFactory.Button("Language", card, new Vector2(260, 110), "", Palette.Accent, fontSize: 50f);
         button.GetRectTransform().AnchoredPosition = new Vector2(170, y);
-        button.GameObject.AddComponent<LanguageSwitch>().label = button.GameObject.GetComponentInChildren<Text>(true);
+        var languageSwitch = button.GameObject.AddComponent<LanguageSwitch>();
+        languageSwitch.label = button.GameObject.GetComponentInChildren<Text>(true);
+        button.OnClick.AddListener(languageSwitch.Next);
     }
 
     private static (Image On, Image Off) Switch(Transform card, string name, string label, float y, Action onClick)

@@ -77,6 +77,14 @@ public sealed class KeyBindingTests
             controls.ResetKeys();
             Assert.Equal([KeyCode.Space], input.Map.KeysOf("Fire"));
             Assert.Equal([KeyCode.R], input.Map.KeysOf("Reload"));
+
+            // Closed with the settings, the list is not what they open on next time.
+            settings.Close();
+            f.Host.StepSeconds(0.6f);
+            f.Tap(KeyCode.Escape);
+            f.Host.StepSeconds(0.6f);
+            Assert.True(settings.IsOpen);
+            Assert.False(controls.IsOpen);
         }
         finally
         {

@@ -143,7 +143,11 @@ public sealed class LanguageTests
             Assert.Equal("开始", play.DisplayedValue);
             float width = play.TextSize.X;
 
-            languages.Choose("en");
+            // The settings' Language button goes to the next language.
+            SceneManager.FindObjectOfType<MenuUI>(true)!.settingPopup!.Show();
+            host.StepSeconds(0.6f);
+            SceneManager.FindObjectsOfType<Button>(true).Single(b => b.GameObject.Name == "Language").Press();
+            Assert.Equal("en", languages.Current);
             Assert.Equal("Play", play.DisplayedValue);
             Assert.NotEqual(width, play.TextSize.X);
             Assert.Equal("开始", play.Value);
