@@ -23,6 +23,13 @@ public sealed class KeyboardMenuTests
         f.Tap(KeyCode.DownArrow);
         Assert.Equal("PlayButton", nav.Focused?.GameObject.Name);
 
+        // Arrows that move the focus do not also turn the view behind the menu.
+        var look = SceneManager.FindObjectOfType<PlayerLookController>()!;
+        float yaw = look.Yaw;
+        f.Tap(KeyCode.LeftArrow);
+        f.Tap(KeyCode.RightArrow);
+        Assert.Equal(yaw, look.Yaw);
+
         // The mouse takes over: the ring goes.
         f.Input.MoveMouse(new System.Numerics.Vector2(10, 10));
         f.Host.Step(2);
