@@ -15,6 +15,8 @@ public static class ContentPack
         runtime.Resources.RegisterEmbedded(typeof(ContentPack).Assembly);
         var defaults = runtime.Resources.LoadText("settings.defaults");
         if (defaults is not null) runtime.Settings.LoadDefaults(defaults);
+        runtime.GetSystem<LanguageSystem>().ApplySetting();
+        ControlBindings.Apply(runtime);
         InstallSprites(runtime);
         InstallGameData(runtime);
         OffscreenMarkers.Install();

@@ -100,7 +100,7 @@ internal sealed class GameWindow : IDisposable
             if (!request.FullScreen && request.Width > 0 && request.Height > 0) Raylib.SetWindowSize(request.Width, request.Height);
         }
         // Last frame's input: a press of F11 shorter than a frame is seen there, never in Raylib's own state.
-        if (runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+        if (runtime.GetSystem<InputSystem>().GetButtonDown("FullScreen")) Raylib.ToggleBorderlessWindowed();
 
         if (_fullScreenInFrames > 0 && --_fullScreenInFrames == 0 && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) RememberWindowed();
@@ -110,8 +110,8 @@ internal sealed class GameWindow : IDisposable
         runtime.Application.SetFocus(Raylib.IsWindowFocused());
     }
 
-    /// <summary>True in the frame F12 went down (read after the runtime's step).</summary>
-    public static bool ScreenshotKeyPressed(Runtime runtime) => runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F12);
+    /// <summary>True in the frame the screenshot key (F12 unless rebound) went down (read after the runtime's step).</summary>
+    public static bool ScreenshotKeyPressed(Runtime runtime) => runtime.GetSystem<InputSystem>().GetButtonDown("Screenshot");
 
     public static void BeginFrame() => Raylib.BeginDrawing();
 

@@ -24,6 +24,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     private readonly List<string> _missed = new();
     private readonly List<AmmoCounter> _counters = new();
     private readonly List<UiPopupMark> _marks = new();
+    private readonly List<ControlsPanel> _controls = new();
     private readonly List<BasePopup> _popups = new();
     private VirtualInputBackend _input = null!;
     private float _waitUntil;
@@ -173,7 +174,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         foreach (var popup in _popups)
         {
             // A popup opened from inside another screen is meant to lie over it.
-            bool stacks = popup is CongratulationPopup or SettingPopup or InternetPopup;
+            bool stacks = popup is CongratulationPopup or SettingPopup or InternetPopup or QuitGamePopup;
             _marks.Add(new UiPopupMark(popup.GameObject, popup.GameObject.Name, stacks));
         }
         foreach (var name in (string[])["WeaponScreen", "FreeGoldScreen", "LeaderboardScreen", "PausePanel", "LoseOverlay", "WinOverlay", "WinPanel", "GunReward", "WeaponChangePanel", "WaitingBg"])
@@ -185,6 +186,10 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             // is the win's popup.
             if (go is not null) _marks.Add(new UiPopupMark(go, name, Stacks: name is "WeaponChangePanel" or "LeaderboardScreen" or "WaitingBg" or "GunReward" or "WinOverlay"));
         }
+        // The controls list lies over the settings card it opens from.
+        _controls.Clear();
+        Runtime.Scenes.FindAll(_controls);
+        foreach (var list in _controls) _marks.Add(new UiPopupMark(list.GameObject, list.GameObject.Name, Stacks: true));
         foreach (var root in Runtime.Scenes.PersistentScene.RootObjects)
         {
             if (root.Name != "SDK Overlay") continue;
@@ -290,8 +295,9 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         "loading", "menu-first-launch", "menu", "upgrades", "settings", "world-map", "world-map-move-next", "world-map-moved",
         "world-map-next-chapter", "weapon-screen", "weapon-draw-congratulation", "shop-free-gold", "leaderboard",
         "leaderboard-climb", "run-hud-first-level", "run-hud", "tutorial-attack", "tutorial-recommendation",
-        "tutorial-switch-weapon", "station", "slot-chooser", "recommendation", "pause", "boss-fight", "boss-win", "win",
-        "reward", "loss", "rating-prompt", "no-connection", "ad-rewarded", "ad-interstitial", "ad-appopen",
+        "tutorial-switch-weapon", "station", "slot-chooser", "recommendation", "pause", "settings-controls", "quit-confirm",
+        "boss-fight", "boss-win", "win", "reward", "loss", "rating-prompt", "no-connection", "ad-rewarded", "ad-interstitial",
+        "ad-appopen",
     ];
 
     /// <summary>Buys an upgrade on the menu's upgrade panel: with gold when it covers the price, else by an advertisement.</summary>
@@ -611,10 +617,33 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         {
             yield return Settle;
             yield return Capture("settings");
+            yield return Tap("SettingPopup/Panel/Controls");
+            yield return Settle;
+            if (Shows("SettingPopup/Panel/ControlsPanel/Back"))
+            {
+                yield return Capture("settings-controls");
+                yield return Tap("SettingPopup/Panel/ControlsPanel/Back");
+                yield return Settle;
+            }
+            else Miss("settings-controls", "the settings' Controls opened nothing");
             yield return Tap("SettingPopup/Panel/Close");
             yield return Settle;
         }
         else Miss("settings", "the pause panel's Settings opened nothing");
+        if (Shows("PausePanel/Card/QuitGame"))
+        {
+            yield return Tap("PausePanel/Card/QuitGame");
+            var quit = new Box<bool>();
+            yield return Until(() => Shows("QuitPopup/Panel/Cancel"), 3f, quit);
+            if (quit.Value)
+            {
+                yield return Settle;
+                yield return Capture("quit-confirm");
+                yield return Tap("QuitPopup/Panel/Cancel");
+                yield return Settle;
+            }
+            else Miss("quit-confirm", "the pause panel's Quit game asked nothing");
+        }
         yield return Tap("PausePanel/Card/Resume");
         yield return 0.6f;
     }

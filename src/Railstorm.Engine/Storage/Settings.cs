@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Railstorm.Engine;
 
@@ -138,31 +139,35 @@ public sealed class Settings
     }
 
     /// <summary>
-    /// Sets a value the player chose in the game and writes the user layer back to <see cref="UserFilePath"/>; false
-    /// (with a warning) when there is no such file to write or it cannot be written. The value holds either way.
+    /// The player changed a setting in the game: it holds from now on (over a --set of this run too) and is written
+    /// to <see cref="UserFilePath"/>, keeping the file's other keys. False (with a warning) when there is no file to
+    /// write or it cannot be written; the value still holds for this run.
     /// </summary>
     public bool SaveUser(string key, string value)
     {
+        _overrides.Remove(key);
         SetUser(key, value);
         if (UserFilePath is null) return false;
         try
         {
-            var text = new System.Text.StringBuilder("{\n");
-            int n = 0;
-            foreach (var (k, v) in _user.OrderBy(p => p.Key, StringComparer.Ordinal))
+            var entries = new SortedDictionary<string, JsonNode?>(StringComparer.Ordinal);
+            if (File.Exists(UserFilePath))
             {
-                text.Append("  ").Append(JsonSerializer.Serialize(k)).Append(": ").Append(IsJsonValue(v) ? v : JsonSerializer.Serialize(v));
-                text.Append(++n < _user.Count ? ",\n" : "\n");
+                var old = JsonNode.Parse(File.ReadAllText(UserFilePath), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                if (old is JsonObject obj)
+                    foreach (var (k, v) in obj) entries[k] = v?.DeepClone();
             }
-            text.Append("}\n");
+            entries[key] = IsJsonValue(value) ? JsonNode.Parse(value) : JsonValue.Create(value);
+            var json = new JsonObject();
+            foreach (var (k, v) in entries) json[k] = v;
             string temporary = UserFilePath + ".tmp";
-            File.WriteAllText(temporary, text.ToString());
+            File.WriteAllText(temporary, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
             File.Move(temporary, UserFilePath, overwrite: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Warning($"Could not write the settings file '{UserFilePath}': {e.Message}; the change holds for this run only.");
+            Log.Warning($"Could not save '{key}' to the settings file '{UserFilePath}': {e.Message}; it holds for this run only.");
             return false;
         }
     }

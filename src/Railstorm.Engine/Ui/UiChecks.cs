@@ -59,13 +59,13 @@ public static class UiChecks
                     var missing = MissingGlyph(text);
                     if (missing is not null)
                     {
-                        why = $"label \"{text.Value}\" has no glyph for {missing} in font '{text.ResolvedFont.Name}'";
+                        why = $"label \"{text.DisplayedValue}\" has no glyph for {missing} in font '{text.ResolvedFont.Name}'";
                         continue;
                     }
                     if (!TryInkBounds(text, out var ink)) continue;
                     if (!Inside(ink, bounds, Tolerance))
                     {
-                        why = $"label \"{text.Value}\" lies outside the control";
+                        why = $"label \"{text.DisplayedValue}\" lies outside the control";
                         continue;
                     }
                     return true;
@@ -105,7 +105,7 @@ public static class UiChecks
             for (int i = 0; i < glyphs.Count; i++) shown = Math.Max(shown, glyphs[i].Line + 1);
             if (shown < text.LineCount)
             {
-                found.Add(new UiViolation(e.Path, $"text \"{Short(text.Value)}\" is cut off after {shown} of {text.LineCount} lines"));
+                found.Add(new UiViolation(e.Path, $"text \"{Short(text.DisplayedValue)}\" is cut off after {shown} of {text.LineCount} lines"));
                 continue;
             }
             if (!TryInkBounds(text, out var ink)) continue;
@@ -113,7 +113,7 @@ public static class UiChecks
             if (!Inside(ink, box, Tolerance))
             {
                 found.Add(new UiViolation(e.Path, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"text \"{Short(text.Value)}\" needs {ink.Width:0}×{ink.Height:0} px but its rect is {box.Width:0}×{box.Height:0}")));
+                    $"text \"{Short(text.DisplayedValue)}\" needs {ink.Width:0}×{ink.Height:0} px but its rect is {box.Width:0}×{box.Height:0}")));
             }
         }
     }

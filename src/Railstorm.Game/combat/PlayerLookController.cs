@@ -28,6 +28,10 @@ public class PlayerLookController : Behaviour
 
     /// <summary>Degrees a mouse drag across the window's shorter side turns the view, at sensitivity 1.</summary>
     public float dragDegreesPerScreen = 60f;
+    /// <summary>Degrees per second with the gamepad's right stick fully over: a stick sets a turning rate.</summary>
+    public float stickTurnSpeed = 110f;
+    public const string GamepadLookXAxis = "Gamepad Look X";
+    public const string GamepadLookYAxis = "Gamepad Look Y";
     public float maxYaw = 85f;
     public float minPitch = -35f;
     public float maxPitch = 25f;
@@ -48,14 +52,14 @@ public class PlayerLookController : Behaviour
     }
 
     /// <summary>
-    /// Turning speed in degrees per second (yaw, pitch down) from inputs that hold a deflection: the touch stick and
-    /// the steering keys. A gamepad's stick adds here.
+    /// Turning speed in degrees per second (yaw, pitch down) from inputs that hold a deflection: the touch stick, the
+    /// steering keys and the gamepad's right stick.
     /// </summary>
     public Vector2 TurnRate()
     {
         var stick = StickHeldByTouch() ? inputHandler!.joystick!.Direction : Vector2.Zero;
-        float x = stick.X * turnSpeed + Input.GetAxis(HorizontalAxis) * keyTurnSpeed;
-        float y = stick.Y * turnSpeed + Input.GetAxis(VerticalAxis) * keyTurnSpeed;
+        float x = stick.X * turnSpeed + Input.GetAxis(HorizontalAxis) * keyTurnSpeed + Input.GetAxis(GamepadLookXAxis) * stickTurnSpeed;
+        float y = stick.Y * turnSpeed + Input.GetAxis(VerticalAxis) * keyTurnSpeed + Input.GetAxis(GamepadLookYAxis) * stickTurnSpeed;
         // Pushing up looks up.
         return new Vector2(x, -y);
     }

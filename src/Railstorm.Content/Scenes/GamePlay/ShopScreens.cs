@@ -89,7 +89,17 @@ public static class ShopScreens
         text.FontSize = 56f;
         text.Color = Palette.Night;
         text.RectTransform.Stretch(120, 0, 0, 0);
+        FitOneLine(text, 56f);
         return button;
+    }
+
+    // Short tags shrink to stay on one line in the longer languages.
+    private static void FitOneLine(Text text, float size)
+    {
+        text.WordWrap = false;
+        text.AutoSize = true;
+        text.MaxFontSize = size;
+        text.MinFontSize = size * 0.6f;
     }
 
     public static void RegisterSprites()
@@ -376,11 +386,12 @@ public static class ShopScreens
         tag.RaycastTarget = false;
         tag.RectTransform.AnchoredPosition = new Vector2(0, -88);
         slot.selectedText = UiFactory.Text("SelectedText", tag.Transform, new Vector2(150, 46), "", 32f, TextAnchor.MiddleCenter, Palette.Night);
+        FitOneLine(slot.selectedText, 32f);
         slot.selected = selected.GameObject;
 
         var soon = UiFactory.Image("ComingSoon", background.Transform, new Vector2(220, 220), new Color(0f, 0f, 0f, 0.45f), Rounded);
         soon.RaycastTarget = false;
-        UiFactory.Text("Label", soon.Transform, new Vector2(220, 80), "敬请期待", 40f, TextAnchor.MiddleCenter, s_muted);
+        FitOneLine(UiFactory.Text("Label", soon.Transform, new Vector2(220, 80), "敬请期待", 40f, TextAnchor.MiddleCenter, s_muted), 40f);
         slot.comingSoon = soon.GameObject;
 
         var strip = UiFactory.Image("Name", background.Transform, new Vector2(212, 46), new Color(0.05f, 0.07f, 0.12f, 0.85f), Rounded);
