@@ -19,6 +19,7 @@ public static class ContentPack
         OffscreenMarkers.Install();
         SceneCatalog.Install(runtime);
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
+        ReplayGameProbe.Install(runtime);
     }
 
     private static void InstallSprites(Runtime runtime)

@@ -15,21 +15,35 @@ public sealed class RandomSource
 
     public int Seed { get; private set; }
 
+    /// <summary>Numbers drawn since the last seeding: a cheap fingerprint of where the sequence stands.</summary>
+    public long Draws { get; private set; }
+
     public void Reseed(int seed)
     {
         Seed = seed;
+        Draws = 0;
         _random = new Random(seed);
     }
 
     /// <summary>A whole number from <paramref name="minInclusive"/> up to but excluding <paramref name="maxExclusive"/>; min when the range is empty.</summary>
-    public int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        Draws++;
+        return _random.Next(minInclusive, maxExclusive);
+    }
 
     /// <summary>A float between both bounds, both included.</summary>
-    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public float Range(float min, float max) => min + Next() * (max - min);
 
     /// <summary>A float in [0, 1].</summary>
-    public float Value => (float)_random.NextDouble();
+    public float Value => Next();
+
+    private float Next()
+    {
+        Draws++;
+        return (float)_random.NextDouble();
+    }
 
     public Vector3 InsideUnitSphere
     {
