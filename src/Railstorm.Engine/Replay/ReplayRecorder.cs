@@ -328,7 +328,7 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
     private void Commit()
     {
         if (_segments.Count == 0) return;
-        if (!_frames.Fits(_frame.Length))
+        if (IsRing && !_frames.Fits(_frame.Length))
         {
             while (_segments.Count > 1 && !_frames.Fits(_frame.Length)) DropOldestSegment();
             if (!_frames.Fits(_frame.Length))
