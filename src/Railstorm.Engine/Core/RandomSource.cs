@@ -15,8 +15,17 @@ public sealed class RandomSource
 
     public int Seed { get; private set; }
 
-    /// <summary>Numbers drawn since the last seeding: a cheap fingerprint of where the sequence stands.</summary>
+    /// <summary>Samples drawn since the last seeding: with the seed, where the sequence stands.</summary>
     public long Draws { get; private set; }
+
+    /// <summary>Puts the sequence where it stood after <paramref name="draws"/> samples from <paramref name="seed"/> (a replay that starts mid-session).</summary>
+    public void Restore(int seed, long draws)
+    {
+        Reseed(seed);
+        // Every kind of draw takes whole samples of the same generator, so any sample moves it on by one.
+        for (long i = 0; i < draws; i++) _random.NextDouble();
+        Draws = draws;
+    }
 
     public void Reseed(int seed)
     {
@@ -29,7 +38,8 @@ public sealed class RandomSource
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
-        Draws++;
+        // A range wider than a 31-bit number takes two samples.
+        Draws += (long)maxExclusive - minInclusive > int.MaxValue ? 2 : 1;
         return _random.Next(minInclusive, maxExclusive);
     }
 

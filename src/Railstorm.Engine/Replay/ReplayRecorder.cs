@@ -121,7 +121,7 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
         lock (_analyticsLock) analytics = _analytics.Skip((int)(first.AnalyticsIndex - _analyticsBase)).ToArray();
         return new ReplayRecording
         {
-            Seed = Runtime.Random.Seed,
+            Seed = first.Time.Seed,
             StartScene = first.Scene,
             AutoplayLevels = _autoplayLevels,
             Windowed = _windowed,

@@ -80,6 +80,8 @@ public sealed class ReplayRecording
         w.Write(t.FixedTime);
         w.Write(t.TimeScale);
         w.Write(t.FixedAccumulator);
+        w.Write(t.Seed);
+        w.Write(t.RandomDraws);
         w.Write(FrameCount);
         w.Write(Frames.Length);
         w.Write(Frames.Span);
@@ -119,7 +121,7 @@ public sealed class ReplayRecording
             var settings = new KeyValuePair<string, string>[Count(r.ReadInt32())];
             for (int i = 0; i < settings.Length; i++) settings[i] = new(r.ReadString(), r.ReadString());
             var startStore = ReadStore(r);
-            var time = new ReplayTimeState(r.ReadInt32(), r.ReadDouble(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            var time = new ReplayTimeState(r.ReadInt32(), r.ReadDouble(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadInt64());
             int frameCount = r.ReadInt32();
             int length = Count(r.ReadInt32());
             var frames = r.ReadBytes(length);
