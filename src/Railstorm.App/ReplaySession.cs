@@ -14,7 +14,7 @@ internal static class ReplaySession
     public const string RingKey = "replay.ring";
     public const string RingMinutesKey = "replay.ringMinutes";
 
-    /// <summary>A generous size for one frame in the ring: the buffer is allocated once from it.</summary>
+    /// <summary>A generous size for one frame of play by hand: the buffer is allocated once from it.</summary>
     private const int RingBytesPerFrame = 48;
 
     /// <summary>The recorder for this session: whole with --record, else the ring unless the setting turns it off.</summary>
@@ -22,14 +22,14 @@ internal static class ReplaySession
     {
         if (options.Record is not null) return new ReplayRecorder();
         if (options.AuditScreens is not null || options.BenchRender || !settings.GetBool(RingKey, true)) return null;
-        float minutes = settings.GetFloat(RingMinutesKey, 5f);
-        if (!(minutes >= 0.1f) || minutes > 120f)
+        float minutes = settings.GetFloat(RingMinutesKey, 20f);
+        if (!(minutes >= 0.1f) || minutes > 600f)
         {
-            Log.Warning($"Setting '{RingMinutesKey}' = {minutes} is outside 0.1..120; using 5.");
-            minutes = 5f;
+            Log.Warning($"Setting '{RingMinutesKey}' = {minutes} is outside 0.1..600; using 20.");
+            minutes = 20f;
         }
         long bytes = (long)(minutes * 60f * Math.Max(frameRate, 60) * RingBytesPerFrame);
-        return new ReplayRecorder(minutes, (int)Math.Min(bytes, 256L << 20));
+        return new ReplayRecorder((int)Math.Min(bytes, 256L << 20));
     }
 
     /// <summary>Reads the recording; null, with the reason on the error stream, when it cannot be played.</summary>

@@ -9,11 +9,11 @@ namespace Railstorm.Engine.Replay;
 /// poll (keys, buttons, presses shorter than a frame, pointer, wheel, text, touches, buttons and axes driven by code),
 /// the network's answers, and a checksum of the state after the frame.
 ///
-/// Unbounded, it keeps the whole session (--record). As a ring it keeps the last <c>minutes</c>, extended back to
-/// the scene load they begin in, and never more than its buffer, allocated once: a replay can only start where the
-/// state is known, which is at the session's start or (less surely: objects kept across loads start afresh) at a
-/// scene load. A single stretch between loads that outgrows the buffer loses its start; the ring then waits for the
-/// next load.
+/// Unbounded, it keeps the whole session (--record). As a ring it has one buffer, allocated once, and keeps the
+/// session from its start while that fits. A replay can only start where the whole state is known: at the session's
+/// start, or, less surely (objects kept across loads start afresh in the replay), at a scene load. So when the buffer
+/// is full the ring drops the oldest stretch between scene loads, and a single stretch that outgrows the buffer loses
+/// its start: the ring then waits for the next load.
 /// </summary>
 public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
 {
@@ -26,7 +26,6 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
 
     private readonly ReplayBuffer _frames;
     private readonly ReplayBuffer _frame = new(4096, growable: true);
-    private readonly float _ringSeconds;
     private readonly List<Segment> _segments = new();
     private readonly bool[] _held = new bool[RawInput.KeyCount];
     private readonly List<NetworkHeadRequest> _checks = new();
@@ -51,19 +50,14 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
     private ReplayChecksum _checksum = null!;
 
     /// <summary>A recorder of the whole session.</summary>
-    public ReplayRecorder() : this(0f, 1 << 16) { }
+    public ReplayRecorder() => _frames = new ReplayBuffer(1 << 16, growable: true);
 
-    /// <param name="ringMinutes">0 keeps everything; more keeps a ring of that many minutes.</param>
-    /// <param name="bufferBytes">The ring's buffer (the starting size when everything is kept).</param>
-    public ReplayRecorder(float ringMinutes, int bufferBytes)
-    {
-        _ringSeconds = Math.Max(0f, ringMinutes) * 60f;
-        _frames = new ReplayBuffer(bufferBytes, growable: !IsRing);
-    }
+    /// <summary>A ring of <paramref name="bufferBytes"/>.</summary>
+    public ReplayRecorder(int bufferBytes) => _frames = new ReplayBuffer(bufferBytes, growable: false);
 
     public override int Order => TapeOrder;
 
-    public bool IsRing => _ringSeconds > 0f;
+    public bool IsRing => !_frames.Growable;
 
     /// <summary>Bytes of frames kept now, and the buffer's size.</summary>
     public int KeptBytes => _frames.Length;
@@ -72,8 +66,11 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
     /// <summary>Frames kept now (from the first kept start).</summary>
     public long KeptFrames => _segments.Count == 0 ? 0 : _committed - _segments[0].FrameIndex;
 
-    /// <summary>Game-independent real time the kept frames span, in seconds.</summary>
+    /// <summary>Real time the kept frames span, in seconds.</summary>
     public float KeptSeconds => _segments.Count == 0 ? 0f : Runtime.Time.UnscaledTime - _segments[0].StartedAt;
+
+    /// <summary>The kept frames start at the session's start (a sure replay), not at a later scene load.</summary>
+    public bool KeepsSessionStart => _segments.Count > 0 && !_segments[0].MidSession;
 
     /// <summary>Starts recording; call once the content is installed and just before the start scene is built.</summary>
     public void Begin(string startScene, int autoplayLevels, bool windowed)
@@ -83,8 +80,9 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
         _autoplayLevels = autoplayLevels;
         _windowed = windowed;
         var settings = Runtime.Settings;
-        _settings = settings.Keys.Where(k => !IsSecret(k)).Order(StringComparer.Ordinal)
-            .Select(k => new KeyValuePair<string, string>(k, settings[k] ?? "")).ToArray();
+        // Keys without a value are read with the code's own default, which the replay's build has too.
+        _settings = settings.Keys.Where(k => !IsSecret(k) && settings[k] is not null).Order(StringComparer.Ordinal)
+            .Select(k => new KeyValuePair<string, string>(k, settings[k]!)).ToArray();
         _checksum = Runtime.GetSystem<ReplayChecksum>();
         Runtime.GetSystem<InputSystem>().Tape = this;
         Runtime.GetSystem<NetworkSystem>().Tape = this;
@@ -322,7 +320,6 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
             _pendingLoad = null;
             StartSegment(load.Scene, load.Store, load.Analytics, load.RunLines);
         }
-        ForgetOutsideRing();
     }
 
     private void Commit()
@@ -360,13 +357,6 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
             _runLineBase = runLines;
         }
         _segments.Add(new Segment(_frames.Length, _committed, scene, true, ReplayTimeState.Of(Runtime), store, analytics, runLines, Runtime.Time.UnscaledTime));
-    }
-
-    private void ForgetOutsideRing()
-    {
-        if (!IsRing) return;
-        float windowStart = Runtime.Time.UnscaledTime - _ringSeconds;
-        while (_segments.Count > 1 && _segments[1].StartedAt <= windowStart) DropOldestSegment();
     }
 
     private void DropOldestSegment()

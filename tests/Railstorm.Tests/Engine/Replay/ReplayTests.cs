@@ -177,22 +177,38 @@ public sealed class ReplayTests
         return item;
     }
 
-    [Fact]
-    public void The_ring_keeps_only_its_minutes_from_a_scene_load_and_that_stretch_replays()
+    // A scene load every 2 s of 60 frames a second, and a press every few frames.
+    private static float LoadsAndPresses(int i, VirtualInputBackend input)
     {
-        // 0.1 minutes = 6 s; a scene load every 2 s of 60 frames a second.
-        var ring = new ReplayRecorder(0.1f, 1 << 16);
-        var (recording, recordedStore) = Record(1800, (i, input) =>
-        {
-            if (i % 120 == 60) input.Tap(KeyCode.L);
-            if (i % 7 == 0) input.TapWithinFrame(KeyCode.Space);
-            return 1f / 60f;
-        }, ring);
+        if (i % 120 == 60) input.Tap(KeyCode.L);
+        if (i % 7 == 0) input.TapWithinFrame(KeyCode.Space);
+        input.MoveMouse(new Vector2(i % 50, 3f));
+        return 1f / 60f;
+    }
 
-        Assert.InRange(ring.KeptSeconds, 6f, 8f);
-        Assert.True(ring.KeptBytes <= ring.BufferBytes);
+    [Fact]
+    public void The_ring_keeps_the_session_from_its_start_while_it_fits()
+    {
+        var ring = new ReplayRecorder(1 << 16);
+        var (recording, recordedStore) = Record(1800, LoadsAndPresses, ring);
+
+        Assert.True(ring.KeepsSessionStart);
+        Assert.False(recording.MidSession);
+        Assert.Equal(1800, recording.FrameCount);
+        Assert.True(Play(recording).Outcome.Identical);
+    }
+
+    [Fact]
+    public void A_full_ring_keeps_only_its_bound_from_a_scene_load_and_that_stretch_replays()
+    {
+        var ring = new ReplayRecorder(8192);
+        var (recording, recordedStore) = Record(1800, LoadsAndPresses, ring);
+
+        Assert.True(ring.KeptBytes <= 8192);
+        Assert.Equal(8192, ring.BufferBytes);
         Assert.True(recording.MidSession);
-        Assert.InRange(recording.FrameCount, 360, 480);
+        Assert.Equal(0, (recording.FrameCount - (1800 - 61)) % 120);
+        Assert.InRange(recording.FrameCount, 120, 1200);
         var (outcome, store) = Play(recording);
         Assert.True(outcome.Identical, string.Join("\n", outcome.Differences));
         Assert.Equal(recordedStore, store);
@@ -201,7 +217,7 @@ public sealed class ReplayTests
     [Fact]
     public void A_stretch_that_outgrows_the_ring_has_no_replay_until_the_next_scene_load()
     {
-        var ring = new ReplayRecorder(5f, 2048);
+        var ring = new ReplayRecorder(2048);
         var (recording, _) = Record(400, (i, input) =>
         {
             input.MoveMouse(new Vector2(i, i));
