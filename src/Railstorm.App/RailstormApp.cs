@@ -231,6 +231,8 @@ internal static class RailstormApp
             if (options.AuditScreens is not null) return ScreenAudit.Run(runtime, (ManualClock)clock, window, options.AuditScreens, stdout);
 
             IAutoplayDriver? driver = null;
+            // The bot prints its runs; a person's are printed too when they are recorded or replayed.
+            if (!autoplay && (recorder is not null || player is not null)) RunLineWatcher.Install(runtime, runOutput.WriteLine);
             if (autoplay)
             {
                 driver = runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(levels, runOutput));
