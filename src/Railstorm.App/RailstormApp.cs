@@ -98,6 +98,11 @@ internal static class RailstormApp
             if (replay is not null) ReplaySession.Announce(replay, options.Replay!, dataDir, stdout);
             return RunGame(options, replay, dataDir, stdout, stderr, configure, stop);
         }
+        catch (ReplayFormatException e)
+        {
+            stderr.WriteLine($"railstorm: cannot play the replay '{options.Replay}': {e.Message}");
+            return ExitCodes.ReplayUnplayable;
+        }
         catch (StoreUnavailableException e)
         {
             // One line for the player; nothing was moved or deleted.

@@ -74,4 +74,34 @@ public sealed class ReplayCommandTests : IDisposable
 
         Assert.Equal(ExitCodes.BadArguments, Run("--replay", file, "--seed", "3").Code);
     }
+
+    [Fact]
+    public void A_fault_report_holds_the_ring_as_a_replay_the_log_and_the_settings_with_keys_hidden()
+    {
+        var settings = new Railstorm.Engine.Settings();
+        settings.Override("ads.max.sdkKey", "s3cret");
+        settings.Override("window.fps", "60");
+        File.WriteAllText(Path.Combine(_work, "railstorm.log"), "a line of the log\n");
+        using var host = new Railstorm.Engine.HeadlessHost(settings: settings, dataPath: _work);
+        host.Runtime.Scenes.Register("Empty", _ => { });
+        var ring = new ReplayRecorder(1 << 16);
+        host.Runtime.AddSystem(ring);
+        ring.Begin("Empty", -1, windowed: true);
+        host.Runtime.Scenes.LoadNow("Empty");
+        host.Step(30);
+        using var stdout = new StringWriter();
+
+        string? folder = FaultReport.Write(host.Runtime, ring, _work, stdout, screenshot: false);
+
+        Assert.NotNull(folder);
+        Assert.Equal($"fault report: {folder}", stdout.ToString().Trim());
+        Assert.StartsWith(Path.Combine(_work, "fault-reports", "railstorm-"), folder);
+        var replay = ReplayRecording.Load(Path.Combine(folder, FaultReport.ReplayName));
+        Assert.Equal(30, replay.FrameCount);
+        Assert.DoesNotContain(replay.Settings, p => p.Key == "ads.max.sdkKey");
+        Assert.Equal("a line of the log\n", File.ReadAllText(Path.Combine(folder, "railstorm.log")));
+        string json = File.ReadAllText(Path.Combine(folder, "settings.json"));
+        Assert.Contains("\"window.fps\": \"60\"", json);
+        Assert.DoesNotContain("s3cret", json);
+    }
 }
