@@ -54,6 +54,7 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
     /// <summary>Analytics events the replay logged, described as the recording keeps them.</summary>
     public IReadOnlyList<string> Analytics => _analytics;
 
+    // The same systems, made in the same order, as the recorder makes them.
     protected override void OnAttached()
     {
         _checksum = Runtime.GetSystem<ReplayChecksum>();

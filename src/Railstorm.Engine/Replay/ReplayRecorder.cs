@@ -72,6 +72,15 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
     /// <summary>The kept frames start at the session's start (a sure replay), not at a later scene load.</summary>
     public bool KeepsSessionStart => _segments.Count > 0 && !_segments[0].MidSession;
 
+    // The systems it taps are made where a player makes them, so both runtimes order their systems alike.
+    protected override void OnAttached()
+    {
+        _checksum = Runtime.GetSystem<ReplayChecksum>();
+        Runtime.GetSystem<InputSystem>().Tape = this;
+        Runtime.GetSystem<NetworkSystem>().Tape = this;
+        Runtime.GetSystem<AnalyticsSdk>().EventLogged += OnAnalytics;
+    }
+
     /// <summary>Starts recording; call once the content is installed and just before the start scene is built.</summary>
     public void Begin(string startScene, int autoplayLevels, bool windowed)
     {
@@ -83,10 +92,6 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
         // Keys without a value are read with the code's own default, which the replay's build has too.
         _settings = settings.Keys.Where(k => !IsSecret(k) && settings[k] is not null).Order(StringComparer.Ordinal)
             .Select(k => new KeyValuePair<string, string>(k, settings[k]!)).ToArray();
-        _checksum = Runtime.GetSystem<ReplayChecksum>();
-        Runtime.GetSystem<InputSystem>().Tape = this;
-        Runtime.GetSystem<NetworkSystem>().Tape = this;
-        Runtime.GetSystem<AnalyticsSdk>().EventLogged += OnAnalytics;
         if (IsRing) Runtime.Scenes.SceneBuilding += OnSceneBuilding;
         _segments.Add(new Segment(0, _committed, startScene, false, ReplayTimeState.Of(Runtime), StoreSnapshot(), 0, 0, Runtime.Time.UnscaledTime));
     }
@@ -139,6 +144,7 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
 
     private void OnAnalytics(AnalyticsEvent e)
     {
+        if (!_recording) return;
         string line = Describe(e);
         lock (_analyticsLock) _analytics.Add(line);
     }
@@ -379,7 +385,6 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
 
     protected override void OnShutdown()
     {
-        if (!_recording) return;
         Runtime.FindSystem<AnalyticsSdk>()?.EventLogged -= OnAnalytics;
         Runtime.Scenes.SceneBuilding -= OnSceneBuilding;
     }
