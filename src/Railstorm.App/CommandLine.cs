@@ -29,6 +29,9 @@ internal static class CommandLine
             --jobs J                 runs at a time (default: all cores)
             --out DIR                where the CSV of every run and the chart go (default: balance-report)
             --skills LIST            skills to play, comma-separated (default: novice,average,expert)
+          --record FILE              record the session into FILE: it replays to the same result (see --replay)
+          --replay FILE              play a recording back (windowed, or with --headless) in a fresh data folder
+                                     (or an empty --data-dir) and say "replay: identical" or where it differs
           --verbose                  show information lines on the console too (warnings and errors always show)
           --audit-screens DIR        visit every screen as a player, save each as DIR/NN-name.png and .json,
                                      print what is wrong on it; exits non-zero when anything is
@@ -140,6 +143,14 @@ internal static class CommandLine
                         return Fail($"--audio-capture writes a WAV file; '{wav}' does not end in .wav.", out error);
                     options.AudioCapture = wav;
                     break;
+                case "--record":
+                    if (!TakeValue(args, ref i, name, inline, out var record, out error)) return false;
+                    options.Record = record;
+                    break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, name, inline, out var replay, out error)) return false;
+                    options.Replay = replay;
+                    break;
                 case "--audit-screens":
                     if (!TakeValue(args, ref i, name, inline, out var auditDir, out error)) return false;
                     if (auditDir.Length == 0) return Fail("--audit-screens needs a folder.", out error);
@@ -190,6 +201,11 @@ internal static class CommandLine
             return Fail("--balance plays its own runs; it cannot be used with --autoplay, --scene or --frames.", out error);
         if (options.AuditScreens is not null && options.Autoplay)
             return Fail("--audit-screens plays by itself; it cannot be used with --autoplay.", out error);
+        if (options.Replay is not null && (options.Record is not null || options.Autoplay || options.Scene is not null || options.Seed is not null
+                || options.Settings.Count > 0 || options.Start is not null || options.AuditScreens is not null || options.Balance || options.BenchRender))
+            return Fail("--replay plays what the recording holds (its seed, settings, scene and bot); it takes only --headless, --data-dir, --frames and --verbose.", out error);
+        if (options.Record is not null && (options.AuditScreens is not null || options.Balance || options.BenchRender))
+            return Fail("--record records a session of play; it cannot be used with --audit-screens, --balance or --bench-render.", out error);
         if (options.BenchRender && options.Headless)
             return Fail("--bench-render times the window's renderer; it cannot be used with --headless.", out error);
         return true;

@@ -39,6 +39,12 @@ internal sealed class CommandLineOptions
     /// <summary>Folder the screen audit writes its captures into; set, the bot visits and checks every screen.</summary>
     public string? AuditScreens { get; set; }
 
+    /// <summary>File the session is recorded into, for --replay.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>A recording to play back instead of a new session.</summary>
+    public string? Replay { get; set; }
+
     /// <summary>Developer run: times the renderer on a benchmark scene and prints the figures.</summary>
     public bool BenchRender { get; set; }
 }

@@ -23,6 +23,7 @@ public static class ContentPack
         SceneCatalog.Install(runtime);
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
         runtime.GetSystem<ReviewService>().Texts = new ReviewPromptTexts("喜欢这个游戏吗？", "点一下，给这个游戏评分。", "稍后");
+        ReplayGameProbe.Install(runtime);
     }
 
     /// <summary>

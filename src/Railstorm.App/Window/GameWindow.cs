@@ -90,7 +90,8 @@ internal sealed class GameWindow : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Before the runtime's frame: apply its requests, then tell it the window's size and focus.</summary>
-    public void Sync(Runtime runtime)
+    /// <param name="focus">False while a replay sets the focus as it was recorded.</param>
+    public void Sync(Runtime runtime, bool focus = true)
     {
         var screen = runtime.Screen;
         if (screen.RequestedResolution is { } request)
@@ -107,7 +108,16 @@ internal sealed class GameWindow : IDisposable
         screen.Width = Math.Max(Raylib.GetScreenWidth(), 1);
         screen.Height = Math.Max(Raylib.GetScreenHeight(), 1);
         screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        runtime.Application.SetFocus(Raylib.IsWindowFocused());
+        if (focus) runtime.Application.SetFocus(Raylib.IsWindowFocused());
+    }
+
+    /// <summary>A replay: the window takes the recorded size (the game already has it).</summary>
+    public void Follow(ScreenState screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (screen.FullScreen != full) Raylib.ToggleBorderlessWindowed();
+        else if (!full && (Raylib.GetScreenWidth() != screen.Width || Raylib.GetScreenHeight() != screen.Height)) Raylib.SetWindowSize(screen.Width, screen.Height);
     }
 
     /// <summary>True in the frame the screenshot key (F12 unless rebound) went down (read after the runtime's step).</summary>

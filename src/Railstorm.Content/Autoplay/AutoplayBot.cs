@@ -330,8 +330,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         else _lost++;
         float seconds = Runtime.Time.Time - _runStart;
         if (_game.IsAlive() && _game.isBossFight) LogBoss();
-        _request.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"run {_runChapter}-{_runLevel} result={(won ? "won" : "lost")} time={seconds:0.0} gold={PlayerPrefsManager.Money} kills={_kills} stations={_stations}"));
+        _request.Output.WriteLine(RunLine.Format(_runChapter, _runLevel, won, seconds, PlayerPrefsManager.Money, _kills, _stations));
         Enter(won ? Phase.Won : Phase.Lost);
         if (_request.Levels > 0 && _runs >= _request.Levels)
         {

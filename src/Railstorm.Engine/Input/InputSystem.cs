@@ -52,6 +52,9 @@ public sealed class InputSystem : EngineSystem
 
     public IReadOnlyList<IInputBackend> Backends => _backends;
 
+    /// <summary>A replay's hold on the input: it sees every frame's device state after the poll, or supplies it.</summary>
+    public IInputTape? Tape { get; set; }
+
     public void AddBackend(IInputBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
@@ -114,7 +117,12 @@ public sealed class InputSystem : EngineSystem
         _endedPointers.Clear();
 
         _raw.Clear();
-        for (int i = 0; i < _backends.Count; i++) _backends[i].Poll(_raw);
+        var tape = Tape;
+        if (tape is null || !tape.Fill(_raw))
+        {
+            for (int i = 0; i < _backends.Count; i++) _backends[i].Poll(_raw);
+        }
+        tape?.Polled(_raw);
         CollectButtonEvents();
 
         InputString = _raw.Text.Length == 0 ? "" : _raw.Text.ToString();
