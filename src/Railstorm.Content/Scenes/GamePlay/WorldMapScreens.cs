@@ -24,11 +24,11 @@ public static class WorldMapScreens
 
     private const string TrainSprite = "Map.Train";
     private const string LevelSprite = "Map.Level";
-    private const string StampSprite = "Map.Stamp";
+    internal const string StampSprite = "Map.Stamp";
     private const string DotSprite = "Map.Dot";
     internal const string PanelSprite = "Map.Panel";
 
-    private static readonly string[] BossIcons = ["Icon.Boss.Juggernaut", "Icon.Boss.Broodmother", "Icon.Boss.Colossus"];
+    private static readonly string[] BossIcons = ["Icon.Boss.Juggernaut", "Icon.Boss.Broodmother", "Icon.Boss.Colossus", "Icon.Boss.Frostmaw", "Icon.Boss.Leviathan"];
 
     /// <summary>Registers a page template for every chapter layout, and the sprites they draw with.</summary>
     public static void RegisterTemplates(Runtime runtime)
@@ -95,6 +95,9 @@ public static class WorldMapScreens
 
         popup.chapterText = UiFactory.Text("ChapterText", panel.Transform, new Vector2(700, 100), "章节 0", 64f, TextAnchor.MiddleCenter, Palette.Sunrise);
         popup.chapterText.RectTransform.AnchoredPosition = new Vector2(0, 820);
+        // The campaign round, in the corner across from the close button.
+        popup.tierText = UiFactory.Text("TierText", panel.Transform, new Vector2(220, 80), WorldMapPopup.TierTitle(0), 44f, TextAnchor.MiddleLeft, Palette.Gold);
+        popup.tierText.RectTransform.AnchoredPosition = new Vector2(-360, 820);
 
         var pager = UiFactory.Element("Pager", panel.Transform, new Vector2(PagerWidth, PagerHeight));
         pager.AnchoredPosition = new Vector2(0, 20);

@@ -12,6 +12,7 @@ internal static class EnemySounds
     private static readonly Lazy<AudioClip> s_bossDie = new(() => SynthPresets.Explosion(35));
     private static readonly Lazy<AudioClip> s_shot = new(() => SynthPresets.Shot(36));
     private static readonly Lazy<AudioClip> s_cannon = new(() => SynthPresets.Rocket(37));
+    private static readonly Lazy<AudioClip> s_aim = new(() => SynthPresets.Laser(38));
 
     public static AudioClip Tick => s_tick.Value;
     public static AudioClip HeavyTick => s_heavyTick.Value;
@@ -20,4 +21,6 @@ internal static class EnemySounds
     public static AudioClip BossDie => s_bossDie.Value;
     public static AudioClip Shot => s_shot.Value;
     public static AudioClip Cannon => s_cannon.Value;
+    /// <summary>A marksman starts to aim.</summary>
+    public static AudioClip Aim => s_aim.Value;
 }
