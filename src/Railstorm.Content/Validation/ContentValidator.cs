@@ -70,6 +70,10 @@ public static class ContentValidator
             string field = $"{nameof(LevelDataSO.levelDatas)}[{l}]";
             var modules = levels[l].levelModules ?? [];
             if (!modules.Contains(-1)) check.Fail(asset, $"{field}.{nameof(LevelData.levelModules)}", "the level has no station (-1)");
+            // A track entry is a rail segment of the loop counted from where the train starts; one more would be the start again.
+            if (modules.Length >= WorldBuilder.SegmentCount)
+                check.Fail(asset, $"{field}.{nameof(LevelData.levelModules)}",
+                    $"{modules.Length} track entries do not fit the loop of {WorldBuilder.SegmentCount} rail segments (at most {WorldBuilder.SegmentCount - 1})");
             for (int m = 0; m < modules.Length; m++)
             {
                 string entry = $"{field}.{nameof(LevelData.levelModules)}[{m}]";

@@ -16,6 +16,8 @@ public sealed class ContentValidatorTests
             "ChapterDataSO.chapterDatas: there is no chapter" },
         { "level without station", c => c.levelDataSO.levelDatas[3].levelModules = [0, 1, 2],
             "LevelDataSO.levelDatas[3].levelModules: the level has no station (-1)" },
+        { "level longer than the loop", c => c.levelDataSO.levelDatas[27].levelModules = [.. c.levelDataSO.levelDatas[27].levelModules, 9, -1],
+            "LevelDataSO.levelDatas[27].levelModules: 21 track entries do not fit the loop of 20 rail segments (at most 19)" },
         { "module id out of range", c => c.levelDataSO.levelDatas[0].levelModules[2] = 12,
             "LevelDataSO.levelDatas[0].levelModules[2]: module id 12 is out of range 0..11" },
         { "negative module id other than a station", c => c.levelDataSO.levelDatas[5].levelModules[0] = -2,

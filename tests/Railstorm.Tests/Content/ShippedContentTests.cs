@@ -21,7 +21,7 @@ public sealed class ShippedContentTests
         {
             var levels = LevelsOf(chapters[c]);
             // The last two chapters are the long ones; no level may outrun the loop of 20 rail segments.
-            var (shortest, longest, fewestStops, mostStops) = c < 3 ? (5, 9, 2, 4) : (10, 16, 3, 5);
+            var (shortest, longest, fewestStops, mostStops) = c < 3 ? (5, 9, 2, 4) : (11, 19, 3, 5);
             Assert.All(levels, level =>
             {
                 Assert.InRange(level.levelModules.Length, shortest, longest);

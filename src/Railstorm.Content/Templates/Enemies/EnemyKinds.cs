@@ -113,11 +113,11 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Sniper = new(TemplateNames.EnemySniper)
     {
-        Health = 45f, BaseDamage = 6, Speed = 16f, AttackRange = 48f, DelayAttack = 0.5f, AimSeconds = 1.5f,
+        Health = 45f, BaseDamage = 6, Speed = 16f, AttackRange = 48f, DelayAttack = 0.5f, AimSeconds = 1.6f,
         Radius = 0.45f, Height = 2f, EyeHeight = 1.75f, BodyColor = new Color(0.3f, 0.34f, 0.4f),
         EyeColor = new Color(1f, 0.35f, 0.35f), AttackEyeColor = new Color(1f, 0.08f, 0.08f), DropRate = 0.45f,
         // One slow, hard round: the aim before it is the warning.
-        Guns = [new EnemyGun(Bullet, 0.5f, 3, 1f, 0.5f) { DamagePercent = 250, ReloadRate = 2f, MuzzleHeight = 1.55f, MuzzleSide = 0.25f, Size = 0.09f, Sound = EnemySounds.Cannon }],
+        Guns = [new EnemyGun(Bullet, 0.5f, 3, 1f, 0.5f) { DamagePercent = 200, ReloadRate = 2f, MuzzleHeight = 1.55f, MuzzleSide = 0.25f, Size = 0.09f, Sound = EnemySounds.Cannon }],
         Build = m =>
         {
             var body = m.Part("Cloak", m.Root, new Vector3(0f, 1.2f, 0f), b =>
@@ -236,20 +236,20 @@ internal static class EnemyKinds
     /// <summary>Chapter 4's boss: a hulking ice beast that sprays shards, then lobs frozen shells.</summary>
     public static readonly EnemyKind Frostmaw = new(TemplateNames.BossFrostmaw)
     {
-        Boss = true, Health = 2600f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
+        Boss = true, Health = 2300f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
         Radius = 2.2f, Height = 4.4f, EyeHeight = 3.6f, BodyColor = new Color(0.72f, 0.84f, 0.95f), DeathDuration = 2.4f,
         EyeColor = new Color(0.3f, 0.9f, 1f), AttackEyeColor = new Color(1f, 0.2f, 0.4f), Coin = TemplateNames.PickupCoinPile,
         // Pale ice would bleach in a white flash: it glows a dim amber instead.
         DropRate = 1f, DeathVfxSize = 0.8f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.38f, 0.2f, 0.12f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.55f, 3, 1.2f, 22f) { BulletsPerShot = 9, DamagePercent = 90, MuzzleHeight = 3.4f, Size = 0.45f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.55f, 3, 1.2f, 22f) { BulletsPerShot = 7, DamagePercent = 80, MuzzleHeight = 3.4f, Size = 0.45f, Sound = EnemySounds.Cannon },
             new EnemyGun(Bullet, 0.07f, 16, 1.2f, 5f) { ReloadRate = 16f, MuzzleHeight = 3.1f, MuzzleSide = -1.5f, Size = 0.3f },
             new EnemyGun(Shell, 0.8f, 3, 1.5f, 6f) { DamagePercent = 220, MuzzleHeight = 4.1f, MuzzleSide = 1.4f, Size = 0.55f, Sound = EnemySounds.Cannon },
         ],
         Build = m =>
         {
-            var body = m.Part("Bulk", m.Root, new Vector3(0f, 2.8f, 0f), b =>
+            var body = m.Part("Bulk", m.Root, new Vector3(0f, 2.6f, 0f), b =>
             {
                 var hide = new Color(0.72f, 0.84f, 0.95f);
                 var ice = new Color(0.45f, 0.8f, 1f);
@@ -267,14 +267,15 @@ internal static class EnemyKinds
                 }
             });
             m.Eyes(body, (new Vector3(-0.45f, 0.6f, 2.2f), 0.2f), (new Vector3(0.45f, 0.6f, 2.2f), 0.2f));
-            return (body, [Leg(m, -1.3f, 1.9f, 0.55f, 1.2f), Leg(m, 1.3f, 1.9f, 0.55f, 1.2f), Leg(m, 1.3f, 1.9f, 0.55f, -1.4f), Leg(m, -1.3f, 1.9f, 0.55f, -1.4f)]);
+            // Short, thick legs under the weight of the bulk.
+            return (body, [Leg(m, -1.35f, 1.7f, 0.95f, 1.3f), Leg(m, 1.35f, 1.7f, 0.95f, 1.3f), Leg(m, 1.35f, 1.7f, 0.95f, -1.5f), Leg(m, -1.35f, 1.7f, 0.95f, -1.5f)]);
         },
     };
 
     /// <summary>The last boss: a bloated marsh horror on six legs with glowing sacs, spitting acid and mortar shells.</summary>
     public static readonly EnemyKind Leviathan = new(TemplateNames.BossLeviathan)
     {
-        Boss = true, Health = 3400f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
+        Boss = true, Health = 3000f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
         Radius = 2.4f, Height = 4.6f, EyeHeight = 3.4f, BodyColor = new Color(0.34f, 0.42f, 0.2f), DeathDuration = 2.6f,
         EyeColor = new Color(0.75f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.5f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f, HitFlash = new Color(0.5f, 0.4f, 0.12f),
@@ -306,7 +307,7 @@ internal static class EnemyKinds
             var legs = new List<Transform>();
             for (int i = 0; i < 3; i++)
             {
-                float z = 1f - i * 1.1f;
+                float z = 1.3f - i * 1.4f;
                 legs.Add(SpiderLeg(m, -1f, z, -1f));
                 legs.Add(SpiderLeg(m, 1f, z, 1f));
             }
