@@ -24,6 +24,8 @@ public class EnemySniperMobile : EnemyMobile
     /// <summary>The aiming beam, shown only while aiming; <see cref="beamPivot"/> is stretched along its forward axis to the target.</summary>
     public GameObject? aimBeam;
     public Transform? beamPivot;
+    /// <summary>Metres short of the target at which the beam ends.</summary>
+    public float beamShortfall = 8f;
     public AudioClip? AimSfx;
 
     public SniperPhase Phase { get; private set; }
@@ -145,7 +147,8 @@ public class EnemySniperMobile : EnemyMobile
     private void StretchBeam(Vector3 target)
     {
         if (!beamPivot.IsAlive()) return;
-        float length = Vector3.Distance(beamPivot.Position, target);
+        // It stops short of the target: right up to the player's eye a thin bar would fill half the view.
+        float length = Vector3.Distance(beamPivot.Position, target) - beamShortfall;
         beamPivot.LocalScale = new Vector3(1f, 1f, MathF.Max(length, 0.1f));
     }
 }

@@ -245,6 +245,8 @@ public static class WorldMapScreens
         "desert" => (new Color(0.78f, 0.64f, 0.42f), new Color(0.42f, 0.24f, 0.1f)),
         "forest" => (new Color(0.36f, 0.55f, 0.34f), new Color(0.1f, 0.25f, 0.12f)),
         "ash" => (new Color(0.42f, 0.36f, 0.36f), new Color(0.45f, 0.14f, 0.08f)),
+        "snow" => (new Color(0.74f, 0.82f, 0.9f), new Color(0.2f, 0.36f, 0.55f)),
+        "marsh" => (new Color(0.3f, 0.4f, 0.26f), new Color(0.32f, 0.42f, 0.1f)),
         _ => (new Color(0.5f, 0.55f, 0.6f), Palette.Night),
     };
 

@@ -99,8 +99,10 @@ public sealed class EnemyContentTests : IDisposable
         Assert.True(_host.StepUntil(() => mobile.Phase == EnemySniperMobile.SniperPhase.Aim, maxSeconds: 5f));
         var standing = sniper.Transform.Position;
         Assert.True(beam.ActiveInHierarchy);
-        // The beam reaches from the muzzle to the player.
-        Assert.InRange(mobile.beamPivot!.LocalScale.Z, 25f, 40f);
+        // The beam runs from the muzzle towards the player and stops a little short of them.
+        float reach = Vector3.Distance(mobile.beamPivot!.Position, _player.Transform.Position);
+        Assert.InRange(mobile.beamPivot.LocalScale.Z, reach - mobile.beamShortfall - 1.5f, reach - mobile.beamShortfall + 1.5f);
+        Assert.InRange(mobile.beamPivot.LocalScale.Z, 15f, 35f);
 
         // Nothing is fired while it aims: the warning comes first, for the whole aim.
         _host.StepSeconds(mobile.aimSeconds * 0.9f);

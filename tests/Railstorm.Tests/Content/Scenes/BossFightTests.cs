@@ -130,6 +130,24 @@ public sealed class BossFightTests : IDisposable
         Assert.True(closest > reach, $"the boss came {closest:0.0} m from a station's {closestPart}");
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_later_bosses_hold_at_their_firing_distance_instead_of_running_onto_the_train(int chapter)
+    {
+        var (_, boss, _) = StartBossFight(chapter);
+        var player = SceneManager.FindObjectOfType<PlayerCharacterController>()!;
+        // It enters where every boss does; once the train has pulled away it keeps its distance.
+        _host!.StepSeconds(3f);
+        float closest = float.MaxValue;
+        for (int i = 0; i < 100 && boss.IsAlive(); i++)
+        {
+            closest = MathF.Min(closest, Vector3.Distance(boss.Transform.Position, player.Transform.Position));
+            _host.StepSeconds(0.1f);
+        }
+        Assert.True(closest > 14f, $"the boss came within {closest:0.0} m of the player");
+    }
+
     [Fact]
     public void The_weapon_card_after_the_boss_stays_folded_while_the_boss_falls_then_shows_the_weapon_clear_of_the_gold_counter()
     {
