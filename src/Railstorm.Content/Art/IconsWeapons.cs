@@ -110,17 +110,19 @@ public static class IconsWeapons
         c.Box(V(36, 50), V(10, 2), Outline);
     });
 
-    // A square pod of four tubes, each with a pale blue warhead.
+    // A square pod of four tubes seen from the muzzle end, each with a pale blue warhead: unlike the Hydra's row.
     public static IconImage Avalanche(int size) => Draw(size, RocketBadge, c =>
     {
-        Glyph(c, Steel, Shapes.Box(V(34, 52), V(14, 20), 4), Shapes.Box(V(32, 78), V(5, 7), 2));
-        foreach (float y in new[] { 38f, 52f, 66f })
+        Glyph(c, Steel, Shapes.Box(V(50, 46), V(26, 24), 6), Shapes.Box(V(44, 78), V(5, 9), 2, 8), Shapes.Box(V(22, 52), V(6, 4), 1.5f));
+        foreach (float x in new[] { 39f, 61f })
         {
-            Glyph(c, Metal, Shapes.Box(V(62, y), V(18, 5.5f), 1.5f));
-            c.Circle(V(82, y), 5, Hex(0x8ED8FF));
-            c.Circle(V(82, y), 2f, Outline);
+            foreach (float y in new[] { 35f, 57f })
+            {
+                c.Circle(V(x, y), 8.5f, Outline);
+                c.Circle(V(x, y), 6.5f, Hex(0x8ED8FF));
+                c.Circle(V(x, y), 2.5f, Metal);
+            }
         }
-        c.Box(V(34, 52), V(8, 2), Outline);
     });
 
     public static IconImage Scattergun(int size) => Draw(size, ShotgunBadge, c =>
