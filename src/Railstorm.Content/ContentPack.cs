@@ -1,4 +1,5 @@
 using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
 using Railstorm.Engine.Ui;
 using Railstorm.Game;
 
@@ -19,6 +20,7 @@ public static class ContentPack
         OffscreenMarkers.Install();
         SceneCatalog.Install(runtime);
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
+        runtime.GetSystem<ReviewService>().Texts = new ReviewPromptTexts("喜欢这个游戏吗？", "点一下，给这个游戏评分。", "稍后");
     }
 
     private static void InstallSprites(Runtime runtime)

@@ -526,9 +526,9 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         {
             foreach (var name in (string[])["Weapon1", "Weapon2"])
             {
-                var card = Find("GasSelectPopup/Panel/" + name);
+                var card = Find("GasSelectPopup/Panel/Weapons/" + name);
                 if (card is null) continue;
-                yield return Tap("GasSelectPopup/Panel/" + name);
+                yield return Tap("GasSelectPopup/Panel/Weapons/" + name);
                 yield return 0.3f;
                 yield return Advertisement();
                 yield return Settle;

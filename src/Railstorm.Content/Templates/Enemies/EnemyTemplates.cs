@@ -59,9 +59,12 @@ public static class EnemyTemplates
         controller.DefaultEyeColor = kind.EyeColor;
         controller.AttackEyeColor = kind.AttackEyeColor;
         var hitFlash = kind.HitFlash ?? HitFlash;
-        controller.OnHitBodyGradient = new Gradient(
-            new GradientColorKey(0f, hitFlash), new GradientColorKey(0.35f, (hitFlash * 0.5f) with { A = 1f }), new GradientColorKey(1f, Color.Black));
-        controller.FlashOnHitDuration = 0.25f;
+        // A boss takes hits many times a second: a long flash would stay lit under fire and bleach it into the haze,
+        // so its flash is a short flicker that is mostly gone before the next hit.
+        controller.OnHitBodyGradient = kind.Boss
+            ? new Gradient(new GradientColorKey(0f, hitFlash), new GradientColorKey(0.25f, (hitFlash * 0.3f) with { A = 1f }), new GradientColorKey(1f, Color.Black))
+            : new Gradient(new GradientColorKey(0f, hitFlash), new GradientColorKey(0.35f, (hitFlash * 0.5f) with { A = 1f }), new GradientColorKey(1f, Color.Black));
+        controller.FlashOnHitDuration = kind.Boss ? 0.15f : 0.25f;
         controller.DamageTick = kind.Boss ? EnemySounds.HeavyTick : EnemySounds.Tick;
         controller.Die = kind.Boss ? EnemySounds.BossDie : EnemySounds.Die;
         controller.DeathVfx = deathVfx;

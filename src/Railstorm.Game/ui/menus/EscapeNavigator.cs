@@ -42,11 +42,16 @@ public class EscapeNavigator : Behaviour
     {
         HoldRunWhileCovered();
         if (!Input.GetButtonDown(PausePanel.PauseButton)) return;
-        // A full-screen advertisement or the rating prompt sits above everything and has its own controls.
+        // A full-screen advertisement sits above everything and has its own controls; the rating prompt above the
+        // game is the top popup, and Esc puts it off as its "later" control does.
         var ads = Runtime.Current.FindSystem<AdScreen>();
         if (ads is not null && ads.IsShowing) return;
         var review = Runtime.Current.FindSystem<ReviewService>();
-        if (review is not null && review.IsPromptVisible) return;
+        if (review is not null && review.IsPromptVisible)
+        {
+            review.Dismiss();
+            return;
+        }
         OnEscape();
     }
 

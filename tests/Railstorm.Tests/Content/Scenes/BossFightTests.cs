@@ -103,8 +103,9 @@ public sealed class BossFightTests : IDisposable
     public void The_boss_enters_close_behind_the_train_and_chases_it_clear_of_every_station(int chapter)
     {
         var (_, boss, _) = StartBossFight(chapter);
-        var train = SceneManager.FindObjectOfType<Locomotive>()!;
-        Assert.InRange(Vector3.Distance(boss.Transform.Position, train.Transform.Position), 25f, 45f);
+        // Counted from the player at the back of the train, not from the locomotive far ahead.
+        var player = SceneManager.FindObjectOfType<PlayerCharacterController>()!;
+        Assert.InRange(Vector3.Distance(boss.Transform.Position, player.Transform.Position), 30f, 45f);
 
         var parts = SceneManager.FindObjectsOfType<GasStationController>().SelectMany(st => st.GameObject.GetComponentsInChildren<Renderer>()).ToArray();
         Assert.NotEmpty(parts);
@@ -131,27 +132,77 @@ public sealed class BossFightTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void The_later_bosses_hold_at_their_firing_distance_instead_of_running_onto_the_train(int chapter)
+    public void The_boss_closes_in_to_fill_much_of_the_view_but_never_walks_into_the_camera(int chapter)
     {
         var (_, boss, _) = StartBossFight(chapter);
-        var player = SceneManager.FindObjectOfType<PlayerCharacterController>()!;
-        // It enters where every boss does; once the train has pulled away it keeps its distance.
-        _host!.StepSeconds(3f);
-        float closest = float.MaxValue;
-        for (int i = 0; i < 100 && boss.IsAlive(); i++)
+        var camera = Camera.Main!;
+        var renderers = boss.GameObject.GetComponentsInChildren<Renderer>();
+        float nearest = float.MaxValue, smallestShare = float.MaxValue;
+        for (int i = 0; i < 150 && boss.IsAlive(); i++)
         {
-            closest = MathF.Min(closest, Vector3.Distance(boss.Transform.Position, player.Transform.Position));
-            _host.StepSeconds(0.1f);
+            _host!.StepSeconds(0.1f);
+            float distance = Vector3.Distance(boss.Transform.Position, camera.Transform.Position);
+            nearest = MathF.Min(nearest, distance);
+            if (i < 40) continue;
+            // Once it has closed in: the share of the view's width or height its body spans.
+            Vector2 low = new(1f), high = Vector2.Zero;
+            foreach (var r in renderers)
+            {
+                r.GetWorldBounds(out var min, out var max);
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    var p = camera.WorldToViewportPoint(new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z));
+                    var v = Vector2.Clamp(new Vector2(p.X, p.Y), Vector2.Zero, Vector2.One);
+                    low = Vector2.Min(low, v);
+                    high = Vector2.Max(high, v);
+                }
+            }
+            smallestShare = MathF.Min(smallestShare, MathF.Max(high.X - low.X, high.Y - low.Y));
         }
-        Assert.True(closest > 14f, $"the boss came within {closest:0.0} m of the player");
+        Assert.True(nearest > 10f, $"the boss came {nearest:0.0} m from the camera");
+        Assert.True(smallestShare > 0.3f, $"the boss spanned only {smallestShare:P0} of the view");
     }
 
     [Fact]
-    public void The_weapon_card_after_the_boss_stays_folded_while_the_boss_falls_then_shows_the_weapon_clear_of_the_gold_counter()
+    public void Under_sustained_fire_the_last_boss_flickers_with_each_hit_instead_of_staying_bleached()
     {
-        var (game, boss, _) = StartBossFight(0);
+        var (_, boss, _) = StartBossFight(2);
+        var health = boss.GetComponent<Health>()!;
+        var player = SceneManager.FindObjectOfType<PlayerCharacterController>()!.GameObject;
+        var body = boss.GameObject.GetComponentsInChildren<Renderer>()
+            .SelectMany(r => Enumerable.Range(0, r.MaterialCount).Where(i => ReferenceEquals(r.GetSharedMaterial(i), boss.BodyMaterial)).Select(i => (r, i)))
+            .First();
+        float peak = boss.OnHitBodyGradient!.Evaluate(0f).R;
+        float sum = 0f, brightest = 0f;
+        int frames = 0;
+        // The quickest guns hit about twelve times a second.
+        for (int shot = 0; shot < 24; shot++)
+        {
+            health.TakeDamage(1f, player);
+            for (int f = 0; f < 5; f++)
+            {
+                _host!.Step(1, 1f / 60f);
+                float glow = body.r.GetDrawEmission(body.i).R;
+                sum += glow;
+                brightest = MathF.Max(brightest, glow);
+                frames++;
+            }
+        }
+        Assert.True(brightest > 0.6f * peak, $"a hit shows no flash ({brightest:0.00} of {peak:0.00})");
+        Assert.True(sum / frames < 0.35f * peak, $"under fire the body glows {sum / frames:0.00} on average (flash {peak:0.00})");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_weapon_card_after_the_boss_stays_folded_while_the_boss_falls_then_shows_the_weapon_clear_of_the_gold_counter(int chapter)
+    {
+        var (game, boss, _) = StartBossFight(chapter);
         var card = game.gunReward!;
         boss.GetComponent<Health>()!.Kill();
         _host!.Step();
@@ -166,7 +217,8 @@ public sealed class BossFightTests : IDisposable
         map.closeButton!.Press();
         Assert.True(_host.StepUntil(() => card.GameObject.ActiveInHierarchy && card.Transform.LocalScale == Vector3.One, 6f));
         var weapon = GameConfigsSO.Instance.weaponDataSO.weaponSOs[card.WeaponIndex];
-        Assert.Equal(2, weapon.chapterAppear);
+        // The next chapter's weapon (chapters count from 1 there).
+        Assert.Equal(chapter + 2, weapon.chapterAppear);
         Assert.Same(weapon.icon.Sprite, card.processBg!.Sprite);
         Assert.Same(weapon.icon.Sprite, card.process!.Sprite);
 

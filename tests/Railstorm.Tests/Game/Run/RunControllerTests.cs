@@ -114,12 +114,11 @@ public sealed class RunControllerTests
         var side = boss.Transform.Position - run.Chain[railSegment].GetPoint(fraction);
         Assert.True(System.Numerics.Vector3.Dot(side, System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, run.Chain[railSegment].GetDirection(fraction))) > 0f);
         int trainSegment = run.Locomotive.SegmentIndex;
-        float trainMetres = run.Locomotive.SegmentProgress * run.Chain[trainSegment].Length;
-        float behind = railSegment == trainSegment
-            ? trainMetres - fraction * run.Chain[trainSegment].Length
-            : trainMetres + (1f - fraction) * run.Chain[railSegment].Length;
         Assert.Equal(run.Chain.PreviousIndex(trainSegment), railSegment == trainSegment ? run.Chain.PreviousIndex(trainSegment) : railSegment);
-        Assert.InRange(behind, run.Enemies.BossSpawnDistance - 1f, run.Enemies.BossSpawnDistance + 1f);
+        // Its distance counts from the player, who rides behind the locomotive, not from the locomotive.
+        var rails = run.Chain[railSegment].GetPoint(fraction) - run.Game.playerControl!.Transform.Position;
+        float fromPlayer = new System.Numerics.Vector2(rails.X, rails.Z).Length();
+        Assert.InRange(fromPlayer, run.Enemies.BossSpawnDistance - 0.1f, run.Enemies.BossSpawnDistance + 1f);
 
         int wins = 0;
         EventManager.AddListener<AllObjectivesCompletedEvent>(_ => wins++);
