@@ -218,6 +218,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             _station = popup.Station;
             _rewardAsked = -1f;
             _stationArrived = Runtime.Time.UnscaledTime;
+            LogOffers(popup.Station);
         }
         if (Runtime.Time.UnscaledTime - _stationArrived < _stationDelay) return;
         if (_skill.BuysAtStations && TryBuyAtStation is not null && TryBuyAtStation(popup)) return;
@@ -232,6 +233,15 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         // Wait for a requested advertisement to finish (it pays on a later frame), but not for ever.
         if (_rewardAsked >= 0f && rewardOffered && Runtime.Time.UnscaledTime - _rewardAsked < 20f) return;
         popup.Skip();
+    }
+
+    /// <summary>What a station offers, for checking across a campaign that the weapon offers vary.</summary>
+    private void LogOffers(GasStationController? station)
+    {
+        if (!station.IsAlive()) return;
+        var weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs;
+        string Name(int i) => i >= 0 && i < weapons.Length ? weapons[i].weaponName : "-";
+        Log.Info($"autoplay: station in {_runChapter}-{_runLevel} offers weapons {Name(station.weapon1Index)}, {Name(station.weapon2Index)}");
     }
 
     /// <summary>

@@ -12,18 +12,20 @@ public sealed class ShippedContentTests
     private LevelData[] LevelsOf(ChapterData chapter) => chapter.chapterLevels.Select(id => _configs.levelDataSO.levelDatas[id]).ToArray();
 
     [Fact]
-    public void Chapters_have_five_five_and_six_levels_that_grow_and_end_at_a_station()
+    public void Chapters_have_five_five_six_six_and_six_levels_that_grow_and_end_at_a_station()
     {
         var chapters = _configs.chapterDataSO.chapterDatas;
-        Assert.Equal([5, 5, 6], chapters.Select(c => c.chapterLevels.Length));
-        Assert.Equal(16, chapters.SelectMany(c => c.chapterLevels).Distinct().Count());
+        Assert.Equal([5, 5, 6, 6, 6], chapters.Select(c => c.chapterLevels.Length));
+        Assert.Equal(28, chapters.SelectMany(c => c.chapterLevels).Distinct().Count());
         for (int c = 0; c < chapters.Length; c++)
         {
             var levels = LevelsOf(chapters[c]);
+            // The last two chapters are the long ones; no level may outrun the loop of 20 rail segments.
+            var (shortest, longest, fewestStops, mostStops) = c < 3 ? (5, 9, 2, 4) : (11, 19, 3, 5);
             Assert.All(levels, level =>
             {
-                Assert.InRange(level.levelModules.Length, 5, 9);
-                Assert.InRange(level.levelModules.Count(m => m == -1), 2, 4);
+                Assert.InRange(level.levelModules.Length, shortest, longest);
+                Assert.InRange(level.levelModules.Count(m => m == -1), fewestStops, mostStops);
                 Assert.Equal(-1, level.levelModules[^1]);
                 Assert.Equal(c, level.bossIndex);
             });
@@ -37,14 +39,14 @@ public sealed class ShippedContentTests
     public void Modules_and_enemies_cover_every_kind()
     {
         var modules = _configs.moduleDataSO.moduleDatas;
-        Assert.Equal(8, modules.Length);
+        Assert.Equal(12, modules.Length);
         Assert.All(modules, m =>
         {
             Assert.NotEmpty(m.enemyOnModules);
             Assert.NotEmpty(m.objectOnModules);
         });
         Assert.Equal(TemplateNames.Enemies, _configs.enemyDataSO.enemyDatas.Select(e => e.enemyController.Name));
-        Assert.Equal(3, _configs.bossDataSO.enemyBossControllers.Length);
+        Assert.Equal(TemplateNames.Bosses, _configs.bossDataSO.enemyBossControllers.Select(b => b.Name));
         var objects = _configs.objectDataSO.objectPrefabs.Select(o => o.Name).ToArray();
         foreach (var kind in new[] { TemplateNames.Bombs, TemplateNames.Breakables, TemplateNames.Props, TemplateNames.Pickups })
             Assert.Contains(objects, kind.Contains);
@@ -54,7 +56,7 @@ public sealed class ShippedContentTests
     public void The_catalogue_starts_with_weapon_three_and_rewards_a_weapon_per_chapter()
     {
         var weapons = _configs.weaponDataSO.weaponSOs;
-        Assert.Equal(10, weapons.Length);
+        Assert.Equal(12, weapons.Length);
         Assert.Equal(Enum.GetValues<WeaponType>(), weapons.Select(w => w.weaponType).Distinct().Order());
         Assert.Equal([3], weapons.Where(w => w.defaultUnlock).Select(w => w.weaponId));
         Assert.False(weapons[6].defaultUnlock);
@@ -128,7 +130,7 @@ public sealed class ShippedContentTests
             try
             {
                 var configs = GameConfigsSO.Instance;
-                Assert.Equal(3, configs.chapterDataSO.chapterDatas.Length);
+                Assert.Equal(5, configs.chapterDataSO.chapterDatas.Length);
                 Assert.Same(configs.weaponDataSO.weaponSOs[3], configs.weaponDataSO.GetCurrentWeapon0());
                 Assert.True(configs.weaponDataSO.GetCurrentWeapon0()!.IsWeaponUnlock);
 

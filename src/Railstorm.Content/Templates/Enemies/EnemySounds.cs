@@ -13,6 +13,7 @@ internal static class EnemySounds
     private static readonly Lazy<AudioClip> s_shot = new(() => Named("enemy-shot", SynthPresets.Shot(36)));
     private static readonly Lazy<AudioClip> s_cannon = new(() => Named("enemy-cannon", SynthPresets.Rocket(37)));
     private static readonly Lazy<AudioClip> s_bossCannon = new(() => Slowed("boss-cannon", SynthPresets.Rocket(38), 0.8f));
+    private static readonly Lazy<AudioClip> s_aim = new(() => Named("sniper-aim", SynthPresets.Laser(39)));
 
     public static AudioClip Tick => s_tick.Value;
     public static AudioClip HeavyTick => s_heavyTick.Value;
@@ -22,6 +23,8 @@ internal static class EnemySounds
     public static AudioClip Shot => s_shot.Value;
     public static AudioClip Cannon => s_cannon.Value;
     public static AudioClip BossCannon => s_bossCannon.Value;
+    /// <summary>A marksman starts to aim.</summary>
+    public static AudioClip Aim => s_aim.Value;
 
     private static AudioClip Named(string name, AudioClip clip) => new(name, clip.Samples.ToArray(), clip.SampleRate, clip.Channels);
 

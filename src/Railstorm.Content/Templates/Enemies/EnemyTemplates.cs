@@ -73,7 +73,9 @@ public static class EnemyTemplates
         controller.DropRate = kind.DropRate;
 
         var animator = go.AddComponent<Animator>();
-        EnemyMobile mobile = kind.Figures > 0 ? go.AddComponent<EnemyMobileGroup>() : go.AddComponent<EnemyMobile>();
+        EnemyMobile mobile = kind.Figures > 0 ? go.AddComponent<EnemyMobileGroup>()
+            : kind.AimSeconds > 0f ? go.AddComponent<EnemySniperMobile>()
+            : go.AddComponent<EnemyMobile>();
         mobile.Animator = animator;
         mobile.delayAttack = kind.DelayAttack;
         if (kind.Boss) mobile.OnDetectSfx = EnemySounds.Detect;
@@ -120,7 +122,9 @@ public static class EnemyTemplates
         mobile.RandomHitSparks = Enumerable.Range(0, 3).Select(i => HitSparks(go.Transform, kind, i)).ToArray();
         mobile.OnDetectVfx = [AlertGlow(go.Transform, kind)];
 
-        for (int i = 0; i < kind.Guns.Length; i++) Gun(go.Transform, kind, kind.Guns[i], i, runtime, flash);
+        var mounts = new Transform[kind.Guns.Length];
+        for (int i = 0; i < kind.Guns.Length; i++) mounts[i] = Gun(go.Transform, kind, kind.Guns[i], i, runtime, flash);
+        if (mobile is EnemySniperMobile sniper && mounts.Length > 0) AimBeam(sniper, kind, mounts[0]);
         HealthBar(go, health, kind);
 
         SetLayer(go.Transform, enemyLayer);
@@ -151,7 +155,19 @@ public static class EnemyTemplates
         controller.groupEnemies = figures;
     }
 
-    private static void Gun(Transform root, EnemyKind kind, EnemyGun gun, int index, Runtime runtime, Template flash)
+    /// <summary>The red line a marksman shows while it aims: a unit-long glowing bar from the muzzle, stretched to the target.</summary>
+    private static void AimBeam(EnemySniperMobile sniper, EnemyKind kind, Transform mount)
+    {
+        sniper.aimSeconds = kind.AimSeconds;
+        sniper.AimSfx = EnemySounds.Aim;
+        var pivot = Child(mount, "AimBeam", new Vector3(0f, 0f, 0.55f));
+        Kit.Solid("Beam", pivot, PrimitiveMeshes.Cube, new Vector3(0f, 0f, 0.5f), new Vector3(0.05f, 0.05f, 1f), kind.AttackEyeColor, emission: kind.AttackEyeColor);
+        sniper.beamPivot = pivot;
+        sniper.aimBeam = pivot.GameObject;
+        pivot.GameObject.SetActive(false);
+    }
+
+    private static Transform Gun(Transform root, EnemyKind kind, EnemyGun gun, int index, Runtime runtime, Template flash)
     {
         var mount = Child(root, "Gun " + index, new Vector3(gun.MuzzleSide, gun.MuzzleHeight, kind.Radius * 0.8f));
         var weapon = mount.GameObject.AddComponent<WeaponController>();
@@ -176,6 +192,7 @@ public static class EnemyTemplates
         source.OutputGroup = SoundRouting.Group(AudioUtility.AudioGroups.EnemyAttack);
         Kit.Solid("Barrel", mount, PrimitiveMeshes.Cylinder, new Vector3(0f, 0f, 0.25f), new Vector3(gun.Size, 0.5f, gun.Size), Palette.Steel, MathUtil.Euler(90f, 0f, 0f));
         weapon.WeaponMuzzle = Child(mount, "Muzzle", new Vector3(0f, 0f, 0.55f));
+        return mount;
     }
 
     private static void HealthBar(GameObject go, Health health, EnemyKind kind)

@@ -5,7 +5,7 @@ using Railstorm.Game;
 namespace Railstorm.Content;
 
 /// <summary>
-/// The ten weapon templates of the catalogue and the four display models of the weapon kinds. Machine guns spray
+/// The twelve weapon templates of the catalogue and the four display models of the weapon kinds. Machine guns spray
 /// fast and light, lasers burn with a beam and a humming loop, rockets hit hard with an explosion, shotguns throw a
 /// wide handful of pellets (the Dragon charges its blast).
 /// </summary>
@@ -41,6 +41,12 @@ public static class WeaponTemplates
         new(TemplateNames.WeaponDragon, WeaponType.Shotgun, Crimson)
             { ShootType = WeaponShootType.Charge, ShotPitch = 1.18f, DamagePercent = 70, DelayBetweenShots = 0.3f, Spread = 8f, SpreadAtStation = 5f, BulletsPerShot = 12, MaxAmmo = 8,
               ReloadDelay = 1.5f, ReloadRate = 5f, Recoil = 0.3f, MaxChargeDuration = 0.8f, Variant = 2 },
+        // A long lance of a beam: slower than the other lasers but each pulse hits as hard as a rifle round.
+        new(TemplateNames.WeaponLancer, WeaponType.Laser, new Color(0.55f, 1f, 0.55f))
+            { ShotPitch = 0.72f, DamagePercent = 150, DelayBetweenShots = 0.12f, Spread = 0.2f, SpreadAtStation = 0.1f, MaxAmmo = 30, ReloadDelay = 1.4f, ReloadRate = 20f, Recoil = 0.03f, Variant = 2 },
+        // Four tubes fired at once in a wide fan: a cluster of blasts for packs and swarms.
+        new(TemplateNames.WeaponAvalanche, WeaponType.Rocket, new Color(0.55f, 0.85f, 1f))
+            { ShotPitch = 1.16f, DamagePercent = 190, DelayBetweenShots = 1.3f, Spread = 10f, SpreadAtStation = 6f, BulletsPerShot = 4, MaxAmmo = 3, ReloadDelay = 2f, ReloadRate = 1.6f, Recoil = 0.35f, Variant = 2 },
     ];
 
     public static void Register(Runtime runtime)

@@ -47,14 +47,14 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Equal(0, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var rows = lines.Where(l => l.StartsWith("balance ", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(16 * 2, rows.Length);
+        Assert.Equal(28 * 2, rows.Length);
         Assert.Equal("balance 0-0 skill=novice runs=2 won=2 time=30.0 gold=102 kills=10.0", rows[0]);
         Assert.Equal("balance 0-4 skill=average runs=2 won=1 time=70.0 gold=102 kills=50.0", rows[9]);
-        Assert.StartsWith("balance 2-5 skill=average ", rows[^1]);
-        Assert.Matches(@"^balance: levels=16 runs=64 wall=[\d.]+s$", lines.First(l => l.StartsWith("balance: levels", StringComparison.Ordinal)));
+        Assert.StartsWith("balance 4-5 skill=average ", rows[^1]);
+        Assert.Matches(@"^balance: levels=28 runs=112 wall=[\d.]+s$", lines.First(l => l.StartsWith("balance: levels", StringComparison.Ordinal)));
 
         var csv = File.ReadAllLines(Path.Combine(_dir, BalanceReport.CsvName));
-        Assert.Equal(1 + 64, csv.Length);
+        Assert.Equal(1 + 112, csv.Length);
         Assert.Equal("0,0,novice,1,0.01667,won,30.0,101,10,2,0.01,", csv[1]);
         var png = File.ReadAllBytes(Path.Combine(_dir, BalanceReport.ChartName));
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png.Take(4));
@@ -62,7 +62,7 @@ public sealed class BalanceReportTests : IDisposable
         // Progress for a log: plain lines, counting up to the total.
         var progress = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains(" runs, ", StringComparison.Ordinal)).ToArray();
         Assert.InRange(progress.Length, 2, 12);
-        Assert.StartsWith("balance: 64/64 runs", progress[^1]);
+        Assert.StartsWith("balance: 112/112 runs", progress[^1]);
     }
 
     [Fact]

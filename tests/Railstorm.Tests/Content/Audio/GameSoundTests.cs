@@ -143,7 +143,7 @@ public sealed class GameSoundTests : IDisposable
             var held = EngineObject.Instantiate(weapon.weaponControllerPrefabs.Template).GetComponent<WeaponController>()!;
             shots[weapon.weaponName] = held.ShootSfx!;
         }
-        Assert.Equal(10, shots.Count);
+        Assert.Equal(12, shots.Count);
         Assert.Equal(shots.Count, shots.Values.Select(c => c.Name).Distinct().Count());
         Assert.All(shots.Values, clip => Assert.True(AudioVoiceLevel.ToDecibels(clip.Samples.ToArray().Max(MathF.Abs)) > -6f, clip.Name));
     }

@@ -98,6 +98,8 @@ public sealed class BossFightTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     public void The_boss_enters_close_behind_the_train_and_chases_it_clear_of_every_station(int chapter)
     {
         var (_, boss, _) = StartBossFight(chapter);
@@ -133,6 +135,8 @@ public sealed class BossFightTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
     public void The_boss_closes_in_to_fill_much_of_the_view_but_never_walks_into_the_camera(int chapter)
     {
         var (_, boss, _) = StartBossFight(chapter);
@@ -221,5 +225,64 @@ public sealed class BossFightTests : IDisposable
         var counter = MoneyPanel.Instance!.GetComponentsInChildren<RectTransform>().Single(r => r.GameObject.Name == "Money").WorldBounds();
         var cardRect = card.GetComponent<RectTransform>()!.WorldBounds();
         Assert.True(cardRect.YMax <= counter.YMin, $"card {cardRect}, gold counter {counter}");
+    }
+
+    [Fact]
+    public void The_last_boss_finishes_the_campaign_its_screen_follows_the_map_and_the_next_run_is_tier_one_with_stronger_enemies()
+    {
+        const int last = 4;
+        var (game, boss, _) = StartBossFight(last);
+        Assert.Equal(last + 1, GameConfigsSO.Instance.chapterDataSO.chapterDatas.Length);
+        Assert.Equal(0, PlayerPrefsManager.Tier);
+        var map = SceneManager.FindObjectOfType<WorldMapPopup>(true)!;
+        var screen = game.campaignComplete!;
+        var sequence = SceneManager.FindObjectOfType<WinSequence>()!;
+        var panel = SceneManager.FindObjectOfType<WinPanelEvent>(true)!;
+
+        boss.GetComponent<Health>()!.Kill();
+        _host!.Step();
+        Assert.Equal((1, 0, 0), (PlayerPrefsManager.Tier, PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+        Assert.True(screen.IsPending);
+
+        // The map of this run still shows the last chapter, and stamps its boss rather than locking its levels again.
+        Assert.True(_host.StepUntil(() => map.closeButton!.GameObject.ActiveInHierarchy && map.closeButton.IsInteractable(), 15f));
+        Assert.Equal(last, map.CurrentPage);
+        Assert.True(map._chapterMapUIs[last].bossMapUI!.defeatedImage!.GameObject.ActiveSelf);
+        Assert.False(screen.GameObject.ActiveInHierarchy);
+        map.closeButton!.Press();
+        Assert.True(_host.StepUntil(() => screen.IsOpen, 2f));
+        Assert.Equal(WinSequence.Stage.CampaignComplete, sequence.Current);
+        Assert.Equal(CampaignCompletePopup.TitleText, screen.titleText!.Value);
+        Assert.Equal("第 2 轮开始：敌人更强，挑战继续。", screen.nextTierText!.Value);
+        Assert.False(panel.GameObject.ActiveInHierarchy);
+        _host.StepSeconds(1f);
+        screen.continueButton!.Press();
+        // Then the rest of the win: the first chapter's weapon fill (the new tier's first level), then the panel.
+        var card = game.gunReward!;
+        Assert.True(_host.StepUntil(() => card.GameObject.ActiveInHierarchy, 4f));
+        Assert.False(screen.GameObject.ActiveInHierarchy);
+        _host.StepSeconds(2f);
+        card.next!.Press();
+        Assert.True(_host.StepUntil(() => panel.GameObject.ActiveInHierarchy, 4f));
+
+        // The next run: the first chapter at tier 1, its map says so, and every enemy is tougher and hits harder.
+        var template = _host.Runtime.Templates.Get<EnemyController>(TemplateNames.EnemyRunner);
+        var plain = EngineObject.Instantiate(template);
+        float baseHealth = plain.GetComponent<Health>()!.MaxHealth;
+        int baseDamage = plain.baseDamage;
+        _host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
+        _host.Step();
+        var nextMap = SceneManager.FindObjectOfType<WorldMapPopup>(true)!;
+        Assert.Equal(0, nextMap.CurrentPage);
+        Assert.Equal("第 2 轮", nextMap.tierText!.Value);
+        var next = SceneManager.FindObjectOfType<GameManager>()!;
+        Assert.False(next.isLevelBossFight);
+        var runner = EngineObject.Instantiate(template);
+        runner.Init();
+        var tiers = GameConfigsSO.Instance.campaignTierSO;
+        Assert.Equal(baseHealth * 1.5f, runner.Health!.MaxHealth, 3);
+        Assert.Equal(runner.Health.MaxHealth, runner.Health.CurrentHealth, 3);
+        Assert.Equal(tiers.ScaleEnemyDamage(baseDamage, 1), runner.baseDamage);
+        Assert.True(runner.baseDamage > baseDamage);
     }
 }
