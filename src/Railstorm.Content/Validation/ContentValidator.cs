@@ -69,6 +69,10 @@ public static class ContentValidator
             string field = $"{nameof(LevelDataSO.levelDatas)}[{l}]";
             var modules = levels[l].levelModules ?? [];
             if (!modules.Contains(-1)) check.Fail(asset, $"{field}.{nameof(LevelData.levelModules)}", "the level has no station (-1)");
+            // One entry per rail segment of the loop: a longer level would lay its far end over its start.
+            else if (Array.LastIndexOf(modules, -1) + 1 > WorldBuilder.SegmentCount)
+                check.Fail(asset, $"{field}.{nameof(LevelData.levelModules)}",
+                    $"the track up to the last station has {Array.LastIndexOf(modules, -1) + 1} entries; the loop has {WorldBuilder.SegmentCount} segments");
             for (int m = 0; m < modules.Length; m++)
             {
                 string entry = $"{field}.{nameof(LevelData.levelModules)}[{m}]";

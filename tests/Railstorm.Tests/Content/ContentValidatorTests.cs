@@ -16,6 +16,8 @@ public sealed class ContentValidatorTests
             "ChapterDataSO.chapterDatas: there is no chapter" },
         { "level without station", c => c.levelDataSO.levelDatas[3].levelModules = [0, 1, 2],
             "LevelDataSO.levelDatas[3].levelModules: the level has no station (-1)" },
+        { "level longer than the loop", c => c.levelDataSO.levelDatas[2].levelModules = [.. Enumerable.Repeat(0, 20), -1, 0],
+            "LevelDataSO.levelDatas[2].levelModules: the track up to the last station has 21 entries; the loop has 20 segments" },
         { "module id out of range", c => c.levelDataSO.levelDatas[0].levelModules[2] = 8,
             "LevelDataSO.levelDatas[0].levelModules[2]: module id 8 is out of range 0..7" },
         { "negative module id other than a station", c => c.levelDataSO.levelDatas[5].levelModules[0] = -2,
