@@ -4,6 +4,17 @@ using BenchmarkDotNet.Running;
 // The quick allocation look at real play: dotnet run -c Release --project bench/Railstorm.Bench -- --gameplay-profile [frames]
 // The goals side by side in one run: dotnet run -c Release --project bench/Railstorm.Bench -- --report [--quick]
 if (args.Contains("--report")) return Railstorm.Bench.Report.PerformanceReport.Run(args, Console.Out);
+// One crowd stepped for a while, for an outside profiler: -- --crowd ENEMIES BULLETS spread|ring FRAMES
+if (args.Length == 5 && args[0] == "--crowd")
+{
+    using var crowd = new Railstorm.Bench.Combat.CombatCrowd(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture),
+        int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), Enum.Parse<Railstorm.Bench.Combat.BulletLayout>(args[3], ignoreCase: true));
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    int frames = int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture);
+    for (int i = 0; i < frames; i++) crowd.Step();
+    Console.WriteLine($"{watch.Elapsed.TotalMilliseconds * 1000 / frames:0} µs per frame");
+    return 0;
+}
 if (args.Contains("--gameplay-profile")) return Railstorm.Bench.Game.GamePlayProfile.Run(args, Console.Out);
 BenchmarkSwitcher.FromAssembly(typeof(Railstorm.Bench.Core.FrameBenchmark).Assembly).Run(args);
 return 0;

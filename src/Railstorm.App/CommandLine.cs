@@ -27,6 +27,8 @@ internal static class CommandLine
             --out DIR                where the CSV of every run and the chart go (default: balance-report)
             --skills LIST            skills to play, comma-separated (default: novice,average,expert)
           --verbose                  show information lines on the console too (warnings and errors always show)
+          --audit-screens DIR        visit every screen as a player, save each as DIR/NN-name.png and .json,
+                                     print what is wrong on it; exits non-zero when anything is
           --help                     show this help
         developer:
           --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects;
@@ -132,6 +134,11 @@ internal static class CommandLine
                         return Fail($"--audio-capture writes a WAV file; '{wav}' does not end in .wav.", out error);
                     options.AudioCapture = wav;
                     break;
+                case "--audit-screens":
+                    if (!TakeValue(args, ref i, name, inline, out var auditDir, out error)) return false;
+                    if (auditDir.Length == 0) return Fail("--audit-screens needs a folder.", out error);
+                    options.AuditScreens = auditDir;
+                    break;
                 case "--frames":
                     if (!TakeInt(args, ref i, name, inline, 1, out int frames, out error)) return false;
                     options.Frames = frames;
@@ -175,6 +182,8 @@ internal static class CommandLine
             return Fail("--seeds, --jobs, --out and --skills belong to --balance.", out error);
         if (options.Balance && (options.Autoplay || options.Scene is not null || options.Frames is not null))
             return Fail("--balance plays its own runs; it cannot be used with --autoplay, --scene or --frames.", out error);
+        if (options.AuditScreens is not null && options.Autoplay)
+            return Fail("--audit-screens plays by itself; it cannot be used with --autoplay.", out error);
         if (options.BenchRender && options.Headless)
             return Fail("--bench-render times the window's renderer; it cannot be used with --headless.", out error);
         return true;

@@ -35,6 +35,8 @@ internal sealed class CommandLineOptions
     public int? Jobs { get; set; }
     public string? Out { get; set; }
     public List<string> Skills { get; } = new();
+    /// <summary>Folder the screen audit writes its captures into; set, the bot visits and checks every screen.</summary>
+    public string? AuditScreens { get; set; }
 
     /// <summary>Developer run: times the renderer on a benchmark scene and prints the figures.</summary>
     public bool BenchRender { get; set; }

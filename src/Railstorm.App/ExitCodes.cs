@@ -5,9 +5,12 @@ internal static class ExitCodes
 {
     public const int Ok = 0;
 
-    /// <summary>The game ran but something failed: an unhandled exception, a screenshot that could not be written.</summary>
+    /// <summary>The game ran but something failed: an unhandled exception, a screenshot that could not be written, a store that cannot be opened.</summary>
     public const int Failed = 1;
 
     public const int BadArguments = 2;
     public const int NoDisplay = 3;
+
+    /// <summary>Another game holds the data folder.</summary>
+    public const int DataFolderInUse = 4;
 }

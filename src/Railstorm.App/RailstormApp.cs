@@ -1,5 +1,6 @@
 using System.Globalization;
 using Railstorm.App.Platform;
+using Railstorm.App.Audit;
 using Railstorm.App.Rendering;
 using Railstorm.App.Ui;
 using Railstorm.App.Window;
@@ -49,7 +50,19 @@ internal static class RailstormApp
             return options.DataDir is null ? ExitCodes.Failed : ExitCodes.BadArguments;
         }
 
-        if (options.AnalyticsReport) return PrintAnalyticsReport(dataDir, stdout);
+        if (options.AnalyticsReport) return PrintAnalyticsReport(dataDir, stdout, stderr);
+        if (options.Screenshot is { } shot && !ScreenshotFolderUsable(shot, out var shotError))
+        {
+            stderr.WriteLine($"railstorm: {shotError}");
+            return ExitCodes.BadArguments;
+        }
+
+        using var folderLock = DataFolder.TryLock(dataDir, out var lockError);
+        if (folderLock is null)
+        {
+            stderr.WriteLine($"railstorm: {lockError}.");
+            return ExitCodes.DataFolderInUse;
+        }
 
         // The console is for what needs the player's attention; the log file keeps everything.
         var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
@@ -66,7 +79,15 @@ internal static class RailstormApp
             {
                 Log.Warning($"The log file cannot be written ({e.Message}); logging to the console only.");
             }
-            return RunGame(options, dataDir, stdout, stderr, configure);
+            using var stop = StopSignals.Listen();
+            return RunGame(options, dataDir, stdout, stderr, configure, stop);
+        }
+        catch (StoreUnavailableException e)
+        {
+            // One line for the player; nothing was moved or deleted.
+            file?.Write(LogLevel.Error, e.Message);
+            stderr.WriteLine($"railstorm: {e.Message}.");
+            return ExitCodes.Failed;
         }
         catch (Exception e)
         {
@@ -85,7 +106,7 @@ internal static class RailstormApp
         }
     }
 
-    private static int RunGame(CommandLineOptions options, string dataDir, TextWriter stdout, TextWriter stderr, Action<Runtime>? configure)
+    private static int RunGame(CommandLineOptions options, string dataDir, TextWriter stdout, TextWriter stderr, Action<Runtime>? configure, StopSignals stop)
     {
         var settings = new Settings();
         settings.LoadUserFile(Path.Combine(dataDir, "settings.json"));
@@ -94,7 +115,8 @@ internal static class RailstormApp
         if (options.Headless && settings["ads.autoWatch"] is null) settings.Override("ads.autoWatch", "true");
 
         bool headless = options.Headless;
-        IClock clock = headless ? new ManualClock() : new RealClock();
+        // The audit steps a fixed frame time in the window too, so it plays as fast as the machine allows.
+        IClock clock = headless || options.AuditScreens is not null ? new ManualClock() : new RealClock();
         using var runtime = new Runtime(new RuntimeOptions
         {
             Clock = clock,
@@ -105,6 +127,7 @@ internal static class RailstormApp
         });
         ContentPack.Install(runtime);
         configure?.Invoke(runtime);
+        settings.WarnUnknownKeys();
         if (options.Start is var (startChapter, startLevel))
         {
             var skill = BotSkill.FromSettings(settings);
@@ -119,11 +142,12 @@ internal static class RailstormApp
             }
         }
 
-        int width = Math.Clamp(settings.GetInt("window.width", 540), 64, 16384);
-        int height = Math.Clamp(settings.GetInt("window.height", 960), 64, 16384);
+        // Below these the portrait interface can no longer be read or pressed.
+        int width = settings.GetInt("window.width", 540, MinimumWindowWidth, 16384);
+        int height = settings.GetInt("window.height", 960, MinimumWindowHeight, 16384);
         runtime.Screen.Width = width;
         runtime.Screen.Height = height;
-        runtime.Application.TargetFrameRate = settings.GetInt("window.fps", 60);
+        runtime.Application.TargetFrameRate = FrameCap(settings);
 
         if (options.BenchRender)
             return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
@@ -139,12 +163,16 @@ internal static class RailstormApp
         GameWindow? window = null;
         if (!headless)
         {
-            window = GameWindow.TryOpen(width, height, "Railstorm", out var why);
+            // The window opens as it was left, unless the player asked for a size.
+            bool sizeChosen = settings.IsSetByPlayer("window.width") || settings.IsSetByPlayer("window.height");
+            var placement = sizeChosen ? null : WindowPlacement.Load(dataDir, MinimumWindowWidth, MinimumWindowHeight);
+            window = GameWindow.TryOpen(placement?.Width ?? width, placement?.Height ?? height, "Railstorm", out var why);
             if (window is null)
             {
                 stderr.WriteLine($"railstorm: cannot open the game window: {why}. Use --headless to run without a window.");
                 return ExitCodes.NoDisplay;
             }
+            if (placement is not null) window.Restore(placement);
         }
 
         using (window)
@@ -153,6 +181,7 @@ internal static class RailstormApp
             using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
             if (captureFailed) return ExitCodes.BadArguments;
             runtime.Scenes.LoadNow(scene);
+            if (options.AuditScreens is not null) return ScreenAudit.Run(runtime, (ManualClock)clock, window, options.AuditScreens, stdout);
 
             IAutoplayDriver? driver = null;
             if (options.Autoplay)
@@ -162,8 +191,16 @@ internal static class RailstormApp
             }
 
             int code = window is null
-                ? RunHeadless(runtime, (ManualClock)clock, options, driver)
-                : RunWindowed(runtime, window, options, driver, dataDir);
+                ? RunHeadless(runtime, (ManualClock)clock, options, driver, stop)
+                : RunWindowed(runtime, window, options, driver, dataDir, stop);
+            window?.Placement.Save(dataDir);
+            if (stop.Received is { } signal)
+            {
+                // A polite stop is a clean end: the store is closed (and its log merged) as the runtime is disposed.
+                Log.Info($"Stopped by {signal} after {runtime.Time.FrameCount} frames.");
+                return runtime.UnhandledExceptionCount > 0 ? ExitCodes.Failed : ExitCodes.Ok;
+            }
+            if (window is not null && window.CloseRequested) Log.Info("The window was closed.");
 
             if (runtime.UnhandledExceptionCount > 0)
             {
@@ -191,11 +228,60 @@ internal static class RailstormApp
         }
     }
 
-    private static int PrintAnalyticsReport(string dataDir, TextWriter stdout)
+    private static int FrameCap(Settings settings)
+    {
+        int fps = settings.GetInt("window.fps", 60);
+        if (fps > 0) return settings.GetInt("window.fps", 60, 1, 1000);
+        // 0 or less would be a frame every never: the cap falls back to the default.
+        Log.Warning($"Setting 'window.fps' = {fps} is not a frame rate; using 60.");
+        return 60;
+    }
+
+    public const int MinimumWindowWidth = 270;
+    public const int MinimumWindowHeight = 480;
+
+    private static int PrintAnalyticsReport(string dataDir, TextWriter stdout, TextWriter stderr)
     {
         string path = Path.Combine(dataDir, AnalyticsSdk.FileName);
-        stdout.Write(AnalyticsReport.Format(AnalyticsReport.Read(path), path));
+        AnalyticsReport.Counts counts;
+        try
+        {
+            counts = AnalyticsReport.Read(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"railstorm: cannot read the analytics file '{path}': {e.Message}");
+            return ExitCodes.Failed;
+        }
+        stdout.Write(AnalyticsReport.Format(counts, path));
         return ExitCodes.Ok;
+    }
+
+    /// <summary>A screenshot may go into a new folder only when that folder's parent exists, so a typo cannot scatter folders.</summary>
+    private static bool ScreenshotFolderUsable(string shot, out string error)
+    {
+        error = "";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(shot);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"--screenshot: '{shot}' is not a usable file name ({e.Message}).";
+            return false;
+        }
+        if (Directory.Exists(full))
+        {
+            error = $"--screenshot: '{shot}' is a folder; give the name of a .png file.";
+            return false;
+        }
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || Directory.Exists(folder)) return true;
+        string? parent = Path.GetDirectoryName(folder);
+        if (parent is not null && Directory.Exists(parent)) return true;
+        error = $"--screenshot: the folder '{folder}' does not exist, nor does its parent; create it first.";
+        return false;
     }
 
     private static IKeyValueStore OpenStore(Settings settings, string dataDir)
@@ -210,7 +296,7 @@ internal static class RailstormApp
         return new SqliteKeyValueStore(Path.Combine(dataDir, "progress.db"));
     }
 
-    private static int RunHeadless(Runtime runtime, ManualClock clock, CommandLineOptions options, IAutoplayDriver? driver)
+    private static int RunHeadless(Runtime runtime, ManualClock clock, CommandLineOptions options, IAutoplayDriver? driver, StopSignals stop)
     {
         if (options.Frames is null && driver is null)
             Log.Info("Headless: running until the game quits (--frames N stops after N frames).");
@@ -218,7 +304,7 @@ internal static class RailstormApp
         var frameTime = options.FrameTime ?? FrameTimeSpec.Default;
         // Its own dice, so an uneven clock does not shift the game's random numbers.
         var jitter = new Random(options.Seed ?? 1);
-        while (!runtime.Application.QuitRequested)
+        while (!runtime.Application.QuitRequested && stop.Received is null)
         {
             if (options.Frames is int limit && frames >= limit) break;
             if (driver is { Finished: true }) break;
@@ -229,13 +315,13 @@ internal static class RailstormApp
         return ExitCodes.Ok;
     }
 
-    private static int RunWindowed(Runtime runtime, GameWindow window, CommandLineOptions options, IAutoplayDriver? driver, string dataDir)
+    private static int RunWindowed(Runtime runtime, GameWindow window, CommandLineOptions options, IAutoplayDriver? driver, string dataDir, StopSignals stop)
     {
         using var renderer = new SceneRenderer();
         int code = ExitCodes.Ok;
         long frames = 0;
         bool screenshotTaken = false;
-        while (!window.CloseRequested && !runtime.Application.QuitRequested)
+        while (!window.CloseRequested && !runtime.Application.QuitRequested && stop.Received is null)
         {
             if (driver is { Finished: true }) break;
             window.Sync(runtime);
@@ -256,7 +342,7 @@ internal static class RailstormApp
             window.EndFrame(runtime.Application.TargetFrameRate);
             if (last) break;
         }
-        if (options.Screenshot is not null && !screenshotTaken && code == ExitCodes.Ok)
+        if (options.Screenshot is not null && !screenshotTaken && code == ExitCodes.Ok && stop.Received is null)
         {
             // The window closed (or the game quit) before the last frame: say so rather than leave no file silently.
             Log.Error($"The game stopped after {frames} of {options.Frames} frames; no screenshot was saved.");

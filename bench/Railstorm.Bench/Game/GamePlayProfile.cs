@@ -144,7 +144,7 @@ public static class GamePlayProfile
     }
 
     /// <summary>The runtime's GC allocation-tick events, counted by type name.</summary>
-    private sealed class AllocationTicks : EventListener
+    internal sealed class AllocationTicks : EventListener
     {
         private readonly Dictionary<string, int> _counts = new();
         private readonly Lock _lock = new();

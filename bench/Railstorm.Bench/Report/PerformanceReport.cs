@@ -21,6 +21,10 @@ public static partial class PerformanceReport
     public static int Run(string[] args, TextWriter output)
     {
         bool quick = args.Contains("--quick");
+        // --only campaign|crowd|build|fight|window: one part, for a quick look after a change.
+        int onlyAt = Array.IndexOf(args, "--only");
+        string? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1] : null;
+        bool Part(string name) => only is null || only == name;
         var rows = new List<Row>();
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
         output.WriteLine($"performance report, {Environment.ProcessorCount} cores, load average at start: {load}");
@@ -28,7 +32,7 @@ public static partial class PerformanceReport
         string? app = FindApp();
         if (app is null) output.WriteLine("(railstorm.dll not found next to the sources: build -c Release first; process rows skipped)");
 
-        if (app is not null)
+        if (app is not null && Part("campaign"))
         {
             var campaign = RunApp(app, output, "--headless", "--autoplay", "--levels", "16", "--seed", "1");
             rows.Add(new Row("headless campaign, 16 levels: game time ÷ wall time",
@@ -41,20 +45,32 @@ public static partial class PerformanceReport
                 "≤ 150 MB", peak16 <= 150 && (double.IsNaN(peak30) || peak30 <= 150)));
         }
 
-        var stress = MeasureCrowds(output);
-        rows.Add(new Row("stress frame (300 enemies, 2,000 bullets) ÷ typical (30, 100)",
-            string.Create(Inv, $"{stress.Spread:0.0}× spread, {stress.Ring:0.0}× tight ring ({stress.TypicalMicros:0} µs typical)"),
-            "≤ 10×", stress.Spread <= 10 && stress.Ring <= 10));
+        if (Part("crowd"))
+        {
+            var stress = MeasureCrowds(output);
+            rows.Add(new Row("stress frame (300 enemies, 2,000 bullets) ÷ typical (30, 100)",
+                string.Create(Inv, $"{stress.Spread:0.0}× spread, {stress.Ring:0.0}× tight ring ({stress.TypicalMicros:0} µs typical)"),
+                "≤ 10×", stress.Spread <= 10 && stress.Ring <= 10));
+        }
 
-        var build = MeasureLevelBuild(output);
-        rows.Add(new Row("allocated by one level build",
-            string.Create(Inv, $"{build.Megabytes:0.0} MB ({build.Gen2:0.0} gen-2 collections per load)"), "≤ 8 MB", build.Megabytes <= 8));
+        if (Part("build"))
+        {
+            var build = MeasureLevelBuild(output);
+            rows.Add(new Row("allocated by one level build",
+                string.Create(Inv, $"{build.Megabytes:0.0} MB ({build.Gen2:0.0} gen-2 collections per load)"), "≤ 8 MB", build.Megabytes <= 8));
+        }
 
-        var fight = MeasureFightFrames();
-        rows.Add(new Row("mean allocation per fight frame, headless",
-            string.Create(Inv, $"{fight.Bytes:0} B ({fight.Micros:0} µs per frame, slowest {fight.SlowestMs:0.0} ms)"), "≤ 100 B", fight.Bytes <= 100));
+        if (Part("fight"))
+        {
+            var fight = MeasureFightFrames();
+            rows.Add(new Row("mean allocation per fight frame, headless",
+                string.Create(Inv, $"{fight.Bytes:0} B ({fight.Micros:0} µs per frame, slowest {fight.SlowestMs:0.0} ms)"), "≤ 100 B", fight.Bytes <= 100));
+        }
 
-        if (app is not null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!Part("window"))
+        {
+        }
+        else if (app is not null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             var windowed = RunApp(app, output, "--bench-render", "--autoplay", "--levels", "2");
             var f = windowed.Figures;
@@ -80,6 +96,7 @@ public static partial class PerformanceReport
         string loadEnd = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
         output.WriteLine($"load average at the end: {loadEnd}");
         output.WriteLine();
+        if (rows.Count == 0) return 0;
         int width = rows.Max(r => r.What.Length);
         int widthMeasured = rows.Max(r => r.Measured.Length);
         output.WriteLine($"| {"what".PadRight(width)} | {"measured".PadRight(widthMeasured)} | goal | met |");
@@ -117,6 +134,7 @@ public static partial class PerformanceReport
     {
         using var fight = new GamePlayFight();
         fight.Host.Step(120);
+        using var ticks = new GamePlayProfile.AllocationTicks();
         const int loads = 6;
         long bytes = 0;
         int gen2 = 0;
@@ -137,6 +155,11 @@ public static partial class PerformanceReport
             fight.Host.Step(60);
             output.WriteLine(string.Create(Inv, $"  level build {i + 1}: {allocated / 1048576.0:0.0} MB allocated, {collections} gen-2 collections, managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MB"));
         }
+        if (Environment.GetEnvironmentVariable("MESHES") is not null)
+            foreach (var r in Railstorm.Engine.SceneManager.FindObjectsOfType<Railstorm.Engine.MeshRenderer>().Where(r => r.Mesh is not null).OrderByDescending(r => r.Mesh!.VertexCount).Take(8))
+                output.WriteLine($"  mesh {r.GameObject.Name} {r.Mesh!.VertexCount}");
+        output.WriteLine("  sampled allocations of the builds (about one per 100 KB) by type: " +
+            string.Join(", ", ticks.Snapshot().OrderByDescending(p => p.Value).Take(8).Select(p => $"{p.Key} {p.Value}")));
         return (bytes / 1048576.0 / (loads - 1), (double)gen2 / (loads - 1));
     }
 

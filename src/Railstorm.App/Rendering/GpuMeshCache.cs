@@ -11,6 +11,10 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private const int UnusedFramesBeforeRelease = 120;
 
+    // Static batches and the cells of big static meshes drop out of view whenever the camera turns away: uploading
+    // them again each time it turns back would cost more than keeping them while the scene lasts.
+    private const int UnusedFramesBeforeReleaseLasting = 3600;
+
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
     private long _frame;
@@ -20,12 +24,13 @@ internal sealed class GpuMeshCache : IDisposable
         public Mesh[] Parts = [];
         public int Version;
         public long LastUsed;
+        public bool Lasting;
     }
 
     public int Count => _entries.Count;
 
     /// <summary>The uploaded parts of <paramref name="mesh"/>, one per submesh.</summary>
-    public Mesh[] Get(EngineMesh mesh)
+    public Mesh[] Get(EngineMesh mesh, bool lasting = false)
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
@@ -39,6 +44,7 @@ internal sealed class GpuMeshCache : IDisposable
             entry.Version = mesh.Version;
         }
         entry.LastUsed = _frame;
+        entry.Lasting |= lasting;
         return entry.Parts;
     }
 
@@ -49,7 +55,7 @@ internal sealed class GpuMeshCache : IDisposable
         if (_frame % 60 != 0) return;
         foreach (var (mesh, entry) in _entries)
         {
-            if (_frame - entry.LastUsed > UnusedFramesBeforeRelease) _stale.Add(mesh);
+            if (_frame - entry.LastUsed > (entry.Lasting ? UnusedFramesBeforeReleaseLasting : UnusedFramesBeforeRelease)) _stale.Add(mesh);
         }
         foreach (var mesh in _stale)
         {

@@ -114,7 +114,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (batch.Transparent) continue;
             _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
-            DrawParts(_meshes.Get(batch.Mesh), Matrix4x4.Identity, -1);
+            DrawParts(_meshes.Get(batch.Mesh, lasting: true), Matrix4x4.Identity, -1);
         }
 
         _transparent.Clear();
@@ -148,7 +148,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (!batch.Transparent) continue;
             _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
-            DrawParts(_meshes.Get(batch.Mesh), Matrix4x4.Identity, -1);
+            DrawParts(_meshes.Get(batch.Mesh, lasting: true), Matrix4x4.Identity, -1);
         }
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, r, s) in _transparent)

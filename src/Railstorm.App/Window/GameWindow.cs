@@ -8,34 +8,18 @@ namespace Railstorm.App.Window;
 /// <summary>
 /// The Raylib window: opening, frame pacing, screen state in both directions, the desktop hotkeys and screenshots.
 /// Frames are ended by hand (swap, then poll) rather than by EndDrawing, which would also run Raylib's own
-/// F12 capture into the working folder. A termination signal (SIGTERM, Ctrl+C) closes it as the close button does,
-/// so the game ends its frame, saves and exits cleanly.
+/// F12 capture into the working folder. Termination signals are the program's (<see cref="StopSignals"/>): the main
+/// loop ends the frame, saves and exits cleanly, as with the close button.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
     private readonly Stopwatch _pace = Stopwatch.StartNew();
-    private readonly List<PosixSignalRegistration> _signals = new();
-    private volatile bool _signalled;
     private double _nextFrameDue;
     private bool _open;
 
     private GameWindow()
     {
         _open = true;
-        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
-        {
-            try
-            {
-                _signals.Add(PosixSignalRegistration.Create(signal, context =>
-                {
-                    context.Cancel = true;
-                    _signalled = true;
-                }));
-            }
-            catch (PlatformNotSupportedException)
-            {
-            }
-        }
     }
 
     /// <summary>Opens the window, or returns null with a reason (no display, no OpenGL).</summary>
@@ -62,10 +46,48 @@ internal sealed class GameWindow : IDisposable
         return new GameWindow();
     }
 
+    // The last windowed size and position: what full screen returns to, and what is saved.
+    private int _windowedWidth, _windowedHeight, _windowedX, _windowedY;
+
+    /// <summary>Puts the window where it was left: size, position (kept on a monitor) and full screen.</summary>
+    public void Restore(WindowPlacement placement)
+    {
+        ArgumentNullException.ThrowIfNull(placement);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        // A monitor unplugged since: the window must not open out of sight.
+        bool onScreen = monitorWidth <= 0 || (placement.X > -placement.Width / 2 && placement.X < monitorWidth - 40 && placement.Y >= 0 && placement.Y < monitorHeight - 40);
+        if (onScreen) Raylib.SetWindowPosition(placement.X, placement.Y);
+        RememberWindowed();
+        // Full screen once the window is on the desktop: toggled before its first frames, it is lost.
+        _fullScreenInFrames = placement.FullScreen ? 3 : 0;
+    }
+
+    private int _fullScreenInFrames;
+
+    /// <summary>How the window is now, with the windowed size and position it had before going full screen.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (!full) RememberWindowed();
+            return new WindowPlacement(_windowedWidth, _windowedHeight, _windowedX, _windowedY, full);
+        }
+    }
+
+    private void RememberWindowed()
+    {
+        var position = Raylib.GetWindowPosition();
+        (_windowedWidth, _windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        (_windowedX, _windowedY) = ((int)position.X, (int)position.Y);
+    }
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
-    public bool CloseRequested => _signalled || Raylib.WindowShouldClose();
+    public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Before the runtime's frame: apply its requests, then tell it the window's size and focus.</summary>
     public void Sync(Runtime runtime)
@@ -80,6 +102,8 @@ internal sealed class GameWindow : IDisposable
         // Last frame's input: a press of F11 shorter than a frame is seen there, never in Raylib's own state.
         if (runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
 
+        if (_fullScreenInFrames > 0 && --_fullScreenInFrames == 0 && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) RememberWindowed();
         screen.Width = Math.Max(Raylib.GetScreenWidth(), 1);
         screen.Height = Math.Max(Raylib.GetScreenHeight(), 1);
         screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -149,8 +173,6 @@ internal sealed class GameWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
-        foreach (var registration in _signals) registration.Dispose();
-        _signals.Clear();
         WindowEvents.Uninstall();
         Raylib.CloseWindow();
     }

@@ -7,11 +7,13 @@ namespace Railstorm.App.Window;
 
 /// <summary>
 /// Tells outside tools where UI elements are, so a script can drive the real window with OS input. A tool writes the
-/// names of elements, one a line, to <see cref="RequestFileName"/> in the data folder; within a few frames the game
+/// names of elements, one a line (a name, or the end of a path of names such as <c>PausePanel/Card/Title</c> where a
+/// name repeats), to <see cref="RequestFileName"/> in the data folder; within a few frames the game
 /// deletes it and writes <see cref="ReplyFileName"/> beside it, one line per name, tab-separated:
-/// <c>name state x y width height hit text</c>. State is "shown", "hidden" (exists but inactive) or "missing"; the
-/// rect is in window pixels from the top left; hit is 1 when a click at the rect's centre lands on the element (or
-/// inside it), else 0; text is the element's first label. The reply replaces the old one in one move, so a reader
+/// <c>name state x y width height hit fill text</c>. State is "shown", "hidden" (exists but inactive) or "missing";
+/// the rect is in window pixels from the top left; hit is 1 when a click at the rect's centre lands on the element
+/// (or inside it), else 0; fill is a filled image's amount (0 to 1, a bar's value) or "-"; text is the element's first
+/// label. The reply replaces the old one in one move, so a reader
 /// never sees half of it. Off unless the setting <see cref="SettingKey"/> is true.
 /// </summary>
 internal sealed class UiProbe : EngineSystem
@@ -76,7 +78,7 @@ internal sealed class UiProbe : EngineSystem
             RectTransform? found = null;
             foreach (var rect in _rects)
             {
-                if (rect.GameObject.Name != name) continue;
+                if (!Matches(rect.Transform, name)) continue;
                 if (found is null || (!found.GameObject.ActiveInHierarchy && rect.GameObject.ActiveInHierarchy)) found = rect;
             }
             text.Append(Clean(name)).Append('\t');
@@ -92,13 +94,32 @@ internal sealed class UiProbe : EngineSystem
             bool shown = found.GameObject.ActiveInHierarchy;
             bool hit = shown && ui is not null && ui.Raycast(centre) is { } target && IsWithin(target.Transform, found.Transform);
             var label = found.GetComponentInChildren<Text>(includeInactive: true);
+            var image = found.GetComponent<Image>();
             text.Append(shown ? "shown" : "hidden").Append('\t')
                 .Append(Whole(bounds.X)).Append('\t').Append(Whole(top)).Append('\t')
                 .Append(Whole(bounds.Width)).Append('\t').Append(Whole(bounds.Height)).Append('\t')
                 .Append(hit ? '1' : '0').Append('\t')
+                .Append(image is { Type: ImageType.Filled } ? image.FillAmount.ToString("0.000", CultureInfo.InvariantCulture) : "-").Append('\t')
                 .Append(Clean(label?.Value ?? "")).Append('\n');
         }
         return text.ToString();
+    }
+
+    // "A/B/C" matches an object named C whose parent is named B and grandparent A.
+    private static bool Matches(Transform t, string path)
+    {
+        int end = path.Length;
+        Transform? at = t;
+        while (true)
+        {
+            int slash = path.LastIndexOf('/', end - 1);
+            var part = path.AsSpan(slash + 1, end - slash - 1);
+            if (at is null || !part.SequenceEqual(at.GameObject.Name)) return false;
+            if (slash < 0) return true;
+            end = slash;
+            if (end == 0) return false;
+            at = at.Parent;
+        }
     }
 
     private static bool IsWithin(Transform? t, Transform ancestor)

@@ -43,6 +43,13 @@ public static class IconCatalog
         ["Icon.Lock"] = IconsMarkers.Lock,
     };
 
+    // Every weapon icon has a silhouette for the locked slots of the weapon screen.
+    static IconCatalog()
+    {
+        foreach (var (name, draw) in Generators.Where(g => g.Key.StartsWith("Icon.Weapon.", StringComparison.Ordinal)).ToArray())
+            Generators[IconsWeapons.SilhouetteName(name)] = size => IconsWeapons.Silhouette(draw, size);
+    }
+
     public static IReadOnlyCollection<string> Names => Generators.Keys;
 
     public static bool Contains(string name) => Generators.ContainsKey(name);

@@ -8,6 +8,7 @@ namespace Railstorm.Content;
 public static class IconsWeapons
 {
     public static readonly Color MachineGunBadge = Hex(0x5E8C3A);
+    public static readonly Color RifleBadge = Hex(0x2F7A5C);
     public static readonly Color LaserBadge = Hex(0x2F6FC9);
     public static readonly Color RocketBadge = Hex(0xC2453A);
     public static readonly Color ShotgunBadge = Hex(0xC98A2F);
@@ -22,15 +23,20 @@ public static class IconsWeapons
             Shapes.Box(V(22, 44), V(6, 4), 1));
     });
 
-    public static IconImage Ranger(int size) => Draw(size, MachineGunBadge, c =>
+    // A long rifle with a scope and a full stock, on a deeper green than the Hornet's compact gun, so the two read apart.
+    public static IconImage Ranger(int size) => Draw(size, RifleBadge, c =>
     {
+        Glyph(c, Wood,
+            Shapes.Polygon(V(8, 44), V(26, 44), V(30, 50), V(8, 60)));
         Glyph(c, Metal,
-            Shapes.Box(V(46, 46), V(20, 7), 2),
-            Shapes.Box(V(77, 44), V(13, 2.5f)),
-            Shapes.Box(V(18, 49), V(9, 6), 2, 8),
-            Shapes.Box(V(50, 62), V(4.5f, 11), 2, 14),
-            Shapes.Box(V(34, 59), V(4, 8), 2, 12),
-            Shapes.Box(V(46, 36), V(8, 2.5f)));
+            Shapes.Box(V(44, 48), V(18, 6), 2),
+            Shapes.Box(V(80, 46), V(16, 2.2f)),
+            Shapes.Box(V(48, 61), V(4, 9), 2, 14),
+            Shapes.Box(V(34, 57), V(3.5f, 6), 1.5f, 10));
+        Glyph(c, Steel,
+            Shapes.Box(V(48, 34), V(13, 4.5f), 2),
+            Shapes.Box(V(48, 40), V(2.5f, 3)));
+        c.Circle(V(61, 34), 3, Cyan);
     });
 
     public static IconImage Tempest(int size) => Draw(size, MachineGunBadge, c =>
@@ -124,10 +130,31 @@ public static class IconsWeapons
     private static readonly Color RocketHead = Hex(0xFF7B54);
     private static readonly Color Wood = Hex(0xA86B3C);
 
+    /// <summary>The name of a weapon icon's silhouette: the weapon alone on a clear ground, for a locked slot to tint dark.</summary>
+    public static string SilhouetteName(string iconName) => iconName + Railstorm.Game.SelectionSkin.SilhouetteSuffix;
+
+    /// <summary>Draws the icon without its badge.</summary>
+    public static IconImage Silhouette(Func<int, IconImage> icon, int size)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        t_withoutBadge = true;
+        try
+        {
+            return icon(size);
+        }
+        finally
+        {
+            t_withoutBadge = false;
+        }
+    }
+
+    [ThreadStatic]
+    private static bool t_withoutBadge;
+
     private static IconImage Draw(int size, Color badge, Action<IconCanvas> glyph)
     {
         var canvas = new IconCanvas(size);
-        Badge(canvas, badge);
+        if (!t_withoutBadge) Badge(canvas, badge);
         glyph(canvas);
         return canvas.Image;
     }

@@ -12,8 +12,10 @@ namespace Railstorm.Content;
 /// stations and skips the rest, claims wins with factor 1 and presses Retry after a loss. One line per run.
 /// The setting "bot.fire" (default true) lets it stop shooting, "bot.rewarded" (default true) lets it take the
 /// gold multiplier by a rewarded advertisement at stations, "bot.stationSeconds" makes it look at an offer for a
-/// while before acting (to watch or film it), and "bot.runSeconds" caps a run in game time. "bot.skill" and its
-/// single values (<see cref="BotSkill"/>) make it slower, less exact, thriftier or an upgrader between runs.
+/// while before acting (to watch or film it), "bot.runSeconds" caps a run in game time, "bot.lossSeconds"
+/// (default 3) is how long it stays on the loss screen before pressing Retry, and "bot.winSeconds" (default 6) how
+/// long it leaves the win screens up before claiming. "bot.skill" and its single values
+/// (<see cref="BotSkill"/>) make it slower, less exact, thriftier or an upgrader between runs.
 /// </summary>
 public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
 {
@@ -34,6 +36,8 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private float _stationArrived;
     private float _stationDelay;
     private float _runLimit;
+    private float _winDelay;
+    private float _lossSeconds;
     private GameManager? _game;
     private BotSkill _skill = BotSkill.Plain;
     private Random _hand = new(1);
@@ -62,6 +66,10 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _useRewarded = runtime.Settings.GetBool("bot.rewarded", _skill.BuysAtStations);
         _stationDelay = runtime.Settings.GetFloat("bot.stationSeconds", 0f);
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
+        _winDelay = runtime.Settings.GetFloat("bot.winSeconds", 6f);
+        if (!(_winDelay >= 0f) || float.IsInfinity(_winDelay)) _winDelay = 6f;
+        _lossSeconds = runtime.Settings.GetFloat("bot.lossSeconds", 3f);
+        if (!(_lossSeconds >= 0f) || float.IsInfinity(_lossSeconds)) _lossSeconds = 3f;
         // The bot plays the game, not the network check.
         runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         // Nobody taps an advertisement's close button for the bot: they end with their countdown.
@@ -124,12 +132,12 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             case Phase.Running:
                 Play();
                 break;
-            case Phase.Won when _phaseTime > 6f:
+            case Phase.Won when _phaseTime > _winDelay:
                 _game?.ReloadScene(1);
                 if (_skill.UpgradesBetweenRuns) ProgressProfile.BuyUpgradesInStore(GameConfigsSO.Instance.playerUpgradeDataSO);
                 Enter(Phase.WaitingForScene);
                 break;
-            case Phase.Lost when _phaseTime > 3f:
+            case Phase.Lost when _phaseTime > _lossSeconds:
                 SceneManager.LoadScene(SceneCatalog.GamePlay);
                 Enter(Phase.WaitingForScene);
                 break;

@@ -8,6 +8,11 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private int _layer;
 
+    // How many components here take trigger messages: physics tracks no overlap between two objects that have none.
+    internal int TriggerHearers;
+
+    private static bool HearsTriggers(Component c) => c is ITriggerEnter or ITriggerStay or ITriggerExit;
+
     /// <summary>Creates an empty object at the root of the active scene of the current runtime.</summary>
     public GameObject(string name = "GameObject") : this(Runtime.Current, name) { }
 
@@ -79,10 +84,14 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to the destroyed object '{Name}'.");
         component.Attach(this);
         _components.Add(component);
+        if (HearsTriggers(component)) TriggerHearers++;
         Runtime.OnComponentAdded(component);
     }
 
-    internal void RemoveComponentInstance(Component component) => _components.Remove(component);
+    internal void RemoveComponentInstance(Component component)
+    {
+        if (_components.Remove(component) && HearsTriggers(component)) TriggerHearers--;
+    }
 
     public T? GetComponent<T>() where T : class
     {

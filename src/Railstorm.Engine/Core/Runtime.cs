@@ -357,7 +357,8 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void RunPendingStarts()
+    /// <summary>Starts what was created since; also run by the UI input bridge, so a click never reaches a scene that has not started.</summary>
+    internal void RunPendingStarts()
     {
         while (_pendingStarts.Count > 0)
         {

@@ -25,6 +25,8 @@ public sealed class UiInputBridge : EngineSystem
         if (ui is null) return;
         var input = Runtime.GetSystem<InputSystem>();
         var events = input.PointerEvents;
+        // A click queued while a scene was loading arrives in its first frame: let the scene start before it is clicked.
+        if (events.Count > 0) Runtime.RunPendingStarts();
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];

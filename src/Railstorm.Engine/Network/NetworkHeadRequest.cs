@@ -34,8 +34,11 @@ public sealed class NetworkHeadRequest : IDisposable
     /// <summary>The HTTP status received, or 0 when none was.</summary>
     public int StatusCode { get; private set; }
 
-    /// <summary>Why the request did not succeed; null on success or while running.</summary>
+    /// <summary>Why the request did not succeed (timed out, refused, an address that does not resolve...); null on success or while running.</summary>
     public string? Error { get; private set; }
+
+    /// <summary>The caller let go of it before it finished.</summary>
+    public bool Released { get; private set; }
 
     public void Dispose()
     {
@@ -63,7 +66,7 @@ public sealed class NetworkHeadRequest : IDisposable
             {
                 if (Timeout <= TimeSpan.Zero)
                 {
-                    Error = "timed out";
+                    Error = TimedOut;
                     return;
                 }
                 _cancel.CancelAfter(Timeout);
@@ -76,11 +79,12 @@ public sealed class NetworkHeadRequest : IDisposable
         }
         catch (OperationCanceledException)
         {
-            Error = Volatile.Read(ref _disposed) != 0 ? "released before it finished" : "timed out";
+            Released = Volatile.Read(ref _disposed) != 0;
+            Error = Released ? "released before it finished" : TimedOut;
         }
         catch (HttpRequestException e)
         {
-            Error = e.HttpRequestError == HttpRequestError.Unknown ? e.Message : $"{e.HttpRequestError}: {e.Message}";
+            Error = Describe(e);
         }
 #pragma warning disable CA1031 // A failed check is an answer, never a crash of the caller.
         catch (Exception e)
@@ -93,6 +97,22 @@ public sealed class NetworkHeadRequest : IDisposable
             Interlocked.Exchange(ref _disposed, 1);
             _cancel.Dispose();
         }
+    }
+
+    private string TimedOut => $"timed out after {Timeout.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s";
+
+    private static string Describe(HttpRequestException e)
+    {
+        var socket = e.InnerException as System.Net.Sockets.SocketException;
+        return e.HttpRequestError switch
+        {
+            HttpRequestError.NameResolutionError => $"the address does not resolve ({e.Message})",
+            HttpRequestError.ConnectionError when socket?.SocketErrorCode == System.Net.Sockets.SocketError.ConnectionRefused => $"the connection was refused ({e.Message})",
+            HttpRequestError.ConnectionError when socket?.SocketErrorCode is System.Net.Sockets.SocketError.NetworkUnreachable or System.Net.Sockets.SocketError.HostUnreachable => $"the network is unreachable ({e.Message})",
+            HttpRequestError.SecureConnectionError => $"the secure connection failed ({e.Message})",
+            HttpRequestError.Unknown => e.Message,
+            _ => $"{e.HttpRequestError}: {e.Message}",
+        };
     }
 
     private static bool TryParse(string? url, out Uri uri, out string? problem)

@@ -44,10 +44,22 @@ public sealed class NetworkSystem : EngineSystem
     /// <summary>Starts a HEAD request to <see cref="CheckUrl"/>; released with the runtime if the caller does not.</summary>
     public NetworkHeadRequest SendCheck(TimeSpan timeout)
     {
-        _open.RemoveAll(static r => r.IsDone);
         var request = NetworkCheck.SendHead(CheckUrl, timeout);
         _open.Add(request);
         return request;
+    }
+
+    // The caller only learns yes or no; the reason goes to the log, on the main thread, once per request.
+    protected override void OnEndOfFrame()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--)
+        {
+            var request = _open[i];
+            if (!request.IsDone) continue;
+            _open.RemoveAt(i);
+            if (!request.Succeeded && !request.Released)
+                Log.Warning($"The network check of '{request.Url}' failed: {request.Error}.");
+        }
     }
 
     protected override void OnShutdown()

@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : EngineSystem
     // Query state read by the tree filters (set before each query; queries never nest).
     private int _queryMask;
     private bool _queryTriggers;
+    private Collider[]? _queryIgnored;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
 
@@ -693,6 +694,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var trigger = _triggers[i];
             var shape = trigger.Shape!;
+            bool hears = HearsTriggers(trigger);
             var box = shape.WorldBoundingBox;
             _candidates.Clear();
             var sink = new ProxySink(_candidates);
@@ -704,6 +706,8 @@ public sealed class PhysicsWorld : EngineSystem
                 if (oc.GameObject == trigger.GameObject) continue;
                 if (oc.Body is not null && oc.Body == trigger.Body) continue;
                 if (!LayersCollide(trigger, oc)) continue;
+                // Nobody on either side would hear of this overlap (bullets' feelers packed together, say).
+                if (!hears && !HearsTriggers(oc) && Environment.GetEnvironmentVariable("NOSKIP") is null) continue;
                 long key = PairKey(trigger.InstanceId, oc.InstanceId);
                 ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
                 bool exists = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state);
@@ -727,6 +731,17 @@ public sealed class PhysicsWorld : EngineSystem
         _candidates.Clear();
         CollectExits(_triggerPairs, MessageKind.TriggerExit);
     }
+
+    private static bool DirectHears(Collider c)
+    {
+        foreach (var x in c.GameObject.Components) if (x is ITriggerEnter or ITriggerStay or ITriggerExit) return true;
+        if (c.Body?.GameObject is { } b) foreach (var x in b.Components) if (x is ITriggerEnter or ITriggerStay or ITriggerExit) return true;
+        return false;
+    }
+
+    /// <summary>Whether trigger messages about <paramref name="c"/> reach anyone: on its object or its body's.</summary>
+    private static bool HearsTriggers(Collider c) =>
+        c.GameObject.TriggerHearers > 0 || c.Body?.GameObject is { TriggerHearers: > 0 };
 
     /// <summary>Changes whenever the collider's volume may have moved or changed.</summary>
     private static int PoseVersion(Collider c) =>
@@ -892,22 +907,43 @@ public sealed class PhysicsWorld : EngineSystem
         return false;
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy, out _);
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        Accepts(proxy, out var shape) && (_queryIgnored is null || Array.IndexOf(_queryIgnored, shape.Owner) < 0);
 
     // A ray that starts inside a collider does not report it.
     private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal != JVector.Zero;
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, interaction, null);
+
+    /// <summary>
+    /// The nearest hit along the ray that is none of <paramref name="ignored"/> (a caster's own colliders, say). The tree
+    /// walk stops at the nearest hit, so a ray through a crowd costs far less than gathering every hit and skipping.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction,
+        Collider[]? ignored)
     {
         hit = default;
         if (!TryNormalize(direction, out var dir) || !(maxDistance > 0f)) return false;
         BeginQuery(layerMask, interaction);
         var o = origin.ToJ();
         var d = dir.ToJ();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
-            : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape) return false;
+        _queryIgnored = ignored is { Length: > 0 } ? ignored : null;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try
+        {
+            bool hitAny = float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            if (!hitAny) return false;
+        }
+        finally
+        {
+            _queryIgnored = null;
+        }
+        if (proxy is not ColliderShape shape) return false;
         hit.Collider = shape.Owner;
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;

@@ -14,6 +14,7 @@ public sealed class CameraBrain : Behaviour
     private float _blendTime;
     private float _blendDuration;
     private CameraBlendStyle _blendStyle;
+    private CameraShake? _shake;
 
     public float DefaultBlendDuration { get; set; } = 2f;
     public CameraBlendStyle DefaultBlendStyle { get; set; } = CameraBlendStyle.EaseInOut;
@@ -79,6 +80,8 @@ public sealed class CameraBrain : Behaviour
             rotation = Quaternion.Slerp(_fromRotation, rotation, u);
             if (u < 1f) lens = MathUtil.LerpUnclamped(_fromFov, lens ?? camera.FieldOfView, u);
         }
+        if (_shake is null || _shake.GameObject != GameObject) _shake = GetComponent<CameraShake>();
+        if (_shake is not null) position += _shake.Advance(unscaledDeltaTime, rotation);
         camera.Transform.SetPositionAndRotation(position, rotation);
         camera.LensFieldOfView = lens;
     }

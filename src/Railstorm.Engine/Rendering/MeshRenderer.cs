@@ -31,6 +31,10 @@ public sealed class MeshRenderer : Renderer, IRenderSetMember
     internal bool StaticDemoted;
     internal (int Transform, int Content, int Mesh, int Materials) BatchedState;
 
+    /// <summary>For a static renderer too big to batch: its mesh cut into cells, and the state it was cut from.</summary>
+    internal StaticPieces? Pieces;
+    internal (int Transform, int Content, int Mesh, int Materials) PiecesState;
+
     internal (int, int, int, int) CurrentState() =>
         (Transform.Version, ContentVersion, _mesh?.Version ?? 0, MaterialVersionSum());
 

@@ -17,14 +17,15 @@ public sealed class RenderWorld : EngineSystem
     private readonly RenderSet<ParticleSystem> _particles = new();
     private readonly RenderSet<VirtualCamera> _virtualCameras = new();
     private readonly List<MeshRenderer> _dynamic = new();
+    private readonly List<MeshRenderer> _cut = new();
     private readonly StaticBatcher _batcher = new();
 
     /// <summary>A static renderer that changes this many frames in a row leaves the batches.</summary>
     public const int MaxStaticChangeStreak = 30;
 
     /// <summary>
-    /// A static mesh this big (merged scenery, a whole track) is a draw call of its own already: batched, it would
-    /// only be copied again whenever anything else in its cell changed.
+    /// A static mesh this big (merged scenery, a whole track) is not batched (it would be copied again whenever
+    /// anything else in its cell changed) but cut into ground cells of its own, drawn only where the camera looks.
     /// </summary>
     public const int OwnBatchVertices = 8192;
 
@@ -39,6 +40,9 @@ public sealed class RenderWorld : EngineSystem
 
     /// <summary>Mesh renderers drawn one by one (not in a static batch), as of the last refresh.</summary>
     public IReadOnlyList<MeshRenderer> DynamicRenderers => _dynamic;
+
+    /// <summary>Static renderers too big to batch, drawn as cells of their mesh, as of the last refresh.</summary>
+    public IReadOnlyList<MeshRenderer> CutRenderers => _cut;
 
     public IReadOnlyList<StaticBatch> StaticBatches => _batcher.Batches;
 
@@ -131,6 +135,7 @@ public sealed class RenderWorld : EngineSystem
     public void Refresh()
     {
         _dynamic.Clear();
+        _cut.Clear();
         var items = _meshes.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -163,7 +168,9 @@ public sealed class RenderWorld : EngineSystem
             else
             {
                 if (r.InStaticBatch) _batcher.Remove(r);
-                if (r.Mesh is not null) _dynamic.Add(r);
+                if (r.Mesh is null) continue;
+                if (r.GameObject.IsStatic && !r.StaticDemoted) _cut.Add(r);
+                else _dynamic.Add(r);
             }
         }
         _batcher.RebuildDirty();
@@ -189,6 +196,24 @@ public sealed class RenderWorld : EngineSystem
         {
             var b = all[i];
             if ((mask & (1 << b.Layer)) != 0 && frustum.Intersects(b.BoundsMin, b.BoundsMax)) batches.Add(b);
+        }
+        for (int i = 0; i < _cut.Count; i++)
+        {
+            var r = _cut[i];
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            // Cut when first seen, not when built: headless runs never pay for it.
+            var state = r.CurrentState();
+            if (r.Pieces is null || r.PiecesState != state)
+            {
+                r.Pieces = StaticPieces.For(r);
+                r.PiecesState = state;
+            }
+            var pieces = r.Pieces.Pieces;
+            for (int k = 0; k < pieces.Length; k++)
+            {
+                var piece = pieces[k];
+                if (frustum.Intersects(piece.BoundsMin, piece.BoundsMax)) batches.Add(piece);
+            }
         }
         for (int i = 0; i < _dynamic.Count; i++)
         {

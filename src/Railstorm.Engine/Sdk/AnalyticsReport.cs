@@ -4,7 +4,11 @@ using System.Text.Json;
 
 namespace Railstorm.Engine.Sdk;
 
-/// <summary>Counts the events of an analytics file by name; lines that are not events are counted apart, never fatal.</summary>
+/// <summary>
+/// Counts the events of an analytics file by name; lines that are not events are counted apart, never fatal. A missing
+/// file counts nothing; a file that cannot be read (or a folder in its place) throws <see cref="IOException"/> or
+/// <see cref="UnauthorizedAccessException"/>.
+/// </summary>
 public static class AnalyticsReport
 {
     public const string AttributionPrefix = "attribution:";
@@ -15,6 +19,7 @@ public static class AnalyticsReport
     {
         var byName = new Dictionary<string, int>(StringComparer.Ordinal);
         int events = 0, unreadable = 0;
+        if (Directory.Exists(path)) throw new IOException($"'{path}' is a folder, not a file");
         if (File.Exists(path))
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

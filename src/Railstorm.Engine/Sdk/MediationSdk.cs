@@ -13,14 +13,16 @@ public sealed class MediationSdk : EngineSystem
     private readonly ConcurrentDictionary<string, SimulatedFullScreenAd> _units = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, string>> _bannerExtras = new(StringComparer.Ordinal);
     private string _sdkKey = "";
-    private volatile bool _initialized;
+    // Both flags belong to the main thread: the SDK thread hands the end of initialisation over through the
+    // main-thread queue, so a notification batch that outlives the frame's wait cannot change them mid-frame.
+    private bool _initialized;
     private bool _initializing;
 
     public MediationAdEvents Interstitial { get; } = new();
     public MediationAdEvents Rewarded { get; } = new();
     public MediationAdEvents Banner { get; } = new();
 
-    /// <summary>Raised on the SDK thread once initialisation finished.</summary>
+    /// <summary>Raised on the SDK thread once initialisation finished; work it hands to the main thread sees <see cref="IsInitialized"/> true.</summary>
     public event Action? SdkInitialized;
 
     public bool IsInitialized => _initialized;
@@ -43,9 +45,10 @@ public sealed class MediationSdk : EngineSystem
             return;
         }
         _initializing = true;
+        var queue = Runtime.GetSystem<MainThreadQueue>();
         Runtime.GetSystem<SdkScheduler>().After(Runtime.GetSystem<AdNetwork>().InitLatency, () =>
         {
-            _initialized = true;
+            queue.Enqueue(() => _initialized = true);
             SdkInitialized?.Invoke();
         });
     }

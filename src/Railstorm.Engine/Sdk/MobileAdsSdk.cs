@@ -12,9 +12,13 @@ public sealed class MobileAdsSdk : EngineSystem
     public const string TestBannerUnitId = "test-mobile-banner";
     public const string TestAppOpenUnitId = "test-mobile-app-open";
 
-    private volatile bool _initialized;
-    private bool _initializing;
+    // The SDK thread finishes initialisation under the lock and hands the public flag to the main thread, so the
+    // list of waiting callbacks is never read and written at once and the flag never changes mid-frame.
+    private readonly object _lock = new();
     private readonly List<Action<bool>> _waiting = new();
+    private bool _initialized;
+    private bool _initializing;
+    private bool _finished;
 
     public bool IsInitialized => _initialized;
 
@@ -25,18 +29,29 @@ public sealed class MobileAdsSdk : EngineSystem
     public void Initialize(Action<bool>? onComplete)
     {
         var scheduler = Runtime.GetSystem<SdkScheduler>();
-        if (_initialized)
+        lock (_lock)
         {
-            if (onComplete is not null) scheduler.After(0, () => onComplete(true));
-            return;
+            if (_finished)
+            {
+                if (onComplete is not null) scheduler.After(0, () => onComplete(true));
+                return;
+            }
+            if (onComplete is not null) _waiting.Add(onComplete);
+            if (_initializing) return;
+            _initializing = true;
         }
-        if (onComplete is not null) _waiting.Add(onComplete);
-        if (_initializing) return;
-        _initializing = true;
+        var queue = Runtime.GetSystem<MainThreadQueue>();
         scheduler.After(Runtime.GetSystem<AdNetwork>().InitLatency, () =>
         {
-            _initialized = true;
-            foreach (var callback in _waiting) callback(true);
+            Action<bool>[] waiting;
+            lock (_lock)
+            {
+                _finished = true;
+                waiting = _waiting.ToArray();
+                _waiting.Clear();
+            }
+            queue.Enqueue(() => _initialized = true);
+            foreach (var callback in waiting) callback(true);
         });
     }
 

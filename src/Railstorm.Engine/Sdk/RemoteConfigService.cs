@@ -86,6 +86,11 @@ public sealed class RemoteConfigService : EngineSystem
         string path = configured.Length > 0 ? configured : Path.Combine(Runtime.DataPath, FileName);
         string? text = null;
         string origin = path;
+        if (Directory.Exists(path))
+        {
+            Log.Warning($"Remote config: '{path}' is a folder, not a file; the fetch fails.");
+            return null;
+        }
         try
         {
             if (File.Exists(path)) text = File.ReadAllText(path);

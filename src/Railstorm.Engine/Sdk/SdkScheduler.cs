@@ -8,8 +8,6 @@ namespace Railstorm.Engine.Sdk;
 /// </summary>
 public sealed class SdkScheduler : EngineSystem
 {
-    private static readonly TimeSpan s_batchTimeout = TimeSpan.FromSeconds(5);
-
     private readonly object _lock = new();
     private readonly List<(double Due, long Order, Action Work)> _timeline = new();
     private readonly List<Action> _due = new();
@@ -18,6 +16,9 @@ public sealed class SdkScheduler : EngineSystem
 
     /// <summary>First of the frame: notifications land before the main-thread queue drains.</summary>
     public override int Order => -1000;
+
+    /// <summary>How long a frame waits for the SDK thread to finish the notifications due at its start.</summary>
+    internal TimeSpan BatchTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Real time as the SDKs see it.</summary>
     public double Now => Runtime.Time.UnscaledTime;
@@ -57,7 +58,7 @@ public sealed class SdkScheduler : EngineSystem
         var batch = _due.ToArray();
         _due.Clear();
         _worker ??= new SdkWorker();
-        if (!_worker.Run(batch, s_batchTimeout)) Log.Warning("An SDK notification is taking long; the frame goes on without it.");
+        if (!_worker.Run(batch, BatchTimeout)) Log.Warning("An SDK notification is taking long; the frame goes on without it.");
     }
 
     protected override void OnShutdown()

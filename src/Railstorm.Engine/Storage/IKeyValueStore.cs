@@ -4,6 +4,9 @@ namespace Railstorm.Engine;
 public interface IKeyValueStore
 {
     int GetInt(string key, int defaultValue = 0);
+
+    /// <summary>A stored value outside [<paramref name="minimum"/>, <paramref name="maximum"/>] reads as the nearest bound, with one warning per key; the stored value is left as it is.</summary>
+    int GetInt(string key, int defaultValue, int minimum, int maximum);
     void SetInt(string key, int value);
     float GetFloat(string key, float defaultValue = 0f);
     void SetFloat(string key, float value);

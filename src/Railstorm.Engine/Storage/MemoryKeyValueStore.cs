@@ -4,10 +4,21 @@ namespace Railstorm.Engine;
 public class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedOutOfRange = new(StringComparer.Ordinal);
 
     protected IReadOnlyDictionary<string, object> Values => _values;
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue, int minimum, int maximum)
+    {
+        int value = GetInt(key, defaultValue);
+        if (maximum < minimum) return value;
+        int clamped = Math.Clamp(value, minimum, maximum);
+        if (clamped != value && _warnedOutOfRange.Add(key))
+            Log.Warning($"The stored '{key}' = {value} is outside {minimum}..{maximum}; it reads as {clamped}.");
+        return clamped;
+    }
+
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => _values.ContainsKey(key);

@@ -6,6 +6,7 @@ public static class PlayerPrefs
     private static IKeyValueStore Store => Runtime.Current.Prefs;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue, int minimum, int maximum) => Store.GetInt(key, defaultValue, minimum, maximum);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);

@@ -6,17 +6,35 @@ namespace Railstorm.Engine;
 /// <summary>
 /// Settings in three layers, the later winning: defaults shipped with the game, the user's settings.json, and
 /// key=value overrides from the command line. Values are text; typed reads fall back to the default with a warning.
+/// The keys of the defaults are the known settings (a default of JSON null names a known key without a default);
+/// <see cref="WarnUnknownKeys"/> points out user and command-line keys that nothing reads.
 /// </summary>
 public sealed class Settings
 {
     private readonly Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _user = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _known = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private string _userSource = "the settings file";
 
-    public void SetDefault(string key, string value) => _defaults[key] = value;
+    public void SetDefault(string key, string value)
+    {
+        _defaults[key] = value;
+        _known.Add(key);
+    }
+
+    /// <summary>Names keys that are read without a default of their own, so they do not count as unknown.</summary>
+    public void DeclareKnown(params string[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var key in keys) _known.Add(key);
+    }
     public void SetUser(string key, string value) => _user[key] = value;
     public void Override(string key, string value) => _overrides[key] = value;
+
+    /// <summary>The player chose this value (settings.json or the command line), rather than the game's default.</summary>
+    public bool IsSetByPlayer(string key) => _user.ContainsKey(key) || _overrides.ContainsKey(key);
 
     public IEnumerable<string> Keys => _defaults.Keys.Concat(_user.Keys).Concat(_overrides.Keys).Distinct();
 
@@ -34,6 +52,19 @@ public sealed class Settings
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
         WarnOnce(key, text, defaultValue.ToString(CultureInfo.InvariantCulture));
         return defaultValue;
+    }
+
+    /// <summary>A whole number in [<paramref name="minimum"/>, <paramref name="maximum"/>]; a value outside reads as the nearest bound, with a warning.</summary>
+    public int GetInt(string key, int defaultValue, int minimum, int maximum)
+    {
+        int value = GetInt(key, defaultValue);
+        int clamped = Math.Clamp(value, minimum, maximum);
+        if (clamped != value && _warned.Add(key))
+        {
+            string bound = clamped == minimum ? $"below the usable minimum {minimum}" : $"above the maximum {maximum}";
+            Log.Warning($"Setting '{key}' = {value.ToString(CultureInfo.InvariantCulture)} is {bound}; using {clamped.ToString(CultureInfo.InvariantCulture)}.");
+        }
+        return clamped;
     }
 
     public float GetFloat(string key, float defaultValue)
@@ -69,22 +100,76 @@ public sealed class Settings
     }
 
     /// <summary>Reads a flat JSON object of default settings; a broken text is reported and skipped.</summary>
-    public void LoadDefaults(string json) => LoadInto(_defaults, json, "the default settings");
+    public void LoadDefaults(string json) => LoadInto(_defaults, json, "the default settings", _known);
 
     public void LoadUserFile(string path)
     {
+        if (Directory.Exists(path))
+        {
+            Log.Warning($"The settings file '{path}' is a folder, not a file; using the defaults.");
+            return;
+        }
         if (!File.Exists(path)) return;
         try
         {
             LoadInto(_user, File.ReadAllText(path), $"the settings file '{path}'");
+            _userSource = $"the settings file '{path}'";
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not read the settings file '{path}': {e.Message}; using the defaults.");
         }
     }
 
-    private static void LoadInto(Dictionary<string, string> layer, string json, string source)
+    /// <summary>Warns once per user or command-line key that is not a known setting, naming the nearest known key.</summary>
+    public void WarnUnknownKeys()
+    {
+        if (_known.Count == 0) return;
+        foreach (var (layer, source) in new[] { (_user, _userSource), (_overrides, "--set") })
+        {
+            foreach (var key in layer.Keys)
+            {
+                if (_known.Contains(key) || !_warned.Add("unknown:" + key)) continue;
+                Log.Warning($"Unknown setting '{key}' in {source}; nothing reads it. The nearest known setting is '{Nearest(key)}'.");
+            }
+        }
+    }
+
+    private string Nearest(string key)
+    {
+        string best = "";
+        int bestDistance = int.MaxValue;
+        foreach (var known in _known.Order(StringComparer.Ordinal))
+        {
+            int d = EditDistance(key.ToLowerInvariant(), known.ToLowerInvariant());
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = known;
+            }
+        }
+        return best;
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+
+    private static void LoadInto(Dictionary<string, string> layer, string json, string source, HashSet<string>? known = null)
     {
         try
         {
@@ -96,6 +181,9 @@ public sealed class Settings
             }
             foreach (var property in doc.RootElement.EnumerateObject())
             {
+                known?.Add(property.Name);
+                // In the defaults, null names a setting that is read without a shipped default.
+                if (known is not null && property.Value.ValueKind == JsonValueKind.Null) continue;
                 layer[property.Name] = property.Value.ValueKind switch
                 {
                     JsonValueKind.String => property.Value.GetString()!,

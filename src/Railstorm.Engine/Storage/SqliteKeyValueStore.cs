@@ -5,13 +5,18 @@ namespace Railstorm.Engine;
 
 /// <summary>
 /// The store on SQLite: every write is its own committed transaction in WAL mode, so a crash keeps every write
-/// that returned. Reads come from a copy in memory, loaded at open. A file that is not such a store is moved aside.
+/// that returned. Reads come from a copy in memory, loaded whole at open. A file that cannot be read whole (not a
+/// store, damaged pages) is moved aside and play starts from the defaults; a damaged write-ahead log is copied aside
+/// before SQLite drops what it cannot trust. A store that cannot be opened at all throws
+/// <see cref="StoreUnavailableException"/> and nothing is touched.
 /// </summary>
 public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
 {
     private const int KindInt = 0;
     private const int KindFloat = 1;
     private const int KindString = 2;
+
+    private static readonly string[] s_companions = ["-wal", "-shm"];
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
@@ -20,40 +25,118 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
     private readonly SqliteParameter _kind;
     private readonly SqliteParameter _value;
     private readonly SqliteParameter _deleteKey;
+    private bool _disposed;
 
     public SqliteKeyValueStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        if (Directory.Exists(Path)) throw new StoreUnavailableException(Path, "a folder is in its place");
         try
         {
-            (_connection, _upsert, _delete) = OpenStore(Path);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11 or 1)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // SQLITE_NOTADB, SQLITE_CORRUPT, or a database whose "prefs" is not our table (SQLITE_ERROR from our own
-            // fixed statements): keep the file for inspection and start from the defaults.
-            string aside = $"{Path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            SqliteConnection.ClearAllPools();
-            File.Move(Path, aside, overwrite: true);
-            foreach (var suffix in new[] { "-wal", "-shm" })
+            throw new StoreUnavailableException(Path, e.Message, e);
+        }
+
+        if (WriteAheadLogCheck.FindDamage(Path + "-wal") is { } damage)
+        {
+            string copy;
+            try
             {
-                if (File.Exists(Path + suffix)) File.Move(Path + suffix, aside + suffix, overwrite: true);
+                copy = CopyAside(Path, "damaged-log");
             }
-            Log.Warning($"The progress store '{Path}' could not be read ({e.Message}); it was moved to '{aside}' and play starts from the defaults.");
-            (_connection, _upsert, _delete) = OpenStore(Path);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Opening would drop what the log still holds; better not to start than to lose it uncopied.
+                throw new StoreUnavailableException(Path, $"its write-ahead log is damaged ({damage}) and cannot be copied aside ({e.Message})", e);
+            }
+            Log.Warning($"The write-ahead log of the progress store '{Path}' is damaged ({damage}); SQLite keeps only the writes before the damage. Copies of the store and its log are in '{copy}' and '{copy}-wal'.");
+        }
+
+        List<(string Key, object Value)> rows;
+        try
+        {
+            (_connection, _upsert, _delete, rows) = OpenStore(Path);
+        }
+        catch (SqliteException e) when (IsUnreadableStore(e))
+        {
+            string aside;
+            try
+            {
+                aside = MoveAside(Path);
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                throw new StoreUnavailableException(Path, $"it cannot be read whole ({e.Message}) nor moved aside ({move.Message})", move);
+            }
+            Log.Warning($"The progress store '{Path}' could not be read whole ({e.Message}); it was moved to '{aside}' and play starts from the defaults.");
+            (_connection, _upsert, _delete, rows) = OpenOrExplain(Path);
+        }
+        catch (SqliteException e)
+        {
+            throw Unavailable(Path, e);
         }
         _key = _upsert.Parameters["$key"];
         _kind = _upsert.Parameters["$kind"];
         _value = _upsert.Parameters["$value"];
         _deleteKey = _delete.Parameters["$key"];
-        LoadAll();
+        foreach (var (key, value) in rows) Preload(key, value);
     }
 
     public string Path { get; }
 
-    /// <summary>Opens the store and prepares its statements, so a file that is not our store fails here as a whole.</summary>
-    private static (SqliteConnection Connection, SqliteCommand Upsert, SqliteCommand Delete) OpenStore(string path)
+    // SQLITE_NOTADB, SQLITE_CORRUPT, or a database whose "prefs" is not our table (SQLITE_ERROR from our own fixed
+    // statements): the file is there but is not a store we can read whole.
+    private static bool IsUnreadableStore(SqliteException e) => e.SqliteErrorCode is 26 or 11 or 1;
+
+    private static (SqliteConnection, SqliteCommand, SqliteCommand, List<(string, object)>) OpenOrExplain(string path)
+    {
+        try
+        {
+            return OpenStore(path);
+        }
+        catch (SqliteException e)
+        {
+            throw Unavailable(path, e);
+        }
+    }
+
+    private static StoreUnavailableException Unavailable(string path, SqliteException e)
+    {
+        string reason = e.SqliteErrorCode switch
+        {
+            8 => "it is read-only",
+            13 => "the disk is full",
+            14 when !CanWriteFolder(path) => "its folder cannot be written",
+            14 => "the file cannot be opened",
+            5 or 6 => "another program holds it locked",
+            _ => e.Message,
+        };
+        return new StoreUnavailableException(path, reason, e);
+    }
+
+    private static bool CanWriteFolder(string path)
+    {
+        string probe = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens the store, prepares its statements and reads every row, so a file that is not our store, or one with a
+    /// damaged page anywhere, fails here as a whole.
+    /// </summary>
+    private static (SqliteConnection Connection, SqliteCommand Upsert, SqliteCommand Delete, List<(string, object)> Rows) OpenStore(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         SqliteCommand? upsert = null, delete = null;
@@ -66,6 +149,14 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
                 setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL); SELECT key, kind, value FROM prefs LIMIT 0;";
                 setup.ExecuteNonQuery();
             }
+            // The store is a few pages: checking all of them costs next to nothing and finds damage a read of the
+            // rows alone can miss (an index that no longer matches its table).
+            using (var check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                if (check.ExecuteScalar() is not "ok") throw new SqliteException("the store's integrity check failed", 11);
+            }
+            var rows = ReadAll(connection);
             upsert = connection.CreateCommand();
             upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
             upsert.Parameters.Add("$key", SqliteType.Text);
@@ -76,7 +167,7 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
             delete.CommandText = "DELETE FROM prefs WHERE key = $key";
             delete.Parameters.Add("$key", SqliteType.Text);
             delete.Prepare();
-            return (connection, upsert, delete);
+            return (connection, upsert, delete, rows);
         }
         catch
         {
@@ -87,9 +178,10 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         }
     }
 
-    private void LoadAll()
+    private static List<(string, object)> ReadAll(SqliteConnection connection)
     {
-        using var select = _connection.CreateCommand();
+        var rows = new List<(string, object)>();
+        using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM prefs";
         using var reader = select.ExecuteReader();
         while (reader.Read())
@@ -111,8 +203,39 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
                 _ => null,
             };
             if (value is null) Log.Warning($"Ignoring the unreadable stored value of '{key}'.");
-            else Preload(key, value);
+            else rows.Add((key, value));
         }
+        return rows;
+    }
+
+    /// <summary>Moves the store and its companion files to a name no earlier copy has; returns the new name of the store.</summary>
+    private static string MoveAside(string path)
+    {
+        SqliteConnection.ClearAllPools();
+        string aside = FreeName(path, "broken");
+        File.Move(path, aside);
+        foreach (var suffix in s_companions)
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+        }
+        return aside;
+    }
+
+    private static string CopyAside(string path, string label)
+    {
+        string copy = FreeName(path, label);
+        if (File.Exists(path)) File.Copy(path, copy);
+        File.Copy(path + "-wal", copy + "-wal");
+        return copy;
+    }
+
+    // Copies made within one second get a counter, so none overwrites another.
+    private static string FreeName(string path, string label)
+    {
+        string stem = $"{path}.{label}-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+        string name = stem;
+        for (int n = 2; File.Exists(name) || File.Exists(name + "-wal"); n++) name = $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}";
+        return name;
     }
 
     protected override void Written(string key, object value)
@@ -149,10 +272,24 @@ public sealed class SqliteKeyValueStore : MemoryKeyValueStore, IDisposable
         command.ExecuteNonQuery();
     }
 
+    /// <summary>Merges the write-ahead log into the store and closes it; a store closed so leaves a single file.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _upsert.Dispose();
         _delete.Dispose();
+        try
+        {
+            using var checkpoint = _connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            checkpoint.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            // Every write is committed already; the log merges at the next open.
+            Log.Warning($"The progress store '{Path}' could not merge its log on closing ({e.Message}).");
+        }
         _connection.Dispose();
     }
 }

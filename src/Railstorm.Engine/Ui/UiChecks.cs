@@ -240,8 +240,10 @@ public static class UiChecks
         {
             var r = e.WindowRect;
             if (Inside(r, window, Tolerance)) continue;
-            // A backdrop covering the whole window is meant to reach past it.
+            // A backdrop covering the whole window is meant to reach past it; an element parked wholly outside
+            // (waiting to slide in) is not seen, unless it is a control the player would need.
             if (Inside(window, r, 0f)) continue;
+            if (!e.Interactable && Rect.Intersect(r, window) is { Width: <= 0f } or { Height: <= 0f }) continue;
             found.Add(new UiViolation(e.Path, string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"lies outside the window ({r.X:0},{r.Y:0} {r.Width:0}×{r.Height:0} in {window.Width:0}×{window.Height:0})")));
         }

@@ -27,9 +27,6 @@ public class DetectionModule : Behaviour
 
     private ActorsManager? m_ActorsManager;
 
-    // Shared by every enemy: detection runs on the main thread, one ray at a time.
-    private static readonly RaycastHit[] s_Hits = new RaycastHit[32];
-
     protected override void Start()
     {
         m_ActorsManager = SceneManager.FindObjectOfType<ActorsManager>();
@@ -60,17 +57,10 @@ public class DetectionModule : Behaviour
                 var aimPoint = otherActor.AimPoint.IsAlive() ? otherActor.AimPoint : otherActor.Transform;
                 var direction = MathUtil.NormalizedOrZero(aimPoint.Position - source);
                 if (direction == Vector3.Zero) continue;
-                int count = Physics.RaycastNonAlloc(source, direction, s_Hits, DetectionRange, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-                Collider? closestValidHit = null;
-                for (int i = 0; i < count; i++)
-                {
-                    // Hits come nearest first: the first that is not our own body is the closest.
-                    var hit = s_Hits[i].Collider;
-                    if (hit is null || Array.IndexOf(selfColliders, hit) >= 0) continue;
-                    closestValidHit = hit;
-                    break;
-                }
-                Array.Clear(s_Hits, 0, count);
+                // The nearest thing in the way that is not our own body: the target itself, or what hides it.
+                var closestValidHit = Physics.Raycast(source, direction, out var hit, DetectionRange, Physics.AllLayers, QueryTriggerInteraction.Ignore, selfColliders)
+                    ? hit.Collider
+                    : null;
 
                 if (closestValidHit is not null && closestValidHit.GetComponentInParent<Actor>() == otherActor)
                 {

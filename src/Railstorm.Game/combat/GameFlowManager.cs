@@ -46,7 +46,12 @@ public class GameFlowManager : Behaviour
         if (!GameIsEnding) return;
         float timeRatio = 1f - (m_TimeLoadEndGameScene - Time.Now) / EndSceneLoadDelay;
         var overlay = _isWin ? WinFadeCanvasGroup : EndGameFadeCanvasGroup;
-        if (overlay.IsAlive()) overlay.Alpha = timeRatio;
+        if (overlay.IsAlive())
+        {
+            overlay.Alpha = timeRatio;
+            // An overlay still transparent (the first half of the loss fade) takes no taps it does not show.
+            overlay.BlocksRaycasts = timeRatio > 0f;
+        }
         AudioUtility.SetMasterVolume(1f - timeRatio);
         if (Time.Now >= m_TimeLoadEndGameScene) GameIsEnding = false;
     }
@@ -68,7 +73,7 @@ public class GameFlowManager : Behaviour
         _isWin = win;
         if (win)
         {
-            if (WinFadeCanvasGroup.IsAlive()) WinFadeCanvasGroup.GameObject.SetActive(true);
+            if (WinFadeCanvasGroup.IsAlive()) ShowOverlay(WinFadeCanvasGroup);
             m_TimeLoadEndGameScene = Time.Now + DelayBeforeFadeToBlack;
 
             if (VictorySound is not null)
@@ -90,10 +95,16 @@ public class GameFlowManager : Behaviour
         else
         {
             EventManager.RemoveListener<PlayerDeathEvent>(OnPlayerDeath);
-            if (EndGameFadeCanvasGroup.IsAlive()) EndGameFadeCanvasGroup.GameObject.SetActive(true);
+            if (EndGameFadeCanvasGroup.IsAlive()) ShowOverlay(EndGameFadeCanvasGroup);
             m_TimeLoadEndGameScene = Time.Now + 2f * EndSceneLoadDelay;
             Analytics.LogEvent(DieLevelEvent + PlayerPrefsManager.Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+    }
+
+    private static void ShowOverlay(CanvasGroup overlay)
+    {
+        overlay.BlocksRaycasts = false;
+        overlay.GameObject.SetActive(true);
     }
 
     private IEnumerator RequestReview()

@@ -70,6 +70,12 @@ public class PlayerWeaponsManager : Behaviour
     private WeaponController? activeWeapon;
 
     public WeaponSwitchState SwitchState => m_WeaponSwitchState;
+
+    /// <summary>
+    /// The slot the player has chosen: the one being switched to while the old weapon goes down, else the active one.
+    /// The slot buttons and the ammunition counters show this, so they agree with every way of switching.
+    /// </summary>
+    public int SelectedWeaponIndex => m_WeaponSwitchState == WeaponSwitchState.PutDownPrevious ? m_WeaponSwitchNewWeaponIndex : ActiveWeaponIndex;
     public int BasePlayerDamage => _basePlayerDamage;
     public int BoosterDamagePercent => _boosterDamagePercent;
     public int BoosterReloadPercent => _boosterReloadPercent;

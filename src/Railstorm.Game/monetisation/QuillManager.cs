@@ -14,6 +14,9 @@ public sealed class QuillManager : Behaviour
     public const string SPAM_INTERS_KEY = "spam_inters";
     public const string TIME_SHOW_INTERS_KEY = "time_show_inters";
 
+    // A cooldown beyond an hour would stop interstitials for good; remote values are held to this.
+    private const double MaxTimeShowInters = 3600d;
+
     private const float CheckpointStep = 30f;
     private const float LastCheckpoint = 600f;
 
@@ -69,16 +72,18 @@ public sealed class QuillManager : Behaviour
         {
             if (task.IsCanceled) Log.Info("Fetch canceled.");
             else if (task.IsFaulted) Log.Info("Fetch encountered an error.");
-            else Log.Info("Fetch completed successfully!");
+            else if (config.Info.LastFetchStatus == LastFetchStatus.Success) Log.Info("Fetch completed successfully!");
+            else Log.Info("Fetch completed without new values.");
 
             var info = config.Info;
             switch (info.LastFetchStatus)
             {
                 case LastFetchStatus.Success:
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime));
-                    showOpenAds = config.GetValue(SHOW_OPEN_ADS_KEY).BooleanValue;
-                    spamInters = config.GetValue(SPAM_INTERS_KEY).BooleanValue;
-                    timeShowInters = (float)config.GetValue(TIME_SHOW_INTERS_KEY).DoubleValue;
+                    // A value of the wrong kind keeps what was there before the fetch; the warning names it.
+                    showOpenAds = config.GetValue(SHOW_OPEN_ADS_KEY).BooleanOr(SHOW_OPEN_ADS_KEY, showOpenAds);
+                    spamInters = config.GetValue(SPAM_INTERS_KEY).BooleanOr(SPAM_INTERS_KEY, spamInters);
+                    timeShowInters = (float)config.GetValue(TIME_SHOW_INTERS_KEY).DoubleIn(TIME_SHOW_INTERS_KEY, timeShowInters, 0d, MaxTimeShowInters);
                     break;
                 case LastFetchStatus.Failure:
                     switch (info.LastFetchFailureReason)

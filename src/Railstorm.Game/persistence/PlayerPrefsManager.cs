@@ -5,6 +5,8 @@ namespace Railstorm.Game;
 /// <summary>
 /// The register of persistent keys, with one typed property per key. Nothing is cached: every read goes to the
 /// store, every write goes through at once. Booleans are stored as 1 and 0 and read true only for exactly 1.
+/// Progress out of what the game data holds (a chapter or level past the last, an upgrade level past its table,
+/// negative gold) reads as the nearest valid value, with one warning per key, so a damaged store cannot derail a run.
 /// </summary>
 public static class PlayerPrefsManager
 {
@@ -31,31 +33,31 @@ public static class PlayerPrefsManager
 
     public static int Level
     {
-        get => PlayerPrefs.GetInt(LEVEL_PREF_KEY, 0);
+        get => PlayerPrefs.GetInt(LEVEL_PREF_KEY, 0, 0, LevelCount(Chapter) - 1);
         set => PlayerPrefs.SetInt(LEVEL_PREF_KEY, value);
     }
 
     public static int Chapter
     {
-        get => PlayerPrefs.GetInt(CHAPTER_PREF_KEY, 0);
+        get => PlayerPrefs.GetInt(CHAPTER_PREF_KEY, 0, 0, Configs.chapterDataSO.chapterDatas.Length - 1);
         set => PlayerPrefs.SetInt(CHAPTER_PREF_KEY, value);
     }
 
     public static int PlayerHPLevel
     {
-        get => PlayerPrefs.GetInt(PLAYER_HP_LEVEL_PREF_KEY, 0);
+        get => PlayerPrefs.GetInt(PLAYER_HP_LEVEL_PREF_KEY, 0, 0, Configs.playerUpgradeDataSO.hpUpgradeValues.Length - 1);
         set => PlayerPrefs.SetInt(PLAYER_HP_LEVEL_PREF_KEY, value);
     }
 
     public static int PlayerAttackLevel
     {
-        get => PlayerPrefs.GetInt(PLAYER_ATTACK_LEVEL_PREF_KEY, 0);
+        get => PlayerPrefs.GetInt(PLAYER_ATTACK_LEVEL_PREF_KEY, 0, 0, Configs.playerUpgradeDataSO.atkUpgradeValues.Length - 1);
         set => PlayerPrefs.SetInt(PLAYER_ATTACK_LEVEL_PREF_KEY, value);
     }
 
     public static int PlayerSpeedLevel
     {
-        get => PlayerPrefs.GetInt(PLAYER_SPEED_LEVEL_PREF_KEY, 0);
+        get => PlayerPrefs.GetInt(PLAYER_SPEED_LEVEL_PREF_KEY, 0, 0, Configs.playerUpgradeDataSO.speedUpgradeValues.Length - 1);
         set => PlayerPrefs.SetInt(PLAYER_SPEED_LEVEL_PREF_KEY, value);
     }
 
@@ -85,7 +87,7 @@ public static class PlayerPrefsManager
 
     public static int Money
     {
-        get => PlayerPrefs.GetInt(MONEY_PREF, 0);
+        get => PlayerPrefs.GetInt(MONEY_PREF, 0, 0, int.MaxValue);
         set => PlayerPrefs.SetInt(MONEY_PREF, value);
     }
 
@@ -111,6 +113,15 @@ public static class PlayerPrefsManager
     {
         get => PlayerPrefs.GetInt(PLAYER_RANKING_PREF, 9399);
         set => PlayerPrefs.SetInt(PLAYER_RANKING_PREF, value);
+    }
+
+    private static GameConfigsSO Configs => GameConfigsSO.Instance;
+
+    // Without game data (an empty catalogue) there is no upper bound and the value reads as stored.
+    private static int LevelCount(int chapter)
+    {
+        var chapters = Configs.chapterDataSO.chapterDatas;
+        return chapter >= 0 && chapter < chapters.Length ? chapters[chapter].chapterLevels.Length : 0;
     }
 
     private static bool GetBool(string key, bool defaultValue) => PlayerPrefs.GetInt(key, defaultValue ? 1 : 0) == 1;

@@ -13,6 +13,10 @@ public class EnemySpawner : Behaviour
     public Template<EnemyController>? demoBoss;
     public Transform? train;
     public Locomotive? playerTrainSpline;
+    /// <summary>The boss's health bar and banners in the run HUD; optional.</summary>
+    public BossHealthBar? bossHealthBar;
+    public float BossSpawnDistance = 34f;
+    public float BossSideOffset = 8f;
 
     private GameManager? _currentGameManager;
     private int _targetModule;
@@ -95,14 +99,56 @@ public class EnemySpawner : Behaviour
     public void InitBoss(Action onBossDeath)
     {
         var bosses = GameConfigsSO.Instance.bossDataSO;
-        var template = bosses.enemyBossControllers[_currentGameManager!.currentLevelData.bossIndex].Get<EnemyController>();
-        var segments = playerTrainSpline!.Segments;
-        var behind = segments.Previous(playerTrainSpline.SegmentIndex);
-        var boss = Instantiate(template, behind.GetPoint(0f), Quaternion.Identity);
+        int index = _currentGameManager!.currentLevelData.bossIndex;
+        var template = bosses.enemyBossControllers[index].Get<EnemyController>();
+        var boss = Instantiate(template, BossSpawnPoint(), Quaternion.Identity);
         boss.Init();
         var health = boss.GetComponent<Health>();
-        if (health is not null) health.OnDie += onBossDeath;
+        if (health is not null)
+        {
+            health.OnDie += onBossDeath;
+            if (bossHealthBar.IsAlive())
+            {
+                var portrait = index < bosses.enemyBossSprites.Length ? bosses.enemyBossSprites[index].Sprite : null;
+                var name = index < bosses.enemyBossNames.Length ? bosses.enemyBossNames[index] : "";
+                bossHealthBar.Show(health, portrait, name ?? "");
+            }
+        }
         _currentGameManager.StartCoroutine(_currentGameManager.BossAudio());
+    }
+
+    /// <summary>
+    /// Where the boss enters: <see cref="BossSpawnDistance"/> metres behind the train along the rails, and
+    /// <see cref="BossSideOffset"/> metres to the right of them. Close enough to fill the view within seconds (the
+    /// start of the segment behind can be a speck on the horizon), and on the side away from the stations, which
+    /// stand left of the track, so the boss never walks through the one the train has just left.
+    /// </summary>
+    public Vector3 BossSpawnPoint()
+    {
+        var segments = playerTrainSpline!.Segments;
+        int index = playerTrainSpline.SegmentIndex;
+        float progress = playerTrainSpline.SegmentProgress;
+        float remaining = BossSpawnDistance;
+        // Walk back along the rails, segment by segment, at most once round the loop.
+        for (int step = 0; step <= segments.Count; step++)
+        {
+            var segment = segments[segments.Wrap(index)];
+            float length = MathF.Max(segment.Length, 0.001f);
+            float behind = progress * length;
+            if (behind >= remaining || step == segments.Count)
+            {
+                float f = Math.Clamp((behind - remaining) / length, 0f, 1f);
+                var point = segment.GetPoint(f);
+                var forward = segment.GetDirection(f);
+                var right = Vector3.Cross(Vector3.UnitY, forward);
+                right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+                return point + right * BossSideOffset;
+            }
+            remaining -= behind;
+            index--;
+            progress = 1f;
+        }
+        return segments.Previous(playerTrainSpline.SegmentIndex).GetPoint(0f);
     }
 
     public void SpawnDemoBoss()

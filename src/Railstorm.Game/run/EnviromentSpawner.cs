@@ -140,7 +140,8 @@ public class EnviromentSpawner : Behaviour
 
     public void OnTrainStop()
     {
-        if (_currentGasStation < 0) return;
+        // A train that pulled in after the player died opens no offer and ends no level.
+        if (_currentGasStation < 0 || (_currentGameManager.IsAlive() && _currentGameManager.gameOver)) return;
         int stationCount = _gasStationControllerList?.Count ?? 0;
         if (_currentGasStation + 1 < stationCount) _gasStationControllerList![_currentGasStation].OnTrainStop();
         else _onCompleteLevel?.Invoke();

@@ -40,10 +40,16 @@ public class GameManager : Behaviour
     public AudioClip? bossAppear;
     public TweenAnimation[] spiderPath = [];
 
-    /// <summary>Stops the spawning routines. Set when the player dies.</summary>
+    /// <summary>Set when the player dies: the spawners stop, the train brakes and no station or win follows.</summary>
     public bool gameOver;
 
     public bool winOnceTime;
+
+    // Play was accepted (and not turned down by a failed network check); the run's start is under way.
+    private bool _playPressed;
+
+    /// <summary>The run has started: the stations stand and the spawners run.</summary>
+    public bool IsRunStarted { get; private set; }
 
     public bool isBossFight { get; set; }
     public bool isLevelBossFight { get; set; }
@@ -96,6 +102,9 @@ public class GameManager : Behaviour
 
     public void OnClickButton_PlayButton()
     {
+        // One run per scene: a second press while the check runs, or after the run began, would start it again.
+        if (_playPressed) return;
+        _playPressed = true;
         waitingBg?.SetActive(true);
         if (Network.Reachability != NetworkReachability.NotReachable)
         {
@@ -106,8 +115,13 @@ public class GameManager : Behaviour
         StartCoroutine(checkInternetConnection(ok =>
         {
             waitingBg?.SetActive(false);
-            if (ok) PreStartGame();
-            else internet?.Show();
+            if (ok)
+            {
+                PreStartGame();
+                return;
+            }
+            _playPressed = false;
+            internet?.Show();
         }));
     }
 
@@ -144,6 +158,8 @@ public class GameManager : Behaviour
 
     public void StartGame()
     {
+        if (IsRunStarted) return;
+        IsRunStarted = true;
         PlaySound(startGame);
         enviromentSpawner!.StartGame();
         enemySpawner!._baseSpline = enviromentSpawner.playerTrainSpline!.SegmentIndex;
@@ -178,12 +194,16 @@ public class GameManager : Behaviour
 
     public void OnCompleteStation()
     {
+        // A dead player's train stays where it stopped.
+        if (gameOver) return;
         if (playerControl.IsAlive() && playerControl.trainStopController.IsAlive()) playerControl.trainStopController.Leave();
         PlaySound(leaveStation);
     }
 
     public void OnCompleteLevel()
     {
+        // The train may still pull into the last station after the player died: a lost run is not paid as a win.
+        if (gameOver) return;
         PlaySound(winGame);
         if (PlayerPrefsManager.Level + 1 == ChapterLevelCount())
         {
@@ -201,7 +221,7 @@ public class GameManager : Behaviour
             return;
         }
         if (winOnceTime) return;
-        winOnceTime = true;
+        SetWon();
         UpdateReward(0.5f);
         PlayerPrefsManager.Level += 1;
         ShowWorldMapAndWin();
@@ -209,6 +229,7 @@ public class GameManager : Behaviour
 
     private void StartBossFight()
     {
+        if (gameOver) return;
         OnCompleteStation();
         isBossFight = true;
         enemySpawner!.InitBoss(OnBossDeath);
@@ -216,13 +237,21 @@ public class GameManager : Behaviour
 
     private void OnBossDeath()
     {
-        if (winOnceTime) return;
+        if (winOnceTime || gameOver) return;
         Analytics.LogEvent(Format("Win_level_Boss_{0}-{1}", PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
-        winOnceTime = true;
+        SetWon();
         Log.Info("Win boss");
         AdvanceChapter();
         StartCoroutine(DelayShowWin());
         UpdateReward(4.5f);
+    }
+
+    // A won run stays won: nothing the enemies still do can turn it into a loss.
+    private void SetWon()
+    {
+        winOnceTime = true;
+        var health = playerControl.IsAlive() ? playerControl.PlayerHealth : null;
+        if (health.IsAlive()) health.Invincible = true;
     }
 
     /// <summary>Moves the store on to the next chapter's first level; past the last chapter the player stays on it, replaying its levels.</summary>
@@ -298,8 +327,32 @@ public class GameManager : Behaviour
         AdsController.instance.ShowInter(() => SceneManager.LoadScene(GamePlaySceneName), false);
     }
 
-    /// <summary>The player died: the spawners stop.</summary>
-    private void OnPlayerDeath(PlayerDeathEvent _) => gameOver = true;
+    /// <summary>
+    /// The player died: the run is over. The spawners stop, the train brakes to a stop and passes no station, so
+    /// nothing is reached, paid or stored; the loss overlay stays until its control is used.
+    /// </summary>
+    private void OnPlayerDeath(PlayerDeathEvent _)
+    {
+        if (winOnceTime || gameOver) return;
+        gameOver = true;
+        tutAttack?.SetActive(false);
+        enviromentSpawner?.StopSpawnEnviroment();
+        enemySpawner?.StopSpawnEnemies();
+        if (enviromentSpawner.IsAlive())
+        {
+            foreach (var station in enviromentSpawner.Stations)
+            {
+                if (station.IsAlive() && station.stopTrigger.IsAlive()) station.stopTrigger.GameObject.SetActive(false);
+            }
+        }
+        var train = playerControl.IsAlive() ? playerControl.trainLocomotive : null;
+        if (train.IsAlive())
+        {
+            train.EngineOn = false;
+            // Without traction the train only rolls out; with the brakes on it stops within a few seconds.
+            train.InertiaDecelerationRate = MathF.Max(train.InertiaDecelerationRate, train.BrakingDecelerationRate);
+        }
+    }
 
     private void PlaySound(AudioClip? clip, AudioUtility.AudioGroups group = AudioUtility.AudioGroups.HUDObjective)
     {

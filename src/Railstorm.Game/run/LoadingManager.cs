@@ -23,15 +23,18 @@ public class LoadingManager : Behaviour
     private IEnumerator LoadScene()
     {
         yield return WaitForEndOfFrame.Instance;
-        _loadCount = 0.5f;
-        do
+        float begun = Time.Now;
+        while (true)
         {
-            _loadCount += 0.02f;
+            // A step of 0.02 for every 0.02 s, counted by the clock: a wait that short lasts a whole frame or two,
+            // which stretched the half second to 0.8 s at 60 frames a second.
+            float elapsed = Time.Now - begun;
+            int steps = Math.Min(25, 1 + (int)(elapsed / 0.02f + 1e-3f));
+            _loadCount = 0.5f + 0.02f * steps;
             if (_loadCount < 0.8f - 1e-4f) SetFill(_loadCount);
-            yield return new WaitForSeconds(0.02f);
+            if (elapsed >= 0.5f - 1e-4f) break;
+            yield return null;
         }
-        // The count steps in float: a hair below a mark has reached it.
-        while (_loadCount < 1f - 1e-4f);
         yield return new WaitUntil(() => Time.RealtimeSinceStartup >= 0f);
         SceneManager.LoadScene(sceneLoad);
         _loadCount = 0.9f;

@@ -22,6 +22,9 @@ public sealed class CommandLineTests
         Assert.True(o.ValidateContent);
         Assert.Null(o.ValidateFile);
         Assert.True(o.Verbose);
+
+        Assert.True(CommandLine.TryParse(["--audit-screens", "shots", "--seed=1"], out var audit, out error), error);
+        Assert.Equal("shots", audit.AuditScreens);
     }
 
     [Theory]
@@ -58,6 +61,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "a.png" }, "needs --frames")]
     [InlineData(new[] { "--frames", "3", "--screenshot", "a.jpg" }, "PNG")]
     [InlineData(new[] { "--frames", "3", "--screenshot", "a.png", "--headless" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--audit-screens" }, "--audit-screens needs a value")]
+    [InlineData(new[] { "--audit-screens=" }, "needs a folder")]
+    [InlineData(new[] { "--audit-screens", "shots", "--autoplay" }, "cannot be used with --autoplay")]
     public void Bad_arguments_are_refused_with_a_clear_message(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

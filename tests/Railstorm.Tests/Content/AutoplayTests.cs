@@ -47,4 +47,40 @@ public sealed class AutoplayTests
         var (output, _) = Play(2, new MemoryKeyValueStore(), s => s.Override("bot.fire", "false"));
         Assert.Contains("summary: runs=2", output);
     }
+
+    [Fact]
+    public void After_a_death_the_bot_waits_bot_lossSeconds_on_the_loss_screen_and_the_level_is_played_again()
+    {
+        RunFixture.ResetStatics();
+        var settings = new Settings();
+        settings.Override("analytics.writeFile", "false");
+        settings.Override("bot.lossSeconds", "20");
+        var store = new MemoryKeyValueStore();
+        using var host = new HeadlessHost(seed: 1, store: store, rethrow: false, settings: settings);
+        ContentPack.Install(host.Runtime);
+        PlayerPrefsManager.Level = 1;
+        int loads = 0;
+        host.Runtime.Scenes.SceneLoaded += _ => loads++;
+        host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
+        var output = new StringWriter();
+        var bot = host.Runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(2, output))!;
+        var game = SceneManager.FindObjectOfType<GameManager>()!;
+        Assert.True(host.StepUntil(() => game.IsRunStarted, 10f));
+        host.StepSeconds(3f);
+
+        game.playerControl!.PlayerHealth!.Kill();
+        host.Step();
+        Assert.StartsWith("run 0-1 result=lost ", output.ToString());
+        int loadsAtDeath = loads;
+        host.StepSeconds(19f);
+        Assert.Equal(loadsAtDeath, loads);
+        Assert.True(SceneManager.FindObjectOfType<GameFlowManager>()!.EndGameFadeCanvasGroup!.GameObject.ActiveInHierarchy);
+        host.StepSeconds(2f);
+        Assert.Equal(loadsAtDeath + 1, loads);
+        Assert.Equal(1, PlayerPrefsManager.Level);
+
+        Assert.True(host.StepUntil(() => bot.Finished, 900f));
+        Assert.StartsWith("run 0-1 ", output.ToString().Split('\n')[1]);
+        Assert.Equal(0, host.Runtime.UnhandledExceptionCount);
+    }
 }

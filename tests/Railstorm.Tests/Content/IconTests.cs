@@ -14,7 +14,9 @@ public sealed class IconTests
             Assert.Equal((96, 96), (image.Width, image.Height));
             int opaque = 0;
             for (int i = 3; i < image.Rgba.Length; i += 4) if (image.Rgba[i] > 128) opaque++;
-            Assert.InRange(opaque / (96f * 96f), 0.15f, 1f);
+            // A silhouette is the weapon alone on a clear ground; every other icon fills its badge.
+            float least = name.EndsWith(Railstorm.Game.SelectionSkin.SilhouetteSuffix, StringComparison.Ordinal) ? 0.04f : 0.15f;
+            Assert.InRange(opaque / (96f * 96f), least, 1f);
 
             string hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(image.Rgba));
             Assert.False(seen.TryGetValue(hash, out var twin), $"{name} looks the same as {twin}");

@@ -29,6 +29,8 @@ public static class EndScreens
             .RectTransform.AnchoredPosition = new Vector2(0, 300);
         win.SetActive(false);
 
+        lose.AddComponent<ExclusiveOverlay>().others = [win];
+        win.AddComponent<ExclusiveOverlay>().others = [lose];
         ctx.LoseOverlay = lose;
         ctx.WinOverlay = win;
         ctx.RetryButton = retry;

@@ -37,6 +37,9 @@ public sealed class GamePlayContext
     public Canvas? OverlayCanvas { get; set; }
     public MenuUI? Menu { get; set; }
     public GameObject? Hud { get; set; }
+    public GameObject? TutAttack { get; set; }
+    public GameObject? WaitingBg { get; set; }
+    public GameObject? LoadingPanel { get; set; }
     public FloatingJoystick? Joystick { get; set; }
     public GasSelectPopup? GasSelectPopup { get; set; }
     public GameObject? LoseOverlay { get; set; }

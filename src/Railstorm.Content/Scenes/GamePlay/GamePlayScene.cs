@@ -41,6 +41,7 @@ public static class GamePlayScene
         MenuScreens.Build(ctx);
         ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
+        BossScreens.Build(ctx);
         EndScreens.Build(ctx);
         PauseScreens.Build(ctx);
         CombatSceneServices.Build(ctx);
@@ -123,7 +124,7 @@ public static class GamePlayScene
         var camera = main.AddComponent<Camera>();
         camera.FieldOfView = 65f;
         camera.FarClipPlane = 1200f;
-        camera.BackgroundColor = Palette.Sky;
+        camera.BackgroundColor = WorldBuilder.SkyColor;
         // The held weapon is drawn by the rig's weapon camera, on top and only during the run.
         camera.CullingMask = ~(1 << PlayerRigTemplate.WeaponLayer);
         main.AddComponent<AudioListener>();
@@ -230,7 +231,9 @@ public static class GamePlayScene
         game.menuUI = ctx.Menu;
         game.GameHud = ctx.Hud;
         game.joystick = ctx.Joystick;
-        game.loadingPanel = null;
+        game.tutAttack = ctx.TutAttack;
+        game.waitingBg = ctx.WaitingBg;
+        game.loadingPanel = ctx.LoadingPanel;
         game.menuCam = ctx.MenuCamera!.GameObject;
         game.playerControl = ctx.Player;
         game.navMesh = ctx.NavMeshObject;

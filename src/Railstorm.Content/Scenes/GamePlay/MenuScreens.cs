@@ -11,6 +11,7 @@ public static class MenuScreens
     public static void Build(GamePlayContext ctx)
     {
         var root = ctx.MenuCanvas!.Transform;
+        ShopScreens.RegisterSprites();
         var menuPanel = UiFactory.Stretched("MenuPanel", root).GameObject;
         // A soft band behind the title keeps it readable over snow and sand.
         var band = UiFactory.Image("TitleBand", menuPanel.Transform, new Vector2(1080, 330), new Color(0.05f, 0.07f, 0.12f, 0.45f));
@@ -38,14 +39,127 @@ public static class MenuScreens
         menu.levelPanel.levelText = level;
         WorldMapScreens.Build(ctx);
 
-        var internet = UiFactory.Stretched("InternetPopup", ctx.PopupCanvas!.Transform).GameObject;
-        internet.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
-        UiFactory.Text("Message", internet.Transform, new Vector2(900, 200), "网络连接失败，请检查网络后重试", 52f);
-        var internetPopup = internet.AddComponent<InternetPopup>();
-        var ok = UiFactory.Button("Ok", internet.Transform, new Vector2(360, 130), "好的", Palette.Accent);
-        ok.GetRectTransform().AnchoredPosition = new Vector2(0, -220);
-        ok.OnClick.AddListener(internetPopup.Close);
-        internet.SetActive(false);
+        var internetPopup = BuildInternetPopup(ctx.PopupCanvas!.Transform);
         ctx.GameManager!.internet = internetPopup;
+
+        // Its own canvas, above the pause panel that also opens it.
+        var settingsCanvas = UiFactory.Canvas("SettingsCanvas", SettingsCanvasOrder);
+        menu.settingPopup = BuildSettingPopup(settingsCanvas.Transform);
+        if (menu.worldMapPopup.IsAlive()) menu.worldMapPopup.closeControl = menu.worldMapPopup.closeButton;
+
+        var escape = new GameObject("EscapeNavigator").AddComponent<EscapeNavigator>();
+        escape.menu = menu;
+        BuildVibration(ctx);
+    }
+
+    /// <summary>Above the pause panel and the end-of-run overlays, below the world map.</summary>
+    public const int SettingsCanvasOrder = 32;
+
+    public const string PrivacyText =
+        "本游戏不收集任何个人信息。\n游戏进度只保存在本机。\n广告和统计均为本地模拟，不会发送到网络。";
+
+    /// <summary>The no-connection popup: a dimmed background, a panel that scales in, and an input blocker.</summary>
+    public static InternetPopup BuildInternetPopup(Transform parent)
+    {
+        var root = UiFactory.Stretched("InternetPopup", parent);
+        var popup = root.GameObject.AddComponent<InternetPopup>();
+        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
+        popup.background.RectTransform.Stretch();
+        var card = UiFactory.Image("Panel", root.Transform, new Vector2(860, 560), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
+        popup.popupPanel = card.Transform;
+        UiFactory.Text("Title", card.Transform, new Vector2(760, 110), "无法连接网络", 68f, TextAnchor.MiddleCenter, Palette.Sunrise)
+            .RectTransform.AnchoredPosition = new Vector2(0, 170);
+        var message = UiFactory.Text("Message", card.Transform, new Vector2(760, 160), "网络连接失败，请检查网络后重试", 46f);
+        message.WordWrap = true;
+        message.RectTransform.AnchoredPosition = new Vector2(0, 20);
+        var ok = UiFactory.Button("Ok", card.Transform, new Vector2(360, 130), "好的", Palette.Accent, fontSize: 56f);
+        ok.GetRectTransform().AnchoredPosition = new Vector2(0, -170);
+        ok.OnClick.AddListener(popup.Close);
+        popup.closeControl = ok;
+        popup.blockPanel = Blocker(root.Transform);
+        root.GameObject.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>The settings: sound and vibration switches, the privacy policy and a close button.</summary>
+    public static SettingPopup BuildSettingPopup(Transform parent)
+    {
+        var root = UiFactory.Stretched("SettingPopup", parent);
+        var popup = root.GameObject.AddComponent<SettingPopup>();
+        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
+        popup.background.RectTransform.Stretch();
+        var card = UiFactory.Image("Panel", root.Transform, new Vector2(780, 900), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
+        popup.popupPanel = card.Transform;
+        UiFactory.Text("Title", card.Transform, new Vector2(600, 120), "设置", 80f, TextAnchor.MiddleCenter, Palette.Sunrise)
+            .RectTransform.AnchoredPosition = new Vector2(0, 340);
+
+        (popup.soundOnToggle, popup.soundOffToggle) = Switch(card.Transform, "Sound", "声音", 170, popup.OnClickButton_Sound);
+        (popup.vibrationOnToggle, popup.vibrationOffToggle) = Switch(card.Transform, "Vibration", "振动", 20, popup.OnClickButton_Vibration);
+
+        var privacy = UiFactory.Button("PrivacyPolicy", card.Transform, new Vector2(440, 110), "隐私政策", new Color(0.3f, 0.34f, 0.42f), fontSize: 50f);
+        privacy.GetRectTransform().AnchoredPosition = new Vector2(0, -140);
+        privacy.OnClick.AddListener(popup.OnClickButton_PrivacyPolicy);
+
+        var close = UiFactory.Button("Close", card.Transform, new Vector2(360, 120), "关闭", Palette.Accent, fontSize: 56f);
+        close.GetRectTransform().AnchoredPosition = new Vector2(0, -320);
+        close.OnClick.AddListener(popup.Close);
+        popup.closeControl = close;
+
+        popup.privacyPanel = BuildPrivacyPanel(card.Transform, popup);
+        popup.blockPanel = Blocker(root.Transform);
+        root.GameObject.SetActive(false);
+        return popup;
+    }
+
+    private static GameObject BuildPrivacyPanel(Transform card, SettingPopup popup)
+    {
+        var panel = UiFactory.Image("PrivacyPanel", card, new Vector2(780, 900), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
+        UiFactory.Text("Title", panel.Transform, new Vector2(700, 110), "隐私政策", 70f, TextAnchor.MiddleCenter, Palette.Sunrise)
+            .RectTransform.AnchoredPosition = new Vector2(0, 340);
+        var body = UiFactory.Text("Body", panel.Transform, new Vector2(680, 420), PrivacyText, 42f, TextAnchor.UpperLeft);
+        body.WordWrap = true;
+        body.RectTransform.AnchoredPosition = new Vector2(0, 20);
+        var back = UiFactory.Button("Back", panel.Transform, new Vector2(360, 120), "返回", Palette.Accent, fontSize: 56f);
+        back.GetRectTransform().AnchoredPosition = new Vector2(0, -320);
+        back.OnClick.AddListener(popup.OnClickButton_PrivacyPolicy);
+        panel.GameObject.AddComponent<CloseOnEscape>().closeButton = back;
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    private static (Image On, Image Off) Switch(Transform card, string name, string label, float y, Action onClick)
+    {
+        UiFactory.Text(name + "Label", card, new Vector2(300, 110), label, 60f, TextAnchor.MiddleLeft)
+            .RectTransform.AnchoredPosition = new Vector2(-160, y);
+        var button = UiFactory.Button(name, card, new Vector2(220, 110), "", new Color(0f, 0f, 0f, 0f));
+        button.GetRectTransform().AnchoredPosition = new Vector2(170, y);
+        button.OnClick.AddListener(onClick);
+        var on = UiFactory.Image("On", button.Transform, new Vector2(220, 110), Palette.Good);
+        UiFactory.Text("Text", on.Transform, new Vector2(220, 110), "开", 56f).RectTransform.Stretch();
+        var off = UiFactory.Image("Off", button.Transform, new Vector2(220, 110), new Color(0.4f, 0.42f, 0.48f));
+        UiFactory.Text("Text", off.Transform, new Vector2(220, 110), "关", 56f).RectTransform.Stretch();
+        on.RaycastTarget = false;
+        off.RaycastTarget = false;
+        return (on, off);
+    }
+
+    /// <summary>A clear full-screen image that takes the pointer while a popup animates.</summary>
+    private static GameObject Blocker(Transform root)
+    {
+        var block = UiFactory.Image("Block", root, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
+        block.RectTransform.Stretch();
+        block.GameObject.SetActive(false);
+        return block.GameObject;
+    }
+
+    /// <summary>A hit on the player shakes the view while the vibration switch is on.</summary>
+    private static void BuildVibration(GamePlayContext ctx)
+    {
+        var camera = ctx.MainCamera;
+        var health = ctx.Player.IsAlive() ? ctx.Player.GetComponent<Health>() : null;
+        if (!camera.IsAlive() || health is null) return;
+        var feedback = camera.GameObject.AddComponent<VibrationFeedback>();
+        feedback.cameraShake = camera.GameObject.AddComponent<CameraShake>();
+        feedback.playerHealth = health;
     }
 }

@@ -48,14 +48,65 @@ public static class RunScreens
         ctx.Menu.recommendWeaponPopup = recommend;
         ctx.Menu.gameplayPanel = panel;
         AutoplayBot.TryBuyAtStation = popup => popup.TryBuyWithGold();
+
+        // Only the very first level teaches the stick; later runs start without the hint.
+        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0) ctx.TutAttack = BuildAttackHint(hud.Transform);
+        ctx.WaitingBg = BuildWaitingCover(ctx.OverlayCanvas!.Transform);
+        ctx.LoadingPanel = BuildLoadingCover(ctx.OverlayCanvas.Transform);
     }
+
+    // ---- hint and covers -----------------------------------------------------------------------
+
+    /// <summary>The first run's attack hint: a hand dragging across the stick's zone. It never takes a touch itself.</summary>
+    public static GameObject BuildAttackHint(Transform hud)
+    {
+        var root = UiFactory.Element("TutAttack", hud, new Vector2(760, 420));
+        root.AnchoredPosition = new Vector2(0, -260);
+        var text = UiFactory.Text("Hint", root.Transform, new Vector2(760, 110), "拖动屏幕瞄准射击", 60f, TextAnchor.MiddleCenter, Palette.Sunrise);
+        text.RectTransform.AnchoredPosition = new Vector2(0, 150);
+        var track = UiFactory.Image("Track", root.Transform, new Vector2(520, 14), new Color(1f, 1f, 1f, 0.35f), Rounded);
+        track.RaycastTarget = false;
+        track.RectTransform.AnchoredPosition = new Vector2(0, 10);
+        var hand = UiFactory.Image("Hand", root.Transform, new Vector2(170, 170), Color.White, Hand);
+        hand.RaycastTarget = false;
+        hand.RectTransform.AnchoredPosition = new Vector2(-220, -70);
+        hand.RectTransform.TweenAnchorPosX(220f, 1.1f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        root.GameObject.AddComponent<HideOnFire>();
+        root.GameObject.SetActive(false);
+        return root.GameObject;
+    }
+
+    /// <summary>Shown while Play waits for the network check: it takes every touch, so Play cannot be pressed twice.</summary>
+    public static GameObject BuildWaitingCover(Transform overlay)
+    {
+        var cover = UiFactory.Image("WaitingBg", overlay, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        cover.RectTransform.Stretch();
+        var text = UiFactory.Text("Message", cover.Transform, new Vector2(900, 140), "正在检查网络…", 64f, TextAnchor.MiddleCenter, Palette.Sunrise);
+        Pulse(text.Transform);
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    /// <summary>Covers the screen from the win reward until the reloaded scene takes over.</summary>
+    public static GameObject BuildLoadingCover(Transform overlay)
+    {
+        var cover = UiFactory.Image("LoadingPanel", overlay, Vector2.Zero, Palette.Night);
+        cover.RectTransform.Stretch();
+        var text = UiFactory.Text("Message", cover.Transform, new Vector2(900, 140), "加载中…", 64f, TextAnchor.MiddleCenter, Palette.Sunrise);
+        Pulse(text.Transform);
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    private static void Pulse(Transform t) =>
+        t.TweenScale(1.08f, 0.6f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
 
     // ---- HUD -----------------------------------------------------------------------------------
 
     /// <summary>
     /// The run HUD under <paramref name="root"/>, back to front; returns its weapon panel. The progress bar goes on
-    /// <paramref name="canvas"/> itself: it is set up while the HUD is still hidden, above the top edge, and slides
-    /// into view when the run starts.
+    /// <paramref name="canvas"/> itself: it is set up while the HUD is still hidden, transparent just below its run
+    /// place, and rises into it, fading in, when the run starts (clear of the health bar above it).
     /// </summary>
     public static GameplayPanel BuildHud(Transform root, Transform canvas)
     {
@@ -111,7 +162,10 @@ public static class RunScreens
     {
         const float width = 760f;
         var bar = UiFactory.Element("LevelProgress", root, new Vector2(width, 40));
-        bar.AnchoredPosition = new Vector2(0, LevelProgress.InRunY + 400f);
+        bar.AnchoredPosition = new Vector2(0, LevelProgress.InRunY - 70f);
+        var barGroup = bar.GameObject.AddComponent<CanvasGroup>();
+        barGroup.Alpha = 0f;
+        barGroup.BlocksRaycasts = false;
         var back = UiFactory.Image("Back", bar.Transform, new Vector2(width + 12, 40), new Color(0.06f, 0.08f, 0.14f, 0.75f), Rounded);
         back.RaycastTarget = false;
         var trail = UiFactory.Image("FillBG", bar.Transform, new Vector2(width, 24), new Color(1f, 1f, 1f, 0.3f));
@@ -246,10 +300,12 @@ public static class RunScreens
         panel.weapon0 = SlotButton("Weapon0", area.Transform, -190f, "1", defaultBg, selectBg, emptyBg);
         panel.weapon1 = SlotButton("Weapon1", area.Transform, 190f, "2", defaultBg, selectBg, emptyBg);
 
+        // The hand points down at slot 2 from above, so it hides neither the weapon's picture nor its name.
         var hand = UiFactory.Image("TutSwitchHand", area.Transform, new Vector2(170, 170), Color.White, Hand);
         hand.RaycastTarget = false;
         hand.RectTransform.AnchorMin = hand.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
-        hand.RectTransform.AnchoredPosition = new Vector2(230, SlotButtonY - 70f);
+        hand.RectTransform.AnchoredPosition = new Vector2(190, SlotButtonY + 85f + 95f);
+        hand.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 180f);
         Bob(hand.RectTransform);
         panel.tutSwitchBG = tutBg;
         panel.tutSwitchHand = hand;

@@ -92,7 +92,7 @@ public static class ShopScreens
         return button;
     }
 
-    private static void RegisterSprites()
+    public static void RegisterSprites()
     {
         var resources = Runtime.Current.Resources;
         if (!resources.Contains(RoundedSpriteName))
@@ -248,6 +248,7 @@ public static class ShopScreens
         back = UiFactory.Button("Back", root.Transform, new Vector2(220, 110), "返回", s_muted, Rounded, 48f);
         back.GetRectTransform().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28, -28), new Vector2(220, 110));
         back.OnClick.AddListener(screen.OnClick_Back);
+        root.GameObject.AddComponent<CloseOnEscape>().closeButton = back;
         TopText(root.Transform, "Title", "武器库", 72f, Palette.Sunrise, 140, 1000);
 
         // The statistics card: the icon slides in from the left, the rows follow one after another.
@@ -301,6 +302,25 @@ public static class ShopScreens
         adsBuy.GameObject.GetComponentInChildren<Text>(true)!.Color = Palette.Night;
         adsBuy.OnClick.AddListener(screen.OnClick_AdsBuy);
         screen.btns = btns.GameObject;
+
+        // With every weapon owned the band says so instead of standing empty.
+        var complete = UiFactory.Element("CollectionComplete", root.Transform, new Vector2(1000, 260));
+        complete.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1000, 260));
+        var completeCard = UiFactory.Image("Card", complete.Transform, new Vector2(940, 180), s_card, Rounded);
+        completeCard.RaycastTarget = false;
+        UiFactory.Text("Label", completeCard.Transform, new Vector2(900, 90), "已集齐全部武器！", 58f, TextAnchor.MiddleCenter, Palette.Gold)
+            .RectTransform.AnchoredPosition = new Vector2(0, 20);
+        UiFactory.Text("Hint", completeCard.Transform, new Vector2(900, 60), "点击武器即可装备", 38f, TextAnchor.MiddleCenter, Color.White)
+            .RectTransform.AnchoredPosition = new Vector2(0, -48);
+        complete.GameObject.SetActive(false);
+        screen.collectionComplete = complete.GameObject;
+
+        // A tap on a slot is confirmed under the statistics card.
+        var notice = UiFactory.Text("EquipNotice", root.Transform, new Vector2(1000, 70), "", 44f, TextAnchor.MiddleCenter, Palette.Good);
+        notice.RaycastTarget = false;
+        notice.RectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0, -598), new Vector2(1000, 70));
+        notice.GameObject.SetActive(false);
+        screen.equipNoticeText = notice;
 
         root.GameObject.SetActive(false);
         return screen;
@@ -376,8 +396,8 @@ public static class ShopScreens
         popup.background = background;
         popup.popupPanel = panel.Transform;
 
-        UiFactory.Text("Title", panel.Transform, new Vector2(800, 110), "恭喜获得新武器！", 68f, TextAnchor.MiddleCenter, Palette.Gold)
-            .RectTransform.AnchoredPosition = new Vector2(0, 440);
+        UiFactory.Text("Title", panel.Transform, new Vector2(800, 100), "恭喜获得新武器！", 64f, TextAnchor.MiddleCenter, Palette.Gold)
+            .RectTransform.AnchoredPosition = new Vector2(0, 455);
         var glow = UiFactory.Image("Glow", panel.Transform, new Vector2(380, 380), new Color(1f, 0.82f, 0.2f, 0.18f), Rounded);
         glow.RaycastTarget = false;
         glow.RectTransform.AnchoredPosition = new Vector2(0, 110);
@@ -385,6 +405,8 @@ public static class ShopScreens
         popup.iconGun.PreserveAspect = true;
         popup.iconGun.RaycastTarget = false;
         popup.iconGun.RectTransform.AnchoredPosition = new Vector2(0, 110);
+        popup.nameText = UiFactory.Text("Name", panel.Transform, new Vector2(800, 80), "", 60f, TextAnchor.MiddleCenter, Color.White);
+        popup.nameText.RectTransform.AnchoredPosition = new Vector2(0, 355);
         popup.bulletText = PopupStat(panel.Transform, "Bullets", -140);
         popup.damageText = PopupStat(panel.Transform, "Damage", -210);
         popup.reloadText = PopupStat(panel.Transform, "Reload", -280);
@@ -394,6 +416,7 @@ public static class ShopScreens
         ok.GetRectTransform().AnchoredPosition = new Vector2(0, -455);
         ok.GameObject.GetComponentInChildren<Text>(true)!.Color = Palette.Night;
         ok.OnClick.AddListener(popup.Close);
+        popup.closeControl = ok;
 
         var block = UiFactory.Stretched("Block", root.Transform);
         block.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
@@ -433,6 +456,7 @@ public static class ShopScreens
         close = UiFactory.Button("Close", panel.Transform, new Vector2(300, 100), "关闭", s_muted, Rounded, 46f);
         close.GetRectTransform().AnchoredPosition = new Vector2(0, -330);
         close.OnClick.AddListener(() => root.GameObject.SetActive(false));
+        root.GameObject.AddComponent<CloseOnEscape>().closeButton = close;
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
@@ -481,6 +505,7 @@ public static class ShopScreens
         var close = UiFactory.Button("Close", root.Transform, new Vector2(360, 120), "关闭", s_muted, Rounded, 50f);
         close.GetRectTransform().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(360, 120));
         close.OnClick.AddListener(() => root.GameObject.SetActive(false));
+        root.GameObject.AddComponent<CloseOnEscape>().closeButton = close;
         root.GameObject.SetActive(false);
         return (root.GameObject, board, close);
     }

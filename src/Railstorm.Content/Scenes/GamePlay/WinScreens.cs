@@ -21,22 +21,17 @@ public static class WinScreens
         ctx.WinPanel = panel;
         ctx.GameManager!.gunReward = BuildRewardScreen(ctx.OverlayCanvas!.Transform);
 
-        // A won run shows the map moving on first; closing it leads to the payout.
+        // A won run shows the map moving on first, then the weapon reward if one is filling, then the payout.
+        var reward = ctx.GameManager!.gunReward;
+        reward.GameObject.AddComponent<CloseOnEscape>().closeButton = reward.next;
         var map = ctx.Menu?.worldMapPopup;
         if (!map.IsAlive()) return;
         panel.GameObject.SetActive(false);
-        map.OnClosedAfterMoveNext.AddListener(() => ShowWinPanel(overlay, panel));
-    }
-
-    /// <summary>Brings the win overlay fully up (whatever its fade has reached) with the panel on it.</summary>
-    public static void ShowWinPanel(GameObject overlay, WinPanelEvent panel)
-    {
-        ArgumentNullException.ThrowIfNull(overlay);
-        ArgumentNullException.ThrowIfNull(panel);
-        overlay.SetActive(true);
-        var group = overlay.GetComponent<CanvasGroup>();
-        if (group.IsAlive()) group.Alpha = 1f;
-        panel.GameObject.SetActive(true);
+        var sequence = overlay.Transform.Parent!.GameObject.AddComponent<WinSequence>();
+        sequence.worldMapPopup = map;
+        sequence.rewardScreen = reward;
+        sequence.winOverlay = overlay;
+        sequence.winPanel = panel;
     }
 
     public static WinPanelEvent BuildWinPanel(Transform parent, GameManager? gameManager)
@@ -59,10 +54,10 @@ public static class WinScreens
 
         win.claimX = UiFactory.Button("ClaimX", panel.Transform, new Vector2(620, 170), "", Palette.Good, fontSize: 64f);
         win.claimX.GetRectTransform().AnchoredPosition = new Vector2(0, -80);
-        spinner.valueText = win.claimX.GameObject.GetComponentInChildren<Text>();
+        spinner.valueText = win.claimX.GameObject.GetComponentInChildren<Text>(true);
         spinner.valueFormat = "<sprite=1> 领取 x{0}";
-        // The multiplier is the one shown when the player presses.
-        win.claimX.OnClick.AddListener(spinner.Stop);
+        // The multiplier is the one shown when the player presses; a failed advertisement sets it going again.
+        win.spinner = spinner;
 
         win.claim = UiFactory.Button("Claim", panel.Transform, new Vector2(420, 110), "不用了，领取", new Color(0.3f, 0.34f, 0.42f), fontSize: 46f);
         win.claim.GetRectTransform().AnchoredPosition = new Vector2(0, -270);
@@ -132,34 +127,40 @@ public static class WinScreens
         return spinner;
     }
 
+    /// <summary>Centre and size of the reward card: under the gold counter (its lowest edge is 836 above the centre) and above the win title.</summary>
+    public static readonly Vector2 RewardCardPosition = new(0, 585);
+    public static readonly Vector2 RewardCardSize = new(820, 430);
+
     public static SkinRewardScreen BuildRewardScreen(Transform parent)
     {
-        var card = UiFactory.Image("GunReward", parent, new Vector2(820, 520), Palette.Panel);
-        card.RectTransform.AnchoredPosition = new Vector2(0, 650);
+        var card = UiFactory.Image("GunReward", parent, RewardCardSize, Palette.Panel);
+        card.RectTransform.AnchoredPosition = RewardCardPosition;
+        // Shown by the run before it knows the weapon; it stays folded up until the load grows it with the weapon's icon.
+        card.Transform.LocalScale = Vector3.Zero;
         var screen = card.GameObject.AddComponent<SkinRewardScreen>();
         UiFactory.Text("Title", card.Transform, new Vector2(760, 70), "新武器解锁进度", 46f, TextAnchor.MiddleCenter, Palette.Sunrise)
-            .RectTransform.AnchoredPosition = new Vector2(0, 210);
+            .RectTransform.AnchoredPosition = new Vector2(0, 170);
 
-        screen.processBg = UiFactory.Image("ProcessBg", card.Transform, new Vector2(260, 260), new Color(0.25f, 0.28f, 0.36f));
+        screen.processBg = UiFactory.Image("ProcessBg", card.Transform, new Vector2(250, 250), new Color(0.25f, 0.28f, 0.36f));
         screen.processBg.PreserveAspect = true;
-        screen.processBg.RectTransform.AnchoredPosition = new Vector2(-200, -20);
-        screen.process = UiFactory.Image("Process", screen.processBg.Transform, new Vector2(260, 260), Color.White);
+        screen.processBg.RectTransform.AnchoredPosition = new Vector2(-200, -30);
+        screen.process = UiFactory.Image("Process", screen.processBg.Transform, new Vector2(250, 250), Color.White);
         screen.process.PreserveAspect = true;
         screen.process.Type = ImageType.Filled;
         screen.process.FillMethod = FillMethod.Horizontal;
         screen.process.FillOrigin = 0;
         screen.process.FillAmount = 0f;
 
-        screen.processText = UiFactory.Text("ProcessText", card.Transform, new Vector2(420, 120), "0%", 80f, TextAnchor.MiddleCenter, Color.White);
-        screen.processText.RectTransform.AnchoredPosition = new Vector2(170, 40);
+        screen.processText = UiFactory.Text("ProcessText", card.Transform, new Vector2(420, 110), "0%", 80f, TextAnchor.MiddleCenter, Color.White);
+        screen.processText.RectTransform.AnchoredPosition = new Vector2(170, 50);
 
         screen.claimButton = UiFactory.Button("ClaimWeapon", card.Transform, new Vector2(380, 100), "<sprite=1> 领取武器", Palette.Good, fontSize: 42f);
-        screen.claimButton.GetRectTransform().AnchoredPosition = new Vector2(170, -80);
+        screen.claimButton.GetRectTransform().AnchoredPosition = new Vector2(170, -65);
         screen.claimButton.GameObject.SetActive(false);
 
         screen.next = UiFactory.Button("Next", card.Transform, new Vector2(220, 80), "继续", new Color(0.3f, 0.34f, 0.42f), fontSize: 36f);
-        screen.next.GetRectTransform().AnchoredPosition = new Vector2(270, -200);
-        screen.nextText = screen.next.GameObject.GetComponentInChildren<Text>();
+        screen.next.GetRectTransform().AnchoredPosition = new Vector2(270, -165);
+        screen.nextText = screen.next.GameObject.GetComponentInChildren<Text>(true);
 
         card.GameObject.SetActive(false);
         return screen;

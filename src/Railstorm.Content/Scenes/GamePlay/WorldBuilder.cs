@@ -1,11 +1,13 @@
 using System.Numerics;
 using Railstorm.Engine;
+using Railstorm.Game;
 
 namespace Railstorm.Content;
 
 /// <summary>
-/// The land of the "GamePlay" scene: a closed loop of 20 rail segments through meadow, desert and snow, the
-/// walkable ground beside it, and scenery merged into a few static meshes.
+/// The land of the "GamePlay" scene: a closed loop of 20 rail segments, the walkable ground beside it, and scenery
+/// merged into a few static meshes. The land wears the stored chapter's theme (the one its world-map page names):
+/// a dusty desert, a pine ridge or an ash wasteland, its ground shading softly between two tones.
 /// </summary>
 public static class WorldBuilder
 {
@@ -13,22 +15,73 @@ public static class WorldBuilder
     public const float LoopRadius = 230f;
     public const float WalkableHalfWidth = 48f;
 
-    private enum Biome { Meadow, Desert, Snow }
+    /// <summary>No scenery within this of a segment's middle, where a station may stand, nor this close to the rails.</summary>
+    public const float StationClearance = 26f;
+    public const float TrackClearance = 14f;
+    public const float MenuViewClearance = 40f;
+
+    public enum Theme { Desert, Forest, Ash }
+
+    /// <summary>What sets one theme's land apart. The sky is the fog's colour, so what lies past the fog melts into it.</summary>
+    private sealed record Look(
+        Color GroundA, Color GroundB, Color Fog, Color Ambient, Color Sun,
+        Color Rock, Color Mountain, Color? MountainCap);
+
+    private static Look LookOf(Theme theme) => theme switch
+    {
+        Theme.Forest => new Look(
+            new Color(0.32f, 0.53f, 0.26f), new Color(0.24f, 0.42f, 0.22f),
+            new Color(0.7f, 0.82f, 0.93f), new Color(0.5f, 0.52f, 0.6f), new Color(1f, 0.95f, 0.85f),
+            Palette.Rock, new Color(0.44f, 0.48f, 0.56f), Color.White),
+        Theme.Ash => new Look(
+            new Color(0.36f, 0.33f, 0.33f), new Color(0.27f, 0.24f, 0.25f),
+            new Color(0.62f, 0.52f, 0.48f), new Color(0.5f, 0.44f, 0.44f), new Color(1f, 0.78f, 0.6f),
+            new Color(0.22f, 0.2f, 0.21f), new Color(0.3f, 0.25f, 0.25f), new Color(0.75f, 0.25f, 0.1f)),
+        _ => new Look(
+            new Color(0.86f, 0.74f, 0.5f), new Color(0.78f, 0.6f, 0.4f),
+            new Color(0.84f, 0.84f, 0.8f), new Color(0.56f, 0.52f, 0.5f), new Color(1f, 0.93f, 0.8f),
+            new Color(0.72f, 0.5f, 0.36f), new Color(0.7f, 0.48f, 0.34f), null),
+    };
+
+    /// <summary>The theme of a chapter: the one its world-map page names, else by the chapter's place.</summary>
+    public static Theme ThemeOf(int chapter)
+    {
+        var runtime = Runtime.Current;
+        string? name = null;
+        if (runtime.Resources.Contains(ChapterMapLayouts.ResourceName))
+        {
+            var layouts = runtime.Resources.Load<ChapterMapLayouts>(ChapterMapLayouts.ResourceName);
+            if (layouts is { chapters.Length: > 0 }) name = layouts.chapters[Math.Clamp(chapter, 0, layouts.chapters.Length - 1)].theme;
+        }
+        return name switch
+        {
+            "desert" => Theme.Desert,
+            "forest" => Theme.Forest,
+            "ash" => Theme.Ash,
+            _ => (Theme)(Math.Max(chapter, 0) % 3),
+        };
+    }
+
+    /// <summary>The sky behind the land of the stored chapter.</summary>
+    public static Color SkyColor => LookOf(ThemeOf(PlayerPrefsManager.Chapter)).Fog;
 
     public static void Build(GamePlayContext ctx)
     {
+        var theme = ThemeOf(PlayerPrefsManager.Chapter);
+        var look = LookOf(theme);
         var random = new Random(2024);
         var settings = RenderSettings.Current;
-        settings.AmbientLight = new Color(0.5f, 0.52f, 0.6f);
+        settings.AmbientLight = look.Ambient;
         settings.Fog = true;
-        settings.FogColor = new Color(0.74f, 0.84f, 0.93f);
-        settings.FogStartDistance = 60f;
-        settings.FogEndDistance = 420f;
+        settings.FogColor = look.Fog;
+        // Thick enough to hide the rim of the ground, thin enough that the mountains keep their shape in the haze.
+        settings.FogStartDistance = 80f;
+        settings.FogEndDistance = 950f;
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
         var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.85f);
+        light.Color = look.Sun;
         light.Intensity = 1.1f;
 
         var world = new GameObject("World").Transform;
@@ -36,9 +89,9 @@ public static class WorldBuilder
         railway.Transform.SetParent(world, false);
         ctx.Railway = RailChain.CreateLoop(Waypoints(), railway.Transform, 1, "Rail");
 
-        BuildGround(world);
+        BuildGround(world, theme, look);
         BuildTrack(world, ctx.Railway);
-        BuildScenery(world, ctx.Railway, random);
+        BuildScenery(world, ctx.Railway, random, theme, look);
         BuildNavigation(ctx, world);
     }
 
@@ -55,44 +108,47 @@ public static class WorldBuilder
         return points;
     }
 
-    private static Biome BiomeAt(Vector3 p)
+    /// <summary>0..1, changing slowly over tens of metres: where the ground leans to its second tone.</summary>
+    public static float Patchiness(Vector3 p)
     {
-        // The loop starts in the middle of the meadow.
-        float angle = MathF.Atan2(p.Z, p.X) + MathF.PI / 3f;
-        if (angle < 0f) angle += MathF.Tau;
-        if (angle >= MathF.Tau) angle -= MathF.Tau;
-        return angle < MathF.Tau / 3f ? Biome.Meadow : angle < 2f * MathF.Tau / 3f ? Biome.Desert : Biome.Snow;
+        float n = MathF.Sin(p.X * 0.009f + 1.3f) * MathF.Cos(p.Z * 0.007f - 0.7f)
+            + 0.6f * MathF.Sin((p.X + p.Z) * 0.005f + 2.1f)
+            + 0.25f * MathF.Sin((p.X - 1.7f * p.Z) * 0.014f);
+        return MathUtil.Clamp01(0.5f + n * 0.3f);
     }
 
-    private static Color GroundColor(Biome biome) => biome switch
-    {
-        Biome.Meadow => Palette.Grass,
-        Biome.Desert => new Color(0.86f, 0.74f, 0.5f),
-        _ => new Color(0.88f, 0.91f, 0.95f),
-    };
+    public static Color GroundColorAt(Color a, Color b, Vector3 p) => Color.Lerp(a, b, Patchiness(p)) with { A = 1f };
 
-    private static void BuildGround(Transform world)
+    // The land is the same at every load of a theme (a fixed loop and a fixed seed): its meshes are built once and shared.
+    private static void BuildGround(Transform world, Theme theme, Look look) =>
+        Kit.Shared("Ground", world, $"world/ground/{theme}", b => GroundShape(b, look), isStatic: true);
+
+    private static void GroundShape(MeshBuilder b, Look look)
     {
-        // Ground in wedges around the centre, one colour per biome, with a far rim beyond the fog.
-        var b = new MeshBuilder();
-        const int wedges = 48;
-        const float inner = 0f, outer = 900f;
+        // A polar grid, fine near the track and coarse towards the rim beyond the fog; each cell takes the tone at its
+        // middle, so the ground shades from tone to tone without a seam.
+        const int wedges = 128;
+        float[] rings = [0f, 60f, 110f, 150f, 185f, 210f, 235f, 255f, 275f, 295f, 315f, 335f, 360f, 390f, 430f, 480f, 540f, 600f, 670f, 750f, 830f, 900f];
         for (int i = 0; i < wedges; i++)
         {
             float a0 = i * MathF.Tau / wedges, a1 = (i + 1) * MathF.Tau / wedges;
-            var mid = new Vector3(MathF.Cos((a0 + a1) / 2f), 0f, MathF.Sin((a0 + a1) / 2f));
-            var color = GroundColor(BiomeAt(mid));
-            var p0 = new Vector3(MathF.Cos(a0) * inner, 0f, MathF.Sin(a0) * inner);
-            var p1 = new Vector3(MathF.Cos(a0) * outer, 0f, MathF.Sin(a0) * outer);
-            var p2 = new Vector3(MathF.Cos(a1) * outer, 0f, MathF.Sin(a1) * outer);
-            b.AddTriangle(p0, p2, p1, color);
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            for (int r = 0; r + 1 < rings.Length; r++)
+            {
+                float r0 = rings[r], r1 = rings[r + 1];
+                var mid = (d0 + d1) * 0.25f * (r0 + r1);
+                var color = GroundColorAt(look.GroundA, look.GroundB, mid);
+                if (r0 <= 0f) b.AddTriangle(Vector3.Zero, d1 * r1, d0 * r1, color);
+                else b.AddQuad(d0 * r0, d1 * r0, d1 * r1, d0 * r1, color);
+            }
         }
-        Kit.Merged("Ground", world, b, isStatic: true);
     }
 
-    private static void BuildTrack(Transform world, RailChain chain)
+    private static void BuildTrack(Transform world, RailChain chain) => Kit.Shared("Track", world, "world/track", b => TrackShape(b, chain), isStatic: true);
+
+    private static void TrackShape(MeshBuilder b, RailChain chain)
     {
-        var b = new MeshBuilder();
         const float sleeperGap = 2.2f;
         for (int s = 0; s < chain.Count; s++)
         {
@@ -117,67 +173,142 @@ public static class WorldBuilder
                 previous = point;
             }
         }
-        Kit.Merged("Track", world, b, isStatic: true);
     }
 
-    private static void BuildScenery(Transform world, RailChain chain, Random random)
+    private static readonly Lock s_sceneryLock = new();
+    private static readonly Dictionary<Theme, (Mesh Near, Mesh Far)> s_scenery = new();
+
+    private static void BuildScenery(Transform world, RailChain chain, Random random, Theme theme, Look look)
+    {
+        (Mesh Near, Mesh Far) meshes;
+        lock (s_sceneryLock)
+        {
+            if (!s_scenery.TryGetValue(theme, out meshes)) s_scenery[theme] = meshes = ScatterScenery(chain, random, theme, look);
+        }
+        Place("Scenery", world, meshes.Near);
+        Place("Horizon", world, meshes.Far);
+    }
+
+    private static void Place(string name, Transform world, Mesh mesh)
+    {
+        var go = new GameObject(name) { IsStatic = true };
+        go.Transform.SetParent(world, false);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(name, Color.White);
+    }
+
+    private static (Mesh Near, Mesh Far) ScatterScenery(RailChain chain, Random random, Theme theme, Look look)
     {
         var near = new MeshBuilder();
         var far = new MeshBuilder();
-        // Scatter in rings around the loop centre, keeping a clear corridor along the track.
+        var middles = new Vector3[chain.Count];
+        for (int s = 0; s < chain.Count; s++) middles[s] = chain[s].GetPoint(0.5f);
+        // Scatter in rings around the loop centre, keeping a clear corridor along the track and room for the stations.
         for (int i = 0; i < 900; i++)
         {
             float a = (float)(random.NextDouble() * MathF.Tau);
             float r = 60f + (float)random.NextDouble() * 520f;
             var p = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
-            if (DistanceToTrack(chain, p) < 14f) continue;
-            var biome = BiomeAt(p);
             float size = 1.5f + (float)random.NextDouble() * 2.5f;
             float turn = (float)random.NextDouble() * 360f;
+            double pick = random.NextDouble();
+            float distance = SignedDistanceToTrack(chain, p);
+            if (MathF.Abs(distance) < TrackClearance || NearStationSite(middles, p)) continue;
             var target = r > 380f ? far : near;
-            switch (biome)
+            // The menu looks at the train from its left, over this band: only low things grow there.
+            if (distance < 0f && distance > -MenuViewClearance)
             {
-                case Biome.Meadow when random.NextDouble() < 0.75:
-                    Kit.Tree(target, p, size, Palette.Leaves);
+                if (pick < 0.5) Kit.Rock(target, p, size * 0.6f, turn, look.Rock);
+                continue;
+            }
+            switch (theme)
+            {
+                case Theme.Forest when pick < 0.72:
+                    Kit.Tree(target, p, size, Color.Lerp(new Color(0.14f, 0.34f, 0.24f), Palette.Leaves, (float)random.NextDouble()));
                     break;
-                case Biome.Desert when random.NextDouble() < 0.45:
+                case Theme.Forest when pick < 0.84:
+                    Bush(target, p, size * 0.5f, new Color(0.22f, 0.45f, 0.2f));
+                    break;
+                case Theme.Desert when pick < 0.38:
                     Kit.Cactus(target, p, size * 0.7f, new Color(0.3f, 0.55f, 0.3f));
                     break;
-                case Biome.Snow when random.NextDouble() < 0.7:
-                    Kit.Tree(target, p, size, new Color(0.18f, 0.38f, 0.3f));
-                    target.Add(PrimitiveMeshes.Cone, Kit.Place(p + new Vector3(0, size * 2.9f, 0), new Vector3(size * 0.6f, size * 0.5f, size * 0.6f)), Color.White);
+                case Theme.Desert when pick < 0.6:
+                    Bush(target, p, size * 0.35f, new Color(0.55f, 0.55f, 0.3f));
+                    break;
+                case Theme.Ash when pick < 0.4:
+                    DeadTree(target, p, size, turn);
+                    break;
+                case Theme.Ash when pick < 0.48:
+                    // Embers still glowing in a charred stump.
+                    Kit.Rock(target, p, size * 0.6f, turn, new Color(0.2f, 0.17f, 0.17f));
+                    target.Add(PrimitiveMeshes.Sphere, Kit.Place(p + new Vector3(0, size * 0.3f, 0), new Vector3(size * 0.35f, size * 0.15f, size * 0.3f)), new Color(0.95f, 0.35f, 0.1f));
                     break;
                 default:
-                    Kit.Rock(target, p, size, turn, biome == Biome.Desert ? new Color(0.72f, 0.5f, 0.36f) : Palette.Rock);
+                    Kit.Rock(target, p, size, turn, look.Rock);
                     break;
             }
         }
-        // Mountains on the horizon.
+        // Mountains on the horizon: mesas in the desert, snow-capped peaks above the pines, smouldering cones in the ash.
         for (int i = 0; i < 26; i++)
         {
             float a = i * MathF.Tau / 26 + (float)random.NextDouble() * 0.2f;
             float r = 650f + (float)random.NextDouble() * 150f;
             var p = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
             float height = 120f + (float)random.NextDouble() * 160f;
-            var biome = BiomeAt(p);
-            var rock = biome == Biome.Desert ? new Color(0.7f, 0.48f, 0.34f) : new Color(0.46f, 0.5f, 0.58f);
-            far.Add(PrimitiveMeshes.Cone, Kit.Place(p + new Vector3(0, height * 0.5f, 0), new Vector3(height * 1.4f, height, height * 1.2f), MathUtil.Euler(0, a * 57f, 0)), rock);
-            if (biome != Biome.Desert)
-                far.Add(PrimitiveMeshes.Cone, Kit.Place(p + new Vector3(0, height * 0.86f, 0), new Vector3(height * 0.4f, height * 0.29f, height * 0.34f), MathUtil.Euler(0, a * 57f, 0)), Color.White);
+            var turn = MathUtil.Euler(0, a * 57f, 0);
+            if (theme == Theme.Desert)
+            {
+                // Broad, low sandstone hills with a paler band of rock near the top.
+                float h = height * 0.4f;
+                far.Add(PrimitiveMeshes.Cone, Kit.Place(p + new Vector3(0, h * 0.5f, 0), new Vector3(height * 1.8f, h, height * 1.4f), turn), look.Mountain);
+                far.Add(PrimitiveMeshes.Cone, Kit.Place(p + new Vector3(0, h * 0.72f, 0), new Vector3(height * 0.8f, h * 0.56f, height * 0.62f), turn), new Color(0.78f, 0.56f, 0.4f));
+                continue;
+            }
+            far.Add(PrimitiveMeshes.Cone, Kit.Place(p + new Vector3(0, height * 0.5f, 0), new Vector3(height * 1.4f, height, height * 1.2f), turn), look.Mountain);
+            if (look.MountainCap is { } cap)
+                far.Add(PrimitiveMeshes.Cone, Kit.Place(p + new Vector3(0, height * 0.86f, 0), new Vector3(height * 0.4f, height * 0.29f, height * 0.34f), turn), cap);
         }
-        Kit.Merged("Scenery", world, near, isStatic: true);
-        Kit.Merged("Horizon", world, far, isStatic: true);
+        return (near.ToMesh("Scenery"), far.ToMesh("Horizon"));
     }
 
-    private static float DistanceToTrack(RailChain chain, Vector3 p)
+    private static bool NearStationSite(Vector3[] middles, Vector3 p)
+    {
+        foreach (var m in middles)
+        {
+            if (Vector3.DistanceSquared(m, p) < StationClearance * StationClearance) return true;
+        }
+        return false;
+    }
+
+    private static void Bush(MeshBuilder b, Vector3 at, float size, Color color)
+    {
+        b.Add(PrimitiveMeshes.Sphere, Kit.Place(at + new Vector3(0, size * 0.4f, 0), new Vector3(size * 1.4f, size, size * 1.2f)), color);
+        b.Add(PrimitiveMeshes.Sphere, Kit.Place(at + new Vector3(size * 0.5f, size * 0.3f, size * 0.2f), new Vector3(size * 0.9f, size * 0.7f, size * 0.8f)), (color * 0.85f) with { A = 1f });
+    }
+
+    /// <summary>A burnt trunk with two bare branches.</summary>
+    private static void DeadTree(MeshBuilder b, Vector3 at, float size, float turn)
+    {
+        var bark = new Color(0.16f, 0.13f, 0.12f);
+        b.Add(PrimitiveMeshes.Cylinder, Kit.Place(at + new Vector3(0, size * 1.1f, 0), new Vector3(size * 0.22f, size * 2.2f, size * 0.22f), MathUtil.Euler(0, turn, 4)), bark);
+        b.Add(PrimitiveMeshes.Cylinder, Kit.Place(at + new Vector3(size * 0.35f, size * 1.7f, 0), new Vector3(size * 0.1f, size * 0.9f, size * 0.1f), MathUtil.Euler(0, turn, -40)), bark);
+        b.Add(PrimitiveMeshes.Cylinder, Kit.Place(at + new Vector3(-size * 0.3f, size * 1.4f, 0), new Vector3(size * 0.09f, size * 0.7f, size * 0.09f), MathUtil.Euler(0, turn, 45)), bark);
+    }
+
+    /// <summary>Metres from the nearest rail: positive on the right of the direction of travel, negative on the left.</summary>
+    private static float SignedDistanceToTrack(RailChain chain, Vector3 p)
     {
         float best = float.MaxValue;
+        int segment = 0;
+        float fraction = 0f;
         for (int s = 0; s < chain.Count; s++)
         {
-            chain[s].GetNearestFraction(p, out float distance);
-            best = MathF.Min(best, distance);
+            float f = chain[s].GetNearestFraction(p, out float distance);
+            if (distance < best) (best, segment, fraction) = (distance, s, f);
         }
-        return best;
+        var right = Vector3.Cross(Vector3.UnitY, chain[segment].GetDirection(fraction));
+        return Vector3.Dot(p - chain[segment].GetPoint(fraction), right) >= 0f ? best : -best;
     }
 
     /// <summary>Walkable ground in a band along the track, as triangles (always convex) between rail samples.</summary>

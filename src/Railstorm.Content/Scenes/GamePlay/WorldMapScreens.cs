@@ -26,7 +26,7 @@ public static class WorldMapScreens
     private const string LevelSprite = "Map.Level";
     private const string StampSprite = "Map.Stamp";
     private const string DotSprite = "Map.Dot";
-    private const string PanelSprite = "Map.Panel";
+    internal const string PanelSprite = "Map.Panel";
 
     private static readonly string[] BossIcons = ["Icon.Boss.Juggernaut", "Icon.Boss.Broodmother", "Icon.Boss.Colossus"];
 
@@ -54,6 +54,7 @@ public static class WorldMapScreens
                 int rail = r;
                 RegisterSprite(runtime, RailSpriteName(chapter, rail), () => DrawRail(layout.RailControlPoints(rail)));
             }
+            RegisterSprite(runtime, BossRailSpriteName(chapter), () => DrawRail(layout.BossRailControlPoints()));
             if (!runtime.Templates.Contains(name))
                 runtime.Templates.Register(new Template<ChapterMapUI>(name, () => BuildPage(name, chapter, layout)));
         }
@@ -123,6 +124,14 @@ public static class WorldMapScreens
         popup.closeButton = UiFactory.Button("CloseButton", panel.Transform, new Vector2(110, 110), "✕", Palette.Danger, panelSprite, fontSize: 60f);
         popup.closeButton.GetRectTransform().AnchoredPosition = new Vector2(420, 820);
         popup.closeButton.OnClick.AddListener(popup.OnClickClose);
+        // While a won run's map moves on, the close control is there but greyed, counting down to its return.
+        var wait = UiFactory.Image("CloseWait", panel.Transform, new Vector2(110, 110), new Color(0.32f, 0.34f, 0.4f, 1f), panelSprite);
+        wait.RaycastTarget = false;
+        wait.RectTransform.AnchoredPosition = popup.closeButton.GetRectTransform().AnchoredPosition;
+        popup.closeWaitText = UiFactory.Text("Seconds", wait.Transform, new Vector2(110, 110), "", 56f, TextAnchor.MiddleCenter, new Color(0.8f, 0.82f, 0.88f));
+        popup.closeWaitText.RectTransform.Stretch();
+        popup.closeWait = wait.GameObject;
+        wait.GameObject.SetActive(false);
 
         var block = UiFactory.Image("Block", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
         block.RectTransform.Stretch();
@@ -144,24 +153,19 @@ public static class WorldMapScreens
         map.contentHolder = content.Transform;
 
         var (ground, edge) = Theme(layout.theme);
-        UiFactory.Image("Ground", content.Transform, new Vector2(PageUnitsWidth - 20, PageUnitsHeight - 20), ground, Resources.Load<Sprite>(PanelSprite));
-        var title = UiFactory.Text("Title", content.Transform, new Vector2(900, 110), layout.title, 72f, TextAnchor.MiddleCenter, edge);
-        title.RectTransform.AnchoredPosition = new Vector2(0, 870);
+        var panelSprite = Resources.Load<Sprite>(PanelSprite);
+        UiFactory.Image("Ground", content.Transform, new Vector2(PageUnitsWidth - 20, PageUnitsHeight - 20), ground, panelSprite);
+        // Light words on a dark band in the chapter's own colour: readable on every ground.
+        var ribbon = UiFactory.Image("TitleBand", content.Transform, new Vector2(760, 124), edge, panelSprite);
+        ribbon.RaycastTarget = false;
+        ribbon.RectTransform.AnchoredPosition = new Vector2(0, TitleY);
+        var title = UiFactory.Text("Title", ribbon.Transform, new Vector2(740, 110), layout.title, 72f, TextAnchor.MiddleCenter, TitleColor);
+        title.RectTransform.Stretch();
 
         var rails = new RailMapUI[layout.rails.Length];
-        for (int r = 0; r < rails.Length; r++)
-        {
-            var railObject = UiFactory.Element("Rail " + r, content.Transform, new Vector2(PageUnitsWidth, PageUnitsHeight));
-            var rail = railObject.GameObject.AddComponent<RailMapUI>();
-            var controls = layout.RailControlPoints(r);
-            rail.pathding = new BezierPath2D(controls);
-            var bounds = RailBounds(rail.pathding);
-            rail.railImage = UiFactory.Image("RailImage", railObject.Transform, bounds.Size, Color.White, Resources.Load<Sprite>(RailSpriteName(chapter, r)));
-            rail.railImage.RaycastTarget = false;
-            rail.railImage.RectTransform.AnchoredPosition = bounds.Center;
-            rails[r] = rail;
-        }
+        for (int r = 0; r < rails.Length; r++) rails[r] = BuildRail(content.Transform, "Rail " + r, layout.RailControlPoints(r), RailSpriteName(chapter, r));
         map.railMapUIs = rails;
+        map.bossRailMapUI = BuildRail(content.Transform, "BossRail", layout.BossRailControlPoints(), BossRailSpriteName(chapter));
 
         var levelSprite = Resources.Load<Sprite>(LevelSprite);
         var levels = new LevelMapUI[layout.LevelCount];
@@ -195,18 +199,55 @@ public static class WorldMapScreens
 
         map.trainImage = UiFactory.Image("Train", content.Transform, new Vector2(130, 130), Color.White, Resources.Load<Sprite>(TrainSprite));
         map.trainImage.RaycastTarget = false;
+        map.lockedSign = BuildLockedSign(content.Transform, panelSprite);
         return page;
+    }
+
+    public const float TitleY = 860f;
+    public static readonly Color TitleColor = new(1f, 0.96f, 0.86f);
+    public const string LockedText = "未解锁";
+
+    private static RailMapUI BuildRail(Transform parent, string name, Vector2[] controls, string sprite)
+    {
+        var railObject = UiFactory.Element(name, parent, new Vector2(PageUnitsWidth, PageUnitsHeight));
+        var rail = railObject.GameObject.AddComponent<RailMapUI>();
+        rail.pathding = new BezierPath2D(controls);
+        var bounds = RailBounds(rail.pathding);
+        rail.railImage = UiFactory.Image("RailImage", railObject.Transform, bounds.Size, Color.White, Resources.Load<Sprite>(sprite));
+        rail.railImage.RaycastTarget = false;
+        rail.railImage.RectTransform.AnchoredPosition = bounds.Center;
+        return rail;
+    }
+
+    /// <summary>A veil over a chapter not reached yet, with a padlock and its word, below the title band.</summary>
+    private static GameObject BuildLockedSign(Transform content, Sprite? panelSprite)
+    {
+        var veil = UiFactory.Image("Locked", content, new Vector2(PageUnitsWidth - 20, PageUnitsHeight - 190), new Color(0.05f, 0.06f, 0.1f, 0.55f), panelSprite);
+        veil.RectTransform.AnchoredPosition = new Vector2(0, -85);
+        veil.RaycastTarget = false;
+        var plate = UiFactory.Image("Plate", veil.Transform, new Vector2(420, 420), new Color(0.1f, 0.12f, 0.18f, 0.92f), panelSprite);
+        plate.RaycastTarget = false;
+        var padlock = UiFactory.Image("Padlock", plate.Transform, new Vector2(260, 260), Color.White, Resources.Load<Sprite>("Icon.Lock"));
+        padlock.PreserveAspect = true;
+        padlock.RaycastTarget = false;
+        padlock.RectTransform.AnchoredPosition = new Vector2(0, 50);
+        var label = UiFactory.Text("LockedText", plate.Transform, new Vector2(400, 90), LockedText, 64f, TextAnchor.MiddleCenter, TitleColor);
+        label.RectTransform.AnchoredPosition = new Vector2(0, -140);
+        veil.GameObject.SetActive(false);
+        return veil.GameObject;
     }
 
     private static (Color Ground, Color Edge) Theme(string theme) => theme switch
     {
-        "desert" => (new Color(0.78f, 0.64f, 0.42f), new Color(0.42f, 0.26f, 0.12f)),
+        "desert" => (new Color(0.78f, 0.64f, 0.42f), new Color(0.42f, 0.24f, 0.1f)),
         "forest" => (new Color(0.36f, 0.55f, 0.34f), new Color(0.1f, 0.25f, 0.12f)),
-        "ash" => (new Color(0.42f, 0.36f, 0.36f), new Color(0.95f, 0.55f, 0.3f)),
+        "ash" => (new Color(0.42f, 0.36f, 0.36f), new Color(0.45f, 0.14f, 0.08f)),
         _ => (new Color(0.5f, 0.55f, 0.6f), Palette.Night),
     };
 
     private static string RailSpriteName(int chapter, int rail) => $"Map.Rail.{chapter}.{rail}";
+
+    private static string BossRailSpriteName(int chapter) => $"Map.Rail.{chapter}.Boss";
 
     private static void RegisterSprite(Runtime runtime, string name, Func<Sprite> make)
     {

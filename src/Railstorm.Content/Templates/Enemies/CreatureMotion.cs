@@ -18,6 +18,9 @@ public sealed class CreatureMotion : Behaviour
     public float StrideAngle = 35f;
     public float BobHeight = 0.08f;
     public float LungeDistance = 0.5f;
+    /// <summary>Degrees it rolls about its forward axis when it dies: positive falls to its left, negative to its right.</summary>
+    public float FallRoll = 85f;
+    public float FallSeconds = 0.45f;
 
     private Vector3 _bodyRest;
     private Quaternion _rootRest;
@@ -73,11 +76,11 @@ public sealed class CreatureMotion : Behaviour
         {
             // Tip over sideways, then sink into the ground.
             _death += dt;
-            float fall = MathUtil.Clamp01(_death / 0.45f);
+            float fall = MathUtil.Clamp01(_death / MathF.Max(FallSeconds, 0.01f));
             // A figure thrown off as a loose body tumbles by itself.
             if ((_falling ??= GetComponent<Rigidbody>() is not null) == true) return;
-            Transform.LocalRotation = _rootRest * MathUtil.Euler(0f, 0f, 85f * fall * fall);
-            if (Body.IsAlive()) Body.LocalPosition = _bodyRest - new Vector3(0f, MathF.Max(0f, _death - 0.8f) * 0.9f, 0f);
+            Transform.LocalRotation = _rootRest * MathUtil.Euler(0f, 0f, FallRoll * fall * fall);
+            if (Body.IsAlive()) Body.LocalPosition = _bodyRest - new Vector3(0f, MathF.Max(0f, _death - FallSeconds - 0.35f) * 0.9f, 0f);
             return;
         }
 

@@ -27,6 +27,8 @@ internal sealed record EnemyKind(string Name)
     public int Figures { get; init; }
     public float DeathVfxSize { get; init; } = 0.25f;
     public bool Boss { get; init; }
+    /// <summary>The body's glow at the moment of a hit; null for the common warm white.</summary>
+    public Color? HitFlash { get; init; }
 
     /// <summary>Adds the visible parts under the model root; returns the body that bobs and the legs that swing.</summary>
     public required Func<EnemyModel, (Transform Body, Transform[] Legs)> Build { get; init; }

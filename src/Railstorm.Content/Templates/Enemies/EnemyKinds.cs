@@ -115,7 +115,7 @@ internal static class EnemyKinds
         Boss = true, Health = 700f, BaseDamage = 2, Speed = 16f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
         Radius = 2f, Height = 4.2f, EyeHeight = 3.6f, BodyColor = new Color(0.35f, 0.38f, 0.42f), DeathDuration = 2.2f,
         EyeColor = new Color(1f, 0.3f, 0.1f), AttackEyeColor = new Color(1f, 0f, 0f), Coin = TemplateNames.PickupCoinPile,
-        DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.8f,
+        DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.8f, HitFlash = new Color(0.5f, 0.28f, 0.12f),
         Guns =
         [
             new EnemyGun(Bullet, 0.1f, 10, 1.6f, 6f) { ReloadRate = 10f, MuzzleHeight = 3.2f, MuzzleSide = -1.3f, Size = 0.3f },
@@ -143,7 +143,7 @@ internal static class EnemyKinds
         Boss = true, Health = 1400f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
         Radius = 2.4f, Height = 3.2f, EyeHeight = 2.4f, BodyColor = new Color(0.3f, 0.12f, 0.18f), DeathDuration = 2.2f,
         EyeColor = new Color(0.9f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.2f, 0.1f), Coin = TemplateNames.PickupCoinPile,
-        DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.6f,
+        DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.6f, 0.3f, 0.16f),
         Guns =
         [
             new EnemyGun(Bullet, 0.6f, 3, 1.2f, 16f) { BulletsPerShot = 6, MuzzleHeight = 2.2f, Size = 0.4f, Sound = EnemySounds.Cannon },
@@ -179,7 +179,8 @@ internal static class EnemyKinds
         Boss = true, Health = 2000f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
         Radius = 2f, Height = 7f, EyeHeight = 6.2f, BodyColor = new Color(0.55f, 0.55f, 0.6f), DeathDuration = 2.6f,
         EyeColor = new Color(0.3f, 0.8f, 1f), AttackEyeColor = new Color(1f, 0.1f, 0.3f), Coin = TemplateNames.PickupCoinPile,
-        DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f,
+        // Pale stone: a white flash would bleach it into the sky, so it glows a dull ember red instead.
+        DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f, HitFlash = new Color(0.34f, 0.1f, 0.03f),
         Guns =
         [
             new EnemyGun(Bullet, 0.08f, 14, 1.2f, 4f) { ReloadRate = 14f, MuzzleHeight = 5.6f, MuzzleSide = -2.1f, Size = 0.35f },

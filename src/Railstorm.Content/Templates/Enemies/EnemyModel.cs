@@ -45,6 +45,10 @@ internal sealed class EnemyModel(Transform root, Material body, Material eyes)
         return path.Append(name).Append('#').Append(_built++).ToString();
     }
 
+    /// <summary>
+    /// A shape in the part. Always opaque: shades made by scaling a colour (<c>stone * 0.8f</c>) scale its alpha too,
+    /// and a body blended with what is behind it looks like glass.
+    /// </summary>
     public static void Shape(MeshBuilder b, Mesh mesh, Vector3 at, Vector3 size, Color color, Vector3? euler = null) =>
-        b.Add(mesh, Kit.Place(at, size, euler is { } e ? MathUtil.Euler(e) : Quaternion.Identity), color);
+        b.Add(mesh, Kit.Place(at, size, euler is { } e ? MathUtil.Euler(e) : Quaternion.Identity), color with { A = 1f });
 }

@@ -20,7 +20,9 @@ public static class EnemyTemplates
         ArgumentNullException.ThrowIfNull(runtime);
         foreach (var kind in EnemyKinds.All)
         {
-            var deathVfx = DeathBurst(kind.Name + ".Death", kind.BodyColor, kind.DeathVfxSize, kind.Boss ? 60 : 24);
+            var deathVfx = kind.Boss
+                ? BossDeathBurst(kind.Name + ".Death", kind.BodyColor, kind.Height, kind.Radius)
+                : DeathBurst(kind.Name + ".Death", kind.BodyColor, kind.DeathVfxSize, 24);
             var flash = WeaponEffects.MuzzleFlash(kind.Name + ".Flash", new Color(1f, 0.4f, 0.2f), 0.2f, 6);
             // One body and one eye material per kind: the flash and the eye glow go through property blocks.
             var body = new Material(kind.Name + ".Body", Color.White);
@@ -56,8 +58,9 @@ public static class EnemyTemplates
         controller.BodyMaterial = bodyMaterial;
         controller.DefaultEyeColor = kind.EyeColor;
         controller.AttackEyeColor = kind.AttackEyeColor;
+        var hitFlash = kind.HitFlash ?? HitFlash;
         controller.OnHitBodyGradient = new Gradient(
-            new GradientColorKey(0f, HitFlash), new GradientColorKey(0.35f, HitFlash * 0.5f), new GradientColorKey(1f, Color.Black));
+            new GradientColorKey(0f, hitFlash), new GradientColorKey(0.35f, (hitFlash * 0.5f) with { A = 1f }), new GradientColorKey(1f, Color.Black));
         controller.FlashOnHitDuration = 0.25f;
         controller.DamageTick = kind.Boss ? EnemySounds.HeavyTick : EnemySounds.Tick;
         controller.Die = kind.Boss ? EnemySounds.BossDie : EnemySounds.Die;
@@ -101,6 +104,13 @@ public static class EnemyTemplates
             motion.Body = body;
             motion.Legs = legs;
             motion.LungeDistance = kind.Boss ? 0.2f : 0.5f;
+            if (kind.Boss)
+            {
+                // A boss faces the train, so it falls to the right of the rails, away from the stations on their left,
+                // and slowly, with its weight.
+                motion.FallRoll = -85f;
+                motion.FallSeconds = 0.9f;
+            }
         }
 
         controller.DeathVfxSpawnPoint = actor.AimPoint;
@@ -207,6 +217,73 @@ public static class EnemyTemplates
         glow.SimulateInLocalSpace = true;
         glow.MaxParticles = 16;
         return glow;
+    }
+
+    /// <summary>
+    /// A boss's end: small blasts ripple over its body for a second, gold sparks shower out and dust rolls along the
+    /// ground. Every piece stays small beside the body, so the fall itself reads, even from close by.
+    /// </summary>
+    private static Template BossDeathBurst(string name, Color color, float height, float radius)
+    {
+        var chunks = WeaponEffects.Impact(name + ".Chunks", color, 0.35f, 36, 7f, cubes: true);
+        return new Template(name, () =>
+        {
+            var go = new GameObject(name);
+            var a = EngineObject.Instantiate(chunks, go.Transform);
+            a.Transform.LocalPosition = Vector3.Zero;
+
+            var blasts = Effect(go.Transform, "Blasts", Vector3.Zero);
+            blasts.Duration = 1.2f;
+            for (int i = 0; i < 6; i++) blasts.Bursts.Add(new ParticleBurst(i * 0.2f, 7));
+            blasts.Shape = ParticleShape.Sphere;
+            blasts.Radius = MathF.Max(radius, height * 0.35f);
+            blasts.StartLifetime = new FloatRange(0.2f, 0.45f);
+            blasts.StartSpeed = new FloatRange(0.5f, 2f);
+            blasts.StartSize = new FloatRange(0.25f, 0.55f);
+            blasts.SizeOverLifetime = (0.6f, 1.4f);
+            blasts.StartColor = new Color(1f, 0.62f, 0.2f);
+            blasts.StartColorAlt = new Color(1f, 0.95f, 0.7f);
+            blasts.MaxParticles = 48;
+
+            var sparks = Effect(go.Transform, "Sparks", Vector3.Zero);
+            sparks.Duration = 1.4f;
+            sparks.Bursts.Add(new ParticleBurst(0f, 30));
+            sparks.Bursts.Add(new ParticleBurst(1.1f, 50));
+            sparks.Shape = ParticleShape.Sphere;
+            sparks.Radius = radius * 0.5f;
+            sparks.StartLifetime = new FloatRange(0.7f, 1.4f);
+            sparks.StartSpeed = new FloatRange(5f, 12f);
+            sparks.StartSize = new FloatRange(0.1f, 0.22f);
+            sparks.StartColor = Palette.Gold;
+            sparks.StartColorAlt = new Color(1f, 1f, 0.85f);
+            sparks.GravityModifier = 0.8f;
+            sparks.Drag = 0.6f;
+            sparks.MaxParticles = 96;
+
+            var dust = Effect(go.Transform, "Dust", new Vector3(0f, -height * 0.5f, 0f));
+            dust.Duration = 1.4f;
+            dust.Bursts.Add(new ParticleBurst(0.8f, 16));
+            dust.Shape = ParticleShape.Sphere;
+            dust.Radius = radius * 1.5f;
+            dust.StartLifetime = new FloatRange(1f, 1.8f);
+            dust.StartSpeed = new FloatRange(1f, 3f);
+            dust.StartSize = new FloatRange(0.6f, 1.1f);
+            dust.SizeOverLifetime = (0.8f, 1.8f);
+            dust.StartColor = new Color(0.55f, 0.5f, 0.45f, 0.45f);
+            dust.GravityModifier = -0.05f;
+            dust.Drag = 1.5f;
+            dust.MaxParticles = 24;
+            return go;
+        });
+    }
+
+    private static ParticleSystem Effect(Transform parent, string name, Vector3 localPosition)
+    {
+        var system = Child(parent, name, localPosition).GameObject.AddComponent<ParticleSystem>();
+        system.Looping = false;
+        system.PlayOnAwake = true;
+        system.RateOverTime = 0f;
+        return system;
     }
 
     /// <summary>Chunks in the body's colour and a puff of smoke.</summary>

@@ -8,7 +8,7 @@ namespace Railstorm.Game;
 /// Base of every popup: opens with a background fade and an out-back scale of its panel, closes the reverse way,
 /// blocks input while animating, and calls four hooks. The animations run on real time, so they play while paused.
 /// </summary>
-public class BasePopup : Behaviour
+public class BasePopup : Behaviour, IEscapeClosable
 {
     public float timeShow = 0.5f;
     public float timeHide = 0.5f;
@@ -19,6 +19,9 @@ public class BasePopup : Behaviour
     public float _referenceAspect = 0.5625f;
     public Vector3 _popupPanelScale = Vector3.One;
     public Vector3 _caculateScale;
+
+    /// <summary>The control that closes the popup (close, OK, skip); Esc presses it while it is offered.</summary>
+    public Button? closeControl;
 
     /// <summary>Shown and not closing.</summary>
     public bool IsShowing { get; private set; }
@@ -50,12 +53,13 @@ public class BasePopup : Behaviour
                 OnAfterShow();
             });
         }
-        else
+        OnPreShow();
+        // Without a panel there is nothing to animate: the popup is open at once, still after its pre-show hook.
+        if (!popupPanel.IsAlive())
         {
             blockPanel?.SetActive(false);
             OnAfterShow();
         }
-        OnPreShow();
     }
 
     public void Close()
@@ -76,13 +80,23 @@ public class BasePopup : Behaviour
                 OnAfterClose();
             });
         }
-        else
+        OnPreClose();
+        if (!popupPanel.IsAlive())
         {
             GameObject.SetActive(false);
             OnAfterClose();
         }
-        OnPreClose();
     }
+
+    /// <summary>Opening or open; a closing popup no longer holds Esc or the run.</summary>
+    public bool IsOpen => IsShowing && GameObject.ActiveInHierarchy;
+
+    /// <summary>Popups opened in the middle of a run as part of it (a station's offers) let it go on.</summary>
+    public virtual bool PausesRun => true;
+
+    public virtual Button? CloseControl => closeControl;
+
+    public bool RequestClose() => EscapeNavigator.PressIfOffered(CloseControl);
 
     private static float MainAspect()
     {

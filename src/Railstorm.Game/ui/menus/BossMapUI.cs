@@ -7,6 +7,10 @@ namespace Railstorm.Game;
 /// <summary>The boss marker at the end of a chapter's map, with its "defeated" stamp.</summary>
 public class BossMapUI : LevelMapUI
 {
+    public const float ShakeSeconds = 0.75f;
+    public const float StampSeconds = 1f;
+    public const float DefeatSeconds = ShakeSeconds + StampSeconds;
+
     public Image? defeatedImage;
 
     public void SetBossDefeated(bool isDefeated) => defeatedImage?.GameObject.SetActive(isDefeated);
@@ -16,7 +20,7 @@ public class BossMapUI : LevelMapUI
     {
         defeatedImage?.GameObject.SetActive(false);
         Transform.KillTweens();
-        Transform.TweenShakePosition(0.75f, 75f, 100, 360f, snapping: true, fadeOut: true).OnComplete(() =>
+        Transform.TweenShakePosition(ShakeSeconds, 75f, 100, 360f, snapping: true, fadeOut: true).OnComplete(() =>
         {
             if (!defeatedImage.IsAlive())
             {
@@ -26,8 +30,8 @@ public class BossMapUI : LevelMapUI
             defeatedImage.GameObject.SetActive(true);
             defeatedImage.Transform.LocalScale = new Vector3(5f);
             defeatedImage.SetAlpha(0f);
-            defeatedImage.Transform.TweenScale(Vector3.One, 1f).SetEase(Ease.OutSine);
-            defeatedImage.TweenFade(1f, 1f).SetUpdate(true).OnComplete(() => onCompelete?.Invoke());
+            defeatedImage.Transform.TweenScale(Vector3.One, StampSeconds).SetEase(Ease.OutSine);
+            defeatedImage.TweenFade(1f, StampSeconds).SetUpdate(true).OnComplete(() => onCompelete?.Invoke());
         });
     }
 }

@@ -17,6 +17,10 @@ public class ChapterMapUI : Behaviour
     public LevelMapUI[] levelMapUIs = [];
     public RailMapUI[] railMapUIs = [];
     public BossMapUI? bossMapUI;
+    /// <summary>Optional: the rail from the last level marker to the boss marker, lit once the boss is next.</summary>
+    public RailMapUI? bossRailMapUI;
+    /// <summary>Optional: the lock shown over a chapter the player has not reached.</summary>
+    public GameObject? lockedSign;
     public Image? trainImage;
 
     private int _currentLevel;
@@ -27,6 +31,15 @@ public class ChapterMapUI : Behaviour
     public int CurrentLevel => _currentLevel;
     public int LerpOnBezier => _lerpOnBezier;
     public bool IsCulled => contentHolder.IsAlive() && !contentHolder.GameObject.ActiveSelf;
+    public bool IsLocked => lockedSign.IsAlive() && lockedSign.ActiveSelf;
+
+    /// <summary>About how long <see cref="MoveNextLevel"/> takes at <paramref name="frameTime"/> seconds a frame: a hop ends on the first frame after its time is up.</summary>
+    public float MoveNextSeconds(float frameTime)
+    {
+        if (_nextLevel >= levelMapUIs.Length) return BossMapUI.DefeatSeconds;
+        float hop = frameTime <= 0f ? HopSeconds : MathF.Ceiling(HopSeconds / frameTime - 1e-4f) * frameTime;
+        return BezierHops * hop;
+    }
 
     public void Init(bool isCulling, bool isCurrentChapter, int level)
     {
@@ -49,6 +62,10 @@ public class ChapterMapUI : Behaviour
             rail.Init(i < level ? MapUIStatus.Unlock : i == level ? MapUIStatus.Blur : MapUIStatus.Locked);
         }
         bossMapUI?.SetBossDefeated(level > levelMapUIs.Length - 1);
+        int last = levelMapUIs.Length - 1;
+        if (bossRailMapUI.IsAlive())
+            bossRailMapUI.Init(level > last ? MapUIStatus.Unlock : level == last ? MapUIStatus.Blur : MapUIStatus.Locked);
+        lockedSign?.SetActive(level < 0);
 
         if (trainImage.IsAlive())
         {
@@ -69,6 +86,7 @@ public class ChapterMapUI : Behaviour
         if (_nextLevel >= levelMapUIs.Length)
         {
             trainImage?.GameObject.SetActive(false);
+            if (bossRailMapUI.IsAlive() && bossRailMapUI.railImage.IsAlive()) bossRailMapUI.railImage.Color = Color.White;
             if (bossMapUI.IsAlive()) bossMapUI.DoBossDefeated(onCompleteMoveNext);
             else onCompleteMoveNext?.Invoke();
             return;

@@ -8,6 +8,9 @@ namespace Railstorm.Game;
 public class CongratulationPopup : BasePopup
 {
     public Image? iconGun;
+
+    /// <summary>The weapon's name, so the player knows what the draw gave.</summary>
+    public Text? nameText;
     public Text? bulletText;
     public Text? damageText;
     public Text? reloadText;
@@ -22,6 +25,7 @@ public class CongratulationPopup : BasePopup
             return;
         }
         if (iconGun.IsAlive()) iconGun.Sprite = weapon.icon.Sprite;
+        if (nameText.IsAlive()) nameText.Value = weapon.weaponName;
         if (!weapon.weaponControllerPrefabs.TryGet(out var template) || template is null) return;
 
         // The template is read like a stored prefab: built inactive, so nothing of it wakes, and removed again.

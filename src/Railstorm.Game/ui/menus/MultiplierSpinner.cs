@@ -47,6 +47,9 @@ public class MultiplierSpinner : UiBehaviour
     /// <summary>Freezes the needle on the multiplier it points at.</summary>
     public void Stop() => IsSpinning = false;
 
+    /// <summary>Sets the needle going again from where it stopped.</summary>
+    public void Resume() => IsSpinning = true;
+
     /// <summary>0 at the left end, 1 at the right, going there and back.</summary>
     public float Position => _phase <= 1f ? _phase : 2f - _phase;
 

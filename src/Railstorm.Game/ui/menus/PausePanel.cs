@@ -4,7 +4,7 @@ using Railstorm.Engine.Ui;
 namespace Railstorm.Game;
 
 /// <summary>
-/// Pauses a run on the input "Pause" (Esc): time stands still, the player's input is locked and a panel offers to
+/// Pauses a run on Esc: time stands still, the player's input is locked and a panel offers to
 /// resume, open the settings or quit to the menu. Quitting reloads the scene and stores nothing, like a loss.
 /// </summary>
 public class PausePanel : Behaviour
@@ -37,9 +37,9 @@ public class PausePanel : Behaviour
         panel?.SetActive(false);
     }
 
-    protected override void Update()
+    /// <summary>Esc reaches this through the scene's <see cref="EscapeNavigator"/> once no screen above the run takes it.</summary>
+    public void TogglePause()
     {
-        if (!Input.GetButtonDown(PauseButton)) return;
         if (IsPaused) Resume();
         else if (CanPause) Pause();
     }
@@ -53,7 +53,8 @@ public class PausePanel : Behaviour
     {
         if (IsPaused) return;
         IsPaused = true;
-        _timeScaleBefore = Time.TimeScale > 0f ? Time.TimeScale : 1f;
+        // A lesson that froze the game stays frozen after the pause: resuming gives back exactly what was there.
+        _timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
         if (inputHandler.IsAlive())
         {
@@ -88,6 +89,6 @@ public class PausePanel : Behaviour
     protected override void OnDestroy()
     {
         // Time scale belongs to the whole runtime: a paused scene must not hand a frozen clock to the next one.
-        if (IsPaused) Time.TimeScale = _timeScaleBefore;
+        if (IsPaused) Time.TimeScale = 1f;
     }
 }

@@ -11,6 +11,9 @@ public class SelectionSkin : Behaviour
     public const string FirstSlotText = "武器 1";
     public const string SecondSlotText = "武器 2";
 
+    /// <summary>Added to a weapon's icon name, names its silhouette: the weapon alone, for a locked slot to darken.</summary>
+    public const string SilhouetteSuffix = ".Silhouette";
+
     private static readonly Color s_lockedTint = new(0f, 0f, 0f, 0.7f);
 
     public Image? icon;
@@ -59,10 +62,18 @@ public class SelectionSkin : Behaviour
         if (icon.IsAlive())
         {
             icon.GameObject.SetActive(true);
-            icon.Sprite = weapon?.icon.Sprite;
+            icon.Sprite = isLocked ? SilhouetteOf(weapon) : weapon?.icon.Sprite;
             icon.Color = isLocked ? s_lockedTint : Color.White;
         }
         if (isSelected && selectedText.IsAlive()) selectedText.Value = ID == first ? FirstSlotText : SecondSlotText;
+    }
+
+    // The icon sits on a square badge that a dark tint turns into a black square; the silhouette is the weapon's shape.
+    private static Sprite? SilhouetteOf(WeaponSO? weapon)
+    {
+        if (weapon is null) return null;
+        var name = weapon.icon.Name + SilhouetteSuffix;
+        return weapon.icon.IsSet && Runtime.Current.Resources.Contains(name) ? Resources.Load<Sprite>(name) : weapon.icon.Sprite;
     }
 
     /// <summary>
@@ -82,6 +93,11 @@ public class SelectionSkin : Behaviour
 
         ShopScreen.ShowWeaponCallback?.Invoke(ID);
         ShopScreen.RefreshCallback?.Invoke();
+        GetComponentInParent<ShopScreen>()?.ShowEquipped(ID);
+        // The tile answers the tap: it pops back from a little larger with its new "武器 1" tag.
+        Transform.KillTweens();
+        Transform.LocalScale = new Vector3(1.12f);
+        Transform.TweenScale(Vector3.One, 0.25f).SetEase(Ease.OutBack);
     }
 
     public void OnUnlock()

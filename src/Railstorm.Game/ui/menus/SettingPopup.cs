@@ -16,6 +16,7 @@ public class SettingPopup : BasePopup
 
     protected override void OnPreShow()
     {
+        privacyPanel?.SetActive(false);
         ShowSound();
         ShowVibration();
     }

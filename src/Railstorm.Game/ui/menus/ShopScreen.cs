@@ -39,6 +39,14 @@ public class ShopScreen : Behaviour
     public CongratulationPopup? congratulationPopup;
     public List<SelectionSkin> selections = new();
 
+    /// <summary>Says which weapon a tap just equipped; fades out by itself.</summary>
+    public Text? equipNoticeText;
+
+    /// <summary>Stands where the draw buttons were once every weapon is owned.</summary>
+    public GameObject? collectionComplete;
+
+    public const string EquippedFormat = "{0} 已装备为 武器 1";
+
     public bool IsFruitTab { get; private set; }
 
     private Routine? _appearance;
@@ -55,9 +63,11 @@ public class ShopScreen : Behaviour
 
     protected override void OnEnable()
     {
+        OwnEquippedWeapons();
         OnSelect_Fruits();
         if (buyBtn.IsAlive()) buyBtn.Interactable = PlayerPrefsManager.Money >= CurrentCoin;
-        btns?.SetActive(AnyLocked());
+        ShowDrawButtons();
+        if (equipNoticeText.IsAlive()) equipNoticeText.GameObject.SetActive(false);
         RefreshCallback += OnRefresh;
         ShowWeaponCallback += ShowWeapon;
         ShowWeapon(PlayerPrefsManager.CurrentPlayerWeapon0);
@@ -81,7 +91,7 @@ public class ShopScreen : Behaviour
         IsFruitTab = fruit;
         fruitSelected?.SetActive(fruit);
         handSelected?.SetActive(!fruit);
-        btns?.SetActive(AnyLocked());
+        ShowDrawButtons();
         OnScreenLoad();
     }
 
@@ -124,6 +134,37 @@ public class ShopScreen : Behaviour
 
     private bool AnyLocked() => GetLockedIDs().Count > 0;
 
+    /// <summary>The draw buttons while something is left to draw; the "collection complete" note once nothing is.</summary>
+    private void ShowDrawButtons() => ShowDrawButtons(AnyLocked());
+
+    private void ShowDrawButtons(bool anyLocked)
+    {
+        btns?.SetActive(anyLocked);
+        collectionComplete?.SetActive(!anyLocked);
+    }
+
+    // A weapon the player carries into every run is the player's own: the lesson level equips its free weapon for good.
+    private static void OwnEquippedWeapons()
+    {
+        foreach (int id in (int[])[PlayerPrefsManager.CurrentPlayerWeapon0, PlayerPrefsManager.CurrentPlayerWeapon1])
+        {
+            var weapon = Catalogue.GetWeaponSO(id);
+            if (weapon is not null && !weapon.IsWeaponUnlock) Catalogue.UnlockWeapon(id);
+        }
+    }
+
+    /// <summary>Confirms a tap on a slot: names the weapon now equipped first.</summary>
+    public void ShowEquipped(int id)
+    {
+        var weapon = Catalogue.GetWeaponSO(id);
+        if (weapon is null || !equipNoticeText.IsAlive()) return;
+        equipNoticeText.Value = string.Format(CultureInfo.InvariantCulture, EquippedFormat, weapon.weaponName);
+        equipNoticeText.GameObject.SetActive(true);
+        equipNoticeText.KillTweens();
+        equipNoticeText.Color = equipNoticeText.Color with { A = 1f };
+        equipNoticeText.TweenFade(0f, 0.4f).SetDelay(1.4f).OnComplete(() => equipNoticeText.GameObject.SetActive(false));
+    }
+
     // ---- drawing -------------------------------------------------------------------------------
 
     public void OnClick_Buy()
@@ -155,17 +196,21 @@ public class ShopScreen : Behaviour
     private IEnumerator Draw()
     {
         btns?.SetActive(false);
+        collectionComplete?.SetActive(false);
+        int id = Catalogue.GetMinWeaponValueIndex();
+        // The others flash in random order; the last flash lands on the weapon the draw gives.
         var pending = GetLockedIDs();
+        pending.Remove(id);
         while (pending.Count > 0)
         {
             int pick = Rng.Range(0, pending.Count);
-            var slot = SlotOf(pending[pick]);
-            slot?.OnHighLight();
+            SlotOf(pending[pick])?.OnHighLight();
             pending.RemoveAt(pick);
             yield return new WaitForSeconds(0.15f);
         }
+        SlotOf(id)?.OnHighLight();
+        yield return new WaitForSeconds(0.15f);
 
-        int id = Catalogue.GetMinWeaponValueIndex();
         var won = SlotOf(id);
         if (won is not null) won.OnUnlock();
         else
@@ -178,7 +223,7 @@ public class ShopScreen : Behaviour
             congratulationPopup.ShowWeapon(id);
             congratulationPopup.Show();
         }
-        btns?.SetActive(AnyLocked());
+        ShowDrawButtons();
     }
 
     private SelectionSkin? SlotOf(int id) => id >= 0 && id < selections.Count && selections[id].IsAlive() ? selections[id] : null;

@@ -58,6 +58,13 @@ public class SkinRewardScreen : Behaviour
         else ShowFilled();
     }
 
+    /// <summary>Plays the last loaded fill again from its start, for a screen that was kept hidden while it was loaded.</summary>
+    public void Replay()
+    {
+        if (id < 0) return;
+        Load(id, from, to, max);
+    }
+
     private IEnumerator Fill()
     {
         SetIcon();

@@ -126,12 +126,11 @@ public class UpgradePanel : Behaviour
 
     private static string FloatText(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Speed shows ten times its value, truncated: 1.5 reads 15.</summary>
-    private static string SpeedText(float value)
-    {
-        float tenfold = value * 10f;
-        return ((int)tenfold).ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>
+    /// Speed shows the bonus it gives: the table holds it in percent (15 is a 15 % faster train), so the label reads
+    /// the whole percent, "15%". Ten times the value would read a 2 % step as "+20".
+    /// </summary>
+    private static string SpeedText(float value) => ((int)value).ToString(CultureInfo.InvariantCulture) + "%";
 
     // ---- buying --------------------------------------------------------------------------------
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Railstorm.Engine;
 using Railstorm.Engine.Sdk;
@@ -20,8 +21,15 @@ public class WinPanelEvent : Behaviour
     /// <summary>The plain claim: the win's gold without a multiplier.</summary>
     public Button? claim;
 
+    /// <summary>Held while the advertisement runs, so the multiplier shown at the press is the one paid.</summary>
+    public MultiplierSpinner? spinner;
+
+    /// <summary>Real seconds after an advertisement closes within which its reward must have arrived.</summary>
+    public float rewardGrace = 0.5f;
+
     private int factor = 1;
     private bool _claimed;
+    private Routine? _watching;
 
     public int Factor => factor;
 
@@ -44,7 +52,26 @@ public class WinPanelEvent : Behaviour
         Analytics.LogEvent("AdsXGold");
         var ads = AdsController.Instance;
         if (ads is null) return;
-        ads.ShowReward(() => Claim(factor));
+        spinner?.Stop();
+        if (_watching is not null) StopCoroutine(_watching);
+        _watching = null;
+        if (!ads.ShowReward(() => Claim(factor)))
+        {
+            spinner?.Resume();
+            return;
+        }
+        if (!_claimed) _watching = StartCoroutine(ResumeUnlessRewarded());
+    }
+
+    // An advertisement closed before its end pays nothing: the panel is as it was, and the player may press again.
+    private IEnumerator ResumeUnlessRewarded()
+    {
+        var screen = Runtime.Current.FindSystem<AdScreen>();
+        yield return null;
+        if (screen is not null) yield return new WaitWhile(() => screen.IsShowing);
+        yield return new WaitForSecondsRealtime(rewardGrace);
+        _watching = null;
+        if (!_claimed) spinner?.Resume();
     }
 
     public void OnClaimClick()

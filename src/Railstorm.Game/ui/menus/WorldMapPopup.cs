@@ -21,6 +21,9 @@ public class WorldMapPopup : BasePopup
     public Transform? dotHolder;
     public Template<Image>? dotPrefab;
     public Button? closeButton;
+    /// <summary>Optional: a greyed close control counting down while a move-next sequence keeps the map open.</summary>
+    public GameObject? closeWait;
+    public Text? closeWaitText;
     public int distanceForCulling = 2;
 
     public ChapterMapUI[] _chapterMapUIs = [];
@@ -34,6 +37,8 @@ public class WorldMapPopup : BasePopup
     private bool _isMoveNextLevelOnShow;
     private bool _movedNext;
     private readonly List<GameObject> _built = new();
+    private float _closeAt;
+    private int _shownSeconds = -1;
 
     /// <summary>Raised when the close button closes the map after a move-next sequence (the win panel follows it).</summary>
     public UiEvent OnClosedAfterMoveNext { get; } = new();
@@ -156,6 +161,43 @@ public class WorldMapPopup : BasePopup
         // At once, not animated: the move-next sequence acts on the centred page when the opening ends.
         if (pagerView.IsAlive()) pagerView.GoToPage(_currentChapter, false);
         closeButton?.GameObject.SetActive(!_isMoveNextLevelOnShow);
+        SetCloseWait(_isMoveNextLevelOnShow);
+        if (_isMoveNextLevelOnShow)
+        {
+            float moving = _currentChapter >= 0 && _currentChapter < _chapterMapUIs.Length
+                ? _chapterMapUIs[_currentChapter].MoveNextSeconds(Math.Clamp(Time.UnscaledDeltaTime, 0f, MaxFrameSeconds))
+                : 0f;
+            _closeAt = Time.UnscaledTime + timeShow + moving + CloseDelaySeconds;
+            UpdateCloseWait();
+        }
+    }
+
+    // A long first frame (loading) says nothing about how fast the hops will run.
+    private const float MaxFrameSeconds = 1f / 30f;
+
+    /// <summary>The wait between the end of the move-next motion and the close button.</summary>
+    public const float CloseDelaySeconds = 2f;
+
+    /// <summary>Whole seconds left until the close button returns, as the waiting control shows them (at least 1).</summary>
+    public int CloseSecondsLeft => Math.Max(1, (int)MathF.Ceiling(_closeAt - Time.UnscaledTime));
+
+    protected override void Update()
+    {
+        if (closeWait.IsAlive() && closeWait.ActiveSelf) UpdateCloseWait();
+    }
+
+    private void UpdateCloseWait()
+    {
+        int seconds = CloseSecondsLeft;
+        if (seconds == _shownSeconds || !closeWaitText.IsAlive()) return;
+        _shownSeconds = seconds;
+        closeWaitText.Value = seconds.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void SetCloseWait(bool waiting)
+    {
+        closeWait?.SetActive(waiting);
+        _shownSeconds = -1;
     }
 
     protected override void OnAfterShow()
@@ -170,7 +212,7 @@ public class WorldMapPopup : BasePopup
         _chapterMapUIs[_currentPage].MoveNextLevel(() =>
         {
             // Closed before the train arrived: the move is over at once.
-            if (GameObject.ActiveInHierarchy) this.CallWithDelayTime(2f, EndMoveNext);
+            if (GameObject.ActiveInHierarchy) this.CallWithDelayTime(CloseDelaySeconds, EndMoveNext);
             else EndMoveNext();
         });
     }
@@ -179,6 +221,7 @@ public class WorldMapPopup : BasePopup
     {
         SetSwipe(true);
         closeButton?.GameObject.SetActive(true);
+        SetCloseWait(false);
         _movedNext = true;
         MoveNextDone = true;
     }

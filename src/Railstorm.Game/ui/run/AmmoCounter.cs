@@ -71,7 +71,9 @@ public class AmmoCounter : Behaviour
         if (BulletCounter.IsAlive() && m_Weapon.HasPhysicalBullets)
             BulletCounter.Value = m_Weapon.GetCarriedPhysicalBullets().ToString(CultureInfo.InvariantCulture);
 
-        bool isActiveWeapon = m_PlayerWeaponsManager.IsAlive() && m_Weapon == m_PlayerWeaponsManager.GetActiveWeapon();
+        // The chosen weapon, as the slot buttons show it: a switch lights its new counter when it begins.
+        bool isActiveWeapon = m_PlayerWeaponsManager.IsAlive()
+            && m_Weapon == m_PlayerWeaponsManager.GetWeaponAtSlotIndex(m_PlayerWeaponsManager.SelectedWeaponIndex);
         float f = Math.Clamp(dt * SelectionSharpness, 0f, 1f);
         if (CanvasGroup.IsAlive()) CanvasGroup.Alpha = MathUtil.Lerp(CanvasGroup.Alpha, isActiveWeapon ? 1f : UnselectedOpacity, f);
         Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, isActiveWeapon ? Vector3.One : UnselectedScale, f);

@@ -25,6 +25,9 @@ public class GameplayPanel : Behaviour
 
     private bool _switchListening;
 
+    // The slot drawn as selected; -2 before the first refresh.
+    private int _shownIndex = -2;
+
     /// <summary>The weapon-switch tutorial holds the game frozen.</summary>
     public bool IsTutorialRunning { get; private set; }
 
@@ -60,11 +63,21 @@ public class GameplayPanel : Behaviour
     /// <summary>Refreshes both slot buttons, marking slot <paramref name="index"/> as selected.</summary>
     public virtual void ReloadUI(int index)
     {
+        _shownIndex = index;
         weapon0?.initWeapon(PlayerPrefsManager.CurrentPlayerWeaponCache0, index == 0);
         weapon1?.initWeapon(PlayerPrefsManager.CurrentPlayerWeaponCache1, index == 1);
     }
 
     public void SetCanPressSwitchWeapon(bool val) => lastState = val;
+
+    // Keys, the wheel, offers and the shop switch weapons without a tap: the buttons follow the weapon chosen. The
+    // lesson keeps slot 1 lit while it points at it.
+    protected override void LateUpdate()
+    {
+        if (IsTutorialRunning || !weaponManager.IsAlive()) return;
+        int selected = weaponManager.SelectedWeaponIndex;
+        if (selected != _shownIndex) ReloadUI(selected);
+    }
 
     public void InitWeaponButton()
     {
@@ -79,6 +92,9 @@ public class GameplayPanel : Behaviour
     {
         // The panel was prepared (listeners included) before the tutorial started; no tap switches until it ends.
         if (IsTutorialRunning) return;
+        // A dead player's weapon stays down.
+        var player = weaponManager.IsAlive() ? weaponManager.PlayerCharacterController : null;
+        if (player.IsAlive() && player.IsDead) return;
         int cached = slot == 0 ? PlayerPrefsManager.CurrentPlayerWeaponCache0 : PlayerPrefsManager.CurrentPlayerWeaponCache1;
         if (cached == -1) return;
         weaponManager?.SwitchToWeaponIndex(slot, false);
@@ -103,5 +119,11 @@ public class GameplayPanel : Behaviour
         InitWeaponButton();
         IsTutorialRunning = false;
         Time.TimeScale = 1f;
+    }
+
+    protected override void OnDestroy()
+    {
+        // A scene left during the lesson must not hand its frozen clock to the next one.
+        if (IsTutorialRunning) Time.TimeScale = 1f;
     }
 }

@@ -15,6 +15,11 @@ public class GasSelectPopup : BasePopup
 {
     public const float SkipDelay = 3f;
 
+    /// <summary>The train stands at the station anyway; the run's clock keeps the skip button's delay going.</summary>
+    public override bool PausesRun => false;
+
+    public override Button? CloseControl => skipButton;
+
     public WeaponSelection? weaponSelection1;
     public WeaponSelection? weaponSelection2;
     public BoosterSelection? boosterSelection1;
@@ -56,14 +61,16 @@ public class GasSelectPopup : BasePopup
         InitBooster(boosterSelection2, station.booster2, 2, OnBuyBooster2Gold);
         InitWeapon(weaponSelection1, station.weapon1Index, 1, OnBuyWeapon1Gold);
         InitWeapon(weaponSelection2, station.weapon2Index, 2, OnBuyWeapon2Gold);
-    }
-
-    protected override void OnAfterShow()
-    {
+        // The cards grow in with the panel: shown only after it opened, the popup stood empty for half a second.
+        // Each card's buy button still waits for the end of its own growth.
         if (!_isBoosterSelectComplete1) boosterSelection1?.Show();
         if (!_isBoosterSelectComplete2) boosterSelection2?.Show();
         if (!_isWeaponSelectComplete1) weaponSelection1?.Show();
         if (!_isWeaponSelectComplete2) weaponSelection2?.Show();
+    }
+
+    protected override void OnAfterShow()
+    {
         if (_coShowSkip is not null) StopCoroutine(_coShowSkip);
         _coShowSkip = this.CallWithDelayTime(SkipDelay, () => skipButton?.GameObject.SetActive(true));
     }

@@ -77,7 +77,16 @@ public class LevelProgress : Singleton<LevelProgress>
 
     public void OnLeaveGasStation(int currentPoint) => PointAt(currentPoint)?.StopHightlight();
 
-    public void RelocatePosition() => Transform.TweenLocalMoveY(InRunY, 1f);
+    /// <summary>
+    /// Moves the bar to its run place. It waits just below it, out of sight, and fades in as it rises, so it never
+    /// passes over the health bar above it.
+    /// </summary>
+    public void RelocatePosition()
+    {
+        Transform.TweenLocalMoveY(InRunY, 1f);
+        var group = GetComponent<CanvasGroup>();
+        if (group.IsAlive()) group.TweenFade(1f, 0.6f);
+    }
 
     // The spawner counts stations past the last marker when the level ends; such calls have nothing to show.
     private ProgressPointUI? PointAt(int index) =>

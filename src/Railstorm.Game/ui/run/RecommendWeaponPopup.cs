@@ -13,6 +13,11 @@ namespace Railstorm.Game;
 /// </summary>
 public class RecommendWeaponPopup : BasePopup
 {
+    /// <summary>It comes before the run; closing it starts the run.</summary>
+    public override bool PausesRun => false;
+
+    public override Button? CloseControl => noThanksButton.IsAlive() ? noThanksButton.GetComponent<Button>() : null;
+
     /// <summary>The weapon the tutorial level gives.</summary>
     public const int TutorialWeaponIndex = 6;
 
@@ -99,6 +104,8 @@ public class RecommendWeaponPopup : BasePopup
             if (entry is null) return;
             PlayerPrefsManager.CurrentPlayerWeapon1 = weaponData1Index;
             PlayerPrefsManager.CurrentPlayerWeaponCache1 = weaponData1Index;
+            // The gift goes into slot 2, in place of what it held: the lesson then points at the weapon it names.
+            _playerCharacterController?.PlayerWeaponsManager?.RemoveWeapon(1);
             AddToRig(entry);
             StopNoThanks();
             Close();

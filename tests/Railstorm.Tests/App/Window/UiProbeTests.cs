@@ -44,17 +44,27 @@ public sealed class UiProbeTests : IDisposable
         UiFactory.Button("PlayButton", canvas.Transform, new Vector2(300, 300), "开始", Color.White);
         var shop = UiFactory.Button("ShopButton", canvas.Transform, new Vector2(200, 100), "Shop", Color.White);
         shop.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -600f);
+        var bar = UiFactory.Image("Bar", canvas.Transform, new Vector2(400, 40), Color.White);
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0.25f;
+        bar.RectTransform.AnchoredPosition = new Vector2(0f, 600f);
         UiFactory.Button("Hidden", canvas.Transform, new Vector2(100, 100), "x", Color.White).GameObject.SetActive(false);
         _host.Step();
+        var label = shop.GameObject.GetComponentInChildren<Text>()!.GameObject.Name;
 
         Assert.Equal(
             [
-                "PlayButton\tshown\t195\t405\t150\t150\t1\t开始",
-                "ShopButton\tshown\t220\t755\t100\t50\t1\tShop",
-                "Hidden\thidden\t245\t455\t50\t50\t0\tx",
+                "PlayButton\tshown\t195\t405\t150\t150\t1\t-\t开始",
+                "ShopButton\tshown\t220\t755\t100\t50\t1\t-\tShop",
+                "Hidden\thidden\t245\t455\t50\t50\t0\t-\tx",
                 "Ghost\tmissing",
+                "Bar\tshown\t170\t170\t200\t20\t1\t0.250\t",
+                // A label takes no clicks itself; its button does.
+                $"ShopButton/{label}\tshown\t220\t755\t100\t50\t0\t-\tShop",
+                $"PlayButton/{label}\tshown\t195\t405\t150\t150\t0\t-\t开始",
+                $"Hidden/ShopButton/{label}\tmissing",
             ],
-            Ask("PlayButton", "ShopButton", "", "Hidden", "Ghost"));
+            Ask("PlayButton", "ShopButton", "", "Hidden", "Ghost", "Bar", $"ShopButton/{label}", $"PlayButton/{label}", $"Hidden/ShopButton/{label}"));
     }
 
     [Fact]
@@ -66,6 +76,6 @@ public sealed class UiProbeTests : IDisposable
         UiFactory.Image("Blocker", cover.Transform, new Vector2(1080, 1920), new Color(0f, 0f, 0f, 0.5f));
         _host.Step();
 
-        Assert.Equal("PlayButton\tshown\t195\t405\t150\t150\t0\tPlay", Ask("PlayButton")[0]);
+        Assert.Equal("PlayButton\tshown\t195\t405\t150\t150\t0\t-\tPlay", Ask("PlayButton")[0]);
     }
 }

@@ -114,4 +114,48 @@ public sealed class EnemyContentTests : IDisposable
         _host.Step();
         Assert.NotEqual(Color.Black, torso.GetDrawEmission(0));
     }
+
+    [Theory]
+    [MemberData(nameof(BossNames))]
+    public void A_boss_falls_to_its_right_away_from_the_stations_and_leaves_no_screen_filling_blast(string name)
+    {
+        var boss = Spawn(name, new Vector3(0f, 0f, -30f));
+        _host.StepSeconds(1f);
+        var right = boss.Transform.Right;
+        var model = boss.Transform.Find("Model")!;
+        boss.Health!.Kill();
+        _host.StepSeconds(1.2f);
+        Assert.True(Vector3.Dot(model.Up, right) > 0.8f, $"{name} fell towards {model.Up}, its right was {right}");
+
+        // Nothing of the death effect grows past half a metre: from beside the train it stays a spray, not a wall.
+        foreach (var effect in SceneManager.FindObjectsOfType<ParticleSystem>().Where(p => p.GameObject.Name is "Blasts" or "Sparks"))
+        {
+            foreach (var particle in effect.Particles) Assert.True(effect.SizeOf(particle) < 0.8f, $"{name}: a {effect.SizeOf(particle):0.00} m particle");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BossNames))]
+    public void A_hit_warms_a_boss_without_bleaching_it(string name)
+    {
+        var boss = Spawn(name, new Vector3(0f, 0f, -30f));
+        var peak = boss.OnHitBodyGradient!.Evaluate(0f);
+        Assert.True(peak.R + peak.G + peak.B < 1.2f, $"{name} flashes {peak}");
+        Assert.True(peak.R > peak.B, $"{name} flashes {peak}");
+        Assert.Equal(1f, boss.OnHitBodyGradient.Evaluate(0.3f).A);
+    }
+
+    public static TheoryData<string> BossNames => new([.. TemplateNames.Bosses]);
+
+    [Theory]
+    [MemberData(nameof(EnemyNames))]
+    public void No_part_of_an_enemy_is_see_through(string name)
+    {
+        var enemy = Spawn(name, new Vector3(0f, 0f, 80f));
+        foreach (var part in enemy.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (part.Mesh is not { HasColors: true } mesh) continue;
+            foreach (var color in mesh.Colors) Assert.True(color.A >= 1f, $"{name}: {part.GameObject.Name} has alpha {color.A}");
+        }
+    }
 }

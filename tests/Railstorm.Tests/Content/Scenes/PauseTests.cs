@@ -32,9 +32,14 @@ public sealed class PauseTests
             host.Step();
         }
 
-        // In the menu there is no run to pause.
+        // In the menu there is no run to pause: Esc opens the settings there, and closes them again.
         Esc();
         Assert.False(pause.IsPaused);
+        Assert.True(pause.settingPopup!.IsShowing);
+        host.StepSeconds(0.6f);
+        Esc();
+        host.StepSeconds(0.6f);
+        Assert.False(pause.settingPopup.GameObject.ActiveSelf);
 
         SceneManager.FindObjectOfType<GameManager>()!.OnClickButton_PlayButton();
         host.StepSeconds(2f);
@@ -51,6 +56,11 @@ public sealed class PauseTests
         pause.settingsButton!.Press();
         host.StepSeconds(0.6f);
         Assert.True(pause.settingPopup!.IsShowing);
+        // Esc closes the settings on top first, then resumes.
+        Esc();
+        Assert.True(pause.IsPaused);
+        Assert.False(pause.settingPopup.IsShowing);
+        host.StepSeconds(0.6f);
         Esc();
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, Time.TimeScale);

@@ -114,7 +114,7 @@ public sealed class ShortPressTests : IDisposable
     }
 
     [Fact]
-    public void Five_fast_clicks_in_five_frames_click_five_times()
+    public void Five_fast_clicks_in_five_frames_click_five_times_and_two_in_one_frame_twice()
     {
         var canvas = UiFactory.Canvas("menu");
         int clicks = 0;
@@ -126,6 +126,29 @@ public sealed class ShortPressTests : IDisposable
             _host.Step();
         }
         Assert.Equal(5, clicks);
+
+        // A double click during a slow frame: both arrive in the next one.
+        _device.ClickWithinFrame(new Vector2(270f, 480f));
+        _device.ClickWithinFrame(new Vector2(272f, 482f));
+        _host.Step();
+        Assert.Equal(7, clicks);
+        Assert.Equal(
+            [PointerPhase.Down, PointerPhase.Up, PointerPhase.Down, PointerPhase.Up],
+            InputState.PointerEvents.Select(e => e.Phase));
+    }
+
+    [Fact]
+    public void A_click_in_the_first_frame_of_new_objects_reaches_them_after_they_started()
+    {
+        var canvas = UiFactory.Canvas("menu");
+        _host.Step();
+        // As a scene load does at the end of a frame: the button and the component that wires its work, not started yet.
+        var wiring = new GameObject("game").AddComponent<StartWiring>();
+        UiFactory.Button("play", canvas.Transform, new Vector2(300, 300), "Play", Color.White).OnClick.AddListener(() => wiring.Click());
+        _device.ClickWithinFrame(new Vector2(270f, 480f));
+        _host.Step();
+        Assert.Equal(1, wiring.ClicksAfterStart);
+        Assert.Equal(0, wiring.ClicksBeforeStart);
     }
 
     [Fact]
@@ -164,6 +187,21 @@ public sealed class ShortPressTests : IDisposable
         _device.TapWithinFrame(KeyCode.Alpha1);
         _host.Step(3);
         Assert.Equal(1, seen);
+    }
+
+    private sealed class StartWiring : Behaviour
+    {
+        private bool _started;
+        public int ClicksBeforeStart;
+        public int ClicksAfterStart;
+
+        protected override void Start() => _started = true;
+
+        public void Click()
+        {
+            if (_started) ClicksAfterStart++;
+            else ClicksBeforeStart++;
+        }
     }
 
     private sealed class KeyDownCounter : Behaviour

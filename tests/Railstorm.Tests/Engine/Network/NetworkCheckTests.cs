@@ -37,7 +37,7 @@ public sealed class NetworkCheckTests
 
         Assert.False(request.Succeeded);
         Assert.Equal(0, request.StatusCode);
-        Assert.Equal("timed out", request.Error);
+        Assert.Equal("timed out after 0.4 s", request.Error);
         Assert.True(watch.Elapsed >= ShortTimeout * 0.9, $"gave up after {watch.Elapsed}");
     }
 
@@ -100,6 +100,51 @@ public sealed class NetworkCheckTests
         Assert.True(host.StepUntil(() => owner.Result is not null, 600f));
         Assert.True(owner.Result);
         Assert.Equal(Environment.CurrentManagedThreadId, owner.ThreadId);
+    }
+
+    public enum Fault
+    {
+        Refused,
+        Unresolvable,
+        Silent,
+        HttpError,
+    }
+
+    [Theory]
+    [InlineData(Fault.Refused, "refused")]
+    [InlineData(Fault.Unresolvable, "does not resolve")]
+    [InlineData(Fault.Silent, "timed out after 0.4 s")]
+    [InlineData(Fault.HttpError, "HTTP 503")]
+    public async Task The_reason_a_check_failed_is_logged_once_on_the_main_thread(Fault fault, string reason)
+    {
+        using var server = new LoopbackHttpServer(fault == Fault.HttpError ? 503 : null);
+        string url = fault switch
+        {
+            Fault.Refused => $"http://127.0.0.1:{FreePort()}/",
+            Fault.Unresolvable => "http://no-such-host.invalid/",
+            _ => server.Url,
+        };
+        var settings = new Settings();
+        settings.Override(NetworkSystem.CheckUrlKey, url);
+        using var host = new HeadlessHost(settings: settings);
+        host.Runtime.Logger.Capture = true;
+        using var request = Railstorm.Engine.Network.SendCheck(fault == Fault.Silent ? ShortTimeout : TimeSpan.FromSeconds(15));
+        await request.Completion.WaitAsync(TimeSpan.FromSeconds(30));
+        host.Step(2);
+
+        var line = Assert.Single(host.Runtime.Logger.Lines, l => l.Message.StartsWith("The network check", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(url, line.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, line.Message, StringComparison.Ordinal);
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
     }
 
     private sealed class Checker : Behaviour

@@ -47,6 +47,26 @@ public sealed class PhysicsQueryTests
         Assert.False(Physics.Linecast(new Vector3(0, 0, 7), new Vector3(0, 0, 6), out _));
     }
 
+    [Theory]
+    [InlineData(new string[0], "own")]
+    [InlineData(new[] { "own" }, "crowd")]
+    [InlineData(new[] { "own", "crowd" }, "wall")]
+    [InlineData(new[] { "own", "crowd", "wall" }, null)]
+    public void Raycast_skips_the_colliders_it_is_told_to_ignore(string[] ignored, string? expected)
+    {
+        using var host = new HeadlessHost();
+        var all = new[] { Sphere(new Vector3(0, 0, 1f), name: "own"), (Collider)Box(new Vector3(0, 0, 4), name: "crowd"), Box(new Vector3(0, 0, 8), name: "wall") };
+        var skip = all.Where(c => ignored.Contains(c.Name)).ToArray();
+
+        bool found = Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, Physics.AllLayers, QueryTriggerInteraction.Ignore, skip);
+
+        Assert.Equal(expected is not null, found);
+        Assert.Equal(expected, hit.Collider?.Name);
+        // The list is for that one query: the next ray sees everything again.
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -1), Vector3.UnitZ, out hit, 20f));
+        Assert.Equal("own", hit.Collider!.Name);
+    }
+
     [Fact]
     public void RaycastAll_and_SphereCastAll_return_every_hit_nearest_first()
     {

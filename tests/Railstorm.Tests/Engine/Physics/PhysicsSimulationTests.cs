@@ -63,6 +63,37 @@ public sealed class PhysicsSimulationTests
     }
 
     [Fact]
+    public void Overlaps_are_heard_from_whichever_side_listens_even_when_the_trigger_itself_does_not()
+    {
+        using var host = new HeadlessHost();
+        // A feeler nobody listens on, touching a solid whose rigidbody parent listens.
+        Sphere(new Vector3(0, 5, 0), 0.5f, name: "feeler", trigger: true);
+        var carrier = new GameObject("carrier");
+        carrier.Transform.Position = new Vector3(0, 5, 0);
+        var body = carrier.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var hull = Box(new Vector3(0, 5, 0), name: "hull");
+        hull.Transform.SetParent(carrier.Transform, true);
+        var carrierLog = carrier.AddComponent<ContactLog>();
+        // Two deaf triggers overlapping: a listener added later still hears them meet.
+        var a = Sphere(new Vector3(20, 0, 0), 0.5f, name: "a", trigger: true);
+        Sphere(new Vector3(20.3f, 0, 0), 0.5f, name: "b", trigger: true);
+
+        host.Step(3);
+        Assert.Equal(new[] { "enter feeler" }, carrierLog.Events);
+
+        var lateLog = a.GameObject.AddComponent<ContactLog>();
+        host.Step(3);
+        Assert.Equal(new[] { "enter b" }, lateLog.Events);
+        EngineObject.Destroy(lateLog);
+        host.Step(3);
+        // Once nobody listens the pair is forgotten: a new listener hears it as new.
+        var againLog = a.GameObject.AddComponent<ContactLog>();
+        host.Step(2);
+        Assert.Equal(new[] { "enter b" }, againLog.Events);
+    }
+
+    [Fact]
     public void Triggers_never_push_and_ignored_layer_pairs_never_meet()
     {
         using var host = new HeadlessHost();

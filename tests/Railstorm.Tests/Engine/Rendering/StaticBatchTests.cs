@@ -71,22 +71,50 @@ public sealed class StaticBatchTests : IDisposable
     }
 
     [Fact]
-    public void A_big_static_mesh_is_drawn_on_its_own_and_its_neighbours_rebuild_without_it()
+    public void A_big_static_mesh_is_cut_into_cells_the_camera_culls_and_its_neighbours_rebuild_without_it()
     {
         var builder = new MeshBuilder();
-        for (int i = 0; builder.VertexCount < RenderWorld.OwnBatchVertices; i++) builder.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(i, 0, 0), Color.White);
+        // A row of cubes along +X, about 230 m long: four cells of 64 m.
+        for (int i = 0; builder.VertexCount < RenderWorld.OwnBatchVertices; i++) builder.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(i + 1, 0, 10), Color.White);
         var scenery = Prop(Vector3.Zero, _rock);
         scenery.Mesh = builder.ToMesh("scenery");
         var pebble = Prop(new Vector3(1, 0, 1), _rock);
         _host.Step();
-        Assert.Equal([scenery], _world.DynamicRenderers);
+        Assert.Equal([scenery], _world.CutRenderers);
+        Assert.Empty(_world.DynamicRenderers);
         Assert.Equal(PrimitiveMeshes.Cube.VertexCount, _world.StaticBatches.Single().Mesh.VertexCount);
+
+        // Looking down the first few metres of the row sees one cell of it and the pebble, nothing else.
+        var eye = new GameObject("eye").AddComponent<Camera>();
+        eye.Transform.SetPositionAndRotation(new Vector3(10, 5, -20), Quaternion.Identity);
+        eye.FarClipPlane = 60f;
+        var batches = new List<StaticBatch>();
+        var renderers = new List<MeshRenderer>();
+        _world.CollectVisible(eye, batches, renderers);
+        var pieces = batches.Where(b => b.Mesh.Name.StartsWith("scenery", StringComparison.Ordinal)).ToList();
+        Assert.Single(pieces);
+        Assert.True(pieces[0].BoundsMax.X <= 65f, $"the visible cell reaches {pieces[0].BoundsMax.X}");
+        Assert.Equal(_rock.Color, pieces[0].Mesh.Colors[0]);
+
+        // Turned to see the whole row: every triangle is in exactly one cell.
+        eye.Transform.SetPositionAndRotation(new Vector3(115, 450, 10), MathUtil.Euler(90f, 0f, 0f));
+        eye.FarClipPlane = 600f;
+        _world.CollectVisible(eye, batches, renderers);
+        pieces = batches.Where(b => b.Mesh.Name.StartsWith("scenery", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, pieces.Count);
+        Assert.Equal(scenery.Mesh.VertexCount, pieces.Sum(p => p.Mesh.VertexCount));
 
         int rebuilds = _world.StaticRebuildCount;
         pebble.Transform.Position = new Vector3(2, 0, 1);
         _host.Step();
         Assert.Equal(rebuilds + 1, _world.StaticRebuildCount);
         Assert.Equal(PrimitiveMeshes.Cube.VertexCount, _world.StaticBatches.Single().Mesh.VertexCount);
+
+        // Recoloured, the cells are cut again with the new colour; a second renderer of the same mesh shares the cut.
+        _rock.Color = Color.Green;
+        _host.Step();
+        _world.CollectVisible(eye, batches, renderers);
+        Assert.All(batches.Where(b => b.Mesh.Name.StartsWith("scenery", StringComparison.Ordinal)), b => Assert.Equal(Color.Green, b.Mesh.Colors[0]));
     }
 
     [Fact]

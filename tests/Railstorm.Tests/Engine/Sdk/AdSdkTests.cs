@@ -62,6 +62,43 @@ public sealed class AdSdkTests
     }
 
     [Fact]
+    public void Initialisation_that_outlives_the_frames_wait_changes_the_sdks_state_only_on_the_main_thread()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.GetSystem<SdkScheduler>().BatchTimeout = TimeSpan.FromMilliseconds(20);
+        host.Runtime.GetSystem<AdNetwork>().InitLatency = 0;
+        var mediation = host.Runtime.GetSystem<MediationSdk>();
+        var mobile = host.Runtime.GetSystem<MobileAdsSdk>();
+        using var release = new ManualResetEventSlim();
+        using var held = new ManualResetEventSlim();
+        var done = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        // A slow subscriber holds the SDK thread past the frame's wait.
+        mediation.SdkInitialized += () =>
+        {
+            held.Set();
+            release.Wait(TimeSpan.FromSeconds(20));
+        };
+        mediation.SetSdkKey(ValidKey);
+        mediation.InitializeSdk();
+        mobile.Initialize(_ => done.Enqueue("first"));
+        host.Step();
+        Assert.True(held.Wait(TimeSpan.FromSeconds(20)));
+
+        // While the main thread does not step, what it sees stays as it is, however far the SDK thread gets.
+        var before = (mediation.IsInitialized, mobile.IsInitialized);
+        mobile.Initialize(_ => done.Enqueue("second"));
+        release.Set();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (done.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+        Assert.Equal(["first", "second"], done);
+        Assert.Equal(before, (mediation.IsInitialized, mobile.IsInitialized));
+        Assert.False(mobile.IsInitialized);
+
+        host.Step();
+        Assert.True(mediation.IsInitialized && mobile.IsInitialized);
+    }
+
+    [Fact]
     public void A_load_takes_its_latency_and_reports_on_the_sdk_thread_then_the_unit_is_ready()
     {
         var (host, sdk, _, seen) = Mediation();

@@ -109,4 +109,37 @@ public sealed class AnalyticsAndRemoteConfigTests : IDisposable
             Assert.Equal(FetchFailureReason.Error, config.Info.LastFetchFailureReason);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_remote_config_that_is_a_folder_fails_the_fetch_with_a_message(bool configured)
+    {
+        string folder = configured ? Path.Combine(_dir, "elsewhere") : Path.Combine(_dir, RemoteConfigService.FileName);
+        Directory.CreateDirectory(folder);
+        var settings = new Settings();
+        if (configured) settings.Override("remoteConfig.path", folder);
+        using var host = new HeadlessHost(dataPath: _dir, settings: settings);
+        host.Runtime.Logger.Capture = true;
+        host.Runtime.Resources.RegisterFile(RemoteConfigService.ResourceName, () => new MemoryStream("{\"show_open_ads\": true}"u8.ToArray()));
+        var config = host.Runtime.GetSystem<RemoteConfigService>();
+        var task = config.FetchAndActivateAsync();
+        host.StepSeconds(1f);
+        Assert.False(await task);
+        Assert.Equal(LastFetchStatus.Failure, config.Info.LastFetchStatus);
+        Assert.True(host.Runtime.Logger.Contains($"'{folder}' is a folder"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_report_of_an_analytics_file_that_cannot_be_read_throws_rather_than_counting_nothing(bool folder)
+    {
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, AnalyticsSdk.FileName);
+        if (folder) Directory.CreateDirectory(path);
+        else if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(path, "/proc/self/mem"); // unreadable even for root
+        else return;
+        Assert.ThrowsAny<IOException>(() => AnalyticsReport.Read(path));
+    }
 }

@@ -65,6 +65,129 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(5, reopened.GetInt("money"));
     }
 
+    /// <summary>A closed store of many rows, so its table spans several pages behind a sound first page.</summary>
+    private void WriteStoreOfManyPages()
+    {
+        using var store = new SqliteKeyValueStore(DbPath);
+        for (int i = 0; i < 200; i++) store.SetString("key" + i, new string((char)('a' + i % 26), 300));
+        store.SetInt("chapter", 2);
+    }
+
+    [Fact]
+    public void A_store_with_damaged_data_pages_behind_a_sound_header_is_moved_aside_and_play_starts_from_defaults()
+    {
+        WriteStoreOfManyPages();
+        var bytes = File.ReadAllBytes(DbPath);
+        int pageSize = (bytes[16] << 8) | bytes[17];
+        Assert.True(bytes.Length >= pageSize * 6, "the fixture needs several pages");
+        for (int i = pageSize * 2; i < bytes.Length; i++) bytes[i] = (byte)(i * 131);
+        File.WriteAllBytes(DbPath, bytes);
+
+        using var log = new LogRecorder();
+        using (var store = new SqliteKeyValueStore(DbPath))
+        {
+            Assert.Equal(0, store.GetInt("chapter"));
+            store.SetInt("money", 7);
+        }
+        var aside = Assert.Single(Directory.GetFiles(_dir, "progress.db.broken-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Single(log.Warnings(DbPath));
+        using var reopened = new SqliteKeyValueStore(DbPath);
+        Assert.Equal(7, reopened.GetInt("money"));
+    }
+
+    [Fact]
+    public void Every_moved_aside_copy_is_kept_even_within_one_second()
+    {
+        Directory.CreateDirectory(_dir);
+        for (int round = 0; round < 3; round++)
+        {
+            File.WriteAllText(DbPath, "not a store, round " + round + new string('-', 600));
+            using var store = new SqliteKeyValueStore(DbPath);
+        }
+        var copies = Directory.GetFiles(_dir, "progress.db.broken-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Equal(["round 0", "round 1", "round 2"], copies.Select(f => File.ReadAllText(f)[13..20]).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_names_the_file_and_the_reason_and_nothing_is_deleted()
+    {
+        // A folder where the file should be.
+        Directory.CreateDirectory(DbPath);
+        File.WriteAllText(Path.Combine(DbPath, "keep.txt"), "mine");
+        var e = Assert.Throws<StoreUnavailableException>(() => new SqliteKeyValueStore(DbPath));
+        Assert.Equal(DbPath, e.StorePath);
+        Assert.Contains("folder", e.Reason, StringComparison.Ordinal);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(DbPath, "keep.txt")));
+        Assert.Empty(Directory.GetFiles(_dir, "*broken*"));
+
+        // A folder where nothing can be created (as root too).
+        e = Assert.Throws<StoreUnavailableException>(() => new SqliteKeyValueStore("/proc/self/progress.db"));
+        Assert.Contains("/proc/self/progress.db", e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>Copies a store that is still open, as a crash would leave it: the newest writes only in its log.</summary>
+    private void LeaveStoreAsAfterACrash(string copyPath, Action<SqliteKeyValueStore> write)
+    {
+        using var store = new SqliteKeyValueStore(DbPath);
+        write(store);
+        File.Copy(DbPath, copyPath);
+        File.Copy(DbPath + "-wal", copyPath + "-wal");
+    }
+
+    [Fact]
+    public void A_sound_log_left_by_a_crash_is_read_without_a_warning()
+    {
+        string crashed = Path.Combine(_dir, "crashed.db");
+        LeaveStoreAsAfterACrash(crashed, s =>
+        {
+            for (int i = 1; i <= 20; i++) s.SetInt("level", i);
+        });
+        using var log = new LogRecorder();
+        using var store = new SqliteKeyValueStore(crashed);
+        Assert.Equal(20, store.GetInt("level"));
+        Assert.Empty(log.Warnings(crashed));
+    }
+
+    [Fact]
+    public void A_damaged_log_left_by_a_crash_is_reported_and_both_files_are_kept()
+    {
+        string crashed = Path.Combine(_dir, "crashed.db");
+        LeaveStoreAsAfterACrash(crashed, s =>
+        {
+            s.SetInt("chapter", 1);
+            s.SetInt("level", 3);
+            s.SetInt("money", 900);
+        });
+        var wal = File.ReadAllBytes(crashed + "-wal");
+        var original = (Db: File.ReadAllBytes(crashed), Wal: (byte[])wal.Clone());
+        Assert.True(wal.Length > 32 + 24 + 512, "the fixture needs frames in the log");
+        wal[32 + 24 + 100] ^= 0x5A; // inside the first frame's page
+        File.WriteAllBytes(crashed + "-wal", wal);
+
+        using var log = new LogRecorder();
+        using (new SqliteKeyValueStore(crashed))
+        {
+        }
+        Assert.Contains(log.Warnings(crashed), w => w.Contains("log", StringComparison.Ordinal) && w.Contains("damaged", StringComparison.Ordinal));
+        string copy = Assert.Single(Directory.GetFiles(_dir, "crashed.db.damaged-log-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal));
+        Assert.Equal(original.Db, File.ReadAllBytes(copy));
+        Assert.Equal(wal, File.ReadAllBytes(copy + "-wal"));
+        Assert.NotEqual(original.Wal, wal);
+    }
+
+    [Fact]
+    public void Closing_merges_the_log_into_the_store()
+    {
+        using (var store = new SqliteKeyValueStore(DbPath)) store.SetInt("level", 4);
+        Assert.False(File.Exists(DbPath + "-wal") && new FileInfo(DbPath + "-wal").Length > 0);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT value FROM prefs WHERE key = 'level'";
+        Assert.Equal("4", read.ExecuteScalar());
+    }
+
     [Fact]
     public void Rows_with_missing_parts_are_skipped_and_the_rest_is_read()
     {

@@ -61,6 +61,47 @@ public sealed class QuillManagerTests
         }
     }
 
+    [Theory]
+    [InlineData("\"maybe\"", "[1]", "\"NaN\"", true, false, 7f)]
+    [InlineData("false", "\"yes\"", "1e308", false, true, 3600f)]
+    [InlineData("0", "true", "-4", false, true, 0f)]
+    public void Remote_values_of_the_wrong_kind_or_out_of_range_keep_a_sane_value_and_are_named(string openAds, string spam, string time,
+        bool showOpenAds, bool spamInters, float timeShowInters)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "railstorm-remote-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, $$"""{"show_open_ads": {{openAds}}, "spam_inters": {{spam}}, "time_show_inters": {{time}}}""");
+        try
+        {
+            var settings = new Settings();
+            settings.Override("remoteConfig.status", "success");
+            settings.Override("remoteConfig.path", file);
+            using var rig = new AdsRig(settings: settings, authorQuill: q => q.timeShowInters = 7);
+            Assert.Equal((showOpenAds, spamInters, timeShowInters), (rig.Quill.showOpenAds, rig.Quill.spamInters, rig.Quill.timeShowInters));
+            var warnings = rig.Runtime.Logger.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Remote config:", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+            foreach (var (key, text) in new[] { ("show_open_ads", openAds), ("spam_inters", spam), ("time_show_inters", time) })
+            {
+                bool sane = text is "false" or "0" or "true" or "\"yes\"";
+                Assert.Equal(sane ? 0 : 1, warnings.Count(w => w.Contains($"'{key}' = {text.Trim('"')}", StringComparison.Ordinal)));
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("error")]
+    [InlineData("throttled")]
+    public void A_failed_fetch_is_never_logged_as_completed(string status)
+    {
+        var settings = new Settings();
+        settings.Override("remoteConfig.status", status);
+        using var rig = new AdsRig(settings: settings);
+        Assert.False(rig.Runtime.Logger.Contains("Fetch completed successfully!"));
+        Assert.True(rig.Runtime.Logger.Contains("Fetch completed without new values."));
+    }
+
     [Fact]
     public void Unresolved_dependencies_are_logged_and_nothing_is_fetched_or_counted()
     {

@@ -29,6 +29,26 @@ public sealed class BootTests
         Assert.Equal(0.9f, bar.image!.FillAmount, 4);
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    [InlineData(0.005f)]
+    public void The_loading_bar_lasts_about_half_a_second_whatever_the_frame_rate(float frameTime)
+    {
+        using var host = new HeadlessHost();
+        string? loaded = null;
+        host.Runtime.Scenes.Register(SceneCatalog.Loading, LoadingScene.Build);
+        host.Runtime.Scenes.Register("GamePlay", _ => { });
+        host.Runtime.Scenes.LoadNow(SceneCatalog.Loading);
+        host.Runtime.Scenes.SceneLoaded += s => loaded = s.Name;
+        float start = Time.Now;
+
+        for (int i = 0; i < 1000 && loaded is null; i++) host.Step(1, frameTime);
+
+        Assert.Equal("GamePlay", loaded);
+        Assert.InRange(Time.Now - start, 0.5f, 0.5f + 3 * frameTime);
+    }
+
     [Fact]
     public void The_resolution_is_the_scaled_screen_size()
     {

@@ -103,13 +103,23 @@ public sealed class RunControllerTests
         // The last station: the offer opens once more instead of a win.
         Assert.True(run.Host.StepUntil(() => run.Popup.IsShowing, 120f));
         Assert.Equal(1, PlayerPrefsManager.Level);
-        int segment = run.Locomotive.SegmentIndex;
         run.Popup.Skip();
         run.Host.Step();
         Assert.True(run.Game.isBossFight);
 
+        // It enters close behind the train, right of the rails (the stations stand on their left).
         var boss = SceneManager.FindObjectsOfType<EnemyController>().Single(e => e.GameObject.Name == "boss");
-        AssertNear(run.Chain[run.Chain.PreviousIndex(segment)].GetPoint(0f), boss.Transform.Position);
+        var (railSegment, fraction, sideways) = NearestOnRails(run.Chain, boss.Transform.Position);
+        Assert.InRange(sideways, run.Enemies.BossSideOffset - 0.2f, run.Enemies.BossSideOffset + 0.2f);
+        var side = boss.Transform.Position - run.Chain[railSegment].GetPoint(fraction);
+        Assert.True(System.Numerics.Vector3.Dot(side, System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, run.Chain[railSegment].GetDirection(fraction))) > 0f);
+        int trainSegment = run.Locomotive.SegmentIndex;
+        float trainMetres = run.Locomotive.SegmentProgress * run.Chain[trainSegment].Length;
+        float behind = railSegment == trainSegment
+            ? trainMetres - fraction * run.Chain[trainSegment].Length
+            : trainMetres + (1f - fraction) * run.Chain[railSegment].Length;
+        Assert.Equal(run.Chain.PreviousIndex(trainSegment), railSegment == trainSegment ? run.Chain.PreviousIndex(trainSegment) : railSegment);
+        Assert.InRange(behind, run.Enemies.BossSpawnDistance - 1f, run.Enemies.BossSpawnDistance + 1f);
 
         int wins = 0;
         EventManager.AddListener<AllObjectivesCompletedEvent>(_ => wins++);
@@ -155,6 +165,17 @@ public sealed class RunControllerTests
         }
         Assert.True(internet.IsShowing);
         Assert.Empty(run.Environment.Stations);
+    }
+
+    private static (int Segment, float Fraction, float Distance) NearestOnRails(RailChain chain, System.Numerics.Vector3 point)
+    {
+        var best = (Segment: 0, Fraction: 0f, Distance: float.MaxValue);
+        for (int s = 0; s < chain.Count; s++)
+        {
+            float f = chain[s].GetNearestFraction(point, out float distance);
+            if (distance < best.Distance) best = (s, f, distance);
+        }
+        return best;
     }
 
     private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>

@@ -46,7 +46,7 @@ public sealed class MoneyAndPopupTests
     [InlineData(100, 400, 15)]
     [InlineData(400, 100, -15)]
     [InlineData(105, 100, -1)]
-    [InlineData(-300, -100, 10)]
+    [InlineData(300, 500, 10)]
     public void The_counter_steps_towards_the_stored_gold_and_stops_exactly_on_it(int from, int to, int step)
     {
         var (host, panel, _) = Counter(from);

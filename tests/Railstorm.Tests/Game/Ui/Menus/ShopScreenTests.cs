@@ -60,6 +60,9 @@ public sealed class ShopScreenTests : IDisposable
             screen.handSelected = new GameObject("hand");
             var popup = new GameObject("congratulation");
             screen.congratulationPopup = popup.AddComponent<CongratulationPopup>();
+            screen.congratulationPopup.nameText = new GameObject("name").AddComponent<Text>();
+            screen.collectionComplete = new GameObject("complete");
+            screen.equipNoticeText = new GameObject("notice").AddComponent<Text>();
             popup.SetActive(false);
             for (int i = 0; i < slots; i++)
             {
@@ -142,10 +145,13 @@ public sealed class ShopScreenTests : IDisposable
         Assert.InRange(starts[1] - starts[0], 0.13f, 0.17f);
         Assert.InRange(starts[2] - starts[1], 0.13f, 0.17f);
 
+        // The flashes end on the weapon the draw gives, and the popup names it.
+        Assert.Equal(5, flashes.MaxBy(f => f.Value[0]).Key);
         var catalogue = GameConfigsSO.Instance.weaponDataSO;
         Assert.Equal([2, 7], catalogue.GetLockedWeapons());
         Assert.False(screen.selections[5].locked!.ActiveSelf);
         Assert.True(screen.congratulationPopup!.GameObject.ActiveSelf);
+        Assert.Equal("W5", screen.congratulationPopup.nameText!.Value);
         Assert.True(screen.btns.ActiveSelf);
     }
 
@@ -158,9 +164,52 @@ public sealed class ShopScreenTests : IDisposable
         Step(1f);
         Assert.Empty(GameConfigsSO.Instance.weaponDataSO.GetLockedWeapons());
         Assert.False(screen.btns!.ActiveSelf);
+        Assert.True(screen.collectionComplete!.ActiveSelf);
 
         Reopen(screen);
         Assert.False(screen.btns.ActiveSelf);
+        Assert.True(screen.collectionComplete.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_equipped_weapon_is_owned_and_a_locked_slot_shows_the_weapons_silhouette()
+    {
+        // Weapon 6, the lesson's gift, is equipped second but was never unlocked.
+        var icon = Sprite.FromRgba("Icon.W", 1, 1, [255, 255, 255, 255]);
+        var silhouette = Sprite.FromRgba("Icon.W" + SelectionSkin.SilhouetteSuffix, 1, 1, [255, 255, 255, 255]);
+        var screen = Screen(Enumerable.Repeat(100, 8).ToArray(), OwnedExcept(8, 2, 6));
+        Runtime.Resources.Register("Icon.W", () => icon);
+        Runtime.Resources.Register("Icon.W" + SelectionSkin.SilhouetteSuffix, () => silhouette);
+        foreach (var weapon in GameConfigsSO.Instance.weaponDataSO.weaponSOs) weapon.icon = new SpriteRef("Icon.W");
+        Reopen(screen);
+        Step(1f);
+
+        Assert.Equal([2], GameConfigsSO.Instance.weaponDataSO.GetLockedWeapons());
+        var second = screen.selections[6];
+        Assert.False(second.locked!.ActiveSelf);
+        Assert.Same(icon, second.icon!.Sprite);
+        Assert.Equal(Color.White, second.icon.Color);
+        var locked = screen.selections[2];
+        Assert.True(locked.locked!.ActiveSelf);
+        Assert.Same(silhouette, locked.icon!.Sprite);
+        Assert.Equal(0.7f, locked.icon.Color.A, 3);
+    }
+
+    [Fact]
+    public void A_tap_that_equips_says_so_and_the_notice_fades_away()
+    {
+        var screen = Screen(Enumerable.Repeat(100, 8).ToArray(), OwnedExcept(8));
+        screen.selections[5].OnClick_Select();
+        Assert.True(screen.equipNoticeText!.GameObject.ActiveSelf);
+        Assert.Equal("W5 已装备为 武器 1", screen.equipNoticeText.Value);
+        Assert.True(screen.selections[5].Transform.LocalScale.X > 1.05f);
+        Step(2.5f);
+        Assert.False(screen.equipNoticeText.GameObject.ActiveSelf);
+        Assert.Equal(1f, screen.selections[5].Transform.LocalScale.X, 3);
+
+        // A tap that changes nothing confirms nothing.
+        screen.selections[5].OnClick_Select();
+        Assert.False(screen.equipNoticeText.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -207,11 +256,11 @@ public sealed class ShopScreenTests : IDisposable
     [Fact]
     public void A_watched_advertisement_draws_for_free_and_free_gold_pays_300()
     {
-        var screen = Screen(Enumerable.Repeat(100, 8).ToArray(), OwnedExcept(8, 1, 6), ads: true);
+        var screen = Screen(Enumerable.Repeat(100, 8).ToArray(), OwnedExcept(8, 1, 5), ads: true);
         PlayerPrefsManager.Money = 50;
         screen.OnClick_AdsBuy();
         Step(1.5f);
-        Assert.Equal([6], GameConfigsSO.Instance.weaponDataSO.GetLockedWeapons());
+        Assert.Equal([5], GameConfigsSO.Instance.weaponDataSO.GetLockedWeapons());
         Assert.Equal(50, PlayerPrefsManager.Money);
         Assert.Equal(500, ShopScreen.CurrentCoin);
 

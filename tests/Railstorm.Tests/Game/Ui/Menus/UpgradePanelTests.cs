@@ -27,7 +27,7 @@ public sealed class UpgradePanelTests : IDisposable
                 playerUpgradeDataSO = new PlayerUpgradeDataSO
                 {
                     hpUpgradeValues = Table((100, 0), (120, 200), (150, 500)),
-                    speedUpgradeValues = Table((1.5f, 0), (2.0f, 300)),
+                    speedUpgradeValues = Table((10f, 0), (12.5f, 300)),
                     atkUpgradeValues = Table((10, 0), (12, 250), (14, 350)),
                 },
             };
@@ -108,13 +108,14 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
-    public void Speed_shows_ten_times_its_value_and_the_last_level_shows_the_max_marker()
+    public void Speed_shows_its_bonus_in_whole_percent_and_the_last_level_shows_the_max_marker()
     {
-        Assert.Equal(Plus("15", "5"), _r.Panel.speedPlusValueText!.Value);
+        // The table holds percent: 10 → 12.5 is a 2.5-point gain, shown truncated.
+        Assert.Equal(Plus("10%", "2%"), _r.Panel.speedPlusValueText!.Value);
 
         PlayerPrefsManager.Money = 300;
         _r.Panel.OnButtonClick_SpeedUpgrade();
-        Assert.Equal("20", _r.Panel.speedPlusValueText.Value);
+        Assert.Equal("12%", _r.Panel.speedPlusValueText.Value);
         Assert.True(_r.Panel.speedMaxLevel!.ActiveSelf);
         Assert.False(Shown(_r.Panel.speedCoinCostText!));
 

@@ -29,6 +29,9 @@ public sealed class WinScreensTests
             Panel.coin = new GameObject("coin").AddComponent<Text>();
             Panel.claimX = new GameObject("claimX").AddComponent<Button>();
             Panel.claim = new GameObject("claim").AddComponent<Button>();
+            var bar = new GameObject("spinner");
+            bar.AddComponent<RectTransform>().SizeDelta = new System.Numerics.Vector2(500, 100);
+            Panel.spinner = bar.AddComponent<MultiplierSpinner>();
             PlayerPrefsManager.Money = 50;
             Run.Host.Step();
             LoadsBefore = Run.SceneLoads.Count;
@@ -68,6 +71,10 @@ public sealed class WinScreensTests
         rig.Run.Host.Step(3);
         Assert.Equal(50, PlayerPrefsManager.Money);
         Assert.Equal(0, rig.Loads);
+        // The needle, held for the advertisement, goes on when none could be shown.
+        Assert.True(rig.Panel.spinner!.IsSpinning);
+        rig.Panel.spinner.Stop();
+        rig.Panel.OnSpin_Event(5);
         Assert.Equal("1000", rig.Panel.coin!.Value);
 
         // The plain claim still pays the win once, however often it is pressed before the reload.

@@ -17,10 +17,15 @@ public sealed class RecommendWeaponPopupTests
         return (popup, () => closed);
     }
 
-    [Fact]
-    public void The_tutorial_level_gives_weapon_6_for_good_without_an_advertisement_or_a_way_out()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void The_tutorial_level_gives_weapon_6_for_good_without_an_advertisement_or_a_way_out(int weapon1)
     {
-        using var f = new RunUiFixture(chapter: 0, level: 1);
+        // With a second weapon already carried, the gift takes its slot: the lesson then names what slot 2 holds.
+        using var f = new RunUiFixture(chapter: 0, level: 1, weapon1: weapon1);
+        var first = f.Weapons.GetWeaponAtSlotIndex(0);
+        var second = f.Weapons.GetWeaponAtSlotIndex(1);
         var catalogue = f.Combat.Configs.weaponDataSO;
         catalogue.weaponSOs = [.. catalogue.weaponSOs, .. Enumerable.Range(2, 5).Select(i => new WeaponSO
         {
@@ -40,7 +45,11 @@ public sealed class RecommendWeaponPopupTests
         popup.OnButtonClick_ChooseWeapon1();
         Assert.Equal(6, PlayerPrefsManager.CurrentPlayerWeapon1);
         Assert.Equal(6, PlayerPrefsManager.CurrentPlayerWeaponCache1);
-        Assert.NotNull(f.Weapons.GetWeaponAtSlotIndex(1));
+        f.Step();
+        var gift = f.Weapons.GetWeaponAtSlotIndex(1);
+        Assert.NotNull(gift);
+        Assert.NotSame(second, gift);
+        Assert.Same(first, f.Weapons.GetWeaponAtSlotIndex(0));
         Assert.Equal(1, closed());
     }
 

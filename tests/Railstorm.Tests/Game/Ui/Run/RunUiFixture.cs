@@ -20,6 +20,9 @@ internal sealed class RunUiFixture : IDisposable
     public RunUiFixture(int chapter = 1, int level = 2, int weapon0 = 0, int weapon1 = -1)
     {
         Combat = new CombatFixture();
+        // Stored progress past the game data reads as its last chapter: give the fixture the chapter asked for.
+        var chapters = Combat.Configs.chapterDataSO;
+        if (chapter >= chapters.chapterDatas.Length) chapters.chapterDatas = Enumerable.Repeat(chapters.chapterDatas[0], chapter + 1).ToArray();
         AdsController.ResetInstance();
         GasStationController.weaponExceptionList = new List<int>();
         Time.TimeScale = 1f;
