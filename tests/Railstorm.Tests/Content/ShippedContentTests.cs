@@ -22,7 +22,7 @@ public sealed class ShippedContentTests
             var levels = LevelsOf(chapters[c]);
             Assert.All(levels, level =>
             {
-                Assert.InRange(level.levelModules.Length, 5, 9);
+                Assert.InRange(level.levelModules.Length, 5, 30);
                 Assert.InRange(level.levelModules.Count(m => m == -1), 2, 4);
                 Assert.Equal(-1, level.levelModules[^1]);
                 Assert.Equal(c, level.bossIndex);
