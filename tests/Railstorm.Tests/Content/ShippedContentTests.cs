@@ -83,22 +83,21 @@ public sealed class ShippedContentTests
     [Fact]
     public void A_player_who_wins_every_level_affords_an_upgrade_every_one_or_two_wins()
     {
-        // A win pays 200 gold; the coins of a level add at least 150 more.
-        const int incomePerWin = 350;
         var u = _configs.playerUpgradeDataSO;
         Assert.All(new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }, t => Assert.Equal(10, t.Length));
-        var costs = new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }.Select(t => new Queue<int>(t.Skip(1).Select(v => v.cost))).ToArray();
+        int maxed = 3 * (u.hpUpgradeValues.Length - 1);
 
-        int gold = 0, lastPurchase = 0;
-        for (int win = 1; win <= 16; win++)
+        // The income of each win (200 and the coins of the level's enemies) spent on the cheapest next level.
+        var chapters = _configs.chapterDataSO.chapterDatas;
+        var reached = chapters.SelectMany((c, ci) => c.chapterLevels.Select((_, li) => (ci, li))).ToList();
+        int Bought(int i) => ProgressProfile.Build(_configs, reached[i].ci, reached[i].li, upgrades: true) is var p
+            ? p.HpLevel + p.AttackLevel + p.SpeedLevel : 0;
+        int lastPurchase = 0;
+        for (int win = 1; win < reached.Count; win++)
         {
-            gold += incomePerWin;
-            while (costs.Where(q => q.Count > 0).OrderBy(q => q.Peek()).FirstOrDefault() is { } cheapest && cheapest.Peek() <= gold)
-            {
-                gold -= cheapest.Dequeue();
-                lastPurchase = win;
-            }
-            Assert.True(win - lastPurchase < 2, $"no upgrade affordable in wins {lastPurchase + 1}..{win}");
+            int bought = Bought(win);
+            if (bought > Bought(win - 1) || bought == maxed) lastPurchase = win;
+            Assert.True(win - lastPurchase < 2, $"no upgrade bought in wins {lastPurchase + 1}..{win} (up to {reached[win].ci}-{reached[win].li})");
         }
     }
 

@@ -52,6 +52,9 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Equal("balance 0-4 skill=average runs=2 won=1 time=70.0 gold=102 kills=50.0", rows[9]);
         Assert.StartsWith("balance 2-5 skill=average ", rows[^1]);
         Assert.Matches(@"^balance: levels=16 runs=64 wall=[\d.]+s$", lines.First(l => l.StartsWith("balance: levels", StringComparison.Ordinal)));
+        // Every level until won: 30-60 s a level before each boss, a boss twice its 70 or 80 s, as half the tries lose.
+        Assert.Contains("balance: campaign skill=novice play=17.5min won-first-try=91%", lines);
+        Assert.Contains("balance: campaign skill=average play=17.5min won-first-try=91%", lines);
 
         var csv = File.ReadAllLines(Path.Combine(_dir, BalanceReport.CsvName));
         Assert.Equal(1 + 64, csv.Length);
@@ -77,6 +80,7 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Contains("run 1-2 skill=expert seed=1: the run printed no result line", err, StringComparison.Ordinal);
         Assert.DoesNotContain("balance 1-2 ", output, StringComparison.Ordinal);
         Assert.Contains("failed=1", output, StringComparison.Ordinal);
+        Assert.Contains("balance: campaign skill=expert play=", output, StringComparison.Ordinal);
         Assert.Contains("1,2,expert,1,0.01667,failed,", File.ReadAllText(Path.Combine(_dir, BalanceReport.CsvName)), StringComparison.Ordinal);
     }
 
