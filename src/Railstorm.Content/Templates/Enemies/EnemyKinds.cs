@@ -176,7 +176,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Colossus = new(TemplateNames.BossColossus)
     {
-        Boss = true, Health = 3000f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
+        Boss = true, Health = 2800f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
         Radius = 2f, Height = 7f, EyeHeight = 6.2f, BodyColor = new Color(0.55f, 0.55f, 0.6f), DeathDuration = 2.6f,
         EyeColor = new Color(0.3f, 0.8f, 1f), AttackEyeColor = new Color(1f, 0.1f, 0.3f), Coin = TemplateNames.PickupCoinPile,
         // Pale stone: a white flash would bleach it into the sky, so it glows a dull ember red instead.
