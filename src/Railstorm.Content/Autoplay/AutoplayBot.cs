@@ -281,8 +281,12 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     {
         float now = Runtime.Time.Time;
         var health = _engaged.IsAlive() ? _engaged.GetComponent<Health>() : null;
+        float engagedDistance = _engaged.IsAlive() ? Vector3.DistanceSquared(from, _engaged.Transform.Position) : float.MaxValue;
+        // A much nearer enemy is the greater threat: it takes over.
+        bool nearerThreat = nearest is not null && nearest != _engaged
+            && Vector3.DistanceSquared(from, nearest.Transform.Position) < 0.36f * engagedDistance;
         bool keep = _engaged.IsAlive() && _engaged.Enabled && health is not null && !health.IsDead
-            && Vector3.DistanceSquared(from, _engaged.Transform.Position) < 90f * 90f;
+            && engagedDistance < 90f * 90f && !nearerThreat;
         if (!keep)
         {
             if (nearest is null) return null;

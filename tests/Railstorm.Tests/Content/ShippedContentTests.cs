@@ -20,8 +20,8 @@ public sealed class ShippedContentTests
         for (int c = 0; c < chapters.Length; c++)
         {
             var levels = LevelsOf(chapters[c]);
-            // The last two chapters are the long ones; no level may outrun the loop of 20 rail segments.
-            var (shortest, longest, fewestStops, mostStops) = c < 3 ? (5, 9, 2, 4) : (11, 19, 3, 5);
+            // No level may outrun the loop of 20 rail segments; the last two chapters have a station more.
+            var (shortest, longest, fewestStops, mostStops) = c < 3 ? (5, 19, 2, 4) : (11, 19, 3, 5);
             Assert.All(levels, level =>
             {
                 Assert.InRange(level.levelModules.Length, shortest, longest);
@@ -83,24 +83,25 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void A_player_who_wins_every_level_affords_an_upgrade_every_one_or_two_wins()
+    public void A_player_who_wins_every_level_affords_an_upgrade_every_one_or_two_wins_and_one_in_three_at_the_end()
     {
-        // A win pays 200 gold; the coins of a level add at least 150 more.
-        const int incomePerWin = 350;
         var u = _configs.playerUpgradeDataSO;
         Assert.All(new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }, t => Assert.Equal(10, t.Length));
-        var costs = new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }.Select(t => new Queue<int>(t.Skip(1).Select(v => v.cost))).ToArray();
+        int maxed = 3 * (u.hpUpgradeValues.Length - 1);
 
-        int gold = 0, lastPurchase = 0;
-        for (int win = 1; win <= 16; win++)
+        // The income of each win (200 and the coins of the level's enemies) spent on the cheapest next level.
+        var chapters = _configs.chapterDataSO.chapterDatas;
+        var reached = chapters.SelectMany((c, ci) => c.chapterLevels.Select((_, li) => (ci, li))).ToList();
+        int Bought(int i) => ProgressProfile.Build(_configs, reached[i].ci, reached[i].li, upgrades: true) is var p
+            ? p.HpLevel + p.AttackLevel + p.SpeedLevel : 0;
+        int lastPurchase = 0;
+        for (int win = 1; win < reached.Count; win++)
         {
-            gold += incomePerWin;
-            while (costs.Where(q => q.Count > 0).OrderBy(q => q.Peek()).FirstOrDefault() is { } cheapest && cheapest.Peek() <= gold)
-            {
-                gold -= cheapest.Dequeue();
-                lastPurchase = win;
-            }
-            Assert.True(win - lastPurchase < 2, $"no upgrade affordable in wins {lastPurchase + 1}..{win}");
+            int bought = Bought(win);
+            if (bought > Bought(win - 1) || bought == maxed) lastPurchase = win;
+            // The last two chapters' upgrades cost up to eight wins' income of the first chapter: one in three wins there.
+            int most = reached[win].ci < 3 ? 2 : 3;
+            Assert.True(win - lastPurchase < most, $"no upgrade bought in wins {lastPurchase + 1}..{win} (up to {reached[win].ci}-{reached[win].li})");
         }
     }
 

@@ -22,7 +22,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Runner = new(TemplateNames.EnemyRunner)
     {
-        Health = 35f, BaseDamage = 3, Speed = 18f, AttackRange = 12f, DelayAttack = 0.4f,
+        Health = 35f, BaseDamage = 4, Speed = 18f, AttackRange = 12f, DelayAttack = 0.4f,
         Radius = 0.45f, Height = 1.7f, EyeHeight = 1.45f, BodyColor = new Color(0.42f, 0.22f, 0.55f),
         EyeColor = new Color(1f, 0.55f, 0.1f), AttackEyeColor = new Color(1f, 0.15f, 0.05f),
         Guns = [new EnemyGun(Bullet, 0.35f, 3, 1.8f, 6f) { DamagePercent = 80, MuzzleHeight = 1.35f, Size = 0.12f }],
@@ -43,7 +43,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Gunner = new(TemplateNames.EnemyGunner)
     {
-        Health = 55f, BaseDamage = 3, Speed = 15.5f, AttackRange = 26f, DelayAttack = 0.8f,
+        Health = 55f, BaseDamage = 4, Speed = 15.5f, AttackRange = 26f, DelayAttack = 0.8f,
         Radius = 0.6f, Height = 1.9f, EyeHeight = 1.6f, BodyColor = new Color(0.45f, 0.52f, 0.28f),
         EyeColor = new Color(0.2f, 0.9f, 1f), AttackEyeColor = new Color(1f, 0.2f, 0.1f),
         Guns = [new EnemyGun(Bullet, 0.22f, 5, 2.5f, 4f) { DamagePercent = 80, ReloadRate = 4f, MuzzleHeight = 1.75f, MuzzleSide = 0.45f, Size = 0.16f }],
@@ -64,7 +64,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Brute = new(TemplateNames.EnemyBrute)
     {
-        Health = 170f, BaseDamage = 8, Speed = 13f, AttackRange = 22f, DelayAttack = 1.2f,
+        Health = 170f, BaseDamage = 10, Speed = 13f, AttackRange = 22f, DelayAttack = 1.2f,
         Radius = 0.95f, Height = 2.7f, EyeHeight = 2.1f, BodyColor = new Color(0.6f, 0.32f, 0.2f),
         EyeColor = new Color(1f, 0.85f, 0.2f), AttackEyeColor = new Color(1f, 0.3f, 0f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 0.6f, DeathVfxSize = 0.4f,
@@ -90,7 +90,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Swarm = new(TemplateNames.EnemySwarm)
     {
-        Health = 120f, BaseDamage = 2, Speed = 17f, AttackRange = 14f, DelayAttack = 0.3f, Figures = 5,
+        Health = 120f, BaseDamage = 3, Speed = 17f, AttackRange = 14f, DelayAttack = 0.3f, Figures = 5,
         Radius = 1.7f, Height = 0.9f, EyeHeight = 0.6f, BodyColor = new Color(0.2f, 0.5f, 0.45f),
         EyeColor = new Color(0.7f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.9f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 0.5f,
@@ -167,7 +167,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Broodmother = new(TemplateNames.BossBroodmother)
     {
-        Boss = true, Health = 1400f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
+        Boss = true, Health = 2000f, BaseDamage = 9, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
         Radius = 2.4f, Height = 3.2f, EyeHeight = 2.4f, BodyColor = new Color(0.3f, 0.12f, 0.18f), DeathDuration = 2.2f,
         EyeColor = new Color(0.9f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.2f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.6f, 0.3f, 0.16f),
@@ -203,7 +203,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Colossus = new(TemplateNames.BossColossus)
     {
-        Boss = true, Health = 2000f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
+        Boss = true, Health = 2800f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
         Radius = 2f, Height = 7f, EyeHeight = 6.2f, BodyColor = new Color(0.55f, 0.55f, 0.6f), DeathDuration = 2.6f,
         EyeColor = new Color(0.3f, 0.8f, 1f), AttackEyeColor = new Color(1f, 0.1f, 0.3f), Coin = TemplateNames.PickupCoinPile,
         // Pale stone: a white flash would bleach it into the sky, so it glows a dull ember red instead.

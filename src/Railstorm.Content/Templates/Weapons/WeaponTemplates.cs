@@ -31,7 +31,7 @@ public static class WeaponTemplates
         new(TemplateNames.WeaponScattergun, WeaponType.Shotgun, Orange)
             { DamagePercent = 55, DelayBetweenShots = 0.65f, Spread = 9f, SpreadAtStation = 5f, BulletsPerShot = 7, MaxAmmo = 6, ReloadDelay = 1.5f, ReloadRate = 4f, Recoil = 0.2f },
         new(TemplateNames.WeaponTempest, WeaponType.MachineGun, Crimson)
-            { DamagePercent = 85, DelayBetweenShots = 0.06f, Spread = 4f, SpreadAtStation = 2f, MaxAmmo = 50, ReloadDelay = 1.2f, ReloadRate = 30f, Recoil = 0.03f, Variant = 1 },
+            { DamagePercent = 100, DelayBetweenShots = 0.06f, Spread = 2.5f, SpreadAtStation = 2f, MaxAmmo = 50, ReloadDelay = 1.2f, ReloadRate = 30f, Recoil = 0.03f, Variant = 1 },
         new(TemplateNames.WeaponBoomstick, WeaponType.Shotgun, new Color(0.9f, 0.75f, 0.4f))
             { ShotPitch = 0.85f, DamagePercent = 60, DelayBetweenShots = 0.9f, Spread = 12f, SpreadAtStation = 7f, BulletsPerShot = 10, MaxAmmo = 2, ReloadDelay = 1.2f, ReloadRate = 2.5f, Recoil = 0.35f, Variant = 1 },
         new(TemplateNames.WeaponHelios, WeaponType.Laser, Sun)

@@ -60,8 +60,8 @@ public sealed class GameSoundTests : IDisposable
         configure?.Invoke(settings);
         _host = new HeadlessHost(seed: 1, store: new MemoryKeyValueStore(), rethrow: false, settings: settings);
         ContentPack.Install(_host.Runtime);
-        PlayerPrefsManager.Chapter = chapter;
-        PlayerPrefsManager.Level = level;
+        // The gold and upgrades of a player who reached the level: later levels are tuned for them.
+        ProgressProfile.Build(GameConfigsSO.Instance, chapter, level, upgrades: true).Store();
         var audio = _host.Runtime.GetSystem<AudioSystem>();
         audio.Backend = new ClockedAudioBackend();
         audio.Tap = _mix;
