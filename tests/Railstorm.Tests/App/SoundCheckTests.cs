@@ -15,7 +15,9 @@ public sealed class SoundCheckTests
         string text = output.ToString();
         Assert.True(code == 0, text);
         var lines = text.Split('\n');
-        Assert.Equal(10, lines.Count(l => l.StartsWith("shot: ", StringComparison.Ordinal)));
+        // One shot line for every weapon of the game.
+        int weapons = Railstorm.Content.ShippedContent.LoadConfigs().weaponDataSO.weaponSOs.Length;
+        Assert.Equal(weapons, lines.Count(l => l.StartsWith("shot: ", StringComparison.Ordinal)));
         foreach (string e in new[] { "menu music", "run music", "UI click", "reload", "hit confirm", "kill confirm", "enemy death", "pickup (coin)",
             "station arrival", "boss appears", "boss death", "win", "loss" })
             Assert.Contains(lines, l => l.StartsWith(e + " ", StringComparison.Ordinal));
