@@ -86,12 +86,12 @@ find_window() {
     [[ -n "$WINDOW" ]]
 }
 
-# start_game: a fresh data folder in $DATA; advertisements off and the network taken as present, so nothing random
-# covers the screen; the UI probe on. Returns once the window is up ($WINDOW).
+# start_game [ARGS]: a fresh data folder in $DATA; advertisements off and the network taken as present, so nothing
+# random covers the screen; the UI probe on. Returns once the window is up ($WINDOW).
 start_game() {
     mkdir -p "$DATA"
     LIBGL_ALWAYS_SOFTWARE=1 dotnet "$WORK/app/railstorm.dll" --data-dir "$DATA" --seed 1 \
-        --set dev.uiProbe=true --set network.reachability=lan --set ads.dontShowForTest=true \
+        --set dev.uiProbe=true --set network.reachability=lan --set ads.dontShowForTest=true "$@" \
         >"$WORK/game.out" 2>&1 &
     GAME_PID=$!
     wait_for 60 "game window" find_window
@@ -115,7 +115,8 @@ expect_clean_exit() {
     say "$1: exit code 0, no error in the log"
 }
 
-start_game
+# The session is recorded, to be replayed headless at the end.
+start_game --record "$WORK/session.rsreplay"
 
 # probe NAME...: asks the game where the named elements are; PROBE holds the reply's lines.
 probe() {
@@ -215,9 +216,29 @@ MIN_CHANGED=$((W * H / 10))
 ((CHANGED > MIN_CHANGED)) || fail "the window barely changed after the input: $CHANGED pixels differ (at least $MIN_CHANGED expected)"
 say "the run reached a station; $CHANGED pixels changed since the menu"
 
+# ---- F9: a fault report with the session so far as a replay, the log, the settings and a screenshot ----------
+report_written() { grep -q '^fault report: ' "$WORK/game.out"; }
+xdotool key F9
+wait_for 20 "fault report after F9" report_written
+REPORT=$(sed -n 's/^fault report: //p' "$WORK/game.out" | head -n1)
+for part in replay.rsreplay railstorm.log settings.json screenshot.png; do
+    [[ -s "$REPORT/$part" ]] || fail "the fault report $REPORT has no $part"
+done
+say "F9 wrote the fault report $(basename "$REPORT")"
+
 # ---- the end: told to quit, the game exits cleanly -------------------------------------------------------------
 kill -TERM "$GAME_PID"
 expect_clean_exit "SIGTERM"
+
+# ---- the recorded session and the fault report's replay play back headless to the same end ----------------------
+for replay in "$WORK/session.rsreplay" "$REPORT/replay.rsreplay"; do
+    [[ -s "$replay" ]] || fail "no recording at $replay"
+    code=0
+    dotnet "$WORK/app/railstorm.dll" --replay "$replay" --headless --data-dir "$WORK/replayed-$(basename "$(dirname "$replay")")" \
+        >"$WORK/replay.out" 2>&1 || code=$?
+    ((code == 0)) && grep -q '^replay: identical' "$WORK/replay.out" || { cat "$WORK/replay.out" >&2; fail "the replay of $replay did not end as recorded (exit $code)"; }
+    say "$(basename "$replay"): $(grep '^replay: identical' "$WORK/replay.out")"
+done
 
 # ---- and again, closed by its close button (the message a window manager sends) -------------------------------
 if command -v python3 >/dev/null; then

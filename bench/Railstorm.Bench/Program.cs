@@ -15,6 +15,8 @@ if (args.Length == 5 && args[0] == "--crowd")
     Console.WriteLine($"{watch.Elapsed.TotalMilliseconds * 1000 / frames:0} µs per frame");
     return 0;
 }
+// Bytes per minute of recordings: -- --replay-size FILE...
+if (args.Length > 0 && args[0] == "--replay-size") return Railstorm.Bench.Replay.ReplaySize.Run(args.Skip(1), Console.Out);
 if (args.Contains("--gameplay-profile")) return Railstorm.Bench.Game.GamePlayProfile.Run(args, Console.Out);
 BenchmarkSwitcher.FromAssembly(typeof(Railstorm.Bench.Core.FrameBenchmark).Assembly).Run(args);
 return 0;

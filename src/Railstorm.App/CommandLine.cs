@@ -19,6 +19,9 @@ internal static class CommandLine
           --set key=value            override a setting (repeatable)
           --analytics-report         print the counts per event name of analytics.jsonl in the data folder
           --audio-capture FILE.wav   record the game's mixed sound to FILE.wav (and each clip's level to FILE.events.csv)
+          --sound-check              play the menu, a boss level, a loss and every weapon headless and print each sound
+                                     event's level in the mix (peak and RMS dBFS); exits non-zero when one is missing,
+                                     too quiet, or the mix clips
           --start C-L                with --autoplay: start as a player who reached chapter C, level L (from 0)
           --frame-time T             headless frame time: seconds, 1/60, or a range 1/30..1/144 drawn each frame
           --balance                  play every level of the campaign with the bot at each skill and report the curve
@@ -26,6 +29,9 @@ internal static class CommandLine
             --jobs J                 runs at a time (default: all cores)
             --out DIR                where the CSV of every run and the chart go (default: balance-report)
             --skills LIST            skills to play, comma-separated (default: novice,average,expert)
+          --record FILE              record the session into FILE: it replays to the same result (see --replay)
+          --replay FILE              play a recording back (windowed, or with --headless) in a fresh data folder
+                                     (or an empty --data-dir) and say "replay: identical" or where it differs
           --verbose                  show information lines on the console too (warnings and errors always show)
           --audit-screens DIR        visit every screen as a player, save each as DIR/NN-name.png and .json,
                                      print what is wrong on it; exits non-zero when anything is
@@ -72,6 +78,9 @@ internal static class CommandLine
                     break;
                 case "--balance":
                     options.Balance = true;
+                    break;
+                case "--sound-check":
+                    options.SoundCheck = true;
                     break;
                 case "--seeds":
                     if (!TakeInt(args, ref i, name, inline, 1, out int seeds, out error)) return false;
@@ -134,6 +143,14 @@ internal static class CommandLine
                         return Fail($"--audio-capture writes a WAV file; '{wav}' does not end in .wav.", out error);
                     options.AudioCapture = wav;
                     break;
+                case "--record":
+                    if (!TakeValue(args, ref i, name, inline, out var record, out error)) return false;
+                    options.Record = record;
+                    break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, name, inline, out var replay, out error)) return false;
+                    options.Replay = replay;
+                    break;
                 case "--audit-screens":
                     if (!TakeValue(args, ref i, name, inline, out var auditDir, out error)) return false;
                     if (auditDir.Length == 0) return Fail("--audit-screens needs a folder.", out error);
@@ -184,6 +201,11 @@ internal static class CommandLine
             return Fail("--balance plays its own runs; it cannot be used with --autoplay, --scene or --frames.", out error);
         if (options.AuditScreens is not null && options.Autoplay)
             return Fail("--audit-screens plays by itself; it cannot be used with --autoplay.", out error);
+        if (options.Replay is not null && (options.Record is not null || options.Autoplay || options.Scene is not null || options.Seed is not null
+                || options.Settings.Count > 0 || options.Start is not null || options.AuditScreens is not null || options.Balance || options.BenchRender))
+            return Fail("--replay plays what the recording holds (its seed, settings, scene and bot); it takes only --headless, --data-dir, --frames and --verbose.", out error);
+        if (options.Record is not null && (options.AuditScreens is not null || options.Balance || options.BenchRender))
+            return Fail("--record records a session of play; it cannot be used with --audit-screens, --balance or --bench-render.", out error);
         if (options.BenchRender && options.Headless)
             return Fail("--bench-render times the window's renderer; it cannot be used with --headless.", out error);
         return true;

@@ -31,12 +31,19 @@ internal sealed class CommandLineOptions
 
     /// <summary>Play the campaign with the bot at several skills and report the curve.</summary>
     public bool Balance { get; set; }
+    public bool SoundCheck { get; set; }
     public int? Seeds { get; set; }
     public int? Jobs { get; set; }
     public string? Out { get; set; }
     public List<string> Skills { get; } = new();
     /// <summary>Folder the screen audit writes its captures into; set, the bot visits and checks every screen.</summary>
     public string? AuditScreens { get; set; }
+
+    /// <summary>File the session is recorded into, for --replay.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>A recording to play back instead of a new session.</summary>
+    public string? Replay { get; set; }
 
     /// <summary>Developer run: times the renderer on a benchmark scene and prints the figures.</summary>
     public bool BenchRender { get; set; }

@@ -13,4 +13,10 @@ internal static class ExitCodes
 
     /// <summary>Another game holds the data folder.</summary>
     public const int DataFolderInUse = 4;
+
+    /// <summary>A replay played to its end and did not come out as recorded.</summary>
+    public const int ReplayDiffers = 5;
+
+    /// <summary>A replay file this build cannot play (damaged, or from a build with another format).</summary>
+    public const int ReplayUnplayable = 6;
 }

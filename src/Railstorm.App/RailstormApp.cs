@@ -6,6 +6,7 @@ using Railstorm.App.Ui;
 using Railstorm.App.Window;
 using Railstorm.Content;
 using Railstorm.Engine;
+using Railstorm.Engine.Replay;
 using Railstorm.Engine.Sdk;
 
 namespace Railstorm.App;
@@ -37,11 +38,26 @@ internal static class RailstormApp
         }
         if (options.ValidateContent) return ContentValidation.Run(options.ValidateFile, stdout);
         if (options.Balance) return Balance.BalanceReport.Run(options, stdout, stderr);
+        if (options.SoundCheck) return Sound.SoundCheck.Run(stdout, options.Seed ?? 1);
+
+        ReplayRecording? replay = null;
+        string? replayDir = null;
+        if (options.Replay is { } replayPath)
+        {
+            replay = ReplaySession.Load(replayPath, stderr);
+            if (replay is null) return ExitCodes.ReplayUnplayable;
+            replayDir = ReplaySession.DataFolder(options.DataDir, out var replayError);
+            if (replayDir is null)
+            {
+                stderr.WriteLine($"railstorm: {replayError}.");
+                return ExitCodes.BadArguments;
+            }
+        }
 
         string dataDir;
         try
         {
-            dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+            dataDir = Path.GetFullPath(replayDir ?? options.DataDir ?? DataFolder.Default());
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -80,7 +96,13 @@ internal static class RailstormApp
                 Log.Warning($"The log file cannot be written ({e.Message}); logging to the console only.");
             }
             using var stop = StopSignals.Listen();
-            return RunGame(options, dataDir, stdout, stderr, configure, stop);
+            if (replay is not null) ReplaySession.Announce(replay, options.Replay!, dataDir, stdout);
+            return RunGame(options, replay, dataDir, stdout, stderr, configure, stop);
+        }
+        catch (ReplayFormatException e)
+        {
+            stderr.WriteLine($"railstorm: cannot play the replay '{options.Replay}': {e.Message}");
+            return ExitCodes.ReplayUnplayable;
         }
         catch (StoreUnavailableException e)
         {
@@ -106,23 +128,35 @@ internal static class RailstormApp
         }
     }
 
-    private static int RunGame(CommandLineOptions options, string dataDir, TextWriter stdout, TextWriter stderr, Action<Runtime>? configure, StopSignals stop)
+    private static int RunGame(CommandLineOptions options, ReplayRecording? replay, string dataDir, TextWriter stdout, TextWriter stderr, Action<Runtime>? configure, StopSignals stop)
     {
-        var settings = new Settings();
-        settings.LoadUserFile(Path.Combine(dataDir, "settings.json"));
-        foreach (var assignment in options.Settings) settings.TryOverride(assignment);
-        // Nobody taps "Close" headless: advertisements finish by themselves unless a setting says otherwise.
-        if (options.Headless && settings["ads.autoWatch"] is null) settings.Override("ads.autoWatch", "true");
+        ContentPack.PrepareInBackground();
+        Settings settings;
+        if (replay is not null)
+        {
+            settings = ReplaySession.SettingsOf(replay);
+        }
+        else
+        {
+            settings = new Settings();
+            settings.LoadUserFile(Path.Combine(dataDir, "settings.json"));
+            foreach (var assignment in options.Settings) settings.TryOverride(assignment);
+            // Nobody taps "Close" headless: advertisements finish by themselves unless a setting says otherwise.
+            if (options.Headless && settings["ads.autoWatch"] is null) settings.Override("ads.autoWatch", "true");
+        }
 
         bool headless = options.Headless;
         // The audit steps a fixed frame time in the window too, so it plays as fast as the machine allows.
-        IClock clock = headless || options.AuditScreens is not null ? new ManualClock() : new RealClock();
+        IClock clock = replay is not null ? new TapeClock(replay.StartTime.Clock)
+            : headless || options.AuditScreens is not null ? new ManualClock() : new RealClock();
+        var store = OpenStore(settings, dataDir);
+        if (replay is not null) ReplaySession.RestoreStore(store, replay);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Clock = clock,
-            Store = OpenStore(settings, dataDir),
+            Store = store,
             DataPath = dataDir,
-            Seed = options.Seed,
+            Seed = replay?.Seed ?? options.Seed,
             Settings = settings,
         });
         ContentPack.Install(runtime);
@@ -152,7 +186,7 @@ internal static class RailstormApp
         if (options.BenchRender)
             return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
 
-        string scene = options.Scene ?? SceneCatalog.Loading;
+        string scene = replay?.StartScene ?? options.Scene ?? SceneCatalog.Loading;
         if (!runtime.Scenes.IsRegistered(scene))
         {
             var names = runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal);
@@ -175,25 +209,51 @@ internal static class RailstormApp
             if (placement is not null) window.Restore(placement);
         }
 
+        var recorder = replay is null ? ReplaySession.CreateRecorder(options, settings, runtime.Application.TargetFrameRate) : null;
+        ReplayPlayer? player = null;
+        var runLines = new List<string>();
+        TextWriter runOutput = stdout;
+        if (recorder is not null)
+        {
+            runtime.AddSystem(recorder);
+            runOutput = new RunLineTee(stdout, recorder.NoteRunLine);
+        }
+        if (replay is not null)
+        {
+            replay.StartTime.Restore(runtime);
+            player = new ReplayPlayer(replay, (TapeClock)clock);
+            runtime.AddSystem(player);
+            runOutput = new RunLineTee(stdout, runLines.Add);
+        }
+        bool autoplay = replay is not null ? replay.AutoplayLevels >= 0 : options.Autoplay;
+        int levels = replay is not null ? Math.Max(replay.AutoplayLevels, 0) : options.Levels ?? 0;
+
         using (window)
         {
             PlatformBackends.Install(runtime, windowed: window is not null);
             using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
             if (captureFailed) return ExitCodes.BadArguments;
+            recorder?.Begin(scene, autoplay ? levels : -1, windowed: window is not null);
             runtime.Scenes.LoadNow(scene);
             if (options.AuditScreens is not null) return ScreenAudit.Run(runtime, (ManualClock)clock, window, options.AuditScreens, stdout);
 
             IAutoplayDriver? driver = null;
-            if (options.Autoplay)
+            // The bot prints its runs; a person's are printed too when they are recorded or replayed.
+            if (!autoplay && (recorder is not null || player is not null)) RunLineWatcher.Install(runtime, runOutput.WriteLine);
+            if (autoplay)
             {
-                driver = runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(options.Levels ?? 0, stdout));
+                driver = runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(levels, runOutput));
                 if (driver is null) Log.Warning("--autoplay: no bot is registered; the game runs unattended.");
             }
 
+            var loop = new Loop(options, driver, stop, recorder, player);
             int code = window is null
-                ? RunHeadless(runtime, (ManualClock)clock, options, driver, stop)
-                : RunWindowed(runtime, window, options, driver, dataDir, stop);
-            window?.Placement.Save(dataDir);
+                ? player is not null ? RunReplayHeadless(runtime, loop) : RunHeadless(runtime, (ManualClock)clock, loop)
+                : RunWindowed(runtime, window, loop, dataDir);
+            if (replay is null) window?.Placement.Save(dataDir);
+            if (recorder is not null && options.Record is { } recordPath && !ReplaySession.Save(recorder, recordPath) && code == ExitCodes.Ok)
+                code = ExitCodes.Failed;
+            if (player is not null && stop.Received is null && code == ExitCodes.Ok) code = ReplaySession.Report(player, runtime, runLines, stdout);
             if (stop.Received is { } signal)
             {
                 // A polite stop is a clean end: the store is closed (and its log merged) as the runtime is disposed.
@@ -296,8 +356,24 @@ internal static class RailstormApp
         return new SqliteKeyValueStore(Path.Combine(dataDir, "progress.db"));
     }
 
-    private static int RunHeadless(Runtime runtime, ManualClock clock, CommandLineOptions options, IAutoplayDriver? driver, StopSignals stop)
+    /// <summary>What the frame loops need besides the runtime.</summary>
+    private sealed record Loop(CommandLineOptions Options, IAutoplayDriver? Driver, StopSignals Stop, ReplayRecorder? Recorder, ReplayPlayer? Player);
+
+    // A replay steps exactly the recorded frames, on the recorded clock.
+    private static int RunReplayHeadless(Runtime runtime, Loop loop)
     {
+        long frames = 0;
+        while (loop.Stop.Received is null && !(loop.Options.Frames is int limit && frames >= limit) && loop.Player!.NextFrame())
+        {
+            runtime.Step();
+            frames++;
+        }
+        return ExitCodes.Ok;
+    }
+
+    private static int RunHeadless(Runtime runtime, ManualClock clock, Loop loop)
+    {
+        var (options, driver, stop, _, _) = loop;
         if (options.Frames is null && driver is null)
             Log.Info("Headless: running until the game quits (--frames N stops after N frames).");
         long frames = 0;
@@ -315,16 +391,23 @@ internal static class RailstormApp
         return ExitCodes.Ok;
     }
 
-    private static int RunWindowed(Runtime runtime, GameWindow window, CommandLineOptions options, IAutoplayDriver? driver, string dataDir, StopSignals stop)
+    private static int RunWindowed(Runtime runtime, GameWindow window, Loop loop, string dataDir)
     {
+        var (options, driver, stop, recorder, player) = loop;
         using var renderer = new SceneRenderer();
         int code = ExitCodes.Ok;
         long frames = 0;
         bool screenshotTaken = false;
         while (!window.CloseRequested && !runtime.Application.QuitRequested && stop.Received is null)
         {
-            if (driver is { Finished: true }) break;
-            window.Sync(runtime);
+            if (driver is { Finished: true } && player is null) break;
+            window.Sync(runtime, focus: player is null);
+            if (player is not null)
+            {
+                // The recorded window size holds for the game; the window follows it.
+                if (!player.NextFrame()) break;
+                window.Follow(runtime.Screen);
+            }
             runtime.Step();
 
             GameWindow.BeginFrame();
@@ -339,6 +422,7 @@ internal static class RailstormApp
                 else code = ExitCodes.Failed;
             }
             if (GameWindow.ScreenshotKeyPressed(runtime)) GameWindow.SaveScreenshot(ScreenshotPath(dataDir));
+            if (player is null && runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F9)) FaultReport.Write(runtime, recorder, dataDir, Console.Out, screenshot: true);
             window.EndFrame(runtime.Application.TargetFrameRate);
             if (last) break;
         }

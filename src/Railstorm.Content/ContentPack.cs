@@ -1,4 +1,5 @@
 using Railstorm.Engine;
+using Railstorm.Engine.Sdk;
 using Railstorm.Engine.Ui;
 using Railstorm.Game;
 
@@ -18,21 +19,41 @@ public static class ContentPack
         var defaults = runtime.Resources.LoadText("settings.defaults");
         if (defaults is not null) runtime.Settings.LoadDefaults(defaults);
         runtime.GetSystem<UiSystem>().DefaultFontName = FontName;
+        runtime.GetSystem<LanguageSystem>().ApplySetting();
+        ControlBindings.Apply(runtime);
         InstallSprites(runtime);
         InstallGameData(runtime);
         GameLayers.Install();
         OffscreenMarkers.Install();
         SceneCatalog.Install(runtime);
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
+        runtime.GetSystem<ReviewService>().Texts = new ReviewPromptTexts("喜欢这个游戏吗？", "点一下，给这个游戏评分。", "稍后");
+        ReplayGameProbe.Install(runtime);
+    }
+
+    /// <summary>
+    /// Call first thing at start-up: worker threads read the game data's JSON shape (about 150 ms of reflection the
+    /// first time) and draw the icons while the main thread sets up the runtime and opens the window.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        IconCatalog.DrawAllInBackground();
+        Task.Run(() =>
+        {
+            // Only the serializer's knowledge of the types is kept; Install reads the data itself.
+            try { Json.FromJson<GameConfigsSO>(ShippedContent.ReadText(ShippedContent.ConfigsResource)); }
+            catch (Exception) { }
+        });
     }
 
     private static void InstallSprites(Runtime runtime)
     {
+        IconCatalog.DrawAllInBackground();
         foreach (string name in IconCatalog.Names)
         {
             runtime.Resources.Register(name, () =>
             {
-                var image = IconCatalog.Draw(name);
+                var image = IconCatalog.Drawn(name);
                 return Sprite.FromRgba(name, image.Width, image.Height, image.Rgba);
             });
         }

@@ -29,8 +29,9 @@ public static partial class PerformanceReport
         string load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
         output.WriteLine($"performance report, {Environment.ProcessorCount} cores, load average at start: {load}");
 
-        string? app = FindApp();
-        if (app is null) output.WriteLine("(railstorm.dll not found next to the sources: build -c Release first; process rows skipped)");
+        bool needsApp = only is null || only is "campaign" or "window";
+        string? app = needsApp ? FindApp(output) : null;
+        if (needsApp && app is null) output.WriteLine("(the game could not be published from the sources: process rows skipped)");
 
         if (app is not null && Part("campaign"))
         {
@@ -86,7 +87,10 @@ public static partial class PerformanceReport
                 string.Create(Inv, $"{Get("fight_bytes_per_frame"):0} B"), "≤ 100 B", Get("fight_bytes_per_frame") <= 100));
             rows.Add(new Row("slowest frame away from loads, windowed",
                 string.Create(Inv, $"{Get("slowest_frame_ms"):0.0} ms"), "≤ 20 ms", Get("slowest_frame_ms") <= 20));
-            output.WriteLine($"windowed peak memory after each reload: {(f.TryGetValue("peak_mb_per_reload", out var list) ? list : "-")} MB");
+            string Text(string key) => f.TryGetValue(key, out var v) ? v : "-";
+            output.WriteLine($"  windowed peak memory after each reload: {Text("peak_mb_per_reload")} MB");
+            output.WriteLine($"  start-up: {Text("startup")}");
+            output.WriteLine($"  slowest frame: {Text("slowest_frame_at")}; {Text("frames_over_20ms")} frames over 20 ms away from loads");
         }
         else
         {
@@ -214,7 +218,7 @@ public static partial class PerformanceReport
             var m = RunLine().Match(e.Data);
             if (m.Success) lock (figures) game += double.Parse(m.Groups[1].Value, Inv);
             int eq = e.Data.IndexOf('=', StringComparison.Ordinal);
-            if (!m.Success && eq > 0 && !e.Data.Contains(' ', StringComparison.Ordinal)) lock (figures) figures[e.Data[..eq]] = e.Data[(eq + 1)..];
+            if (!m.Success && eq > 0 && !e.Data.AsSpan(0, eq).Contains(' ')) lock (figures) figures[e.Data[..eq]] = e.Data[(eq + 1)..];
         };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -244,13 +248,30 @@ public static partial class PerformanceReport
         return 0;
     }
 
-    private static string? FindApp()
+    // The process rows measure the game as it ships: published for this platform, so with precompiled
+    // (ReadyToRun) code. It is published next to the build output, once per report.
+    private static string? FindApp(TextWriter output)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "Railstorm.slnx"))) continue;
-            string dll = Path.Combine(dir.FullName, "src", "Railstorm.App", "bin", "Release", "net10.0", "railstorm.dll");
-            return File.Exists(dll) ? dll : null;
+            string project = Path.Combine(dir.FullName, "src", "Railstorm.App");
+            string folder = Path.Combine(project, "bin", "Release", "report-publish");
+            string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "publish", project, "-c", "Release", "-r", rid, "--self-contained", "false", "-o", folder, "--nologo", "-v", "q" })
+                info.ArgumentList.Add(a);
+            using var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
+            string log = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            string dll = Path.Combine(folder, "railstorm.dll");
+            if (process.ExitCode == 0 && File.Exists(dll))
+            {
+                output.WriteLine($"  measuring the published build ({rid}, ReadyToRun) in {folder}");
+                return dll;
+            }
+            output.WriteLine($"  dotnet publish failed ({process.ExitCode}): {log.Trim()}");
+            return null;
         }
         return null;
     }

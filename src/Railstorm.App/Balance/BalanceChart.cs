@@ -23,11 +23,6 @@ internal static class BalanceChart
         string clock = frameTime.Varies ? $"frame time {frameTime} s, varying" : $"frame time {frameTime} s";
         plot.Title($"Railstorm campaign: first-try win rate per skill and level length ({clock})");
 
-        var band = plot.Add.HorizontalSpan(60, 95);
-        band.FillStyle.Color = Colors.SeaGreen.WithAlpha(0.15);
-        band.LineStyle.Width = 0;
-        band.LegendText = "target for average (60-95 %)";
-
         // Bars of the mean won-run time per level, for the middle skill (the one the curve is tuned for) or the only one.
         string timed = skills.Contains("average") ? "average" : skills[0];
         var times = levels.Select(l => rows.FirstOrDefault(r => (r.Chapter, r.Level) == l && r.Skill == timed)?.MeanWonTime ?? 0).ToArray();
@@ -35,6 +30,12 @@ internal static class BalanceChart
         bars.Color = Colors.Gray.WithAlpha(0.35);
         bars.LegendText = $"mean time of a won run, {timed} (s)";
         bars.Axes.YAxis = plot.Axes.Right;
+
+        // Over the bars, so it shows across the whole width.
+        var band = plot.Add.HorizontalSpan(60, 95);
+        band.FillStyle.Color = Colors.SeaGreen.WithAlpha(0.22);
+        band.LineStyle.Width = 0;
+        band.LegendText = "target for average (60-95 %; bosses 50-80 %)";
 
         for (int s = 0; s < skills.Count; s++)
         {

@@ -93,6 +93,7 @@ internal static class BalanceReport
             code = ExitCodes.Failed;
         }
 
+        foreach (var line in CampaignLines(rows)) stdout.WriteLine(line);
         int levels = rows.Select(r => (r.Chapter, r.Level)).Distinct().Count();
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"balance: levels={levels} runs={runs.Length} wall={clock.Elapsed.TotalSeconds:0.0}s{(failed > 0 ? $" failed={failed}" : "")}"));
@@ -113,6 +114,22 @@ internal static class BalanceReport
         return jobs;
     }
 
+    /// <summary>
+    /// Per skill, the play time of the whole campaign: every level played until it is won, a loss costing the time it
+    /// lasted. Levels with failed runs only are left out.
+    /// </summary>
+    internal static IEnumerable<string> CampaignLines(IReadOnlyList<BalanceRow> rows)
+    {
+        foreach (var skill in rows.GroupBy(r => r.Skill))
+        {
+            var never = skill.FirstOrDefault(r => r.Won == 0);
+            yield return never is not null
+                ? $"balance: campaign skill={skill.Key} play=never ({never.Chapter}-{never.Level} was never won)"
+                : string.Create(CultureInfo.InvariantCulture,
+                    $"balance: campaign skill={skill.Key} play={skill.Sum(r => r.TimeToWin) / 60:0.0}min won-first-try={skill.Average(r => r.WinRate) * 100:0}%");
+        }
+    }
+
     internal static string Csv(IEnumerable<BalanceRun> runs)
     {
         var csv = new StringBuilder("chapter,level,skill,seed,frame_time,result,time,gold,kills,stations,wall_seconds,error\n");
@@ -131,6 +148,9 @@ internal static class BalanceReport
 internal sealed record BalanceRow(int Chapter, int Level, string Skill, int Runs, int Won, double MeanTime, double MeanGold, double MeanKills, double MeanWonTime)
 {
     public double WinRate => Runs == 0 ? 0 : (double)Won / Runs;
+
+    /// <summary>The time played until the level is won, retries included: all the time of the runs per win.</summary>
+    public double TimeToWin => Won == 0 ? double.PositiveInfinity : MeanTime * Runs / Won;
 
     public string Line => string.Create(CultureInfo.InvariantCulture,
         $"balance {Chapter}-{Level} skill={Skill} runs={Runs} won={Won} time={MeanTime:0.0} gold={MeanGold:0} kills={MeanKills:0.0}");

@@ -46,6 +46,36 @@ public sealed class RaylibInputBackend : IInputBackend
         foreach (var (key, raylib) in s_keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
         foreach (var (button, raylib) in s_buttons) input.SetMouseButton(button, Raylib.IsMouseButtonDown(raylib));
         input.MousePosition = Raylib.GetMousePosition();
+        input.Gamepad = ReadGamepad();
+    }
+
+    private static readonly (Engine.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] s_pad =
+    [
+        (Engine.GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown), (Engine.GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (Engine.GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft), (Engine.GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (Engine.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (Engine.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (Engine.GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft), (Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Engine.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (Engine.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Engine.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (Engine.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Engine.GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb), (Engine.GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+    ];
+
+    // Raylib's sticks point down with positive y; triggers rest at -1 (or 0 on some pads), so only their upper half counts.
+    private static GamepadState ReadGamepad()
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) return default;
+        uint buttons = 0;
+        foreach (var (button, raylib) in s_pad)
+            if (Raylib.IsGamepadButtonDown(pad, raylib)) buttons |= 1u << (int)button;
+        float left = MathF.Max(0f, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftTrigger));
+        float right = MathF.Max(0f, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightTrigger));
+        if (Raylib.IsGamepadButtonDown(pad, Raylib_cs.GamepadButton.LeftTrigger2)) left = 1f;
+        if (Raylib.IsGamepadButtonDown(pad, Raylib_cs.GamepadButton.RightTrigger2)) right = 1f;
+        return new GamepadState(true, buttons,
+            new Vector2(Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY)),
+            new Vector2(Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightY)),
+            left, right);
     }
 
     private void PollEvents(RawInput input)

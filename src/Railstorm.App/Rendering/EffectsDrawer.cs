@@ -6,17 +6,52 @@ using EngineCamera = Railstorm.Engine.Camera;
 
 namespace Railstorm.App.Rendering;
 
-/// <summary>Particles (camera-facing squares or small lit cubes), line strips and world sprites, through Raylib's batched immediate mode.</summary>
+/// <summary>
+/// Particles (camera-facing soft discs or small lit cubes), line strips and world sprites, through Raylib's batched
+/// immediate mode. Discs and strips fade out as they come close to the eye, so sparks, smoke and tracers passing
+/// the camera never cover the view.
+/// </summary>
 internal static class EffectsDrawer
 {
     private static readonly Vector3[] s_faceNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
 
-    public static void DrawParticles(RenderWorld world, EngineCamera camera, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient)
+    /// <summary>Closer than <see cref="NearFadeStart"/> metres a disc or strip starts to fade; at <see cref="NearFadeEnd"/> it is gone.</summary>
+    public const float NearFadeStart = 3f;
+    public const float NearFadeEnd = 0.8f;
+
+    // White, opaque in the middle and clear at the rim: what a spark, a flame or a puff of smoke looks like from afar.
+    private static readonly Railstorm.Engine.Ui.Texture2D s_disc = MakeDisc(32);
+
+    private static Railstorm.Engine.Ui.Texture2D MakeDisc(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathUtil.Clamp01(1f - r);
+                a = a * a * (3f - 2f * a);
+                int i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(a * 255f);
+            }
+        }
+        return new Railstorm.Engine.Ui.Texture2D("Particle.Disc", size, size, rgba);
+    }
+
+    /// <summary>1 from <see cref="NearFadeStart"/> metres of the eye outwards, falling to 0 at <see cref="NearFadeEnd"/>.</summary>
+    public static float NearFade(float distance) => MathUtil.Clamp01((distance - NearFadeEnd) / (NearFadeStart - NearFadeEnd));
+
+    public static void DrawParticles(RenderWorld world, EngineCamera camera, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, UiTextureCache textures)
     {
         var systems = world.ParticleSystems;
         if (systems.Count == 0) return;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
+        var eye = camera.Transform.Position;
+        uint disc = textures.Get(s_disc);
         Rlgl.DisableDepthMask();
         for (int s = 0; s < systems.Count; s++)
         {
@@ -25,15 +60,22 @@ internal static class EffectsDrawer
             bool cubes = ps.RenderMode == ParticleRenderMode.Cube;
             if (cubes) Rlgl.EnableDepthMask();
             Rlgl.CheckRenderBatchLimit(ps.ParticleCount * (cubes ? 24 : 4));
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.SetTexture(cubes ? Rlgl.GetTextureIdDefault() : disc);
             Rlgl.Begin((int)DrawMode.Quads);
             foreach (ref readonly var p in ps.Particles)
             {
                 var color = ps.ColorOf(p);
-                float half = ps.SizeOf(p) * 0.5f;
                 var at = ps.WorldPositionOf(p);
-                if (cubes) Cube(at, half, color, lightDirection, lightColor, ambient);
-                else Billboard(at, right * half, up * half, color);
+                if (cubes)
+                {
+                    Cube(at, ps.SizeOf(p) * 0.5f, color, lightDirection, lightColor, ambient);
+                    continue;
+                }
+                // The disc's soft rim takes part of the square, so it is drawn a little larger than the particle.
+                float half = ps.SizeOf(p) * 0.65f;
+                if (ps.FadeNearCamera) color.A *= NearFade(Vector3.Distance(eye, at));
+                if (color.A <= 0.004f) continue;
+                Billboard(at, right * half, up * half, color);
             }
             Rlgl.End();
             if (cubes) Rlgl.DisableDepthMask();
@@ -71,6 +113,8 @@ internal static class EffectsDrawer
                 var wb = side * (MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, t1) * 0.5f);
                 var ca = Railstorm.Engine.Color.Lerp(line.StartColor, line.EndColor, t0) * line.GetDrawColor(0);
                 var cb = Railstorm.Engine.Color.Lerp(line.StartColor, line.EndColor, t1) * line.GetDrawColor(0);
+                ca.A *= NearFade(Vector3.Distance(eye, a));
+                cb.A *= NearFade(Vector3.Distance(eye, b));
                 Vertex(a - wa, ca);
                 Vertex(a + wa, ca);
                 Vertex(b + wb, cb);
@@ -132,10 +176,11 @@ internal static class EffectsDrawer
 
     private static void Billboard(Vector3 at, Vector3 right, Vector3 up, Railstorm.Engine.Color color)
     {
-        Vertex(at - right - up, color);
-        Vertex(at + right - up, color);
-        Vertex(at + right + up, color);
-        Vertex(at - right + up, color);
+        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        Corner(at - right - up, 0f, 1f);
+        Corner(at + right - up, 1f, 1f);
+        Corner(at + right + up, 1f, 0f);
+        Corner(at - right + up, 0f, 0f);
     }
 
     private static void Cube(Vector3 at, float half, Railstorm.Engine.Color color, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient)

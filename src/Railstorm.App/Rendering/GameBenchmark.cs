@@ -33,6 +33,7 @@ internal static class GameBenchmark
             stderr.WriteLine($"railstorm: cannot open the game window: {why}.");
             return ExitCodes.NoDisplay;
         }
+        double windowOpenSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         PlatformBackends.Install(runtime, windowed: true);
         using var renderer = new SceneRenderer();
 
@@ -48,9 +49,11 @@ internal static class GameBenchmark
         }
 
         var inv = CultureInfo.InvariantCulture;
-        double firstMenuSeconds = double.NaN;
+        double firstMenuSeconds = double.NaN, menuBuildMs = double.NaN;
         long fightTicks = 0, fightBytes = 0, slowest = 0;
         int fightFrames = 0, frames = 0;
+        var slowestAt = (Frame: 0, SinceLoad: 0, Scene: "", Parts: s_lastParts);
+        int over20 = 0;
         GameManager? game = null;
         while (!driver.Finished && !window.CloseRequested && !runtime.Application.QuitRequested)
         {
@@ -66,9 +69,18 @@ internal static class GameBenchmark
             {
                 menuShown = true;
                 firstMenuSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                menuBuildMs = Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds;
+                // Printed at once, so a look at start-up alone can stop the run here.
+                stdout.WriteLine(string.Create(inv, $"first_menu_frame_s={firstMenuSeconds:0.00}"));
+                stdout.WriteLine(string.Create(inv, $"startup=window open at {windowOpenSeconds:0.00} s, menu build frame {menuBuildMs:0} ms"));
             }
             // Away from loads: the frame that builds a scene and the two after it are left out.
-            if (menuShown && sinceLoad > 3) slowest = Math.Max(slowest, elapsed);
+            if (menuShown && sinceLoad > 3 && Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds > 20) over20++;
+            if (menuShown && sinceLoad > 3 && elapsed > slowest)
+            {
+                slowest = elapsed;
+                slowestAt = (frames, sinceLoad, runtime.Scenes.ActiveScene.Name, s_lastParts);
+            }
             if (fighting)
             {
                 fightFrames++;
@@ -97,13 +109,15 @@ internal static class GameBenchmark
 
         double fightMs = fightFrames > 0 ? Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds / fightFrames : double.NaN;
         stdout.WriteLine(string.Create(inv, $"frames={frames}"));
-        stdout.WriteLine(string.Create(inv, $"first_menu_frame_s={firstMenuSeconds:0.00}"));
         stdout.WriteLine(string.Create(inv, $"fight_frames={fightFrames}"));
         stdout.WriteLine(string.Create(inv, $"fight_frame_ms={fightMs:0.00}"));
         stdout.WriteLine(string.Create(inv, $"empty_frame_ms={emptyMs:0.00}"));
         stdout.WriteLine(string.Create(inv, $"busy_to_empty={fightMs / emptyMs:0.0}"));
         stdout.WriteLine(string.Create(inv, $"fight_bytes_per_frame={(double)fightBytes / Math.Max(fightFrames, 1):0}"));
         stdout.WriteLine(string.Create(inv, $"slowest_frame_ms={Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds:0.0}"));
+        var p = slowestAt.Parts;
+        stdout.WriteLine(string.Create(inv, $"slowest_frame_at=frame {slowestAt.Frame}, {slowestAt.SinceLoad} frames after loading {slowestAt.Scene}: step {p.Step:0.0} ms, 3D {p.Render:0.0} ms, interface {p.Ui:0.0} ms, present {p.Present:0.0} ms"));
+        stdout.WriteLine(string.Create(inv, $"frames_over_20ms={over20}"));
         stdout.WriteLine(string.Create(inv, $"peak_mb_after_runs={peakAfterRuns / 1048576.0:0}"));
         stdout.WriteLine(string.Create(inv, $"peak_mb_after_reloads={reloadPeaks[^1] / 1048576.0:0}"));
         stdout.WriteLine(string.Create(inv, $"peak_mb_per_reload={string.Join(' ', reloadPeaks.Select(p => (p / 1048576.0).ToString("0", inv)))}"));
@@ -112,16 +126,28 @@ internal static class GameBenchmark
         return ExitCodes.Ok;
     }
 
+    // Where the last frame's time went: the game step, the 3D pass, the interface, and presenting (where software GL
+    // rasterizes what was queued).
+    private static (double Step, double Render, double Ui, double Present) s_lastParts;
+
     private static void Frame(Runtime runtime, GameWindow window, SceneRenderer renderer)
     {
+        long t0 = Stopwatch.GetTimestamp();
         window.Sync(runtime);
         runtime.Step();
+        long t1 = Stopwatch.GetTimestamp();
         GameWindow.BeginFrame();
         renderer.Render(runtime);
+        long t2 = Stopwatch.GetTimestamp();
         UiRenderer.Draw(runtime);
+        long t3 = Stopwatch.GetTimestamp();
         // No frame cap: the figure is the work a frame does.
         window.EndFrame(0);
+        long t4 = Stopwatch.GetTimestamp();
+        s_lastParts = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
+
+    private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     private static long PeakBytes()
     {

@@ -95,7 +95,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawTransparent();
 
         Rlgl.DisableBackfaceCulling();
-        EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight));
+        EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight), _textures);
         EffectsDrawer.DrawLines(world, camera);
         EffectsDrawer.DrawSprites(world, camera, _textures, _spriteOrder);
         Rlgl.DrawRenderBatchActive();

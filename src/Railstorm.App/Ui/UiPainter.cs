@@ -172,7 +172,8 @@ internal sealed class UiPainter : IDisposable
         }
         foreach (var stick in _joysticks)
         {
-            if (!stick.IsAlive() || !stick.IsActiveAndEnabled || !stick.IsHeld) continue;
+            // A mouse aims by dragging the view itself: the stick is only drawn under a finger.
+            if (!stick.IsAlive() || !stick.IsActiveAndEnabled || !stick.IsHeld || stick.IsHeldByMouse) continue;
             float range = stick.RangePixels;
             Raylib.DrawCircleV(stick.BasePosition, range, ToRaylib(new Color(1f, 1f, 1f, 0.12f)));
             Raylib.DrawRing(stick.BasePosition, range - 4f, range, 0f, 360f, 64, ToRaylib(new Color(1f, 1f, 1f, 0.5f)));

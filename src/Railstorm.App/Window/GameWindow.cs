@@ -90,7 +90,8 @@ internal sealed class GameWindow : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Before the runtime's frame: apply its requests, then tell it the window's size and focus.</summary>
-    public void Sync(Runtime runtime)
+    /// <param name="focus">False while a replay sets the focus as it was recorded.</param>
+    public void Sync(Runtime runtime, bool focus = true)
     {
         var screen = runtime.Screen;
         if (screen.RequestedResolution is { } request)
@@ -100,18 +101,27 @@ internal sealed class GameWindow : IDisposable
             if (!request.FullScreen && request.Width > 0 && request.Height > 0) Raylib.SetWindowSize(request.Width, request.Height);
         }
         // Last frame's input: a press of F11 shorter than a frame is seen there, never in Raylib's own state.
-        if (runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F11)) Raylib.ToggleBorderlessWindowed();
+        if (runtime.GetSystem<InputSystem>().GetButtonDown("FullScreen")) Raylib.ToggleBorderlessWindowed();
 
         if (_fullScreenInFrames > 0 && --_fullScreenInFrames == 0 && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) RememberWindowed();
         screen.Width = Math.Max(Raylib.GetScreenWidth(), 1);
         screen.Height = Math.Max(Raylib.GetScreenHeight(), 1);
         screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        runtime.Application.SetFocus(Raylib.IsWindowFocused());
+        if (focus) runtime.Application.SetFocus(Raylib.IsWindowFocused());
     }
 
-    /// <summary>True in the frame F12 went down (read after the runtime's step).</summary>
-    public static bool ScreenshotKeyPressed(Runtime runtime) => runtime.GetSystem<InputSystem>().GetKeyDown(KeyCode.F12);
+    /// <summary>A replay: the window takes the recorded size (the game already has it).</summary>
+    public void Follow(ScreenState screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (screen.FullScreen != full) Raylib.ToggleBorderlessWindowed();
+        else if (!full && (Raylib.GetScreenWidth() != screen.Width || Raylib.GetScreenHeight() != screen.Height)) Raylib.SetWindowSize(screen.Width, screen.Height);
+    }
+
+    /// <summary>True in the frame the screenshot key (F12 unless rebound) went down (read after the runtime's step).</summary>
+    public static bool ScreenshotKeyPressed(Runtime runtime) => runtime.GetSystem<InputSystem>().GetButtonDown("Screenshot");
 
     public static void BeginFrame() => Raylib.BeginDrawing();
 

@@ -100,7 +100,7 @@ internal sealed class UiProbe : EngineSystem
                 .Append(Whole(bounds.Width)).Append('\t').Append(Whole(bounds.Height)).Append('\t')
                 .Append(hit ? '1' : '0').Append('\t')
                 .Append(image is { Type: ImageType.Filled } ? image.FillAmount.ToString("0.000", CultureInfo.InvariantCulture) : "-").Append('\t')
-                .Append(Clean(label?.Value ?? "")).Append('\n');
+                .Append(Clean(label?.DisplayedValue ?? "")).Append('\n');
         }
         return text.ToString();
     }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Railstorm.Content;
 
 /// <summary>
@@ -21,6 +23,8 @@ public static class IconCatalog
         ["Icon.Weapon.Helios"] = IconsWeapons.Helios,
         ["Icon.Weapon.Hydra"] = IconsWeapons.Hydra,
         ["Icon.Weapon.Dragon"] = IconsWeapons.Dragon,
+        ["Icon.Weapon.Lancer"] = IconsWeapons.Lancer,
+        ["Icon.Weapon.Avalanche"] = IconsWeapons.Avalanche,
         ["Icon.Booster.Damage"] = IconsBoosters.Damage,
         ["Icon.Booster.Magazine"] = IconsBoosters.Magazine,
         ["Icon.Booster.Reload"] = IconsBoosters.Reload,
@@ -36,6 +40,8 @@ public static class IconCatalog
         ["Icon.Boss.Juggernaut"] = IconsMarkers.Juggernaut,
         ["Icon.Boss.Broodmother"] = IconsMarkers.Broodmother,
         ["Icon.Boss.Colossus"] = IconsMarkers.Colossus,
+        ["Icon.Boss.Frostmaw"] = IconsMarkers.Frostmaw,
+        ["Icon.Boss.Leviathan"] = IconsMarkers.Leviathan,
         ["Icon.Rail.Straight"] = IconsMarkers.RailStraight,
         ["Icon.Rail.Curve"] = IconsMarkers.RailCurve,
         ["Icon.Coin"] = IconsMarkers.Coin,
@@ -53,6 +59,30 @@ public static class IconCatalog
     public static IReadOnlyCollection<string> Names => Generators.Keys;
 
     public static bool Contains(string name) => Generators.ContainsKey(name);
+
+    // Icons at the default size are drawn once a process and shared by every runtime (nothing writes to their pixels).
+    private static readonly ConcurrentDictionary<string, Lazy<IconImage>> s_Drawn = new(StringComparer.Ordinal);
+    private static int s_Prefetching;
+
+    /// <summary>The icon of this name at the default size, drawn the first time any runtime asks for it.</summary>
+    public static IconImage Drawn(string name) =>
+        s_Drawn.GetOrAdd(name, n => new Lazy<IconImage>(() => Draw(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>
+    /// Starts drawing every icon on worker threads, once a process: a painter takes 5–36 ms, which the main thread
+    /// would otherwise pay in the frame that first shows it. One still being drawn is waited for when asked.
+    /// </summary>
+    public static void DrawAllInBackground()
+    {
+        if (Interlocked.Exchange(ref s_Prefetching, 1) != 0) return;
+        var names = Names.ToArray();
+        Task.Run(() => Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) }, name =>
+        {
+            // A painter that fails fails again for the runtime that asks, as it did before.
+            try { Drawn(name); }
+            catch (Exception) { }
+        }));
+    }
 
     /// <summary>Draws the icon of this name; throws for a name not in the catalogue.</summary>
     public static IconImage Draw(string name, int size = DefaultSize) =>

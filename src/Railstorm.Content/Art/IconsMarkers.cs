@@ -51,6 +51,23 @@ public static class IconsMarkers
         Glyph(c, Metal, Shapes.Polygon(V(26, 34), V(10, 8), V(36, 24)), Shapes.Polygon(V(74, 34), V(90, 8), V(64, 24)));
     });
 
+    // Ice-blue plate with frost spikes crowning the skull.
+    public static IconImage Frostmaw(int size) => Boss(size, Hex(0x2B6CB0), c =>
+    {
+        Glyph(c, Hex(0xBEE3F8),
+            Shapes.Polygon(V(30, 28), V(34, 4), V(40, 24)),
+            Shapes.Polygon(V(44, 22), V(50, 0), V(56, 22)),
+            Shapes.Polygon(V(60, 24), V(66, 4), V(70, 28)));
+    });
+
+    // Marsh-green plate, the skull wrapped in a toxic hood with two glowing sacs.
+    public static IconImage Leviathan(int size) => Boss(size, Hex(0x3F6212), c =>
+    {
+        Glyph(c, Hex(0x1A2E05), Shapes.Polygon(V(18, 56), V(24, 20), V(50, 10), V(76, 20), V(82, 56), V(74, 34), V(50, 24), V(26, 34)));
+        c.Circle(V(22, 62), 6, Hex(0xA3E635));
+        c.Circle(V(78, 62), 6, Hex(0xA3E635));
+    });
+
     public static IconImage RailStraight(int size)
     {
         var c = new IconCanvas(size);

@@ -74,6 +74,19 @@ public static class IconsWeapons
         c.Box(V(38, 48), V(14, 3), Hex(0xFFB703), 1.5f);
     });
 
+    // A long, slim lance with a scope, its green pulse running far past the muzzle.
+    public static IconImage Lancer(int size) => Draw(size, LaserBadge, c =>
+    {
+        c.Line(V(78, 47), V(98, 47), 4, Hex(0x8CFF8C) with { A = 0.85f });
+        Glyph(c, Metal,
+            Shapes.Box(V(46, 48), V(30, 6), 2),
+            Shapes.Box(V(24, 56), V(6, 10), 2, 10),
+            Shapes.Box(V(38, 62), V(4.5f, 9), 2, 12));
+        Glyph(c, Steel, Shapes.Box(V(50, 36), V(12, 4), 2), Shapes.Box(V(50, 41), V(2, 2)));
+        foreach (float x in new[] { 58f, 64f, 70f }) c.Box(V(x, 48), V(1.6f, 7), Hex(0x3DD68C), 0.8f);
+        c.Circle(V(77, 47), 4, Hex(0x8CFF8C));
+    });
+
     public static IconImage Thumper(int size) => Draw(size, RocketBadge, c =>
     {
         Glyph(c, Metal,
@@ -95,6 +108,21 @@ public static class IconsWeapons
             c.Circle(V(82, y), 2f, Outline);
         }
         c.Box(V(36, 50), V(10, 2), Outline);
+    });
+
+    // A square pod of four tubes seen from the muzzle end, each with a pale blue warhead: unlike the Hydra's row.
+    public static IconImage Avalanche(int size) => Draw(size, RocketBadge, c =>
+    {
+        Glyph(c, Steel, Shapes.Box(V(50, 46), V(26, 24), 6), Shapes.Box(V(44, 78), V(5, 9), 2, 8), Shapes.Box(V(22, 52), V(6, 4), 1.5f));
+        foreach (float x in new[] { 39f, 61f })
+        {
+            foreach (float y in new[] { 35f, 57f })
+            {
+                c.Circle(V(x, y), 8.5f, Outline);
+                c.Circle(V(x, y), 6.5f, Hex(0x8ED8FF));
+                c.Circle(V(x, y), 2.5f, Metal);
+            }
+        }
     });
 
     public static IconImage Scattergun(int size) => Draw(size, ShotgunBadge, c =>

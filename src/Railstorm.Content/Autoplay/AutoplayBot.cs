@@ -218,6 +218,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             _station = popup.Station;
             _rewardAsked = -1f;
             _stationArrived = Runtime.Time.UnscaledTime;
+            LogOffers(popup.Station);
         }
         if (Runtime.Time.UnscaledTime - _stationArrived < _stationDelay) return;
         if (_skill.BuysAtStations && TryBuyAtStation is not null && TryBuyAtStation(popup)) return;
@@ -232,6 +233,15 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         // Wait for a requested advertisement to finish (it pays on a later frame), but not for ever.
         if (_rewardAsked >= 0f && rewardOffered && Runtime.Time.UnscaledTime - _rewardAsked < 20f) return;
         popup.Skip();
+    }
+
+    /// <summary>What a station offers, for checking across a campaign that the weapon offers vary.</summary>
+    private void LogOffers(GasStationController? station)
+    {
+        if (!station.IsAlive()) return;
+        var weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs;
+        string Name(int i) => i >= 0 && i < weapons.Length ? weapons[i].weaponName : "-";
+        Log.Info($"autoplay: station in {_runChapter}-{_runLevel} offers weapons {Name(station.weapon1Index)}, {Name(station.weapon2Index)}");
     }
 
     /// <summary>
@@ -271,8 +281,12 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     {
         float now = Runtime.Time.Time;
         var health = _engaged.IsAlive() ? _engaged.GetComponent<Health>() : null;
+        float engagedDistance = _engaged.IsAlive() ? Vector3.DistanceSquared(from, _engaged.Transform.Position) : float.MaxValue;
+        // A much nearer enemy is the greater threat: it takes over.
+        bool nearerThreat = nearest is not null && nearest != _engaged
+            && Vector3.DistanceSquared(from, nearest.Transform.Position) < 0.36f * engagedDistance;
         bool keep = _engaged.IsAlive() && _engaged.Enabled && health is not null && !health.IsDead
-            && Vector3.DistanceSquared(from, _engaged.Transform.Position) < 90f * 90f;
+            && engagedDistance < 90f * 90f && !nearerThreat;
         if (!keep)
         {
             if (nearest is null) return null;
@@ -330,8 +344,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         else _lost++;
         float seconds = Runtime.Time.Time - _runStart;
         if (_game.IsAlive() && _game.isBossFight) LogBoss();
-        _request.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"run {_runChapter}-{_runLevel} result={(won ? "won" : "lost")} time={seconds:0.0} gold={PlayerPrefsManager.Money} kills={_kills} stations={_stations}"));
+        _request.Output.WriteLine(RunLine.Format(_runChapter, _runLevel, won, seconds, PlayerPrefsManager.Money, _kills, _stations));
         Enter(won ? Phase.Won : Phase.Lost);
         if (_request.Levels > 0 && _runs >= _request.Levels)
         {

@@ -24,6 +24,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     private readonly List<string> _missed = new();
     private readonly List<AmmoCounter> _counters = new();
     private readonly List<UiPopupMark> _marks = new();
+    private readonly List<ControlsPanel> _controls = new();
     private readonly List<BasePopup> _popups = new();
     private VirtualInputBackend _input = null!;
     private float _waitUntil;
@@ -173,16 +174,22 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         foreach (var popup in _popups)
         {
             // A popup opened from inside another screen is meant to lie over it.
-            bool stacks = popup is CongratulationPopup or SettingPopup or InternetPopup;
+            bool stacks = popup is CongratulationPopup or SettingPopup or InternetPopup or QuitGamePopup;
             _marks.Add(new UiPopupMark(popup.GameObject, popup.GameObject.Name, stacks));
         }
-        foreach (var name in (string[])["WeaponScreen", "FreeGoldScreen", "LeaderboardScreen", "PausePanel", "LoseOverlay", "WinOverlay", "GunReward", "WeaponChangePanel", "WaitingBg"])
+        foreach (var name in (string[])["WeaponScreen", "FreeGoldScreen", "LeaderboardScreen", "PausePanel", "LoseOverlay", "WinOverlay", "WinPanel", "GunReward", "WeaponChangePanel", "WaitingBg"])
         {
             var go = FindObject(name);
             // The slot chooser opens over the station's offers, the leaderboard's climb and the weapon reward card
-            // over the win, the wait for the network check over anything.
-            if (go is not null) _marks.Add(new UiPopupMark(go, name, Stacks: name is "WeaponChangePanel" or "LeaderboardScreen" or "WaitingBg" or "GunReward"));
+            // over the win, the wait for the network check over anything. The win overlay is the end-of-run fade:
+            // it covers the run from the win on, under the map moving on, the reward card and the win panel, which
+            // is the win's popup.
+            if (go is not null) _marks.Add(new UiPopupMark(go, name, Stacks: name is "WeaponChangePanel" or "LeaderboardScreen" or "WaitingBg" or "GunReward" or "WinOverlay"));
         }
+        // The controls list lies over the settings card it opens from.
+        _controls.Clear();
+        Runtime.Scenes.FindAll(_controls);
+        foreach (var list in _controls) _marks.Add(new UiPopupMark(list.GameObject, list.GameObject.Name, Stacks: true));
         foreach (var root in Runtime.Scenes.PersistentScene.RootObjects)
         {
             if (root.Name != "SDK Overlay") continue;
@@ -261,8 +268,9 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         yield return Settle;
         yield return RatingPrompt();
         yield return Capture("menu");
-        yield return Capture("upgrades");
+        yield return Upgrade();
         yield return MenuScreens();
+        yield return AppOpenAdvertisement();
         yield return NoConnection();
 
         // A run with every popup of the run, lost on purpose.
@@ -281,14 +289,49 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         }
     }
 
-    /// <summary>The screens every visit must reach; the rest (a lesson the content has not, an app-open advertisement) when they come.</summary>
+    /// <summary>The screens every visit must reach.</summary>
     public static readonly string[] Required =
     [
-        "loading", "menu-first-launch", "menu", "upgrades", "settings", "world-map", "world-map-move-next", "weapon-screen",
-        "weapon-draw-congratulation", "shop-free-gold", "leaderboard", "run-hud", "tutorial-switch-weapon", "station",
-        "slot-chooser", "recommendation", "pause", "boss-fight", "boss-win", "win", "reward", "loss", "rating-prompt",
-        "no-connection", "ad-rewarded", "ad-interstitial",
+        "loading", "menu-first-launch", "menu", "upgrades", "settings", "world-map", "world-map-move-next", "world-map-moved",
+        "world-map-next-chapter", "weapon-screen", "weapon-draw-congratulation", "shop-free-gold", "leaderboard",
+        "leaderboard-climb", "run-hud-first-level", "run-hud", "tutorial-attack", "tutorial-recommendation",
+        "tutorial-switch-weapon", "station", "slot-chooser", "recommendation", "pause", "settings-controls", "quit-confirm",
+        "boss-fight", "boss-win", "win", "reward", "loss", "rating-prompt", "no-connection", "ad-rewarded", "ad-interstitial",
+        "ad-appopen",
     ];
+
+    /// <summary>Buys an upgrade on the menu's upgrade panel: with gold when it covers the price, else by an advertisement.</summary>
+    private IEnumerator Upgrade()
+    {
+        foreach (var name in (string[])["HealthUpgrade", "AttackUpgrade", "SpeedUpgrade"])
+        {
+            if (!Shows("UpgradePanel/" + name)) continue;
+            yield return Tap("UpgradePanel/" + name);
+            yield return Advertisement();
+            yield return Settle;
+            yield return Capture("upgrades");
+            yield break;
+        }
+        Miss("upgrades", "no upgrade button on the menu");
+    }
+
+    /// <summary>The player leaves the game and comes back, as to another window and back; the app-open advertisement may greet them.</summary>
+    private IEnumerator AppOpenAdvertisement()
+    {
+        var application = Runtime.Application;
+        var screen = Runtime.GetSystem<AdScreen>();
+        // The first return after one of the game's own advertisements shows none: leave twice if need be.
+        for (int i = 0; i < 2 && !_seen.Contains("ad-appopen"); i++)
+        {
+            application.SetFocus(false);
+            yield return 0.5f;
+            application.SetFocus(true);
+            var up = new Box<bool>();
+            yield return Until(() => screen.IsShowing, 3f, up);
+            if (up.Value) yield return Advertisement();
+            yield return Settle;
+        }
+    }
 
     private IEnumerator RatingPrompt()
     {
@@ -414,7 +457,8 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         if (recommend.IsAlive() && recommend.IsShowing)
         {
             yield return Settle;
-            yield return Capture("recommendation");
+            // The lesson level offers its weapon with a pointing hand.
+            yield return Capture(Active(recommend.tutHandGO) ? "tutorial-recommendation" : "recommendation");
             // The lesson level's free weapon is taken (it has no refusal); paid ones are declined.
             yield return Tap(Shows("RecommendWeaponPopup/Panel/NoThanks") ? "RecommendWeaponPopup/Panel/NoThanks" : "RecommendWeaponPopup/Panel/Cards/Weapon1");
             yield return Advertisement();
@@ -526,9 +570,9 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         {
             foreach (var name in (string[])["Weapon1", "Weapon2"])
             {
-                var card = Find("GasSelectPopup/Panel/" + name);
+                var card = Find("GasSelectPopup/Panel/Weapons/" + name);
                 if (card is null) continue;
-                yield return Tap("GasSelectPopup/Panel/" + name);
+                yield return Tap("GasSelectPopup/Panel/Weapons/" + name);
                 yield return 0.3f;
                 yield return Advertisement();
                 yield return Settle;
@@ -573,10 +617,33 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         {
             yield return Settle;
             yield return Capture("settings");
+            yield return Tap("SettingPopup/Panel/Controls");
+            yield return Settle;
+            if (Shows("SettingPopup/Panel/ControlsPanel/Back"))
+            {
+                yield return Capture("settings-controls");
+                yield return Tap("SettingPopup/Panel/ControlsPanel/Back");
+                yield return Settle;
+            }
+            else Miss("settings-controls", "the settings' Controls opened nothing");
             yield return Tap("SettingPopup/Panel/Close");
             yield return Settle;
         }
         else Miss("settings", "the pause panel's Settings opened nothing");
+        if (Shows("PausePanel/Card/QuitGame"))
+        {
+            yield return Tap("PausePanel/Card/QuitGame");
+            var quit = new Box<bool>();
+            yield return Until(() => Shows("QuitPopup/Panel/Cancel"), 3f, quit);
+            if (quit.Value)
+            {
+                yield return Settle;
+                yield return Capture("quit-confirm");
+                yield return Tap("QuitPopup/Panel/Cancel");
+                yield return Settle;
+            }
+            else Miss("quit-confirm", "the pause panel's Quit game asked nothing");
+        }
         yield return Tap("PausePanel/Card/Resume");
         yield return 0.6f;
     }
@@ -593,7 +660,10 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             Miss("loss", "no Retry after the player died");
             yield break;
         }
-        yield return Settle;
+        // The loss screen is what stands once the fade is over.
+        var fade = FindObject("LoseOverlay")?.GetComponent<CanvasGroup>();
+        yield return Until(() => !fade.IsAlive() || fade.Alpha >= 0.99f, 8f);
+        yield return 0.3f;
         yield return Capture("loss");
         yield return Until(() => Shows("LoseOverlay/Retry"), 10f);
         yield return Tap("LoseOverlay/Retry");

@@ -37,6 +37,7 @@ public static class LoadingScene
         var loading = boot.AddComponent<LoadingManager>();
         loading.sceneLoad = SceneCatalog.GamePlay;
         loading.progressBar = bar;
+        boot.AddComponent<PrepareGamePlay>();
         var resolution = boot.AddComponent<AvoidMobileNativeResolution>();
         // A desktop window keeps its size and stays windowed; only a phone would scale down.
         resolution.overideScale = 1f;

@@ -8,9 +8,9 @@ namespace Railstorm.Content;
 /// <summary>
 /// Stages the screens that close a won run. The setting "wingallery.screen" picks map (the world map moving the
 /// train on, the default; at the last level of a chapter the boss stamp), win (the win panel with its spinner),
-/// reward (the weapon reward screen at 100 %), congrats (a new weapon's popup) or pause (the pause panel).
-/// "wingallery.chapter" and "wingallery.level" set the stored progress of the map, so run it with its own
-/// --data-dir.
+/// reward (the weapon reward screen at 100 %), congrats (a new weapon's popup), pause (the pause panel) or campaign
+/// (the finished campaign's screen). "wingallery.chapter", "wingallery.level" and "wingallery.tier" set the stored
+/// progress of the map (the tier also that of the campaign screen), so run it with its own --data-dir.
 /// </summary>
 public static class WinGalleryScene
 {
@@ -47,6 +47,11 @@ public static class WinGalleryScene
                 var congrats = ShopScreens.BuildCongratulationPopup(canvas.Transform);
                 new GameObject("Gallery").AddComponent<CongratsDriver>().popup = congrats;
                 break;
+            case "campaign":
+                var campaign = CampaignScreens.BuildPopup(UiFactory.Canvas("CampaignCanvas", CampaignScreens.CanvasOrder).Transform);
+                campaign.Arm(Math.Max(runtime.Settings.GetInt("wingallery.tier", 1), 1));
+                new GameObject("Gallery").AddComponent<CampaignDriver>().popup = campaign;
+                break;
             case "pause":
                 var ctx = new GamePlayContext { Scene = scene, PopupCanvas = UiFactory.Canvas("PopupCanvas", 20) };
                 PauseScreens.Build(ctx);
@@ -57,6 +62,8 @@ public static class WinGalleryScene
                 int level = runtime.Settings.GetInt("wingallery.level", -1);
                 if (chapter >= 0) PlayerPrefsManager.Chapter = chapter;
                 if (level >= 0) PlayerPrefsManager.Level = level;
+                int tier = runtime.Settings.GetInt("wingallery.tier", -1);
+                if (tier >= 0) PlayerPrefsManager.Tier = tier;
                 var map = WorldMapScreens.BuildPopup(UiFactory.Canvas("MapCanvas", WorldMapScreens.MapCanvasOrder).Transform);
                 var driver = new GameObject("Gallery");
                 driver.AddComponent<TestShit>().worldMapPopup = map;
@@ -89,6 +96,13 @@ public static class WinGalleryScene
             popup.ShowWeapon(weapons[^1].weaponId);
             popup.Show();
         }
+    }
+
+    private sealed class CampaignDriver : Behaviour
+    {
+        public CampaignCompletePopup? popup;
+
+        protected override void Start() => popup?.Show();
     }
 
     private sealed class PauseDriver : Behaviour

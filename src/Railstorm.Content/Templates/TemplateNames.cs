@@ -11,11 +11,15 @@ public static class TemplateNames
     public const string EnemyGunner = "Enemy.Gunner";
     public const string EnemyBrute = "Enemy.Brute";
     public const string EnemySwarm = "Enemy.Swarm";
+    // A marksman that stops, shows its aim with a red beam, then fires one heavy round.
+    public const string EnemySniper = "Enemy.Sniper";
 
     // One boss per chapter.
     public const string BossJuggernaut = "Boss.Juggernaut";
     public const string BossBroodmother = "Boss.Broodmother";
     public const string BossColossus = "Boss.Colossus";
+    public const string BossFrostmaw = "Boss.Frostmaw";
+    public const string BossLeviathan = "Boss.Leviathan";
 
     // Weapons mounted on the player, by catalogue position.
     public const string WeaponHornet = "Weapon.Hornet";
@@ -28,6 +32,8 @@ public static class TemplateNames
     public const string WeaponHelios = "Weapon.Helios";
     public const string WeaponHydra = "Weapon.Hydra";
     public const string WeaponDragon = "Weapon.Dragon";
+    public const string WeaponLancer = "Weapon.Lancer";
+    public const string WeaponAvalanche = "Weapon.Avalanche";
 
     // Display models of a weapon kind, for the stands of choice boards.
     public const string WeaponDemoMachineGun = "WeaponDemo.MachineGun";
@@ -73,14 +79,17 @@ public static class TemplateNames
     public const string ChapterMap0 = "ChapterMap.0";
     public const string ChapterMap1 = "ChapterMap.1";
     public const string ChapterMap2 = "ChapterMap.2";
+    public const string ChapterMap3 = "ChapterMap.3";
+    public const string ChapterMap4 = "ChapterMap.4";
 
-    public static readonly IReadOnlyList<string> Enemies = [EnemyRunner, EnemyGunner, EnemyBrute, EnemySwarm];
-    public static readonly IReadOnlyList<string> Bosses = [BossJuggernaut, BossBroodmother, BossColossus];
+    public static readonly IReadOnlyList<string> Enemies = [EnemyRunner, EnemyGunner, EnemyBrute, EnemySwarm, EnemySniper];
+    public static readonly IReadOnlyList<string> Bosses = [BossJuggernaut, BossBroodmother, BossColossus, BossFrostmaw, BossLeviathan];
 
     public static readonly IReadOnlyList<string> Weapons =
     [
         WeaponHornet, WeaponPrism, WeaponThumper, WeaponRanger, WeaponScattergun,
         WeaponTempest, WeaponBoomstick, WeaponHelios, WeaponHydra, WeaponDragon,
+        WeaponLancer, WeaponAvalanche,
     ];
 
     public static readonly IReadOnlyList<string> WeaponDemos = [WeaponDemoMachineGun, WeaponDemoLaser, WeaponDemoRocket, WeaponDemoShotgun];
@@ -103,7 +112,7 @@ public static class TemplateNames
     /// <summary>What a module may place beside the track.</summary>
     public static readonly IReadOnlyList<string> TrackObjects = [.. Bombs, .. Breakables, .. Props, .. Pickups];
 
-    public static readonly IReadOnlyList<string> MapPages = [ChapterMap0, ChapterMap1, ChapterMap2];
+    public static readonly IReadOnlyList<string> MapPages = [ChapterMap0, ChapterMap1, ChapterMap2, ChapterMap3, ChapterMap4];
 
     public static readonly IReadOnlyList<string> All =
     [

@@ -84,6 +84,9 @@ public static class ContentValidation
         var u = configs.playerUpgradeDataSO;
         yield return $"upgrade levels: health {u.hpUpgradeValues.Length}, speed {u.speedUpgradeValues.Length}, attack {u.atkUpgradeValues.Length}";
         yield return $"map pages: {configs.chaterMapDataSO.chapterMapUIs.Length}";
+        var tiers = configs.campaignTierSO;
+        yield return string.Create(CultureInfo.InvariantCulture,
+            $"tiers: enemy health +{tiers.enemyHealthPercentPerTier}% and damage +{tiers.enemyDamagePercentPerTier}% per tier");
     }
 
     private static string Range(IEnumerable<int> values)

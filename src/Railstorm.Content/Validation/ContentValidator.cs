@@ -28,6 +28,7 @@ public static class ContentValidator
         CheckUpgrades(check, configs.playerUpgradeDataSO);
         CheckBoosters(check, configs.boosterDictionarySO);
         CheckMaps(check, configs, layouts);
+        CheckTiers(check, configs.campaignTierSO);
         check.Sprite(nameof(GameConfigsSO), nameof(GameConfigsSO.startPointSprite), configs.startPointSprite);
         check.Sprite(nameof(GameConfigsSO), nameof(GameConfigsSO.stationPointSprite), configs.stationPointSprite);
         for (int i = 0; i < configs.railSprite.Length; i++)
@@ -69,6 +70,10 @@ public static class ContentValidator
             string field = $"{nameof(LevelDataSO.levelDatas)}[{l}]";
             var modules = levels[l].levelModules ?? [];
             if (!modules.Contains(-1)) check.Fail(asset, $"{field}.{nameof(LevelData.levelModules)}", "the level has no station (-1)");
+            // A track entry is a rail segment of the loop counted from where the train starts; one more would be the start again.
+            if (modules.Length >= WorldBuilder.SegmentCount)
+                check.Fail(asset, $"{field}.{nameof(LevelData.levelModules)}",
+                    $"{modules.Length} track entries do not fit the loop of {WorldBuilder.SegmentCount} rail segments (at most {WorldBuilder.SegmentCount - 1})");
             for (int m = 0; m < modules.Length; m++)
             {
                 string entry = $"{field}.{nameof(LevelData.levelModules)}[{m}]";
@@ -122,6 +127,9 @@ public static class ContentValidator
             check.Template(nameof(BossDataSO), $"{nameof(BossDataSO.enemyBossControllers)}[{i}]", bosses.enemyBossControllers[i], TemplateNames.Bosses, "a boss");
         for (int i = 0; i < bosses.enemyBossSprites.Length; i++)
             check.Sprite(nameof(BossDataSO), $"{nameof(BossDataSO.enemyBossSprites)}[{i}]", bosses.enemyBossSprites[i]);
+        if (bosses.enemyBossNames.Length > bosses.enemyBossControllers.Length)
+            check.Fail(nameof(BossDataSO), nameof(BossDataSO.enemyBossNames),
+                $"{bosses.enemyBossNames.Length} names for {bosses.enemyBossControllers.Length} bosses");
 
         var objects = configs.objectDataSO.objectPrefabs;
         for (int i = 0; i < objects.Length; i++)
@@ -242,6 +250,9 @@ public static class ContentValidator
         {
             var layout = layouts.chapters[c];
             string field = $"{nameof(ChapterMapLayouts.chapters)}[{c}]";
+            if (!WorldBuilder.ThemeNames.Contains(layout.theme ?? "", StringComparer.Ordinal))
+                check.Fail(asset, $"{field}.{nameof(ChapterMapLayout.theme)}",
+                    $"'{layout.theme}' is no land theme ({string.Join(", ", WorldBuilder.ThemeNames)})");
             int levels = chapters[c].chapterLevels?.Length ?? 0;
             if (layout.levelPoints.Length != levels)
                 check.Fail(asset, $"{field}.{nameof(ChapterMapLayout.levelPoints)}", $"{layout.levelPoints.Length} level markers for {levels} levels");
@@ -264,6 +275,21 @@ public static class ContentValidator
                     && (!SamePoint(points[0], layout.levelPoints[r]) || !SamePoint(points[3], layout.levelPoints[r + 1])))
                     check.Fail(asset, rail, $"the rail must run from level marker {r} to marker {r + 1}");
             }
+        }
+    }
+
+    private static void CheckTiers(Checker check, CampaignTierSO tiers)
+    {
+        // A negative share would make enemies weaker (at last without health) the more often the campaign was won.
+        (string Field, float Value)[] shares =
+        [
+            (nameof(CampaignTierSO.enemyHealthPercentPerTier), tiers.enemyHealthPercentPerTier),
+            (nameof(CampaignTierSO.enemyDamagePercentPerTier), tiers.enemyDamagePercentPerTier),
+        ];
+        foreach (var (field, value) in shares)
+        {
+            if (!(value >= 0f && value <= 1000f))
+                check.Fail(nameof(CampaignTierSO), field, $"{value} is not a share of 0..1000 percent per tier");
         }
     }
 

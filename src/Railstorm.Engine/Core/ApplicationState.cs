@@ -14,6 +14,9 @@ public sealed class ApplicationState
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The game may end itself (a desktop window); a phone port leaves that to the system.</summary>
+    public bool CanQuit { get; set; } = true;
+
     public void SetFocus(bool focused)
     {
         if (_focused == focused) return;

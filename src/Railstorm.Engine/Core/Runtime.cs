@@ -89,6 +89,16 @@ public sealed class Runtime : IDisposable
     internal readonly List<Transform> ReparentedTransforms = new();
     internal bool TrackReparenting;
 
+    /// <summary>The clock's reading at the start of the frame (or at creation, before the first): what a replay keeps.</summary>
+    internal double FrameClock => _lastClock;
+
+    /// <summary>Game time not yet taken by fixed steps; a replay that starts mid-session restores it.</summary>
+    internal float FixedAccumulator
+    {
+        get => _fixedAccumulator;
+        set => _fixedAccumulator = value;
+    }
+
     /// <summary>Set by profiling runs to watch the frame callback by callback.</summary>
     internal IFrameProbe? Probe { get; set; }
 

@@ -12,6 +12,7 @@ public sealed class FloatingJoystick : Behaviour
 {
     private int _syncedFrame = -1;
     private Vector2 _direction;
+    private Vector2 _dragDelta;
 
     /// <summary>Top-left corner of the zone, as fractions of the screen (origin top left). Default: the lower two thirds.</summary>
     public Vector2 ZoneMin { get; set; } = new(0f, 1f / 3f);
@@ -54,6 +55,26 @@ public sealed class FloatingJoystick : Behaviour
     public float Horizontal => Direction.X;
     public float Vertical => Direction.Y;
 
+    /// <summary>The holding finger is the mouse: a mouse aims by the distance dragged, not by the stick's deflection.</summary>
+    public bool IsHeldByMouse
+    {
+        get
+        {
+            Sync();
+            return PointerId == InputSystem.MousePointerId;
+        }
+    }
+
+    /// <summary>How far the mouse holding the stick moved this frame, in window pixels (y down); zero for a touch.</summary>
+    public Vector2 MouseDragDelta
+    {
+        get
+        {
+            Sync();
+            return _dragDelta;
+        }
+    }
+
     /// <summary>Where the finger landed, in window pixels.</summary>
     public Vector2 BasePosition { get; private set; }
 
@@ -88,6 +109,7 @@ public sealed class FloatingJoystick : Behaviour
         int frame = runtime.Time.FrameCount;
         if (_syncedFrame == frame) return;
         _syncedFrame = frame;
+        _dragDelta = Vector2.Zero;
         var events = runtime.GetSystem<InputSystem>().PointerEvents;
         for (int i = 0; i < events.Count; i++) HandlePointer(events[i]);
     }
@@ -106,6 +128,7 @@ public sealed class FloatingJoystick : Behaviour
                 OnPointerDownCallback?.Invoke();
                 break;
             case PointerPhase.Move when PointerId == e.PointerId:
+                if (e.PointerId == InputSystem.MousePointerId) _dragDelta += e.Delta;
                 Drag(e.Position);
                 break;
             case PointerPhase.Up when PointerId == e.PointerId:

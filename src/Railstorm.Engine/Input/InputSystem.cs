@@ -32,6 +32,7 @@ public sealed class InputSystem : EngineSystem
     private readonly HashSet<string> _warnedButtons = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedAxes = new(StringComparer.Ordinal);
     private InputMap _map = InputMap.CreateDefault();
+    private GamepadState _previousGamepad;
     private Vector2 _lastMousePosition;
     private bool _hasMousePosition;
 
@@ -50,6 +51,9 @@ public sealed class InputSystem : EngineSystem
     }
 
     public IReadOnlyList<IInputBackend> Backends => _backends;
+
+    /// <summary>A replay's hold on the input: it sees every frame's device state after the poll, or supplies it.</summary>
+    public IInputTape? Tape { get; set; }
 
     public void AddBackend(IInputBackend backend)
     {
@@ -105,6 +109,7 @@ public sealed class InputSystem : EngineSystem
         foreach (var name in _buttonNames) _buttonWasHeld[name] = ComputeHeld(name);
         Array.Copy(_raw.Keys, _previousKeys, _previousKeys.Length);
         Array.Copy(_raw.MouseButtons, _previousMouse, _previousMouse.Length);
+        _previousGamepad = _raw.Gamepad;
         foreach (var id in _endedPointers)
         {
             if (!_pointers.ContainsKey(id)) _claims.Remove(id);
@@ -112,7 +117,12 @@ public sealed class InputSystem : EngineSystem
         _endedPointers.Clear();
 
         _raw.Clear();
-        for (int i = 0; i < _backends.Count; i++) _backends[i].Poll(_raw);
+        var tape = Tape;
+        if (tape is null || !tape.Fill(_raw))
+        {
+            for (int i = 0; i < _backends.Count; i++) _backends[i].Poll(_raw);
+        }
+        tape?.Polled(_raw);
         CollectButtonEvents();
 
         InputString = _raw.Text.Length == 0 ? "" : _raw.Text.ToString();
@@ -219,6 +229,27 @@ public sealed class InputSystem : EngineSystem
     public bool GetMouseButtonUp(MouseButton button) =>
         (uint)button < 3 && (_mouseReleased[(int)button] || (!_raw.MouseButtons[(int)button] && _previousMouse[(int)button]));
 
+    // ---- the gamepad ----------------------------------------------------------------------------
+
+    /// <summary>The first gamepad this frame (not connected when there is none).</summary>
+    public GamepadState Gamepad => _raw.Gamepad;
+
+    public bool GetGamepadButton(GamepadButton button) => _raw.Gamepad.IsHeld(button);
+    public bool GetGamepadButtonDown(GamepadButton button) => _raw.Gamepad.IsHeld(button) && !_previousGamepad.IsHeld(button);
+    public bool GetGamepadButtonUp(GamepadButton button) => !_raw.Gamepad.IsHeld(button) && _previousGamepad.IsHeld(button);
+
+    /// <summary>Sticks rest a little off centre: below this they read 0, above it the rest of the travel maps to 0–1.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    private float GamepadAxisValue(GamepadAxis axis)
+    {
+        float v = _raw.Gamepad.Axis(axis);
+        if (axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) return Math.Clamp(v, 0f, 1f);
+        float magnitude = MathF.Abs(v);
+        if (magnitude <= StickDeadZone) return 0f;
+        return MathF.Sign(v) * MathF.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
+    }
+
     // ---- named buttons and axes ----------------------------------------------------------------
 
     // A named button is down when it was not held last frame and is held now or was pressed in between; up when it is
@@ -245,7 +276,13 @@ public sealed class InputSystem : EngineSystem
                 if (GetKey(negative)) keys -= 1f;
             }
         }
+        foreach (var (negative, positive) in binding.GamepadPairs)
+        {
+            if (_raw.Gamepad.IsHeld(positive)) keys += 1f;
+            if (_raw.Gamepad.IsHeld(negative)) keys -= 1f;
+        }
         float value = Math.Clamp(keys, -1f, 1f);
+        foreach (var (source, scale) in binding.Gamepad) value += GamepadAxisValue(source) * scale;
         foreach (var (source, scale) in binding.Pointer)
         {
             value += source switch
@@ -280,6 +317,10 @@ public sealed class InputSystem : EngineSystem
             {
                 if ((uint)button < 3 && _raw.MouseButtons[(int)button]) return true;
             }
+        }
+        foreach (var button in binding.GamepadButtons)
+        {
+            if (_raw.Gamepad.IsHeld(button)) return true;
         }
         return false;
     }

@@ -30,6 +30,9 @@ public sealed class RawInput
     /// <summary>Wheel notches turned this frame; positive away from the user.</summary>
     public float Wheel { get; set; }
 
+    /// <summary>The first gamepad; a backend that has none leaves it idle (not connected).</summary>
+    public GamepadState Gamepad { get; set; }
+
     public void SetKey(KeyCode key, bool held)
     {
         if (key == KeyCode.None || (uint)key >= (uint)KeyCount) return;
@@ -92,5 +95,6 @@ public sealed class RawInput
         Axes.Clear();
         Events.Clear();
         Wheel = 0f;
+        Gamepad = default;
     }
 }

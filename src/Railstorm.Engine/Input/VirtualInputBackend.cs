@@ -54,6 +54,9 @@ public sealed class VirtualInputBackend : IInputBackend
     public void Press(MouseButton button) => _mouse.Add(button);
     public void Release(MouseButton button) => _mouse.Remove(button);
 
+    /// <summary>The gamepad this backend reports while it is connected; set a new value to move it.</summary>
+    public GamepadState Gamepad { get; set; }
+
     public void PressButton(string name) => _buttons.Add(name);
     public void ReleaseButton(string name) => _buttons.Remove(name);
 
@@ -116,6 +119,7 @@ public sealed class VirtualInputBackend : IInputBackend
         foreach (var (name, value) in _axes) input.AddAxis(name, value);
         foreach (var (id, position) in _touches) input.AddTouch(id, position);
         if (_mousePosition is { } mouse) input.MousePosition = mouse;
+        if (Gamepad.Connected) input.Gamepad = Gamepad;
         input.Wheel += _wheel;
         _wheel = 0f;
         foreach (var c in _text) input.AddText(c);

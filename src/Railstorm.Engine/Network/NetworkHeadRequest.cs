@@ -10,7 +10,9 @@ namespace Railstorm.Engine;
 public sealed class NetworkHeadRequest : IDisposable
 {
     private readonly CancellationTokenSource _cancel;
+    private readonly TaskCompletionSource? _scripted;
     private int _disposed;
+    private bool _held, _latched;
 
     internal NetworkHeadRequest(HttpClient client, string? url, TimeSpan timeout, CancellationToken cancellationToken)
     {
@@ -20,13 +22,47 @@ public sealed class NetworkHeadRequest : IDisposable
         Completion = Task.Run(() => RunAsync(client));
     }
 
+    /// <summary>A request that is never sent: a replay gives it the answer the recorded one had.</summary>
+    internal NetworkHeadRequest(string? url, TimeSpan timeout)
+    {
+        Url = url;
+        Timeout = timeout;
+        _cancel = new CancellationTokenSource();
+        _scripted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Completion = _scripted.Task;
+        _held = true;
+    }
+
     public string? Url { get; }
     public TimeSpan Timeout { get; }
 
     /// <summary>Completes (never faults) when the request has finished, failed, timed out or been released.</summary>
     public Task Completion { get; }
 
-    public bool IsDone => Completion.IsCompleted;
+    /// <summary>Done; while a replay holds the request, it turns true only at the start of a frame (<see cref="Latch"/>).</summary>
+    public bool IsDone => _held ? _latched : Completion.IsCompleted;
+
+    /// <summary>From now on <see cref="IsDone"/> changes only through <see cref="Latch"/>, so the frame that sees the answer is known.</summary>
+    internal void Hold() => _held = true;
+
+    /// <summary>Makes a finished request read as done; false while it is still running.</summary>
+    internal bool Latch()
+    {
+        if (!Completion.IsCompleted) return false;
+        _latched = true;
+        return true;
+    }
+
+    /// <summary>Answers a request made by a replay, as the recorded one was answered.</summary>
+    internal void Answer(bool succeeded, int statusCode, string? error)
+    {
+        if (_scripted is null || _scripted.Task.IsCompleted) return;
+        Succeeded = succeeded;
+        StatusCode = statusCode;
+        Error = error;
+        _scripted.SetResult();
+        _latched = true;
+    }
 
     /// <summary>The answer was 200 with no error. False until done.</summary>
     public bool Succeeded { get; private set; }
@@ -43,6 +79,11 @@ public sealed class NetworkHeadRequest : IDisposable
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        if (_scripted is not null)
+        {
+            _cancel.Dispose();
+            return;
+        }
         try
         {
             _cancel.Cancel();

@@ -16,6 +16,9 @@ public sealed class NetworkSystem : EngineSystem
     /// <summary>When set, reported instead of probing (tests, headless runs).</summary>
     public NetworkReachability? ForcedReachability { get; set; }
 
+    /// <summary>A replay's hold on what the network answers: a recorder keeps the answers, a player gives them back.</summary>
+    public INetworkTape? Tape { get; set; }
+
     public string CheckUrl => Runtime.Settings.GetString(CheckUrlKey, DefaultCheckUrl);
 
     public NetworkReachability Reachability
@@ -23,28 +26,34 @@ public sealed class NetworkSystem : EngineSystem
         get
         {
             if (ForcedReachability is { } forced) return forced;
-            var text = Runtime.Settings[ReachabilityKey]?.Trim().ToLowerInvariant();
-            switch (text)
-            {
-                case null or "" or "auto": return NetworkCheck.ProbeReachability();
-                case "none": return NetworkReachability.NotReachable;
-                case "lan": return NetworkReachability.ReachableViaLocalAreaNetwork;
-                case "carrier": return NetworkReachability.ReachableViaCarrierDataNetwork;
-                default:
-                    if (_warnedValue != text)
-                    {
-                        _warnedValue = text;
-                        Log.Warning($"Setting '{ReachabilityKey}' has the unusable value '{text}'; using auto (auto, none, lan or carrier).");
-                    }
-                    return NetworkCheck.ProbeReachability();
-            }
+            return Tape is { } tape ? tape.Reachability(this) : Probe();
+        }
+    }
+
+    /// <summary>What the platform says, as the settings pin it or the probe finds it.</summary>
+    public NetworkReachability Probe()
+    {
+        var text = Runtime.Settings[ReachabilityKey]?.Trim().ToLowerInvariant();
+        switch (text)
+        {
+            case null or "" or "auto": return NetworkCheck.ProbeReachability();
+            case "none": return NetworkReachability.NotReachable;
+            case "lan": return NetworkReachability.ReachableViaLocalAreaNetwork;
+            case "carrier": return NetworkReachability.ReachableViaCarrierDataNetwork;
+            default:
+                if (_warnedValue != text)
+                {
+                    _warnedValue = text;
+                    Log.Warning($"Setting '{ReachabilityKey}' has the unusable value '{text}'; using auto (auto, none, lan or carrier).");
+                }
+                return NetworkCheck.ProbeReachability();
         }
     }
 
     /// <summary>Starts a HEAD request to <see cref="CheckUrl"/>; released with the runtime if the caller does not.</summary>
     public NetworkHeadRequest SendCheck(TimeSpan timeout)
     {
-        var request = NetworkCheck.SendHead(CheckUrl, timeout);
+        var request = Tape is { } tape ? tape.SendCheck(this, timeout) : NetworkCheck.SendHead(CheckUrl, timeout);
         _open.Add(request);
         return request;
     }

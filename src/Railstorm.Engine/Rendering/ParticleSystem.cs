@@ -60,6 +60,9 @@ public sealed class ParticleSystem : Behaviour, IRenderSetMember
 
     public ParticleRenderMode RenderMode { get; set; } = ParticleRenderMode.Billboard;
 
+    /// <summary>Fade particles out close to the camera (sparks and smoke flying past); off for effects meant to be seen up close, such as a muzzle flash.</summary>
+    public bool FadeNearCamera { get; set; } = true;
+
     /// <summary>Destroy the object once the effect stopped and its last particle died (one-shot effects).</summary>
     public bool DestroyWhenFinished { get; set; }
 

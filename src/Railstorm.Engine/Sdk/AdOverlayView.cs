@@ -17,6 +17,8 @@ internal sealed class AdOverlayView : Behaviour
     private static readonly Color s_backdrop = new(0.05f, 0.06f, 0.11f, 1f);
     private static readonly Color s_dark = new(0.1f, 0.1f, 0.12f, 1f);
     private static readonly Color s_accent = new(1f, 0.78f, 0.1f, 1f);
+    private static readonly Color s_promptPanel = new(0.13f, 0.16f, 0.25f, 1f);
+    private static readonly Color s_starIdle = new(1f, 0.78f, 0.1f, 0.3f);
 
     private AdScreen _screen = null!;
     private ReviewService _review = null!;
@@ -33,6 +35,10 @@ internal sealed class AdOverlayView : Behaviour
     private Image _banner = null!;
     private Text _bannerText = null!;
     private GameObject _prompt = null!;
+    private Text _promptTitle = null!;
+    private Text _promptHint = null!;
+    private Text _promptLater = null!;
+    private readonly Image[] _stars = new Image[5];
     private AdPresentation? _shown;
     private int _secondsShown = -1;
     private int _bannerVersion = -1;
@@ -119,26 +125,34 @@ internal sealed class AdOverlayView : Behaviour
         _bannerText.RectTransform.Stretch(20f, 0f, 20f, 0f);
         _banner.GameObject.SetActive(false);
 
-        // Review prompt.
+        // Review prompt: a dark card with five stars, the texts the game gives (its language).
         var prompt = UiFactory.Stretched("Review", root);
         _prompt = prompt.GameObject;
-        UiFactory.Image("Dim", prompt.Transform, default, new Color(0f, 0f, 0f, 0.55f)).RectTransform.Stretch();
-        var panel = UiFactory.Image("Panel", prompt.Transform, new Vector2(880f, 600f), Color.White);
-        UiFactory.Text("Title", panel.Transform, new Vector2(800f, 110f), "Enjoying the game?", 58f, TextAnchor.MiddleCenter, s_dark)
-            .RectTransform.AnchoredPosition = new Vector2(0f, 200f);
-        UiFactory.Text("Hint", panel.Transform, new Vector2(800f, 80f), "Tap the stars you would give it.", 36f, TextAnchor.MiddleCenter, s_dark)
-            .RectTransform.AnchoredPosition = new Vector2(0f, 110f);
+        UiFactory.Image("Dim", prompt.Transform, default, new Color(0f, 0f, 0f, 0.6f)).RectTransform.Stretch();
+        var card = Card(64, 24);
+        var panel = UiFactory.Image("Panel", prompt.Transform, new Vector2(900f, 640f), s_promptPanel, card);
+        panel.Type = ImageType.Sliced;
+        _promptTitle = UiFactory.Text("Title", panel.Transform, new Vector2(820f, 120f), "", 64f, TextAnchor.MiddleCenter, s_accent);
+        _promptTitle.RectTransform.AnchoredPosition = new Vector2(0f, 205f);
+        _promptHint = UiFactory.Text("Hint", panel.Transform, new Vector2(820f, 80f), "", 40f, TextAnchor.MiddleCenter, Color.White);
+        _promptHint.RectTransform.AnchoredPosition = new Vector2(0f, 110f);
+        var star = Star(128);
         for (int stars = 1; stars <= 5; stars++)
         {
             int given = stars;
-            var star = UiFactory.Button("Star" + stars, panel.Transform, new Vector2(130f, 130f), stars.ToString(CultureInfo.InvariantCulture), s_accent, null, 56f);
-            star.GetComponentInChildren<Text>()!.Color = s_dark;
-            star.GetComponent<Image>()!.RectTransform.AnchoredPosition = new Vector2((stars - 3) * 150f, -40f);
-            star.OnClick.AddListener(() => _review.Rate(given));
+            var button = UiFactory.Button("Star" + stars, panel.Transform, new Vector2(140f, 140f), "", Color.White, star);
+            var image = button.GetComponent<Image>()!;
+            image.RectTransform.AnchoredPosition = new Vector2((stars - 3) * 155f, -30f);
+            image.Color = s_accent;
+            button.OnClick.AddListener(() => _review.Rate(given));
+            button.GameObject.AddComponent<ReviewStar>().Init(this, given);
+            _stars[stars - 1] = image;
         }
-        var later = UiFactory.Button("NotNow", panel.Transform, new Vector2(320f, 100f), "Not now", new Color(0.9f, 0.9f, 0.92f), null, 40f);
-        later.GetComponentInChildren<Text>()!.Color = s_dark;
-        later.GetComponent<Image>()!.RectTransform.AnchoredPosition = new Vector2(0f, -210f);
+        var later = UiFactory.Button("NotNow", panel.Transform, new Vector2(340f, 110f), "", new Color(0.3f, 0.34f, 0.45f), card, 44f);
+        later.GetComponent<Image>()!.Type = ImageType.Sliced;
+        later.GetComponent<Image>()!.RectTransform.AnchoredPosition = new Vector2(0f, -215f);
+        _promptLater = later.GetComponentInChildren<Text>()!;
+        _promptLater.Color = Color.White;
         later.OnClick.AddListener(_review.Dismiss);
         _prompt.SetActive(false);
     }
@@ -160,6 +174,49 @@ internal sealed class AdOverlayView : Behaviour
             }
         }
         return Sprite.FromRgba("ad-disc", size, size, rgba);
+    }
+
+    /// <summary>A white five-pointed star with a soft edge.</summary>
+    private static Sprite Star(int size)
+    {
+        var canvas = new PixelCanvas(size, size);
+        Span<Vector2> points = stackalloc Vector2[10];
+        float c = size / 2f, outer = size * 0.48f, inner = outer * 0.42f;
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = -MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? outer : inner;
+            points[i] = new Vector2(c + r * MathF.Cos(angle), c + 2f + r * MathF.Sin(angle));
+        }
+        canvas.FillPolygon(points, Color.White);
+        return canvas.ToSprite("review-star");
+    }
+
+    /// <summary>A white rounded card, nine-sliced by its corners.</summary>
+    private static Sprite Card(int size, int radius)
+    {
+        var canvas = new PixelCanvas(size, size);
+        canvas.FillRoundedRect(0f, 0f, size, size, radius, Color.White);
+        return canvas.ToSprite("review-card", new Vector4(radius));
+    }
+
+    /// <summary>Lights the stars up to <paramref name="upTo"/> and dims the rest, as a hover over a star shows the rating it gives; 0 lights all.</summary>
+    internal void LightStars(int upTo)
+    {
+        for (int i = 0; i < _stars.Length; i++) _stars[i].Color = upTo == 0 || i < upTo ? s_accent : s_starIdle;
+    }
+
+    private void ShowPrompt(bool visible)
+    {
+        if (visible)
+        {
+            var texts = _review.Texts;
+            _promptTitle.Value = texts.Title;
+            _promptHint.Value = texts.Hint;
+            _promptLater.Value = texts.Later;
+            LightStars(0);
+        }
+        _prompt.SetActive(visible);
     }
 
     private static void Corner(RectTransform rt, Vector2 anchor, Vector2 position) =>
@@ -205,7 +262,9 @@ internal sealed class AdOverlayView : Behaviour
             _bannerText.Value = "Advertisement - " + (banners[0].Info?.NetworkName ?? "banner") + " - " + banners[0].UnitId;
         }
 
-        if (_prompt.ActiveSelf != _review.IsPromptVisible) _prompt.SetActive(_review.IsPromptVisible);
+        // An advertisement that opens while the prompt is up covers it until it closes.
+        bool promptUp = _review.IsPromptVisible && p is null;
+        if (_prompt.ActiveSelf != promptUp) ShowPrompt(promptUp);
     }
 
     private void ShowCreative(AdPresentation p)
@@ -261,4 +320,21 @@ internal sealed class AdOverlayView : Behaviour
             return t < 1f / 6f ? 6f * t : t < 0.5f ? 1f : t < 2f / 3f ? (2f / 3f - t) * 6f : 0f;
         }
     }
+}
+
+/// <summary>A star of the review prompt: under the pointer it lights itself and the stars before it.</summary>
+internal sealed class ReviewStar : Behaviour, IPointerEnterHandler, IPointerExitHandler
+{
+    private AdOverlayView _view = null!;
+    private int _stars;
+
+    public void Init(AdOverlayView view, int stars)
+    {
+        _view = view;
+        _stars = stars;
+    }
+
+    public void OnPointerEnter(PointerEventData eventData) => _view.LightStars(_stars);
+
+    public void OnPointerExit(PointerEventData eventData) => _view.LightStars(0);
 }

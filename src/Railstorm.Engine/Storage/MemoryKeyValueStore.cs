@@ -23,6 +23,9 @@ public class MemoryKeyValueStore : IKeyValueStore
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every key with its value (an int, a float or a string), in key order: a copy.</summary>
+    public KeyValuePair<string, object>[] ReadAll() => _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToArray();
+
     public void SetInt(string key, int value) => Set(key, value);
     public void SetFloat(string key, float value) => Set(key, value);
     public void SetString(string key, string value) => Set(key, value ?? "");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Railstorm.Engine;
 
@@ -30,8 +31,20 @@ public sealed class Settings
         ArgumentNullException.ThrowIfNull(keys);
         foreach (var key in keys) _known.Add(key);
     }
-    public void SetUser(string key, string value) => _user[key] = value;
-    public void Override(string key, string value) => _overrides[key] = value;
+    public void SetUser(string key, string value)
+    {
+        _user[key] = value;
+        Version++;
+    }
+
+    public void Override(string key, string value)
+    {
+        _overrides[key] = value;
+        Version++;
+    }
+
+    /// <summary>Grows with every change, so readers can keep a parsed value until it moves.</summary>
+    public int Version { get; private set; }
 
     /// <summary>The player chose this value (settings.json or the command line), rather than the game's default.</summary>
     public bool IsSetByPlayer(string key) => _user.ContainsKey(key) || _overrides.ContainsKey(key);
@@ -102,8 +115,12 @@ public sealed class Settings
     /// <summary>Reads a flat JSON object of default settings; a broken text is reported and skipped.</summary>
     public void LoadDefaults(string json) => LoadInto(_defaults, json, "the default settings", _known);
 
+    /// <summary>The user's settings.json, once <see cref="LoadUserFile"/> named it (whether or not it existed).</summary>
+    public string? UserFilePath { get; private set; }
+
     public void LoadUserFile(string path)
     {
+        UserFilePath = path;
         if (Directory.Exists(path))
         {
             Log.Warning($"The settings file '{path}' is a folder, not a file; using the defaults.");
@@ -118,6 +135,56 @@ public sealed class Settings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not read the settings file '{path}': {e.Message}; using the defaults.");
+        }
+    }
+
+    /// <summary>
+    /// The player changed a setting in the game: it holds from now on (over a --set of this run too) and is written
+    /// to <see cref="UserFilePath"/>, keeping the file's other keys. False (with a warning) when there is no file to
+    /// write or it cannot be written; the value still holds for this run.
+    /// </summary>
+    public bool SaveUser(string key, string value)
+    {
+        _overrides.Remove(key);
+        SetUser(key, value);
+        if (UserFilePath is null) return false;
+        try
+        {
+            var entries = new SortedDictionary<string, JsonNode?>(StringComparer.Ordinal);
+            if (File.Exists(UserFilePath))
+            {
+                var old = JsonNode.Parse(File.ReadAllText(UserFilePath), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                if (old is JsonObject obj)
+                    foreach (var (k, v) in obj) entries[k] = v?.DeepClone();
+            }
+            entries[key] = IsJsonValue(value) ? JsonNode.Parse(value) : JsonValue.Create(value);
+            var json = new JsonObject();
+            foreach (var (k, v) in entries) json[k] = v;
+            string temporary = UserFilePath + ".tmp";
+            File.WriteAllText(temporary, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            File.Move(temporary, UserFilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"Could not save '{key}' to the settings file '{UserFilePath}': {e.Message}; it holds for this run only.");
+            return false;
+        }
+    }
+
+    // Numbers, booleans, lists and objects were read as their JSON text and go back as such; the rest is a string.
+    private static bool IsJsonValue(string text)
+    {
+        string t = text.Trim();
+        if (t.Length == 0 || !(t[0] is '[' or '{' or '-' or 't' or 'f' || char.IsAsciiDigit(t[0]))) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(t);
+            return doc.RootElement.ValueKind is not JsonValueKind.String and not JsonValueKind.Null;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class Text : Graphic
     private readonly List<TextLine> _lines = new();
     private readonly List<TextLine> _scratchLines = new();
     private bool _parsed;
+    private string _shown = "";
+    private UiSystem? _ui;
+    private int _stringsVersion = -1;
     private bool _laidOut;
     private Rect _layoutRect;
     private Font? _layoutFont;
@@ -46,6 +49,12 @@ public sealed class Text : Graphic
             _parsed = false;
             _laidOut = false;
         }
+    }
+
+    /// <summary>What the label shows: <see cref="Value"/> in the chosen language.</summary>
+    public string DisplayedValue
+    {
+        get { EnsureParsed(); return _shown; }
     }
 
     public float FontSize
@@ -223,9 +232,14 @@ public sealed class Text : Graphic
 
     private void EnsureParsed()
     {
-        if (_parsed) return;
+        _ui ??= GameObject.Runtime.FindSystem<UiSystem>();
+        int version = _ui?.StringsVersion ?? 0;
+        if (_parsed && version == _stringsVersion) return;
+        _stringsVersion = version;
+        _laidOut = false;
+        _shown = _ui?.Translate(_value) ?? _value;
         _chars.Clear();
-        global::Railstorm.Engine.Ui.RichText.Parse(_value, _chars, _colorStack, _richText);
+        global::Railstorm.Engine.Ui.RichText.Parse(_shown, _chars, _colorStack, _richText);
         _parsed = true;
     }
 
@@ -233,8 +247,8 @@ public sealed class Text : Graphic
     {
         var rect = RectTransform.Rect;
         var font = ResolvedFont;
-        if (_laidOut && rect == _layoutRect && ReferenceEquals(font, _layoutFont)) return;
         EnsureParsed();
+        if (_laidOut && rect == _layoutRect && ReferenceEquals(font, _layoutFont)) return;
         _layoutRect = rect;
         _layoutFont = font;
         float wrapWidth = _wordWrap ? rect.Width : float.PositiveInfinity;

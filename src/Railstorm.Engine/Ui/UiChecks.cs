@@ -59,13 +59,13 @@ public static class UiChecks
                     var missing = MissingGlyph(text);
                     if (missing is not null)
                     {
-                        why = $"label \"{text.Value}\" has no glyph for {missing} in font '{text.ResolvedFont.Name}'";
+                        why = $"label \"{text.DisplayedValue}\" has no glyph for {missing} in font '{text.ResolvedFont.Name}'";
                         continue;
                     }
                     if (!TryInkBounds(text, out var ink)) continue;
                     if (!Inside(ink, bounds, Tolerance))
                     {
-                        why = $"label \"{text.Value}\" lies outside the control";
+                        why = $"label \"{text.DisplayedValue}\" lies outside the control";
                         continue;
                     }
                     return true;
@@ -105,7 +105,7 @@ public static class UiChecks
             for (int i = 0; i < glyphs.Count; i++) shown = Math.Max(shown, glyphs[i].Line + 1);
             if (shown < text.LineCount)
             {
-                found.Add(new UiViolation(e.Path, $"text \"{Short(text.Value)}\" is cut off after {shown} of {text.LineCount} lines"));
+                found.Add(new UiViolation(e.Path, $"text \"{Short(text.DisplayedValue)}\" is cut off after {shown} of {text.LineCount} lines"));
                 continue;
             }
             if (!TryInkBounds(text, out var ink)) continue;
@@ -113,7 +113,7 @@ public static class UiChecks
             if (!Inside(ink, box, Tolerance))
             {
                 found.Add(new UiViolation(e.Path, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"text \"{Short(text.Value)}\" needs {ink.Width:0}×{ink.Height:0} px but its rect is {box.Width:0}×{box.Height:0}")));
+                    $"text \"{Short(text.DisplayedValue)}\" needs {ink.Width:0}×{ink.Height:0} px but its rect is {box.Width:0}×{box.Height:0}")));
             }
         }
     }
@@ -165,19 +165,41 @@ public static class UiChecks
         {
             if (e.Control is null || !e.Interactable) continue;
             var hit = snapshot.Ui.Raycast(e.Centre);
-            var handler = HandlerOf(hit);
-            if (handler == e.Object) continue;
             if (hit is null)
             {
                 found.Add(new UiViolation(e.Path, "a tap at its centre reaches no element"));
                 continue;
             }
-            var cover = PopupOf(hit, snapshot);
-            // A popup over the screen beneath it is what popups are for; over another popup only when it stacks.
-            if (cover is { } c && c != e.PopupMark && (e.PopupMark is null || c.Stacks)) continue;
-            string by = cover is { } p && p != e.PopupMark ? $"popup '{p.Name}' ({PathOf(hit)})" : PathOf(hit);
-            found.Add(new UiViolation(e.Path, $"a tap at its centre lands on {by}"));
+            if (Blocker(snapshot, e, hit) is { } by)
+            {
+                found.Add(new UiViolation(e.Path, $"a tap at its centre lands on {by}"));
+                continue;
+            }
+            // Its edges too: a button half under a banner shows half a button. Points that reach no element are
+            // the control's own shape (a round icon in a square rect), not a cover.
+            var r = e.WindowRect;
+            float inset = Tolerance + 1f;
+            if (r.Width <= 2f * inset || r.Height <= 2f * inset) continue;
+            foreach (var (name, point) in (ReadOnlySpan<(string, Vector2)>)[
+                ("top", new Vector2(r.X + r.Width * 0.5f, r.Y + inset)), ("bottom", new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height - inset)),
+                ("left", new Vector2(r.X + inset, r.Y + r.Height * 0.5f)), ("right", new Vector2(r.X + r.Width - inset, r.Y + r.Height * 0.5f))])
+            {
+                var edgeHit = snapshot.Ui.Raycast(point);
+                if (edgeHit is null || Blocker(snapshot, e, edgeHit) is not { } cover) continue;
+                found.Add(new UiViolation(e.Path, $"its {name} edge lies under {cover}"));
+                break;
+            }
         }
+    }
+
+    /// <summary>What took a tap meant for <paramref name="control"/>, or null when the control gets it or may be covered there.</summary>
+    private static string? Blocker(UiSnapshot snapshot, UiElement control, GameObject hit)
+    {
+        if (HandlerOf(hit) == control.Object) return null;
+        var cover = PopupOf(hit, snapshot);
+        // A popup over the screen beneath it is what popups are for; over another popup only when it stacks.
+        if (cover is { } c && c != control.PopupMark && (control.PopupMark is null || c.Stacks)) return null;
+        return cover is { } p && p != control.PopupMark ? $"popup '{p.Name}' ({PathOf(hit)})" : PathOf(hit);
     }
 
     /// <summary>The object that would take a tap on <paramref name="hit"/>: the nearest one upwards with a control or click handler.</summary>

@@ -150,7 +150,7 @@ public sealed class UiSnapshot
                 Y = screenHeight - bounds.YMax,
                 Width = bounds.Width,
                 Height = bounds.Height,
-                Text = (graphic as Text)?.Value,
+                Text = (graphic as Text)?.DisplayedValue,
                 Sprite = (graphic as Image)?.Sprite?.Name,
                 Interactable = control is not null && control.IsInteractable(),
                 Canvas = canvas.GameObject.Name,

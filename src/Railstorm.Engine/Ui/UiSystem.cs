@@ -59,6 +59,25 @@ public sealed class UiSystem : EngineSystem
         set => _defaultFont = value;
     }
 
+    private StringTable? _strings;
+
+    /// <summary>The texts of the chosen language; labels show their value through it (null shows them as written).</summary>
+    public StringTable? Strings
+    {
+        get => _strings;
+        set
+        {
+            _strings = value;
+            StringsVersion++;
+        }
+    }
+
+    /// <summary>Counts changes of <see cref="Strings"/>, so labels lay out again when the language changes.</summary>
+    public int StringsVersion { get; private set; }
+
+    /// <summary>What a label with the source text <paramref name="source"/> shows.</summary>
+    public string Translate(string source) => _strings?.Translate(source) ?? source;
+
     /// <summary>Sprites for &lt;sprite=N&gt; in labels that have no set of their own (0 is the gold coin by convention).</summary>
     public IReadOnlyList<Sprite>? DefaultSprites { get; set; }
 

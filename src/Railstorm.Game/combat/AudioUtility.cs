@@ -30,17 +30,28 @@ public static class AudioUtility
     public static void CreateSFX(AudioClip clip, Vector3 position, AudioGroups audioGroup, float spatialBlend, float rolloffDistanceMin = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var impactSfxInstance = new GameObject("SFX " + clip.Name);
-        impactSfxInstance.Transform.Position = position;
-        var source = impactSfxInstance.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
+        var sound = OneShotSound.TakeFree() ?? OneShotSound.Create(NameFor(clip));
+        var go = sound.GameObject;
+        if (sound.Source!.Clip != clip) go.Name = NameFor(clip);
+        go.Transform.Position = position;
+        var source = sound.Source;
         source.Clip = clip;
         source.SpatialBlend = spatialBlend;
         source.MinDistance = rolloffDistanceMin;
         source.OutputGroup = GetAudioGroup(audioGroup);
+        sound.Begin(clip.Length);
         source.Play();
-        var selfDestruct = impactSfxInstance.AddComponent<TimedSelfDestruct>();
-        selfDestruct.LifeTime = clip.Length;
+    }
+
+    private static readonly Dictionary<AudioClip, string> s_SfxNames = new(ReferenceEqualityComparer.Instance);
+
+    private static string NameFor(AudioClip clip)
+    {
+        lock (s_SfxNames)
+        {
+            if (!s_SfxNames.TryGetValue(clip, out var name)) s_SfxNames[clip] = name = "SFX " + clip.Name;
+            return name;
+        }
     }
 
     public static AudioMixerGroup? GetAudioGroup(AudioGroups group)

@@ -133,6 +133,19 @@ public class EnemyController : Behaviour
             Log.Error("Enemy " + GameObject.Name + " has no Health.");
         }
 
+        // A campaign played again after its last boss meets tougher enemies.
+        var tiers = GameConfigsSO.Instance.campaignTierSO;
+        int tier = PlayerPrefsManager.Tier;
+        if (tier > 0)
+        {
+            baseDamage = tiers.ScaleEnemyDamage(baseDamage, tier);
+            if (m_Health.IsAlive())
+            {
+                m_Health.MaxHealth *= tiers.EnemyHealthFactor(tier);
+                m_Health.CurrentHealth = m_Health.TotalMaxHealth;
+            }
+        }
+
         FindAndInitializeAllWeapons();
         if (m_Weapons.Length > 0)
         {

@@ -114,7 +114,7 @@ public class GameFlowManager : Behaviour
         yield return null;
         m_ReviewInfoReady = true;
         review.RequestReview();
-        yield return new WaitWhile(() => review.IsPromptVisible);
+        yield return new WaitWhile(() => review.IsRequestOpen);
         m_ReviewInfoReady = false;
     }
 

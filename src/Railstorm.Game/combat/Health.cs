@@ -48,10 +48,24 @@ public class Health : Behaviour
     {
         if (Invincible) return;
         float before = _currentHealth;
+        bool wasDead = m_IsDead;
         CurrentHealth = _currentHealth - damage;
         float actual = before - _currentHealth;
         if (actual > 0f) OnDamaged?.Invoke(actual, damageSource);
         HandleDeath();
+        if ((actual > 0f || (m_IsDead && !wasDead)) && !IsPlayers()) BroadcastHit(actual, m_IsDead && !wasDead);
+    }
+
+    private bool IsPlayers() => GameObject.Layer == Damageable.PlayerLayer || GameObject.CompareTag("Player");
+
+    private void BroadcastHit(float damage, bool isKill)
+    {
+        var hit = HitEvent.Shared;
+        hit.Target = this;
+        hit.Damage = damage;
+        hit.IsKill = isKill;
+        EventManager.Broadcast(hit);
+        hit.Target = null;
     }
 
     public void Heal(float healAmount)

@@ -54,7 +54,7 @@ public class ProjectileStandard : ProjectileBase
         m_LastRootPosition = RootPosition;
         m_Velocity = Transform.Forward * Speed;
         m_IgnoredColliders.Clear();
-        if (Owner.IsAlive()) m_IgnoredColliders.AddRange(Owner.GetComponentsInChildren<Collider>(includeInactive: true));
+        if (Owner.IsAlive()) Owner.GetComponentsInChildren(m_IgnoredColliders, includeInactive: true);
 
         // A muzzle poking through a wall must not shoot through it: check the line from the player's eye to the muzzle.
         var playerWeaponsManager = Owner.IsAlive() ? Owner.GetComponent<PlayerWeaponsManager>() : null;

@@ -16,6 +16,7 @@ public sealed class GameConfigsSO : SingletonDataAsset<GameConfigsSO>
     public ChapterDataSO chapterDataSO = new();
     public BoosterDictionarySO boosterDictionarySO = new();
     public ChapterMapDataSO chaterMapDataSO = new();
+    public CampaignTierSO campaignTierSO = new();
     public SpriteRef startPointSprite;
     public SpriteRef stationPointSprite;
     public SpriteRef[] railSprite = [];

@@ -12,6 +12,7 @@ public static class PlayerPrefsManager
 {
     public const string LEVEL_PREF_KEY = "level";
     public const string CHAPTER_PREF_KEY = "chapter";
+    public const string TIER_PREF_KEY = "tier";
     public const string PLAYER_HP_LEVEL_PREF_KEY = "player_hp_level";
     public const string PLAYER_ATTACK_LEVEL_PREF_KEY = "player_attack_level";
     public const string PLAYER_SPEED_LEVEL_PREF_KEY = "player_speed_level";
@@ -47,6 +48,13 @@ public static class PlayerPrefsManager
     {
         get => PlayerPrefs.GetInt(CHAPTER_PREF_KEY, 0, 0, Configs.chapterDataSO.chapterDatas.Length - 1);
         set => PlayerPrefs.SetInt(CHAPTER_PREF_KEY, value);
+    }
+
+    /// <summary>How many times the whole campaign was finished: a store from before tiers has no key and reads 0.</summary>
+    public static int Tier
+    {
+        get => PlayerPrefs.GetInt(TIER_PREF_KEY, 0, 0, int.MaxValue);
+        set => PlayerPrefs.SetInt(TIER_PREF_KEY, value);
     }
 
     public static int PlayerHPLevel

@@ -118,17 +118,41 @@ public class EnemySpawner : Behaviour
     }
 
     /// <summary>
-    /// Where the boss enters: <see cref="BossSpawnDistance"/> metres behind the train along the rails, and
-    /// <see cref="BossSideOffset"/> metres to the right of them. Close enough to fill the view within seconds (the
-    /// start of the segment behind can be a speck on the horizon), and on the side away from the stations, which
-    /// stand left of the track, so the boss never walks through the one the train has just left.
+    /// Where the boss enters: on the rails behind the train, <see cref="BossSpawnDistance"/> metres from the player
+    /// (who rides at the back, well behind the locomotive), and <see cref="BossSideOffset"/> metres to the right of
+    /// them. It then closes in while it may not attack yet and stops at its attack distance, filling a good part of
+    /// the view without walking into the camera; it stands on the side away from the stations, which stand left of
+    /// the track, so the boss never walks through the one the train has just left.
     /// </summary>
     public Vector3 BossSpawnPoint()
+    {
+        var player = _currentGameManager?.playerControl;
+        float metres = BossSpawnDistance;
+        var (point, forward) = PointBehindTrain(metres);
+        if (player.IsAlive())
+        {
+            var eye = player.Transform.Position;
+            // The rails may curve: step back until the point is far enough from the player in a straight line.
+            for (int step = 0; step < 400 && Flat(point - eye) < BossSpawnDistance; step++)
+            {
+                metres += 0.5f;
+                (point, forward) = PointBehindTrain(metres);
+            }
+        }
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+        return point + right * BossSideOffset;
+
+        static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+    }
+
+    /// <summary>The point of the rails <paramref name="metres"/> behind the locomotive, and the rails' direction there.</summary>
+    private (Vector3 Point, Vector3 Forward) PointBehindTrain(float metres)
     {
         var segments = playerTrainSpline!.Segments;
         int index = playerTrainSpline.SegmentIndex;
         float progress = playerTrainSpline.SegmentProgress;
-        float remaining = BossSpawnDistance;
+        float remaining = metres;
         // Walk back along the rails, segment by segment, at most once round the loop.
         for (int step = 0; step <= segments.Count; step++)
         {
@@ -138,17 +162,14 @@ public class EnemySpawner : Behaviour
             if (behind >= remaining || step == segments.Count)
             {
                 float f = Math.Clamp((behind - remaining) / length, 0f, 1f);
-                var point = segment.GetPoint(f);
-                var forward = segment.GetDirection(f);
-                var right = Vector3.Cross(Vector3.UnitY, forward);
-                right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
-                return point + right * BossSideOffset;
+                return (segment.GetPoint(f), segment.GetDirection(f));
             }
             remaining -= behind;
             index--;
             progress = 1f;
         }
-        return segments.Previous(playerTrainSpline.SegmentIndex).GetPoint(0f);
+        var first = segments.Previous(playerTrainSpline.SegmentIndex);
+        return (first.GetPoint(0f), first.GetDirection(0f));
     }
 
     public void SpawnDemoBoss()

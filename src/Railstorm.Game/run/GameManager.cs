@@ -27,6 +27,8 @@ public class GameManager : Behaviour
     public SkinRewardScreen? gunReward;
     public GameObject? waitingBg;
     public InternetPopup? internet;
+    /// <summary>Optional: the screen shown after the last chapter's boss.</summary>
+    public CampaignCompletePopup? campaignComplete;
     public GameObject? loadingPanel;
     public GameObject? menuCam;
     public PlayerCharacterController? playerControl;
@@ -254,12 +256,24 @@ public class GameManager : Behaviour
         if (health.IsAlive()) health.Invincible = true;
     }
 
-    /// <summary>Moves the store on to the next chapter's first level; past the last chapter the player stays on it, replaying its levels.</summary>
-    private static void AdvanceChapter()
+    /// <summary>
+    /// Moves the store on to the next chapter's first level. After the last chapter's boss the campaign is finished:
+    /// it starts over from the first chapter one tier higher, with tougher enemies, and its screen is armed.
+    /// </summary>
+    private void AdvanceChapter()
     {
         int chapterCount = GameConfigsSO.Instance.chapterDataSO.chapterDatas.Length;
-        PlayerPrefsManager.Chapter = Math.Min(PlayerPrefsManager.Chapter + 1, Math.Max(chapterCount - 1, 0));
+        int next = PlayerPrefsManager.Chapter + 1;
         PlayerPrefsManager.Level = 0;
+        if (next < chapterCount)
+        {
+            PlayerPrefsManager.Chapter = next;
+            return;
+        }
+        int tier = PlayerPrefsManager.Tier + 1;
+        PlayerPrefsManager.Tier = tier;
+        PlayerPrefsManager.Chapter = 0;
+        if (campaignComplete.IsAlive()) campaignComplete.Arm(tier);
     }
 
     public IEnumerator DelayShowWin()

@@ -70,17 +70,23 @@ public class GasStationController : Behaviour
         return taken;
     }
 
-    /// <summary>How many stations of the campaign come before this one: the stations of every earlier level, then this level's.</summary>
+    /// <summary>How many stations come before this one: those of earlier tiers, of every earlier level, then this level's.</summary>
     private int CampaignStationNumber(GameConfigsSO configs)
     {
         int chapter = PlayerPrefsManager.Chapter, level = PlayerPrefsManager.Level;
         var chapters = configs.chapterDataSO.chapterDatas;
-        int number = 0;
-        for (int c = 0; c < chapters.Length && c <= chapter; c++)
+        int number = 0, campaign = 0;
+        for (int c = 0; c < chapters.Length; c++)
         {
-            int levels = c < chapter ? chapters[c].chapterLevels.Length : Math.Min(level, chapters[c].chapterLevels.Length);
-            for (int l = 0; l < levels; l++) number += Array.FindAll(configs.GetLevelDatas(l, c).levelModules, m => m == -1).Length;
+            for (int l = 0; l < chapters[c].chapterLevels.Length; l++)
+            {
+                int stations = Array.FindAll(configs.GetLevelDatas(l, c).levelModules, m => m == -1).Length;
+                campaign += stations;
+                if (c < chapter || (c == chapter && l < level)) number += stations;
+            }
         }
+        // A campaign played again goes on with the turn where the last one stopped.
+        number += (int)((long)PlayerPrefsManager.Tier * campaign % int.MaxValue);
         var spawner = gameManager.IsAlive() ? gameManager.enviromentSpawner : null;
         return number + (spawner.IsAlive() ? Math.Max(spawner.CurrentGasStationIndex, 0) : 0);
     }

@@ -35,7 +35,7 @@ public sealed class AudioCaptureCommandTests : IDisposable
         }
         var events = File.ReadAllLines(Path.ChangeExtension(wav, ".events.csv"));
         Assert.Equal("start,end,clip,source,peak_db,rms_db", events[0]);
-        Assert.Contains(events, line => line.Split(',')[2] == "music");
+        Assert.Contains(events, line => line.Split(',')[2] == "music-menu");
     }
 
     [Theory]

@@ -20,8 +20,9 @@ public sealed class ContentValidationCommandTests : IDisposable
     {
         var (code, output) = Run(null);
         Assert.Equal(ContentValidation.Valid, code);
-        Assert.Contains("chapters: 3 (5, 5, 6 levels)", output, StringComparison.Ordinal);
-        Assert.Contains("weapons: 10", output, StringComparison.Ordinal);
+        Assert.Contains("chapters: 5 (5, 5, 6, 6, 6 levels)", output, StringComparison.Ordinal);
+        Assert.Contains("weapons: 12", output, StringComparison.Ordinal);
+        Assert.Contains("tiers: enemy health +50% and damage +25% per tier", output, StringComparison.Ordinal);
         Assert.EndsWith("content: valid" + Environment.NewLine, output, StringComparison.Ordinal);
     }
 
@@ -30,15 +31,28 @@ public sealed class ContentValidationCommandTests : IDisposable
     {
         string text = ShippedContent.ReadText(ShippedContent.ConfigsResource);
         string copy = Path.Combine(_folder, "broken.json");
-        File.WriteAllText(copy, text.Replace("\"objectID\": 8,", "\"objectID\": 18,", StringComparison.Ordinal));
+        File.WriteAllText(copy, text.Replace("\"objectID\": 7,", "\"objectID\": 17,", StringComparison.Ordinal));
 
         var (code, output) = Run(copy);
         Assert.Equal(ContentValidation.Invalid, code);
-        Assert.Contains("error: ModuleDataSO.moduleDatas[4].objectOnModules[2].objectID: object id 18 is out of range 0..9", output, StringComparison.Ordinal);
+        Assert.Contains("error: ModuleDataSO.moduleDatas[4].objectOnModules[0].objectID: object id 17 is out of range 0..9", output, StringComparison.Ordinal);
         Assert.Contains("content: invalid, 1 problem", output, StringComparison.Ordinal);
 
         File.WriteAllText(copy, text);
         Assert.Equal(ContentValidation.Valid, Run(copy).Code);
+    }
+
+    [Fact]
+    public void A_copy_whose_tiers_would_weaken_the_enemies_fails_and_names_the_field()
+    {
+        string text = ShippedContent.ReadText(ShippedContent.ConfigsResource);
+        string copy = Path.Combine(_folder, "tiers.json");
+        File.WriteAllText(copy, text.Replace("\"enemyHealthPercentPerTier\": 50", "\"enemyHealthPercentPerTier\": -50", StringComparison.Ordinal));
+
+        var (code, output) = Run(copy);
+        Assert.Equal(ContentValidation.Invalid, code);
+        Assert.Contains("error: CampaignTierSO.enemyHealthPercentPerTier: -50 is not a share of 0..1000 percent per tier", output, StringComparison.Ordinal);
+        Assert.Contains("content: invalid, 1 problem", output, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -9,21 +9,23 @@ public sealed class ContentValidatorTests
     public static TheoryData<string, Action<GameConfigsSO>, string> BrokenData => new()
     {
         { "chapter level out of range", c => c.chapterDataSO.chapterDatas[1].chapterLevels[2] = 40,
-            "ChapterDataSO.chapterDatas[1].chapterLevels[2]: level id 40 is out of range 0..15" },
+            "ChapterDataSO.chapterDatas[1].chapterLevels[2]: level id 40 is out of range 0..27" },
         { "chapter without levels", c => c.chapterDataSO.chapterDatas[2].chapterLevels = [],
             "ChapterDataSO.chapterDatas[2].chapterLevels: the chapter has no level" },
         { "no chapters", c => { c.chapterDataSO.chapterDatas = []; c.chaterMapDataSO.chapterMapUIs = []; },
             "ChapterDataSO.chapterDatas: there is no chapter" },
         { "level without station", c => c.levelDataSO.levelDatas[3].levelModules = [0, 1, 2],
             "LevelDataSO.levelDatas[3].levelModules: the level has no station (-1)" },
-        { "module id out of range", c => c.levelDataSO.levelDatas[0].levelModules[2] = 8,
-            "LevelDataSO.levelDatas[0].levelModules[2]: module id 8 is out of range 0..7" },
+        { "level longer than the loop", c => c.levelDataSO.levelDatas[27].levelModules = [.. c.levelDataSO.levelDatas[27].levelModules, 9, -1],
+            "LevelDataSO.levelDatas[27].levelModules: 21 track entries do not fit the loop of 20 rail segments (at most 19)" },
+        { "module id out of range", c => c.levelDataSO.levelDatas[0].levelModules[2] = 12,
+            "LevelDataSO.levelDatas[0].levelModules[2]: module id 12 is out of range 0..11" },
         { "negative module id other than a station", c => c.levelDataSO.levelDatas[5].levelModules[0] = -2,
             "LevelDataSO.levelDatas[5].levelModules[0]: module id -2 is neither a module nor a station (-1)" },
-        { "boss index out of range", c => c.levelDataSO.levelDatas[9].bossIndex = 3,
-            "LevelDataSO.levelDatas[9].bossIndex: boss index 3 is out of range 0..2" },
+        { "boss index out of range", c => c.levelDataSO.levelDatas[9].bossIndex = 5,
+            "LevelDataSO.levelDatas[9].bossIndex: boss index 5 is out of range 0..4" },
         { "enemy id out of range", c => c.moduleDataSO.moduleDatas[4].enemyOnModules[1].enemyID = -1,
-            "ModuleDataSO.moduleDatas[4].enemyOnModules[1].enemyID: enemy id -1 is out of range 0..3" },
+            "ModuleDataSO.moduleDatas[4].enemyOnModules[1].enemyID: enemy id -1 is out of range 0..4" },
         { "object id out of range", c => c.moduleDataSO.moduleDatas[7].objectOnModules[2].objectID = 10,
             "ModuleDataSO.moduleDatas[7].objectOnModules[2].objectID: object id 10 is out of range 0..9" },
         { "interval outside the segment", c => c.moduleDataSO.moduleDatas[0].enemyOnModules[0].enemyPositionInterval = 1.5f,
@@ -51,7 +53,13 @@ public sealed class ContentValidatorTests
         { "unknown sprite", c => c.weaponDataSO.weaponSOs[0].icon = new SpriteRef("Icon.Nothing"),
             "WeaponDataSO.weaponSOs[0].icon: no sprite is named 'Icon.Nothing'" },
         { "map pages and chapters differ", c => c.chaterMapDataSO.chapterMapUIs = c.chaterMapDataSO.chapterMapUIs[..2],
-            "ChapterMapDataSO.chapterMapUIs: 2 map pages for 3 chapters" },
+            "ChapterMapDataSO.chapterMapUIs: 2 map pages for 5 chapters" },
+        { "more boss names than bosses", c => c.bossDataSO.enemyBossNames = [.. c.bossDataSO.enemyBossNames, "Nobody"],
+            "BossDataSO.enemyBossNames: 6 names for 5 bosses" },
+        { "tiers that weaken the enemies", c => c.campaignTierSO.enemyDamagePercentPerTier = -10f,
+            "CampaignTierSO.enemyDamagePercentPerTier: -10 is not a share of 0..1000 percent per tier" },
+        { "tier share that is not a number", c => c.campaignTierSO.enemyHealthPercentPerTier = float.NaN,
+            "CampaignTierSO.enemyHealthPercentPerTier: NaN is not a share of 0..1000 percent per tier" },
     };
 
     private static void Boosters(GameConfigsSO configs, BoosterType type, Func<BaseBoosterSO[], BaseBoosterSO[]> change)
@@ -87,6 +95,7 @@ public sealed class ContentValidatorTests
         layouts.chapters[1].levelPoints = layouts.chapters[1].levelPoints[..4];
         layouts.chapters[2].rails[3][3] = [0f, 0f];
         layouts.chapters[0].rails[1] = layouts.chapters[0].rails[1][..3];
+        layouts.chapters[4].theme = "lava";
 
         Assert.Equal(
         [
@@ -94,6 +103,7 @@ public sealed class ContentValidatorTests
             "ChapterMapLayouts.chapters[1].levelPoints: 4 level markers for 5 levels",
             "ChapterMapLayouts.chapters[1].rails: 4 rails for 4 level markers",
             "ChapterMapLayouts.chapters[2].rails[3]: the rail must run from level marker 3 to marker 4",
+            "ChapterMapLayouts.chapters[4].theme: 'lava' is no land theme (desert, forest, ash, snow, marsh)",
         ], ContentValidator.Validate(configs, layouts).Select(v => v.ToString()).Order(StringComparer.Ordinal));
     }
 }

@@ -26,6 +26,18 @@ public sealed class IconTests
     }
 
     [Fact]
+    public void Icons_drawn_on_worker_threads_match_a_draw_on_this_one_and_are_drawn_once()
+    {
+        IconCatalog.DrawAllInBackground();
+        foreach (string name in IconCatalog.Names)
+        {
+            var shared = IconCatalog.Drawn(name);
+            Assert.Same(shared, IconCatalog.Drawn(name));
+            Assert.True(IconCatalog.Draw(name).Rgba.AsSpan().SequenceEqual(shared.Rgba), $"{name} drawn in the background differs");
+        }
+    }
+
+    [Fact]
     public void Template_names_are_unique()
     {
         Assert.Equal(TemplateNames.All.Count, TemplateNames.All.Distinct(StringComparer.Ordinal).Count());

@@ -9,7 +9,7 @@ public sealed class MapLayoutTests
     public void Every_rail_is_a_bezier_path_from_its_marker_to_the_next_inside_the_page()
     {
         var layouts = ShippedContent.LoadMapLayouts();
-        Assert.Equal(3, layouts.chapters.Length);
+        Assert.Equal(5, layouts.chapters.Length);
         foreach (var layout in layouts.chapters)
         {
             for (int r = 0; r < layout.rails.Length; r++)

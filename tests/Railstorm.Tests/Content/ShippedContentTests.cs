@@ -12,18 +12,20 @@ public sealed class ShippedContentTests
     private LevelData[] LevelsOf(ChapterData chapter) => chapter.chapterLevels.Select(id => _configs.levelDataSO.levelDatas[id]).ToArray();
 
     [Fact]
-    public void Chapters_have_five_five_and_six_levels_that_grow_and_end_at_a_station()
+    public void Chapters_have_five_five_six_six_and_six_levels_that_grow_and_end_at_a_station()
     {
         var chapters = _configs.chapterDataSO.chapterDatas;
-        Assert.Equal([5, 5, 6], chapters.Select(c => c.chapterLevels.Length));
-        Assert.Equal(16, chapters.SelectMany(c => c.chapterLevels).Distinct().Count());
+        Assert.Equal([5, 5, 6, 6, 6], chapters.Select(c => c.chapterLevels.Length));
+        Assert.Equal(28, chapters.SelectMany(c => c.chapterLevels).Distinct().Count());
         for (int c = 0; c < chapters.Length; c++)
         {
             var levels = LevelsOf(chapters[c]);
+            // No level may outrun the loop of 20 rail segments; the last two chapters have a station more.
+            var (shortest, longest, fewestStops, mostStops) = c < 3 ? (5, 19, 2, 4) : (11, 19, 3, 5);
             Assert.All(levels, level =>
             {
-                Assert.InRange(level.levelModules.Length, 5, 9);
-                Assert.InRange(level.levelModules.Count(m => m == -1), 2, 4);
+                Assert.InRange(level.levelModules.Length, shortest, longest);
+                Assert.InRange(level.levelModules.Count(m => m == -1), fewestStops, mostStops);
                 Assert.Equal(-1, level.levelModules[^1]);
                 Assert.Equal(c, level.bossIndex);
             });
@@ -37,14 +39,14 @@ public sealed class ShippedContentTests
     public void Modules_and_enemies_cover_every_kind()
     {
         var modules = _configs.moduleDataSO.moduleDatas;
-        Assert.Equal(8, modules.Length);
+        Assert.Equal(12, modules.Length);
         Assert.All(modules, m =>
         {
             Assert.NotEmpty(m.enemyOnModules);
             Assert.NotEmpty(m.objectOnModules);
         });
         Assert.Equal(TemplateNames.Enemies, _configs.enemyDataSO.enemyDatas.Select(e => e.enemyController.Name));
-        Assert.Equal(3, _configs.bossDataSO.enemyBossControllers.Length);
+        Assert.Equal(TemplateNames.Bosses, _configs.bossDataSO.enemyBossControllers.Select(b => b.Name));
         var objects = _configs.objectDataSO.objectPrefabs.Select(o => o.Name).ToArray();
         foreach (var kind in new[] { TemplateNames.Bombs, TemplateNames.Breakables, TemplateNames.Props, TemplateNames.Pickups })
             Assert.Contains(objects, kind.Contains);
@@ -54,7 +56,7 @@ public sealed class ShippedContentTests
     public void The_catalogue_starts_with_weapon_three_and_rewards_a_weapon_per_chapter()
     {
         var weapons = _configs.weaponDataSO.weaponSOs;
-        Assert.Equal(10, weapons.Length);
+        Assert.Equal(12, weapons.Length);
         Assert.Equal(Enum.GetValues<WeaponType>(), weapons.Select(w => w.weaponType).Distinct().Order());
         Assert.Equal([3], weapons.Where(w => w.defaultUnlock).Select(w => w.weaponId));
         Assert.False(weapons[6].defaultUnlock);
@@ -81,24 +83,25 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void A_player_who_wins_every_level_affords_an_upgrade_every_one_or_two_wins()
+    public void A_player_who_wins_every_level_affords_an_upgrade_every_one_or_two_wins_and_one_in_three_at_the_end()
     {
-        // A win pays 200 gold; the coins of a level add at least 150 more.
-        const int incomePerWin = 350;
         var u = _configs.playerUpgradeDataSO;
         Assert.All(new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }, t => Assert.Equal(10, t.Length));
-        var costs = new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }.Select(t => new Queue<int>(t.Skip(1).Select(v => v.cost))).ToArray();
+        int maxed = 3 * (u.hpUpgradeValues.Length - 1);
 
-        int gold = 0, lastPurchase = 0;
-        for (int win = 1; win <= 16; win++)
+        // The income of each win (200 and the coins of the level's enemies) spent on the cheapest next level.
+        var chapters = _configs.chapterDataSO.chapterDatas;
+        var reached = chapters.SelectMany((c, ci) => c.chapterLevels.Select((_, li) => (ci, li))).ToList();
+        int Bought(int i) => ProgressProfile.Build(_configs, reached[i].ci, reached[i].li, upgrades: true) is var p
+            ? p.HpLevel + p.AttackLevel + p.SpeedLevel : 0;
+        int lastPurchase = 0;
+        for (int win = 1; win < reached.Count; win++)
         {
-            gold += incomePerWin;
-            while (costs.Where(q => q.Count > 0).OrderBy(q => q.Peek()).FirstOrDefault() is { } cheapest && cheapest.Peek() <= gold)
-            {
-                gold -= cheapest.Dequeue();
-                lastPurchase = win;
-            }
-            Assert.True(win - lastPurchase < 2, $"no upgrade affordable in wins {lastPurchase + 1}..{win}");
+            int bought = Bought(win);
+            if (bought > Bought(win - 1) || bought == maxed) lastPurchase = win;
+            // The last two chapters' upgrades cost up to eight wins' income of the first chapter: one in three wins there.
+            int most = reached[win].ci < 3 ? 2 : 3;
+            Assert.True(win - lastPurchase < most, $"no upgrade bought in wins {lastPurchase + 1}..{win} (up to {reached[win].ci}-{reached[win].li})");
         }
     }
 
@@ -128,7 +131,7 @@ public sealed class ShippedContentTests
             try
             {
                 var configs = GameConfigsSO.Instance;
-                Assert.Equal(3, configs.chapterDataSO.chapterDatas.Length);
+                Assert.Equal(5, configs.chapterDataSO.chapterDatas.Length);
                 Assert.Same(configs.weaponDataSO.weaponSOs[3], configs.weaponDataSO.GetCurrentWeapon0());
                 Assert.True(configs.weaponDataSO.GetCurrentWeapon0()!.IsWeaponUnlock);
 

@@ -18,6 +18,7 @@ public static class EndScreens
         UiFactory.Text("Title", lose.Transform, new Vector2(1000, 200), "你失败了", 110f, TextAnchor.MiddleCenter, Palette.Danger)
             .RectTransform.AnchoredPosition = new Vector2(0, 200);
         var retry = UiFactory.Button("Retry", lose.Transform, new Vector2(520, 170), "重试", Palette.Accent, fontSize: 70f);
+        retry.GameObject.AddComponent<DefaultFocus>();
         retry.GetRectTransform().AnchoredPosition = new Vector2(0, -200);
         retry.OnClick.AddListener(() => SceneManager.LoadScene(SceneCatalog.GamePlay));
         lose.SetActive(false);

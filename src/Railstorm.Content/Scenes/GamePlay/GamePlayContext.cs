@@ -36,6 +36,7 @@ public sealed class GamePlayContext
     public Canvas? PopupCanvas { get; set; }
     public Canvas? OverlayCanvas { get; set; }
     public MenuUI? Menu { get; set; }
+    public QuitGamePopup? QuitPopup { get; set; }
     public GameObject? Hud { get; set; }
     public GameObject? TutAttack { get; set; }
     public GameObject? WaitingBg { get; set; }

@@ -41,13 +41,14 @@ public static class GamePlayScene
         MenuScreens.Build(ctx);
         ShopScreens.Build(ctx);
         RunScreens.Build(ctx);
-        BossScreens.Build(ctx);
+        var bossBar = BossScreens.Build(ctx);
         EndScreens.Build(ctx);
         PauseScreens.Build(ctx);
         CombatSceneServices.Build(ctx);
         BuildCreatures(ctx);
         Wire(ctx);
         BuildSoundCues(ctx, mixer);
+        FeedbackScreens.Build(ctx, mixer, bossBar);
     }
 
     private static AudioMixer BuildAudio()
@@ -64,13 +65,21 @@ public static class GamePlayScene
         go.AddComponent<AudioManager>().AudioMixers = [mixer];
         AudioSettings.Mute = !PlayerPrefsManager.Sound;
 
-        var music = go.AddComponent<AudioSource>();
-        music.Clip = GameSounds.Music;
+        var director = go.AddComponent<MusicDirector>();
+        director.menuMusic = MusicSource(go, GameSounds.MenuMusic, mixer);
+        director.runMusic = MusicSource(go, GameSounds.Music, mixer);
+        return mixer;
+    }
+
+    private static AudioSource MusicSource(GameObject owner, AudioClip clip, AudioMixer mixer)
+    {
+        var music = owner.AddComponent<AudioSource>();
+        music.Clip = clip;
         music.Loop = true;
-        music.Volume = 0.5f;
+        music.PlayOnAwake = false;
         music.SpatialBlend = 0f;
         music.OutputGroup = mixer.GetGroup("Master/Music");
-        return mixer;
+        return music;
     }
 
     private static float GroupLevelDb(AudioUtility.AudioGroups group) => group switch
@@ -231,6 +240,8 @@ public static class GamePlayScene
         game.menuUI = ctx.Menu;
         game.GameHud = ctx.Hud;
         game.joystick = ctx.Joystick;
+        var director = SceneManager.FindObjectOfType<MusicDirector>();
+        if (director is not null) director.game = game;
         game.tutAttack = ctx.TutAttack;
         game.waitingBg = ctx.WaitingBg;
         game.loadingPanel = ctx.LoadingPanel;

@@ -21,12 +21,21 @@ public static class PauseScreens
         var panel = UiFactory.Stretched("PausePanel", holder.Transform);
         panel.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.72f);
         pause.panel = panel.GameObject;
-        var card = UiFactory.Image("Card", panel.Transform, new Vector2(720, 820), Palette.Panel);
+        bool quitGame = ctx.QuitPopup.IsAlive();
+        var card = UiFactory.Image("Card", panel.Transform, new Vector2(720, quitGame ? 1000 : 820), Palette.Panel);
+        float shift = quitGame ? 90 : 0;
         UiFactory.Text("Title", card.Transform, new Vector2(600, 140), "暂停", 96f, TextAnchor.MiddleCenter, Palette.Sunrise)
-            .RectTransform.AnchoredPosition = new Vector2(0, 290);
-        pause.resumeButton = CardButton(card.Transform, "Resume", "继续", Palette.Good, 90);
-        pause.settingsButton = CardButton(card.Transform, "Settings", "设置", Palette.Accent, -90);
-        pause.quitButton = CardButton(card.Transform, "Quit", "离开", Palette.Danger, -270);
+            .RectTransform.AnchoredPosition = new Vector2(0, 290 + shift);
+        pause.resumeButton = CardButton(card.Transform, "Resume", "继续", Palette.Good, 90 + shift);
+        pause.resumeButton.GameObject.AddComponent<DefaultFocus>();
+        pause.settingsButton = CardButton(card.Transform, "Settings", "设置", Palette.Accent, -90 + shift);
+        pause.quitButton = CardButton(card.Transform, "Quit", "离开", Palette.Danger, -270 + shift);
+        if (quitGame)
+        {
+            // Leaving goes back to the menu; this one ends the game, after asking.
+            var end = CardButton(card.Transform, "QuitGame", "退出游戏", new Color(0.3f, 0.34f, 0.42f), -270 - shift);
+            end.OnClick.AddListener(ctx.QuitPopup!.Show);
+        }
         panel.GameObject.SetActive(false);
 
         var menu = ctx.Menu;

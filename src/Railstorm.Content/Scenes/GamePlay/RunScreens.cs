@@ -148,7 +148,7 @@ public static class RunScreens
     {
         var crosshair = UiFactory.Image("Crosshair", root, new Vector2(96, 96), Color.White, Crosshair);
         crosshair.RaycastTarget = false;
-        crosshair.RectTransform.AnchoredPosition = new Vector2(0, 60);
+        crosshair.RectTransform.AnchoredPosition = FeedbackScreens.CrosshairPosition;
         var pulse = crosshair.GameObject.AddComponent<TweenAnimation>();
         pulse.AddTrack(TweenTrackProperty.LocalScale)
             .Key(0f, Vector3.One)
@@ -453,6 +453,8 @@ public static class RunScreens
 
     // ---- station offer popup -------------------------------------------------------------------
 
+    public const float OfferDescriptionHeight = 120f;
+
     public static GasSelectPopup BuildStationPopup(Transform parent)
     {
         var popup = PopupKit.Root<GasSelectPopup>("GasSelectPopup", parent, s_dim);
@@ -463,10 +465,13 @@ public static class RunScreens
         var hint = UiFactory.Text("Hint", panel.Transform, new Vector2(900, 60), "金币不足时可观看广告免费领取", 36f, TextAnchor.MiddleCenter, s_muted);
         hint.RectTransform.AnchoredPosition = new Vector2(0, 620);
 
-        popup.boosterSelection1 = OfferCard<BoosterSelection>("Booster1", panel.Transform, new Vector2(-240, 300), "强化");
-        popup.boosterSelection2 = OfferCard<BoosterSelection>("Booster2", panel.Transform, new Vector2(240, 300), "强化");
-        popup.weaponSelection1 = OfferCard<WeaponSelection>("Weapon1", panel.Transform, new Vector2(-240, -290), "武器");
-        popup.weaponSelection2 = OfferCard<WeaponSelection>("Weapon2", panel.Transform, new Vector2(240, -290), "武器");
+        // Each kind has a row that centres its cards: a card bought (or not offered) closes up instead of leaving a hole.
+        var boosters = OfferRow("Boosters", panel.Transform, 300);
+        popup.boosterSelection1 = OfferCard<BoosterSelection>("Booster1", boosters, "强化");
+        popup.boosterSelection2 = OfferCard<BoosterSelection>("Booster2", boosters, "强化");
+        var weapons = OfferRow("Weapons", panel.Transform, -290);
+        popup.weaponSelection1 = OfferCard<WeaponSelection>("Weapon1", weapons, "武器");
+        popup.weaponSelection2 = OfferCard<WeaponSelection>("Weapon2", weapons, "武器");
 
         var x3 = UiFactory.Button("X3Gold", panel.Transform, new Vector2(440, 150), "", Palette.Gold, Rounded, 46f);
         x3.GetRectTransform().AnchoredPosition = new Vector2(-235, -680);
@@ -483,28 +488,41 @@ public static class RunScreens
         return PopupKit.Finish(popup);
     }
 
-    private static T OfferCard<T>(string name, Transform parent, Vector2 position, string kind) where T : OfferSelection, new()
+    private static Transform OfferRow(string name, Transform panel, float y)
+    {
+        var row = UiFactory.Element(name, panel, new Vector2(930, 560));
+        row.AnchoredPosition = new Vector2(0, y);
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 30f;
+        return row.Transform;
+    }
+
+    private static T OfferCard<T>(string name, Transform parent, string kind) where T : OfferSelection, new()
     {
         var card = UiFactory.Image(name, parent, new Vector2(450, 560), s_card, Rounded);
-        card.RectTransform.AnchoredPosition = position;
         var button = card.GameObject.AddComponent<Button>();
         button.PressedScale = 0.96f;
 
         var tag = UiFactory.Text("Kind", card.Transform, new Vector2(400, 50), kind, 34f, TextAnchor.MiddleCenter, s_muted);
         tag.RectTransform.AnchoredPosition = new Vector2(0, 235);
-        var icon = UiFactory.Image("Icon", card.Transform, new Vector2(220, 220), Color.White);
+        var icon = UiFactory.Image("Icon", card.Transform, new Vector2(190, 190), Color.White);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        icon.RectTransform.AnchoredPosition = new Vector2(0, 85);
-        var description = UiFactory.Text("Description", card.Transform, new Vector2(410, 110), "", 40f);
+        icon.RectTransform.AnchoredPosition = new Vector2(0, 105);
+        // Room for two lines with a clear gap above the price: a long description shrinks instead of touching it.
+        var description = UiFactory.Text("Description", card.Transform, new Vector2(410, OfferDescriptionHeight), "", 40f);
         description.WordWrap = true;
-        description.RectTransform.AnchoredPosition = new Vector2(0, -90);
+        description.AutoSize = true;
+        description.MaxFontSize = 40f;
+        description.MinFontSize = 28f;
+        description.RectTransform.AnchoredPosition = new Vector2(0, -65);
 
-        var price = UiFactory.Image("Price", card.Transform, new Vector2(390, 120), Palette.Good, Rounded);
+        var price = UiFactory.Image("Price", card.Transform, new Vector2(390, 110), Palette.Good, Rounded);
         price.RaycastTarget = false;
-        price.RectTransform.AnchoredPosition = new Vector2(0, -205);
-        var coin = UiFactory.Text("CoinCost", price.Transform, new Vector2(390, 120), "<sprite=0> 0", 50f);
-        var ads = UiFactory.Text("AdsCost", price.Transform, new Vector2(390, 120), "<sprite=1> 免费领取", 44f);
+        price.RectTransform.AnchoredPosition = new Vector2(0, -210);
+        var coin = UiFactory.Text("CoinCost", price.Transform, new Vector2(390, 110), "<sprite=0> 0", 50f);
+        var ads = UiFactory.Text("AdsCost", price.Transform, new Vector2(390, 110), "<sprite=1> 免费领取", 44f);
         ads.GameObject.SetActive(false);
 
         var offer = card.GameObject.AddComponent<T>();
@@ -587,7 +605,8 @@ public static class RunScreens
 
         var hand = UiFactory.Image("TutHand", panel.Transform, new Vector2(150, 150), Color.White, Hand);
         hand.RaycastTarget = false;
-        hand.RectTransform.AnchoredPosition = new Vector2(60, -290);
+        // Its fingertip touches the button's right end, below the card's name and beside the label.
+        hand.RectTransform.AnchoredPosition = new Vector2(150, -330);
         Bob(hand.RectTransform);
         popup.tutHandGO = hand.GameObject;
 

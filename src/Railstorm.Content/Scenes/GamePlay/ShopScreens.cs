@@ -90,7 +90,17 @@ public static class ShopScreens
         text.FontSize = 56f;
         text.Color = Palette.Night;
         text.RectTransform.Stretch(120, 0, 0, 0);
+        FitOneLine(text, 56f);
         return button;
+    }
+
+    // Short tags shrink to stay on one line in the longer languages.
+    private static void FitOneLine(Text text, float size)
+    {
+        text.WordWrap = false;
+        text.AutoSize = true;
+        text.MaxFontSize = size;
+        text.MinFontSize = size * 0.6f;
     }
 
     public static void RegisterSprites()
@@ -271,7 +281,8 @@ public static class ShopScreens
 
         var fruitTab = Tab(root.Transform, "WeaponsTab", "武器", -170f, out var fruitMarker);
         fruitTab.OnClick.AddListener(screen.OnSelect_Fruits);
-        var handTab = Tab(root.Transform, "SkinsTab", "皮肤", 170f, out var handMarker);
+        // Both tabs list every weapon; the second names each one on its slot.
+        var handTab = Tab(root.Transform, "RosterTab", "大全", 170f, out var handMarker);
         handTab.OnClick.AddListener(screen.OnSelect_Hands);
         screen.fruitSelected = fruitMarker;
         screen.handSelected = handMarker;
@@ -285,7 +296,7 @@ public static class ShopScreens
         layout.ConstraintCount = SlotColumns;
         int weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs.Length;
         int slots = Math.Max(MinimumSlots, (weapons + SlotColumns - 1) / SlotColumns * SlotColumns);
-        for (int i = 0; i < slots; i++) screen.selections.Add(Slot(grid.Transform, i));
+        for (int i = 0; i < slots; i++) screen.selections.Add(Slot(grid.Transform, i, handMarker));
 
         var btns = UiFactory.Element("DrawButtons", root.Transform, new Vector2(1000, 260));
         btns.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1000, 260));
@@ -347,7 +358,7 @@ public static class ShopScreens
         return tab;
     }
 
-    private static SelectionSkin Slot(Transform grid, int index)
+    private static SelectionSkin Slot(Transform grid, int index, GameObject rosterMarker)
     {
         var background = UiFactory.Image("Slot" + index, grid, new Vector2(220, 220), s_card, Rounded);
         var slot = background.GameObject.AddComponent<SelectionSkin>();
@@ -376,12 +387,27 @@ public static class ShopScreens
         tag.RaycastTarget = false;
         tag.RectTransform.AnchoredPosition = new Vector2(0, -88);
         slot.selectedText = UiFactory.Text("SelectedText", tag.Transform, new Vector2(150, 46), "", 32f, TextAnchor.MiddleCenter, Palette.Night);
+        FitOneLine(slot.selectedText, 32f);
         slot.selected = selected.GameObject;
 
         var soon = UiFactory.Image("ComingSoon", background.Transform, new Vector2(220, 220), new Color(0f, 0f, 0f, 0.45f), Rounded);
         soon.RaycastTarget = false;
-        UiFactory.Text("Label", soon.Transform, new Vector2(220, 80), "敬请期待", 40f, TextAnchor.MiddleCenter, s_muted);
+        FitOneLine(UiFactory.Text("Label", soon.Transform, new Vector2(220, 80), "敬请期待", 40f, TextAnchor.MiddleCenter, s_muted), 40f);
         slot.comingSoon = soon.GameObject;
+
+        var strip = UiFactory.Image("Name", background.Transform, new Vector2(212, 46), new Color(0.05f, 0.07f, 0.12f, 0.85f), Rounded);
+        strip.RaycastTarget = false;
+        strip.RectTransform.AnchoredPosition = new Vector2(0, 83);
+        var name = UiFactory.Text("Label", strip.Transform, new Vector2(200, 46), "", 32f, TextAnchor.MiddleCenter, Color.White);
+        name.AutoSize = true;
+        name.MaxFontSize = 32f;
+        name.MinFontSize = 22f;
+        strip.GameObject.SetActive(false);
+        var caption = background.GameObject.AddComponent<WeaponNameCaption>();
+        caption.slot = slot;
+        caption.tabMarker = rosterMarker;
+        caption.caption = strip.GameObject;
+        caption.label = name;
         return slot;
     }
 
@@ -457,16 +483,24 @@ public static class ShopScreens
 
     public const int LeaderboardRows = 8;
 
+    // The banner is 150 units tall: the close button sits 30 above it, the panel 30 above the button.
+    private const float LeaderboardCloseY = 240f;
+    private const float LeaderboardLift = 70f;
+
     private static (GameObject Screen, ArbeloFakeLeaderboard Board, Button Close) BuildLeaderboard(Transform parent)
     {
         var root = UiFactory.Stretched("LeaderboardScreen", parent);
         root.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.75f);
+        // Raised so the close button under it clears the advertisement banner at the bottom.
         var panel = UiFactory.Image("Panel", root.Transform, new Vector2(940, 1400), s_card, Rounded);
+        panel.RectTransform.AnchoredPosition = new Vector2(0, LeaderboardLift);
         UiFactory.Text("Title", panel.Transform, new Vector2(600, 110), "排行榜", 76f, TextAnchor.MiddleCenter, Palette.Sunrise)
             .RectTransform.AnchoredPosition = new Vector2(0, 600);
 
         var boardRect = UiFactory.Element("Board", panel.Transform, new Vector2(880, 1000));
         boardRect.AnchoredPosition = new Vector2(0, -10);
+        // Rows that scroll past the first or last slot are clipped to the list.
+        boardRect.GameObject.AddComponent<RectMask2D>();
         var board = boardRect.GameObject.AddComponent<ArbeloFakeLeaderboard>();
         board.upStatus = StatusText(panel.Transform, "UpStatus", "▲ 排名上升", Palette.Good);
         board.downStatus = StatusText(panel.Transform, "DownStatus", "▼ 排名下降", Palette.Danger);
@@ -478,6 +512,11 @@ public static class ShopScreens
             rowImage.RectTransform.AnchoredPosition = new Vector2(0, 437.5f - i * 125f);
             var row = rowImage.GameObject.AddComponent<ArbeloFakeLeaderboardElement>();
             row.rectTransform = rowImage.RectTransform;
+            var mark = UiFactory.Image("YouMark", rowImage.Transform, default, new Color(1f, 0.82f, 0.2f, 0.3f), Rounded);
+            mark.RaycastTarget = false;
+            mark.RectTransform.Stretch();
+            mark.GameObject.SetActive(false);
+            row.playerMark = mark.GameObject;
             row.rankText = UiFactory.Text("Rank", rowImage.Transform, new Vector2(260, 100), "", 50f, TextAnchor.MiddleLeft, Palette.Gold);
             row.rankText.RectTransform.AnchoredPosition = new Vector2(-270, 0);
             row.nameText = UiFactory.Text("Name", rowImage.Transform, new Vector2(440, 100), "", 48f, TextAnchor.MiddleLeft, Color.White);
@@ -495,7 +534,7 @@ public static class ShopScreens
         badge.GameObject.SetActive(false);
 
         var close = UiFactory.Button("Close", root.Transform, new Vector2(360, 120), "关闭", s_muted, Rounded, 50f);
-        close.GetRectTransform().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(360, 120));
+        close.GetRectTransform().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, LeaderboardCloseY), new Vector2(360, 120));
         close.OnClick.AddListener(() => root.GameObject.SetActive(false));
         root.GameObject.AddComponent<CloseOnEscape>().closeButton = close;
         root.GameObject.SetActive(false);

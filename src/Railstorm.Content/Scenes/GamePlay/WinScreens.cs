@@ -25,13 +25,18 @@ public static class WinScreens
         var reward = ctx.GameManager!.gunReward;
         reward.GameObject.AddComponent<CloseOnEscape>().closeButton = reward.next;
         var map = ctx.Menu?.worldMapPopup;
-        if (!map.IsAlive()) return;
+        if (!map.IsAlive())
+        {
+            CampaignScreens.Build(ctx, null);
+            return;
+        }
         panel.GameObject.SetActive(false);
         var sequence = overlay.Transform.Parent!.GameObject.AddComponent<WinSequence>();
         sequence.worldMapPopup = map;
         sequence.rewardScreen = reward;
         sequence.winOverlay = overlay;
         sequence.winPanel = panel;
+        CampaignScreens.Build(ctx, sequence);
     }
 
     public static WinPanelEvent BuildWinPanel(Transform parent, GameManager? gameManager)

@@ -7,7 +7,8 @@ namespace Railstorm.Content;
 /// <summary>
 /// The land of the "GamePlay" scene: a closed loop of 20 rail segments, the walkable ground beside it, and scenery
 /// merged into a few static meshes. The land wears the stored chapter's theme (the one its world-map page names):
-/// a dusty desert, a pine ridge or an ash wasteland, its ground shading softly between two tones.
+/// a dusty desert, a pine ridge, an ash wasteland, a frozen pass or a poisoned marsh, its ground shading softly
+/// between two tones.
 /// </summary>
 public static class WorldBuilder
 {
@@ -20,7 +21,7 @@ public static class WorldBuilder
     public const float TrackClearance = 14f;
     public const float MenuViewClearance = 40f;
 
-    public enum Theme { Desert, Forest, Ash }
+    public enum Theme { Desert, Forest, Ash, Snow, Marsh }
 
     /// <summary>What sets one theme's land apart. The sky is the fog's colour, so what lies past the fog melts into it.</summary>
     private sealed record Look(
@@ -37,11 +38,22 @@ public static class WorldBuilder
             new Color(0.36f, 0.33f, 0.33f), new Color(0.27f, 0.24f, 0.25f),
             new Color(0.62f, 0.52f, 0.48f), new Color(0.5f, 0.44f, 0.44f), new Color(1f, 0.78f, 0.6f),
             new Color(0.22f, 0.2f, 0.21f), new Color(0.3f, 0.25f, 0.25f), new Color(0.75f, 0.25f, 0.1f)),
+        Theme.Snow => new Look(
+            new Color(0.9f, 0.93f, 0.97f), new Color(0.78f, 0.84f, 0.92f),
+            new Color(0.78f, 0.85f, 0.93f), new Color(0.6f, 0.64f, 0.72f), new Color(0.95f, 0.97f, 1f),
+            new Color(0.5f, 0.55f, 0.62f), new Color(0.62f, 0.68f, 0.78f), Color.White),
+        Theme.Marsh => new Look(
+            new Color(0.3f, 0.36f, 0.22f), new Color(0.22f, 0.3f, 0.2f),
+            new Color(0.52f, 0.6f, 0.46f), new Color(0.46f, 0.5f, 0.42f), new Color(0.92f, 0.95f, 0.75f),
+            new Color(0.32f, 0.3f, 0.24f), new Color(0.3f, 0.36f, 0.3f), null),
         _ => new Look(
             new Color(0.86f, 0.74f, 0.5f), new Color(0.78f, 0.6f, 0.4f),
             new Color(0.84f, 0.84f, 0.8f), new Color(0.56f, 0.52f, 0.5f), new Color(1f, 0.93f, 0.8f),
             new Color(0.72f, 0.5f, 0.36f), new Color(0.7f, 0.48f, 0.34f), null),
     };
+
+    /// <summary>The names a world-map page may give its theme, in the order of <see cref="Theme"/>.</summary>
+    public static readonly IReadOnlyList<string> ThemeNames = ["desert", "forest", "ash", "snow", "marsh"];
 
     /// <summary>The theme of a chapter: the one its world-map page names, else by the chapter's place.</summary>
     public static Theme ThemeOf(int chapter)
@@ -58,7 +70,9 @@ public static class WorldBuilder
             "desert" => Theme.Desert,
             "forest" => Theme.Forest,
             "ash" => Theme.Ash,
-            _ => (Theme)(Math.Max(chapter, 0) % 3),
+            "snow" => Theme.Snow,
+            "marsh" => Theme.Marsh,
+            _ => (Theme)(Math.Max(chapter, 0) % ThemeNames.Count),
         };
     }
 
@@ -69,7 +83,7 @@ public static class WorldBuilder
     {
         var theme = ThemeOf(PlayerPrefsManager.Chapter);
         var look = LookOf(theme);
-        var random = new Random(2024);
+        var random = new Random(SceneryRandomSeed);
         var settings = RenderSettings.Current;
         settings.AmbientLight = look.Ambient;
         settings.Fog = true;
@@ -93,6 +107,22 @@ public static class WorldBuilder
         BuildTrack(world, ctx.Railway);
         BuildScenery(world, ctx.Railway, random, theme, look);
         BuildNavigation(ctx, world);
+    }
+
+    /// <summary>
+    /// Builds the stored chapter's land meshes ahead of the game scene, so its first build only places them: the
+    /// loading screen calls this while its bar fills, instead of the menu's first frame paying a tenth of a second.
+    /// </summary>
+    public static void PrepareLand()
+    {
+        var theme = ThemeOf(PlayerPrefsManager.Chapter);
+        var look = LookOf(theme);
+        var railway = new GameObject("Railway (preparing the land)");
+        var chain = RailChain.CreateLoop(Waypoints(), railway.Transform, 1, "Rail");
+        Kit.SharedMesh(GroundKey(theme), b => GroundShape(b, look));
+        Kit.SharedMesh(TrackKey, b => TrackShape(b, chain));
+        SceneryOf(chain, new Random(SceneryRandomSeed), theme, look);
+        EngineObject.Destroy(railway);
     }
 
     /// <summary>Points of the loop: a wide oval with gentle bends, so every segment is long and the curves are easy.</summary>
@@ -120,8 +150,13 @@ public static class WorldBuilder
     public static Color GroundColorAt(Color a, Color b, Vector3 p) => Color.Lerp(a, b, Patchiness(p)) with { A = 1f };
 
     // The land is the same at every load of a theme (a fixed loop and a fixed seed): its meshes are built once and shared.
+    private const int SceneryRandomSeed = 2024;
+    private const string TrackKey = "world/track";
+
+    private static string GroundKey(Theme theme) => $"world/ground/{theme}";
+
     private static void BuildGround(Transform world, Theme theme, Look look) =>
-        Kit.Shared("Ground", world, $"world/ground/{theme}", b => GroundShape(b, look), isStatic: true);
+        Kit.Shared("Ground", world, GroundKey(theme), b => GroundShape(b, look), isStatic: true);
 
     private static void GroundShape(MeshBuilder b, Look look)
     {
@@ -145,7 +180,7 @@ public static class WorldBuilder
         }
     }
 
-    private static void BuildTrack(Transform world, RailChain chain) => Kit.Shared("Track", world, "world/track", b => TrackShape(b, chain), isStatic: true);
+    private static void BuildTrack(Transform world, RailChain chain) => Kit.Shared("Track", world, TrackKey, b => TrackShape(b, chain), isStatic: true);
 
     private static void TrackShape(MeshBuilder b, RailChain chain)
     {
@@ -180,13 +215,18 @@ public static class WorldBuilder
 
     private static void BuildScenery(Transform world, RailChain chain, Random random, Theme theme, Look look)
     {
-        (Mesh Near, Mesh Far) meshes;
-        lock (s_sceneryLock)
-        {
-            if (!s_scenery.TryGetValue(theme, out meshes)) s_scenery[theme] = meshes = ScatterScenery(chain, random, theme, look);
-        }
+        var meshes = SceneryOf(chain, random, theme, look);
         Place("Scenery", world, meshes.Near);
         Place("Horizon", world, meshes.Far);
+    }
+
+    private static (Mesh Near, Mesh Far) SceneryOf(RailChain chain, Random random, Theme theme, Look look)
+    {
+        lock (s_sceneryLock)
+        {
+            if (!s_scenery.TryGetValue(theme, out var meshes)) s_scenery[theme] = meshes = ScatterScenery(chain, random, theme, look);
+            return meshes;
+        }
     }
 
     private static void Place(string name, Transform world, Mesh mesh)
@@ -244,6 +284,23 @@ public static class WorldBuilder
                     Kit.Rock(target, p, size * 0.6f, turn, new Color(0.2f, 0.17f, 0.17f));
                     target.Add(PrimitiveMeshes.Sphere, Kit.Place(p + new Vector3(0, size * 0.3f, 0), new Vector3(size * 0.35f, size * 0.15f, size * 0.3f)), new Color(0.95f, 0.35f, 0.1f));
                     break;
+                case Theme.Snow when pick < 0.45:
+                    SnowPine(target, p, size);
+                    break;
+                case Theme.Snow when pick < 0.6:
+                    IceSpire(target, p, size, turn);
+                    break;
+                case Theme.Marsh when pick < 0.35:
+                    Reeds(target, p, size, turn);
+                    break;
+                case Theme.Marsh when pick < 0.5:
+                    // A stagnant pool with a sickly glow, flat on the ground.
+                    target.Add(PrimitiveMeshes.Cylinder, Kit.Place(p + new Vector3(0, 0.02f, 0), new Vector3(size * 2.2f, 0.04f, size * 1.6f), MathUtil.Euler(0, turn, 0)), new Color(0.25f, 0.45f, 0.2f));
+                    target.Add(PrimitiveMeshes.Cylinder, Kit.Place(p + new Vector3(0, 0.05f, 0), new Vector3(size * 1.2f, 0.03f, size * 0.8f), MathUtil.Euler(0, turn, 0)), new Color(0.55f, 0.8f, 0.2f));
+                    break;
+                case Theme.Marsh when pick < 0.62:
+                    Mushroom(target, p, size);
+                    break;
                 default:
                     Kit.Rock(target, p, size, turn, look.Rock);
                     break;
@@ -285,6 +342,45 @@ public static class WorldBuilder
     {
         b.Add(PrimitiveMeshes.Sphere, Kit.Place(at + new Vector3(0, size * 0.4f, 0), new Vector3(size * 1.4f, size, size * 1.2f)), color);
         b.Add(PrimitiveMeshes.Sphere, Kit.Place(at + new Vector3(size * 0.5f, size * 0.3f, size * 0.2f), new Vector3(size * 0.9f, size * 0.7f, size * 0.8f)), (color * 0.85f) with { A = 1f });
+    }
+
+    /// <summary>A pine under snow: dark tiers with white caps.</summary>
+    private static void SnowPine(MeshBuilder b, Vector3 at, float size)
+    {
+        b.Add(PrimitiveMeshes.Cylinder, Kit.Place(at + new Vector3(0, size * 0.4f, 0), new Vector3(size * 0.18f, size * 0.8f, size * 0.18f)), new Color(0.3f, 0.22f, 0.18f));
+        for (int i = 0; i < 3; i++)
+        {
+            float y = size * (0.9f + i * 0.7f), w = size * (1.3f - i * 0.32f);
+            b.Add(PrimitiveMeshes.Cone, Kit.Place(at + new Vector3(0, y, 0), new Vector3(w, size * 0.9f, w)), new Color(0.16f, 0.3f, 0.28f));
+            b.Add(PrimitiveMeshes.Cone, Kit.Place(at + new Vector3(0, y + size * 0.22f, 0), new Vector3(w * 0.62f, size * 0.5f, w * 0.62f)), new Color(0.94f, 0.96f, 1f));
+        }
+    }
+
+    /// <summary>A leaning shard of blue ice.</summary>
+    private static void IceSpire(MeshBuilder b, Vector3 at, float size, float turn)
+    {
+        b.Add(PrimitiveMeshes.Cone, Kit.Place(at + new Vector3(0, size * 0.9f, 0), new Vector3(size * 0.6f, size * 1.8f, size * 0.5f), MathUtil.Euler(8, turn, 6)), new Color(0.62f, 0.82f, 0.95f));
+        b.Add(PrimitiveMeshes.Cone, Kit.Place(at + new Vector3(size * 0.4f, size * 0.5f, 0), new Vector3(size * 0.35f, size, size * 0.3f), MathUtil.Euler(0, turn, -18)), new Color(0.75f, 0.9f, 1f));
+    }
+
+    /// <summary>A clump of reeds with brown heads.</summary>
+    private static void Reeds(MeshBuilder b, Vector3 at, float size, float turn)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float a = turn + i * 72f;
+            var offset = new Vector3(MathF.Cos(a) * size * 0.3f, 0, MathF.Sin(a) * size * 0.3f);
+            float h = size * (0.9f + 0.15f * i);
+            b.Add(PrimitiveMeshes.Cylinder, Kit.Place(at + offset + new Vector3(0, h * 0.5f, 0), new Vector3(size * 0.05f, h, size * 0.05f), MathUtil.Euler(0, a, 6)), new Color(0.45f, 0.55f, 0.25f));
+            b.Add(PrimitiveMeshes.Capsule, Kit.Place(at + offset + new Vector3(0, h, 0), new Vector3(size * 0.1f, size * 0.3f, size * 0.1f)), new Color(0.4f, 0.26f, 0.14f));
+        }
+    }
+
+    /// <summary>A pale toadstool with a glowing green cap.</summary>
+    private static void Mushroom(MeshBuilder b, Vector3 at, float size)
+    {
+        b.Add(PrimitiveMeshes.Cylinder, Kit.Place(at + new Vector3(0, size * 0.4f, 0), new Vector3(size * 0.25f, size * 0.8f, size * 0.25f)), new Color(0.85f, 0.82f, 0.7f));
+        b.Add(PrimitiveMeshes.Sphere, Kit.Place(at + new Vector3(0, size * 0.85f, 0), new Vector3(size * 1.1f, size * 0.45f, size * 1.1f)), new Color(0.5f, 0.78f, 0.22f));
     }
 
     /// <summary>A burnt trunk with two bare branches.</summary>

@@ -24,11 +24,11 @@ public static class WorldMapScreens
 
     private const string TrainSprite = "Map.Train";
     private const string LevelSprite = "Map.Level";
-    private const string StampSprite = "Map.Stamp";
+    internal const string StampSprite = "Map.Stamp";
     private const string DotSprite = "Map.Dot";
     internal const string PanelSprite = "Map.Panel";
 
-    private static readonly string[] BossIcons = ["Icon.Boss.Juggernaut", "Icon.Boss.Broodmother", "Icon.Boss.Colossus"];
+    private static readonly string[] BossIcons = ["Icon.Boss.Juggernaut", "Icon.Boss.Broodmother", "Icon.Boss.Colossus", "Icon.Boss.Frostmaw", "Icon.Boss.Leviathan"];
 
     /// <summary>Registers a page template for every chapter layout, and the sprites they draw with.</summary>
     public static void RegisterTemplates(Runtime runtime)
@@ -91,6 +91,9 @@ public static class WorldMapScreens
 
         popup.chapterText = UiFactory.Text("ChapterText", panel.Transform, new Vector2(700, 100), "章节 0", 64f, TextAnchor.MiddleCenter, Palette.Sunrise);
         popup.chapterText.RectTransform.AnchoredPosition = new Vector2(0, 820);
+        // The campaign round, in the corner across from the close button.
+        popup.tierText = UiFactory.Text("TierText", panel.Transform, new Vector2(220, 80), WorldMapPopup.TierTitle(0), 44f, TextAnchor.MiddleLeft, Palette.Gold);
+        popup.tierText.RectTransform.AnchoredPosition = new Vector2(-360, 820);
 
         var pager = UiFactory.Element("Pager", panel.Transform, new Vector2(PagerWidth, PagerHeight));
         pager.AnchoredPosition = new Vector2(0, 20);
@@ -232,6 +235,8 @@ public static class WorldMapScreens
         "desert" => (new Color(0.78f, 0.64f, 0.42f), new Color(0.42f, 0.24f, 0.1f)),
         "forest" => (new Color(0.36f, 0.55f, 0.34f), new Color(0.1f, 0.25f, 0.12f)),
         "ash" => (new Color(0.42f, 0.36f, 0.36f), new Color(0.45f, 0.14f, 0.08f)),
+        "snow" => (new Color(0.74f, 0.82f, 0.9f), new Color(0.2f, 0.36f, 0.55f)),
+        "marsh" => (new Color(0.3f, 0.4f, 0.26f), new Color(0.32f, 0.42f, 0.1f)),
         _ => (new Color(0.5f, 0.55f, 0.6f), Palette.Night),
     };
 

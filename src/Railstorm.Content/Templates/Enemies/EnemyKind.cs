@@ -27,6 +27,8 @@ internal sealed record EnemyKind(string Name)
     public int Figures { get; init; }
     public float DeathVfxSize { get; init; } = 0.25f;
     public bool Boss { get; init; }
+    /// <summary>A marksman's aim before each shot, in seconds; 0 for the common chase-and-fire behaviour.</summary>
+    public float AimSeconds { get; init; }
     /// <summary>The body's glow at the moment of a hit; null for the common warm white.</summary>
     public Color? HitFlash { get; init; }
 

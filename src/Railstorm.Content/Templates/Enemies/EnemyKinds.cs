@@ -4,9 +4,10 @@ using Railstorm.Engine;
 namespace Railstorm.Content;
 
 /// <summary>
-/// The four enemy kinds and the three bosses. Runners are quick lean hunters that spit from close by, gunners are
-/// boxy walkers with a shoulder gun that fire from afar, brutes are slow hulks that hit hard, and the swarm is a
-/// pack of beetles on one health. Each chapter's boss is far tougher and switches between its own guns.
+/// The five enemy kinds and the five bosses. Runners are quick lean hunters that spit from close by, gunners are
+/// boxy walkers with a shoulder gun that fire from afar, brutes are slow hulks that hit hard, the swarm is a pack of
+/// beetles on one health, and snipers are hooded marksmen that stop, show their aim with a red beam and fire one
+/// heavy round. Each chapter's boss is far tougher and switches between its own guns.
 /// </summary>
 internal static class EnemyKinds
 {
@@ -21,7 +22,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Runner = new(TemplateNames.EnemyRunner)
     {
-        Health = 35f, BaseDamage = 3, Speed = 18f, AttackRange = 12f, DelayAttack = 0.4f,
+        Health = 35f, BaseDamage = 4, Speed = 18f, AttackRange = 12f, DelayAttack = 0.4f,
         Radius = 0.45f, Height = 1.7f, EyeHeight = 1.45f, BodyColor = new Color(0.42f, 0.22f, 0.55f),
         EyeColor = new Color(1f, 0.55f, 0.1f), AttackEyeColor = new Color(1f, 0.15f, 0.05f),
         Guns = [new EnemyGun(Bullet, 0.35f, 3, 1.8f, 6f) { DamagePercent = 80, MuzzleHeight = 1.35f, Size = 0.12f }],
@@ -42,7 +43,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Gunner = new(TemplateNames.EnemyGunner)
     {
-        Health = 55f, BaseDamage = 3, Speed = 15.5f, AttackRange = 26f, DelayAttack = 0.8f,
+        Health = 55f, BaseDamage = 4, Speed = 15.5f, AttackRange = 26f, DelayAttack = 0.8f,
         Radius = 0.6f, Height = 1.9f, EyeHeight = 1.6f, BodyColor = new Color(0.45f, 0.52f, 0.28f),
         EyeColor = new Color(0.2f, 0.9f, 1f), AttackEyeColor = new Color(1f, 0.2f, 0.1f),
         Guns = [new EnemyGun(Bullet, 0.22f, 5, 2.5f, 4f) { DamagePercent = 80, ReloadRate = 4f, MuzzleHeight = 1.75f, MuzzleSide = 0.45f, Size = 0.16f }],
@@ -63,7 +64,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Brute = new(TemplateNames.EnemyBrute)
     {
-        Health = 170f, BaseDamage = 8, Speed = 13f, AttackRange = 22f, DelayAttack = 1.2f,
+        Health = 170f, BaseDamage = 10, Speed = 13f, AttackRange = 22f, DelayAttack = 1.2f,
         Radius = 0.95f, Height = 2.7f, EyeHeight = 2.1f, BodyColor = new Color(0.6f, 0.32f, 0.2f),
         EyeColor = new Color(1f, 0.85f, 0.2f), AttackEyeColor = new Color(1f, 0.3f, 0f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 0.6f, DeathVfxSize = 0.4f,
@@ -89,7 +90,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Swarm = new(TemplateNames.EnemySwarm)
     {
-        Health = 120f, BaseDamage = 2, Speed = 17f, AttackRange = 14f, DelayAttack = 0.3f, Figures = 5,
+        Health = 120f, BaseDamage = 3, Speed = 17f, AttackRange = 14f, DelayAttack = 0.3f, Figures = 5,
         Radius = 1.7f, Height = 0.9f, EyeHeight = 0.6f, BodyColor = new Color(0.2f, 0.5f, 0.45f),
         EyeColor = new Color(0.7f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.9f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 0.5f,
@@ -110,6 +111,32 @@ internal static class EnemyKinds
         },
     };
 
+    public static readonly EnemyKind Sniper = new(TemplateNames.EnemySniper)
+    {
+        Health = 45f, BaseDamage = 6, Speed = 16f, AttackRange = 48f, DelayAttack = 0.5f, AimSeconds = 1.6f,
+        Radius = 0.45f, Height = 2f, EyeHeight = 1.75f, BodyColor = new Color(0.3f, 0.34f, 0.4f),
+        EyeColor = new Color(1f, 0.35f, 0.35f), AttackEyeColor = new Color(1f, 0.08f, 0.08f), DropRate = 0.45f,
+        // One slow, hard round: the aim before it is the warning.
+        Guns = [new EnemyGun(Bullet, 0.5f, 3, 1f, 0.5f) { DamagePercent = 200, ReloadRate = 2f, MuzzleHeight = 1.55f, MuzzleSide = 0.25f, Size = 0.09f, Sound = EnemySounds.Cannon }],
+        Build = m =>
+        {
+            var body = m.Part("Cloak", m.Root, new Vector3(0f, 1.2f, 0f), b =>
+            {
+                var cloth = new Color(0.3f, 0.34f, 0.4f);
+                EnemyModel.Shape(b, Cone, new Vector3(0f, -0.1f, 0f), new Vector3(0.75f, 1.1f, 0.6f), cloth);
+                EnemyModel.Shape(b, Capsule, new Vector3(0f, 0.25f, 0f), new Vector3(0.42f, 0.8f, 0.36f), cloth * 1.15f);
+                // The hood, and the long rifle held along the right side.
+                EnemyModel.Shape(b, Sphere, new Vector3(0f, 0.62f, 0f), new Vector3(0.42f, 0.44f, 0.44f), cloth * 0.8f);
+                EnemyModel.Shape(b, Cone, new Vector3(0f, 0.88f, -0.08f), new Vector3(0.3f, 0.3f, 0.3f), cloth * 0.8f, new Vector3(-20f, 0f, 0f));
+                EnemyModel.Shape(b, Cylinder, new Vector3(0.25f, 0.35f, 0.35f), new Vector3(0.07f, 1.2f, 0.07f), Palette.Steel, new Vector3(90f, 0f, 0f));
+                EnemyModel.Shape(b, Cube, new Vector3(0.25f, 0.45f, 0.15f), new Vector3(0.08f, 0.1f, 0.3f), new Color(0.15f, 0.15f, 0.17f));
+            });
+            // One large lens in the hood.
+            m.Eyes(body, (new Vector3(0f, 0.6f, 0.21f), 0.13f));
+            return (body, [Leg(m, -0.14f, 0.75f, 0.11f), Leg(m, 0.14f, 0.75f, 0.11f)]);
+        },
+    };
+
     public static readonly EnemyKind Juggernaut = new(TemplateNames.BossJuggernaut)
     {
         Boss = true, Health = 700f, BaseDamage = 2, Speed = 16f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
@@ -119,7 +146,7 @@ internal static class EnemyKinds
         Guns =
         [
             new EnemyGun(Bullet, 0.1f, 10, 1.6f, 6f) { ReloadRate = 10f, MuzzleHeight = 3.2f, MuzzleSide = -1.3f, Size = 0.3f },
-            new EnemyGun(Bullet, 0.5f, 2, 1.8f, 10f) { BulletsPerShot = 4, DamagePercent = 120, MuzzleHeight = 3.2f, MuzzleSide = 1.3f, Size = 0.45f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.5f, 2, 1.8f, 10f) { BulletsPerShot = 4, DamagePercent = 120, MuzzleHeight = 3.2f, MuzzleSide = 1.3f, Size = 0.45f, Sound = EnemySounds.BossCannon },
         ],
         Build = m =>
         {
@@ -140,13 +167,13 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Broodmother = new(TemplateNames.BossBroodmother)
     {
-        Boss = true, Health = 1400f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
+        Boss = true, Health = 2000f, BaseDamage = 9, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
         Radius = 2.4f, Height = 3.2f, EyeHeight = 2.4f, BodyColor = new Color(0.3f, 0.12f, 0.18f), DeathDuration = 2.2f,
         EyeColor = new Color(0.9f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.2f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.6f, 0.3f, 0.16f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.6f, 3, 1.2f, 16f) { BulletsPerShot = 6, MuzzleHeight = 2.2f, Size = 0.4f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.6f, 3, 1.2f, 16f) { BulletsPerShot = 6, MuzzleHeight = 2.2f, Size = 0.4f, Sound = EnemySounds.BossCannon },
             new EnemyGun(Bullet, 0.09f, 12, 1.4f, 6f) { ReloadRate = 12f, MuzzleHeight = 2.6f, MuzzleSide = 0.9f, Size = 0.25f },
         ],
         Build = m =>
@@ -176,7 +203,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Colossus = new(TemplateNames.BossColossus)
     {
-        Boss = true, Health = 2000f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
+        Boss = true, Health = 2800f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
         Radius = 2f, Height = 7f, EyeHeight = 6.2f, BodyColor = new Color(0.55f, 0.55f, 0.6f), DeathDuration = 2.6f,
         EyeColor = new Color(0.3f, 0.8f, 1f), AttackEyeColor = new Color(1f, 0.1f, 0.3f), Coin = TemplateNames.PickupCoinPile,
         // Pale stone: a white flash would bleach it into the sky, so it glows a dull ember red instead.
@@ -184,8 +211,8 @@ internal static class EnemyKinds
         Guns =
         [
             new EnemyGun(Bullet, 0.08f, 14, 1.2f, 4f) { ReloadRate = 14f, MuzzleHeight = 5.6f, MuzzleSide = -2.1f, Size = 0.35f },
-            new EnemyGun(Shell, 0.7f, 3, 1.5f, 6f) { DamagePercent = 200, MuzzleHeight = 6.4f, MuzzleSide = 1.6f, Size = 0.6f, Sound = EnemySounds.Cannon },
-            new EnemyGun(Bullet, 0.5f, 3, 1.2f, 18f) { BulletsPerShot = 7, MuzzleHeight = 4.8f, Size = 0.5f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Shell, 0.7f, 3, 1.5f, 6f) { DamagePercent = 200, MuzzleHeight = 6.4f, MuzzleSide = 1.6f, Size = 0.6f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Bullet, 0.5f, 3, 1.2f, 18f) { BulletsPerShot = 7, MuzzleHeight = 4.8f, Size = 0.5f, Sound = EnemySounds.BossCannon },
         ],
         Build = m =>
         {
@@ -206,7 +233,92 @@ internal static class EnemyKinds
         },
     };
 
-    public static readonly IReadOnlyList<EnemyKind> All = [Runner, Gunner, Brute, Swarm, Juggernaut, Broodmother, Colossus];
+    /// <summary>
+    /// Chapter 4's boss: a hulking ice beast that sprays shards, then lobs frozen shells. Like the last boss it may
+    /// attack half a second after it enters, so it holds at its firing distance instead of running onto the train.
+    /// </summary>
+    public static readonly EnemyKind Frostmaw = new(TemplateNames.BossFrostmaw)
+    {
+        Boss = true, Health = 2300f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 0.5f,
+        Radius = 2.2f, Height = 4.4f, EyeHeight = 3.6f, BodyColor = new Color(0.72f, 0.84f, 0.95f), DeathDuration = 2.4f,
+        EyeColor = new Color(0.3f, 0.9f, 1f), AttackEyeColor = new Color(1f, 0.2f, 0.4f), Coin = TemplateNames.PickupCoinPile,
+        // Pale ice would bleach in a white flash: it glows a dim amber instead.
+        DropRate = 1f, DeathVfxSize = 0.8f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.38f, 0.2f, 0.12f),
+        Guns =
+        [
+            new EnemyGun(Bullet, 0.55f, 3, 1.2f, 22f) { BulletsPerShot = 7, DamagePercent = 80, MuzzleHeight = 3.4f, Size = 0.45f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.07f, 16, 1.2f, 5f) { ReloadRate = 16f, MuzzleHeight = 3.1f, MuzzleSide = -1.5f, Size = 0.3f },
+            new EnemyGun(Shell, 0.8f, 3, 1.5f, 6f) { DamagePercent = 220, MuzzleHeight = 4.1f, MuzzleSide = 1.4f, Size = 0.55f, Sound = EnemySounds.Cannon },
+        ],
+        Build = m =>
+        {
+            var body = m.Part("Bulk", m.Root, new Vector3(0f, 2.6f, 0f), b =>
+            {
+                var hide = new Color(0.72f, 0.84f, 0.95f);
+                var ice = new Color(0.45f, 0.8f, 1f);
+                EnemyModel.Shape(b, Sphere, new Vector3(0f, 0f, -0.4f), new Vector3(3.4f, 2.4f, 3.6f), hide);
+                EnemyModel.Shape(b, Sphere, new Vector3(0f, 0.3f, 1.5f), new Vector3(1.8f, 1.5f, 1.6f), hide * 0.9f);
+                // Tusks, and a ridge of ice crystals down the back.
+                EnemyModel.Shape(b, Cone, new Vector3(-0.6f, -0.3f, 2.2f), new Vector3(0.25f, 1f, 0.25f), new Color(0.95f, 0.95f, 0.9f), new Vector3(120f, 0f, 0f));
+                EnemyModel.Shape(b, Cone, new Vector3(0.6f, -0.3f, 2.2f), new Vector3(0.25f, 1f, 0.25f), new Color(0.95f, 0.95f, 0.9f), new Vector3(120f, 0f, 0f));
+                for (int i = 0; i < 5; i++)
+                {
+                    float z = 1f - i * 0.75f;
+                    EnemyModel.Shape(b, Cone, new Vector3(0f, 1.25f - Math.Abs(i - 2) * 0.12f, z), new Vector3(0.5f, 1.3f - i * 0.1f, 0.5f), ice, new Vector3(-10f, 0f, 0f));
+                    EnemyModel.Shape(b, Cone, new Vector3(-0.8f, 0.9f, z), new Vector3(0.3f, 0.8f, 0.3f), ice * 0.9f, new Vector3(0f, 0f, 30f));
+                    EnemyModel.Shape(b, Cone, new Vector3(0.8f, 0.9f, z), new Vector3(0.3f, 0.8f, 0.3f), ice * 0.9f, new Vector3(0f, 0f, -30f));
+                }
+            });
+            m.Eyes(body, (new Vector3(-0.45f, 0.6f, 2.2f), 0.2f), (new Vector3(0.45f, 0.6f, 2.2f), 0.2f));
+            // Short, thick legs under the weight of the bulk.
+            return (body, [Leg(m, -1.35f, 1.7f, 0.95f, 1.3f), Leg(m, 1.35f, 1.7f, 0.95f, 1.3f), Leg(m, 1.35f, 1.7f, 0.95f, -1.5f), Leg(m, -1.35f, 1.7f, 0.95f, -1.5f)]);
+        },
+    };
+
+    /// <summary>The last boss: a bloated marsh horror on six legs with glowing sacs, spitting acid and mortar shells.</summary>
+    public static readonly EnemyKind Leviathan = new(TemplateNames.BossLeviathan)
+    {
+        Boss = true, Health = 3000f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 0.5f,
+        Radius = 2.4f, Height = 4.6f, EyeHeight = 3.4f, BodyColor = new Color(0.34f, 0.42f, 0.2f), DeathDuration = 2.6f,
+        EyeColor = new Color(0.75f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.5f, 0.1f), Coin = TemplateNames.PickupCoinPile,
+        DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f, HitFlash = new Color(0.5f, 0.4f, 0.12f),
+        Guns =
+        [
+            new EnemyGun(Bullet, 0.3f, 4, 1.2f, 14f) { BulletsPerShot = 5, DamagePercent = 100, MuzzleHeight = 3f, Size = 0.45f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Shell, 0.6f, 4, 1.4f, 9f) { DamagePercent = 240, MuzzleHeight = 4.2f, MuzzleSide = -1.3f, Size = 0.6f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.06f, 18, 1.2f, 6f) { ReloadRate = 18f, MuzzleHeight = 3.3f, MuzzleSide = 1.4f, Size = 0.3f },
+        ],
+        Build = m =>
+        {
+            var body = m.Part("Body", m.Root, new Vector3(0f, 2.9f, 0f), b =>
+            {
+                var skin = new Color(0.34f, 0.42f, 0.2f);
+                var glow = new Color(0.7f, 1f, 0.25f);
+                EnemyModel.Shape(b, Sphere, new Vector3(0f, 0.2f, -0.6f), new Vector3(3.6f, 2.8f, 3.8f), skin);
+                EnemyModel.Shape(b, Sphere, new Vector3(0f, -0.1f, 1.5f), new Vector3(2f, 1.5f, 1.6f), skin * 0.8f);
+                // Glowing sacs on the back and a jaw of hooked teeth.
+                EnemyModel.Shape(b, Sphere, new Vector3(-1f, 1.3f, -0.9f), new Vector3(1f, 0.9f, 1f), glow);
+                EnemyModel.Shape(b, Sphere, new Vector3(1.05f, 1.2f, -0.4f), new Vector3(0.8f, 0.75f, 0.8f), glow);
+                EnemyModel.Shape(b, Sphere, new Vector3(0.2f, 1.55f, -1.5f), new Vector3(0.7f, 0.6f, 0.7f), glow * 0.9f);
+                for (int i = 0; i < 5; i++)
+                    EnemyModel.Shape(b, Cone, new Vector3(-0.6f + i * 0.3f, -0.75f, 2.15f), new Vector3(0.14f, 0.45f, 0.14f), new Color(0.92f, 0.9f, 0.75f), new Vector3(180f, 0f, 0f));
+                EnemyModel.Shape(b, Capsule, new Vector3(-1.5f, -0.6f, 1.6f), new Vector3(0.3f, 1.8f, 0.3f), skin * 0.7f, new Vector3(60f, 0f, 25f));
+                EnemyModel.Shape(b, Capsule, new Vector3(1.5f, -0.6f, 1.6f), new Vector3(0.3f, 1.8f, 0.3f), skin * 0.7f, new Vector3(60f, 0f, -25f));
+            });
+            m.Eyes(body, (new Vector3(-0.5f, 0.35f, 2.2f), 0.18f), (new Vector3(0.5f, 0.35f, 2.2f), 0.18f), (new Vector3(0f, 0.6f, 2.25f), 0.22f),
+                (new Vector3(-0.85f, 0.55f, 1.95f), 0.12f), (new Vector3(0.85f, 0.55f, 1.95f), 0.12f));
+            var legs = new List<Transform>();
+            for (int i = 0; i < 3; i++)
+            {
+                float z = 1.3f - i * 1.4f;
+                legs.Add(SpiderLeg(m, -1f, z, -1f));
+                legs.Add(SpiderLeg(m, 1f, z, 1f));
+            }
+            return (body, legs.ToArray());
+        },
+    };
+
+    public static readonly IReadOnlyList<EnemyKind> All = [Runner, Gunner, Brute, Swarm, Sniper, Juggernaut, Broodmother, Colossus, Frostmaw, Leviathan];
 
     /// <summary>A leg hung from its hip so it swings from there.</summary>
     private static Transform Leg(EnemyModel m, float x, float hip, float thickness, float z = 0f)

@@ -59,9 +59,12 @@ public static class EnemyTemplates
         controller.DefaultEyeColor = kind.EyeColor;
         controller.AttackEyeColor = kind.AttackEyeColor;
         var hitFlash = kind.HitFlash ?? HitFlash;
-        controller.OnHitBodyGradient = new Gradient(
-            new GradientColorKey(0f, hitFlash), new GradientColorKey(0.35f, (hitFlash * 0.5f) with { A = 1f }), new GradientColorKey(1f, Color.Black));
-        controller.FlashOnHitDuration = 0.25f;
+        // A boss takes hits many times a second: a long flash would stay lit under fire and bleach it into the haze,
+        // so its flash is a short flicker that is mostly gone before the next hit.
+        controller.OnHitBodyGradient = kind.Boss
+            ? new Gradient(new GradientColorKey(0f, hitFlash), new GradientColorKey(0.25f, (hitFlash * 0.3f) with { A = 1f }), new GradientColorKey(1f, Color.Black))
+            : new Gradient(new GradientColorKey(0f, hitFlash), new GradientColorKey(0.35f, (hitFlash * 0.5f) with { A = 1f }), new GradientColorKey(1f, Color.Black));
+        controller.FlashOnHitDuration = kind.Boss ? 0.15f : 0.25f;
         controller.DamageTick = kind.Boss ? EnemySounds.HeavyTick : EnemySounds.Tick;
         controller.Die = kind.Boss ? EnemySounds.BossDie : EnemySounds.Die;
         controller.DeathVfx = deathVfx;
@@ -70,7 +73,9 @@ public static class EnemyTemplates
         controller.DropRate = kind.DropRate;
 
         var animator = go.AddComponent<Animator>();
-        EnemyMobile mobile = kind.Figures > 0 ? go.AddComponent<EnemyMobileGroup>() : go.AddComponent<EnemyMobile>();
+        EnemyMobile mobile = kind.Figures > 0 ? go.AddComponent<EnemyMobileGroup>()
+            : kind.AimSeconds > 0f ? go.AddComponent<EnemySniperMobile>()
+            : go.AddComponent<EnemyMobile>();
         mobile.Animator = animator;
         mobile.delayAttack = kind.DelayAttack;
         if (kind.Boss) mobile.OnDetectSfx = EnemySounds.Detect;
@@ -117,7 +122,9 @@ public static class EnemyTemplates
         mobile.RandomHitSparks = Enumerable.Range(0, 3).Select(i => HitSparks(go.Transform, kind, i)).ToArray();
         mobile.OnDetectVfx = [AlertGlow(go.Transform, kind)];
 
-        for (int i = 0; i < kind.Guns.Length; i++) Gun(go.Transform, kind, kind.Guns[i], i, runtime, flash);
+        var mounts = new Transform[kind.Guns.Length];
+        for (int i = 0; i < kind.Guns.Length; i++) mounts[i] = Gun(go.Transform, kind, kind.Guns[i], i, runtime, flash);
+        if (mobile is EnemySniperMobile sniper && mounts.Length > 0) AimBeam(sniper, kind, mounts[0]);
         HealthBar(go, health, kind);
 
         SetLayer(go.Transform, enemyLayer);
@@ -148,7 +155,19 @@ public static class EnemyTemplates
         controller.groupEnemies = figures;
     }
 
-    private static void Gun(Transform root, EnemyKind kind, EnemyGun gun, int index, Runtime runtime, Template flash)
+    /// <summary>The red line a marksman shows while it aims: a unit-long glowing bar from the muzzle, stretched to the target.</summary>
+    private static void AimBeam(EnemySniperMobile sniper, EnemyKind kind, Transform mount)
+    {
+        sniper.aimSeconds = kind.AimSeconds;
+        sniper.AimSfx = EnemySounds.Aim;
+        var pivot = Child(mount, "AimBeam", new Vector3(0f, 0f, 0.55f));
+        Kit.Solid("Beam", pivot, PrimitiveMeshes.Cube, new Vector3(0f, 0f, 0.5f), new Vector3(0.05f, 0.05f, 1f), kind.AttackEyeColor, emission: kind.AttackEyeColor);
+        sniper.beamPivot = pivot;
+        sniper.aimBeam = pivot.GameObject;
+        pivot.GameObject.SetActive(false);
+    }
+
+    private static Transform Gun(Transform root, EnemyKind kind, EnemyGun gun, int index, Runtime runtime, Template flash)
     {
         var mount = Child(root, "Gun " + index, new Vector3(gun.MuzzleSide, gun.MuzzleHeight, kind.Radius * 0.8f));
         var weapon = mount.GameObject.AddComponent<WeaponController>();
@@ -169,9 +188,11 @@ public static class EnemyTemplates
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
         source.MinDistance = 4f;
-        source.Volume = kind.Boss ? 0.7f : 0.3f;
+        source.Volume = kind.Boss ? 1f : 0.6f;
+        source.OutputGroup = SoundRouting.Group(AudioUtility.AudioGroups.EnemyAttack);
         Kit.Solid("Barrel", mount, PrimitiveMeshes.Cylinder, new Vector3(0f, 0f, 0.25f), new Vector3(gun.Size, 0.5f, gun.Size), Palette.Steel, MathUtil.Euler(90f, 0f, 0f));
         weapon.WeaponMuzzle = Child(mount, "Muzzle", new Vector3(0f, 0f, 0.55f));
+        return mount;
     }
 
     private static void HealthBar(GameObject go, Health health, EnemyKind kind)
@@ -196,6 +217,8 @@ public static class EnemyTemplates
         sparks.StartColor = new Color(1f, 0.75f, 0.3f);
         sparks.StartColorAlt = kind.BodyColor;
         sparks.GravityModifier = 0.5f;
+        sparks.SizeOverLifetime = (1f, 0.2f);
+        sparks.ColorOverLifetime = WeaponEffects.FadeOut;
         sparks.MaxParticles = 24;
         return sparks;
     }
@@ -214,6 +237,7 @@ public static class EnemyTemplates
         glow.StartSize = new FloatRange(0.1f, 0.2f);
         glow.StartColor = kind.AttackEyeColor;
         glow.GravityModifier = -0.3f;
+        glow.ColorOverLifetime = WeaponEffects.FadeOut;
         glow.SimulateInLocalSpace = true;
         glow.MaxParticles = 16;
         return glow;
@@ -243,6 +267,7 @@ public static class EnemyTemplates
             blasts.SizeOverLifetime = (0.6f, 1.4f);
             blasts.StartColor = new Color(1f, 0.62f, 0.2f);
             blasts.StartColorAlt = new Color(1f, 0.95f, 0.7f);
+            blasts.ColorOverLifetime = WeaponEffects.FadeOut;
             blasts.MaxParticles = 48;
 
             var sparks = Effect(go.Transform, "Sparks", Vector3.Zero);
@@ -258,6 +283,7 @@ public static class EnemyTemplates
             sparks.StartColorAlt = new Color(1f, 1f, 0.85f);
             sparks.GravityModifier = 0.8f;
             sparks.Drag = 0.6f;
+            sparks.ColorOverLifetime = WeaponEffects.FadeOut;
             sparks.MaxParticles = 96;
 
             var dust = Effect(go.Transform, "Dust", new Vector3(0f, -height * 0.5f, 0f));
@@ -271,6 +297,7 @@ public static class EnemyTemplates
             dust.SizeOverLifetime = (0.8f, 1.8f);
             dust.StartColor = new Color(0.55f, 0.5f, 0.45f, 0.45f);
             dust.GravityModifier = -0.05f;
+            dust.ColorOverLifetime = WeaponEffects.FadeOut;
             dust.Drag = 1.5f;
             dust.MaxParticles = 24;
             return go;

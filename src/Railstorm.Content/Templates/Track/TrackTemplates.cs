@@ -70,12 +70,15 @@ public static class TrackTemplates
         pickup.RotatingSpeed = 200f;
         pickup.PickupSfx = s_coin.Value;
         pickup.PickupVfxPrefab = sparkle;
+        var modelRoot = new GameObject("Models");
+        modelRoot.Transform.SetParent(go.Transform, false);
+        go.AddComponent<PassBelowView>().models = modelRoot.Transform;
         var coins = new GameObject[models];
         for (int i = 0; i < models; i++)
         {
             float angle = i * 2.4f;
             var offset = i == 0 ? new Vector3(0f, 0.6f, 0f) : new Vector3(MathF.Cos(angle) * 0.45f, 0.4f + 0.25f * (i % 3), MathF.Sin(angle) * 0.45f);
-            var coin = Kit.Solid("Coin " + i, go.Transform, PrimitiveMeshes.Cylinder, offset, new Vector3(0.5f, 0.08f, 0.5f), CoinGold,
+            var coin = Kit.Solid("Coin " + i, modelRoot.Transform, PrimitiveMeshes.Cylinder, offset, new Vector3(0.5f, 0.08f, 0.5f), CoinGold,
                 MathUtil.Euler(90f, angle * 40f, 0f));
             coin.GetComponent<MeshRenderer>()!.SharedMaterial = coinMaterial;
             coins[i] = coin;
@@ -104,6 +107,7 @@ public static class TrackTemplates
         Kit.Box("Cross V", go.Transform, Vector3.Zero, new Vector3(0.26f, 0.8f, 0.26f), green, emission: green * 0.6f);
         Kit.Solid("Halo", go.Transform, PrimitiveMeshes.Sphere, Vector3.Zero, new Vector3(1.1f), new Color(0.6f, 1f, 0.6f, 0.25f), emission: green * 0.2f)
             .GetComponent<MeshRenderer>()!.SharedMaterial.Transparent = true;
+        holder.AddComponent<PassBelowView>().models = go.Transform;
         holder.AddComponent<TimedSelfDestruct>().LifeTime = TrackObjectLifetime;
         return holder;
     }

@@ -82,7 +82,7 @@ public static class ProjectileTemplates
             p.ImpactSfxClip = WeaponSounds.Hit;
             p.HittableLayers = EnemyShotLayers;
             p.InheritWeaponVelocity = true;
-        }, body => Kit.Solid("Orb", body, PrimitiveMeshes.Sphere, Vector3.Zero, new Vector3(0.3f), EnemyRed, emission: EnemyRed)));
+        }, body => Kit.Solid("Orb", body, PrimitiveMeshes.Sphere, Vector3.Zero, new Vector3(0.3f), EnemyRed, emission: EnemyRed), shrinkNearCamera: true));
 
         runtime.Templates.Register(Projectile(TemplateNames.ProjectileBossShell, p =>
         {
@@ -96,7 +96,7 @@ public static class ProjectileTemplates
             p.HittableLayers = EnemyShotLayers;
             p.InheritWeaponVelocity = true;
             p.AreaOfDamage = Blast(p.GameObject, 5f);
-        }, ShellBody, length: 0.8f));
+        }, ShellBody, length: 0.8f, shrinkNearCamera: true));
     }
 
     // The explosion hurts fully at the centre and still a third at the rim.
@@ -108,7 +108,7 @@ public static class ProjectileTemplates
         return area;
     }
 
-    private static Template<ProjectileStandard> Projectile(string name, Action<ProjectileStandard> configure, Action<Transform> body, float length = 0.3f)
+    private static Template<ProjectileStandard> Projectile(string name, Action<ProjectileStandard> configure, Action<Transform> body, float length = 0.3f, bool shrinkNearCamera = false)
     {
         return new Template<ProjectileStandard>(name, () =>
         {
@@ -129,6 +129,8 @@ public static class ProjectileTemplates
             var model = new GameObject("Model");
             model.Transform.SetParent(go.Transform, false);
             body(model.Transform);
+            // The enemies' shots fly at the camera: seen arriving, they must not fill the view as they land.
+            if (shrinkNearCamera) model.AddComponent<ShrinkNearCamera>();
             configure(projectile);
             return go;
         });

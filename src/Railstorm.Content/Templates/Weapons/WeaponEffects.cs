@@ -7,6 +7,15 @@ namespace Railstorm.Content;
 /// <summary>Muzzle flashes and impact effects: short particle bursts, bright enough to read at a glance.</summary>
 internal static class WeaponEffects
 {
+    /// <summary>Full at birth, clear at death.</summary>
+    public static Gradient FadeOut => new(new GradientColorKey(0f, Color.White), new GradientColorKey(0.6f, new Color(1f, 1f, 1f, 0.8f)), new GradientColorKey(1f, new Color(1f, 1f, 1f, 0f)));
+
+    // Fire darkens to red as it burns out.
+    private static Gradient FireFade => new(new GradientColorKey(0f, Color.White), new GradientColorKey(0.5f, new Color(1f, 0.6f, 0.4f, 0.8f)), new GradientColorKey(1f, new Color(0.6f, 0.2f, 0.1f, 0f)));
+
+    // Smoke thickens for a moment, then thins away.
+    private static Gradient SmokeFade => new(new GradientColorKey(0f, new Color(1f, 1f, 1f, 0.4f)), new GradientColorKey(0.25f, Color.White), new GradientColorKey(1f, new Color(1f, 1f, 1f, 0f)));
+
     /// <summary>A burst of sparks along the muzzle's forward axis, replayed at every shot.</summary>
     public static Template MuzzleFlash(string name, Color color, float size, int sparks)
     {
@@ -28,6 +37,8 @@ internal static class WeaponEffects
             flash.StartColorAlt = new Color(1f, 1f, 0.85f);
             flash.SizeOverLifetime = (1f, 0.2f);
             flash.SimulateInLocalSpace = true;
+            flash.FadeNearCamera = false;
+            flash.ColorOverLifetime = FadeOut;
             flash.MaxParticles = sparks * 4;
             return go;
         });
@@ -53,6 +64,7 @@ internal static class WeaponEffects
             burst.StartColor = color;
             burst.GravityModifier = 0.6f;
             burst.SizeOverLifetime = (1f, 0.1f);
+            burst.ColorOverLifetime = FadeOut;
             burst.RenderMode = cubes ? ParticleRenderMode.Cube : ParticleRenderMode.Billboard;
             burst.MaxParticles = count * 2;
             burst.DestroyWhenFinished = true;
@@ -79,6 +91,7 @@ internal static class WeaponEffects
             fire.StartColorAlt = new Color(1f, 0.9f, 0.35f);
             fire.Drag = 3f;
             fire.SizeOverLifetime = (1f, 1.8f);
+            fire.ColorOverLifetime = FireFade;
             fire.MaxParticles = 80;
 
             var smoke = new GameObject("Smoke");
@@ -96,6 +109,7 @@ internal static class WeaponEffects
             puff.GravityModifier = -0.15f;
             puff.Drag = 1.5f;
             puff.SizeOverLifetime = (0.8f, 2f);
+            puff.ColorOverLifetime = SmokeFade;
             puff.MaxParticles = 32;
             return go;
         });

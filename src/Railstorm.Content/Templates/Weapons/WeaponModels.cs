@@ -47,17 +47,19 @@ internal static class WeaponModels
         }
         Kit.Solid("Emitter", m, PrimitiveMeshes.Sphere, new Vector3(0f, 0f, 0.5f + t.Variant * 0.06f), new Vector3(0.07f), Color.White, emission: t.Color);
         Kit.Box("Grip", m, new Vector3(0f, -0.12f, -0.08f), new Vector3(0.07f, 0.15f, 0.08f), Grip, MathUtil.Euler(15f, 0f, 0f));
+        if (t.Variant == 2) Kit.Box("Scope", m, new Vector3(0f, 0.12f, 0.08f), new Vector3(0.05f, 0.05f, 0.22f), Gunmetal);
         return new Vector3(0f, 0f, 0.55f + t.Variant * 0.06f);
     }
 
     private static (Vector3, GameObject?) Rocket(Transform m, WeaponTuning t)
     {
-        int tubes = t.BulletsPerShot > 1 ? 3 : 1;
+        // A pod of four in a square, a fan of three, or one tube.
+        int tubes = t.Variant == 2 ? 4 : t.BulletsPerShot > 1 ? 3 : 1;
         GameObject? round = null;
         for (int i = 0; i < tubes; i++)
         {
-            float x = tubes == 1 ? 0f : (i - 1) * 0.12f;
-            float y = tubes == 1 ? 0f : (i == 1 ? 0.08f : 0f);
+            float x = tubes == 1 ? 0f : tubes == 4 ? (i % 2 - 0.5f) * 0.13f : (i - 1) * 0.12f;
+            float y = tubes == 1 ? 0f : tubes == 4 ? (i / 2) * 0.12f - 0.03f : (i == 1 ? 0.08f : 0f);
             Kit.Solid("Tube", m, PrimitiveMeshes.Cylinder, new Vector3(x, y, 0.1f), new Vector3(0.13f, 0.8f, 0.13f), new Color(0.32f, 0.38f, 0.26f), AlongZ);
             Kit.Solid("Rim", m, PrimitiveMeshes.Cylinder, new Vector3(x, y, 0.49f), new Vector3(0.15f, 0.04f, 0.15f), t.Color, AlongZ);
             var warhead = Kit.Solid("Warhead", m, PrimitiveMeshes.Cone, new Vector3(x, y, 0.52f), new Vector3(0.09f, 0.12f, 0.09f), Palette.Danger, AlongZ);

@@ -5,7 +5,7 @@ using Railstorm.Game;
 namespace Railstorm.Content;
 
 /// <summary>
-/// The ten weapon templates of the catalogue and the four display models of the weapon kinds. Machine guns spray
+/// The twelve weapon templates of the catalogue and the four display models of the weapon kinds. Machine guns spray
 /// fast and light, lasers burn with a beam and a humming loop, rockets hit hard with an explosion, shotguns throw a
 /// wide handful of pellets (the Dragon charges its blast).
 /// </summary>
@@ -31,7 +31,7 @@ public static class WeaponTemplates
         new(TemplateNames.WeaponScattergun, WeaponType.Shotgun, Orange)
             { DamagePercent = 55, DelayBetweenShots = 0.65f, Spread = 9f, SpreadAtStation = 5f, BulletsPerShot = 7, MaxAmmo = 6, ReloadDelay = 1.5f, ReloadRate = 4f, Recoil = 0.2f },
         new(TemplateNames.WeaponTempest, WeaponType.MachineGun, Crimson)
-            { DamagePercent = 85, DelayBetweenShots = 0.06f, Spread = 4f, SpreadAtStation = 2f, MaxAmmo = 50, ReloadDelay = 1.2f, ReloadRate = 30f, Recoil = 0.03f, Variant = 1 },
+            { DamagePercent = 100, DelayBetweenShots = 0.06f, Spread = 2.5f, SpreadAtStation = 2f, MaxAmmo = 50, ReloadDelay = 1.2f, ReloadRate = 30f, Recoil = 0.03f, Variant = 1 },
         new(TemplateNames.WeaponBoomstick, WeaponType.Shotgun, new Color(0.9f, 0.75f, 0.4f))
             { ShotPitch = 0.85f, DamagePercent = 60, DelayBetweenShots = 0.9f, Spread = 12f, SpreadAtStation = 7f, BulletsPerShot = 10, MaxAmmo = 2, ReloadDelay = 1.2f, ReloadRate = 2.5f, Recoil = 0.35f, Variant = 1 },
         new(TemplateNames.WeaponHelios, WeaponType.Laser, Sun)
@@ -41,6 +41,12 @@ public static class WeaponTemplates
         new(TemplateNames.WeaponDragon, WeaponType.Shotgun, Crimson)
             { ShootType = WeaponShootType.Charge, ShotPitch = 1.18f, DamagePercent = 70, DelayBetweenShots = 0.3f, Spread = 8f, SpreadAtStation = 5f, BulletsPerShot = 12, MaxAmmo = 8,
               ReloadDelay = 1.5f, ReloadRate = 5f, Recoil = 0.3f, MaxChargeDuration = 0.8f, Variant = 2 },
+        // A long lance of a beam: slower than the other lasers but each pulse hits as hard as a rifle round.
+        new(TemplateNames.WeaponLancer, WeaponType.Laser, new Color(0.55f, 1f, 0.55f))
+            { ShotPitch = 0.72f, DamagePercent = 150, DelayBetweenShots = 0.12f, Spread = 0.2f, SpreadAtStation = 0.1f, MaxAmmo = 30, ReloadDelay = 1.4f, ReloadRate = 20f, Recoil = 0.03f, Variant = 2 },
+        // Four tubes fired at once in a wide fan: a cluster of blasts for packs and swarms.
+        new(TemplateNames.WeaponAvalanche, WeaponType.Rocket, new Color(0.55f, 0.85f, 1f))
+            { ShotPitch = 1.16f, DamagePercent = 190, DelayBetweenShots = 1.3f, Spread = 10f, SpreadAtStation = 6f, BulletsPerShot = 4, MaxAmmo = 3, ReloadDelay = 2f, ReloadRate = 1.6f, Recoil = 0.35f, Variant = 2 },
     ];
 
     public static void Register(Runtime runtime)
@@ -82,8 +88,9 @@ public static class WeaponTemplates
         var audio = go.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 0f;
-        // The held weapon is the nearest sound of all: it is set well under the rest of the fight.
-        audio.Volume = 0.3f;
+        // The held weapon is the nearest sound of all: its group sits well under the rest of the fight.
+        audio.Volume = 1f;
+        audio.OutputGroup = SoundRouting.Group(AudioUtility.AudioGroups.WeaponShoot);
 
         var root = new GameObject("WeaponRoot");
         root.Transform.SetParent(go.Transform, false);
@@ -103,7 +110,8 @@ public static class WeaponTemplates
         pose.animator = animator;
         pose.reloadSource = model.AddComponent<AudioSource>();
         pose.reloadSource.PlayOnAwake = false;
-        pose.reloadSource.Volume = 0.3f;
+        pose.reloadSource.Volume = 1f;
+        pose.reloadSource.OutputGroup = SoundRouting.Group(AudioUtility.AudioGroups.WeaponShoot);
         pose.reloadSound = WeaponSounds.Reload;
 
         weapon.WeaponRoot = root;
@@ -140,7 +148,7 @@ public static class WeaponTemplates
                 weapon.ShootSfx = WeaponSounds.ShotOf(t.Name, WeaponSounds.Laser, t.ShotPitch);
                 weapon.UseContinuousShootSound = true;
                 weapon.ContinuousShootStartSfx = weapon.ShootSfx;
-                weapon.ContinuousShootLoopSfx = WeaponSounds.LaserLoop;
+                weapon.ContinuousShootLoopSfx = WeaponSounds.ShotOf(t.Name + ".Beam", WeaponSounds.LaserLoop, t.ShotPitch);
                 weapon.ContinuousShootEndSfx = WeaponSounds.LaserEnd;
                 weapon.laserBeam = Beam(muzzle.Transform, weapon, t.Color, t.Variant == 1 ? 0.09f : 0.06f);
                 break;

@@ -15,6 +15,9 @@ public class ArbeloFakeLeaderboardElement : Behaviour
     public Image? rankUpObj;
     public Image? rankDownObj;
 
+    /// <summary>Shown behind the player's own row so it stands out among the names.</summary>
+    public GameObject? playerMark;
+
     private int rank;
     private int index;
     private ArbeloFakeLeaderboard? mainBoard;
@@ -22,6 +25,7 @@ public class ArbeloFakeLeaderboardElement : Behaviour
     public int Rank => rank;
     public int Index => index;
     public string DisplayName => nameText.IsAlive() ? nameText.Value : "";
+    public bool IsPlayerRow => DisplayName == PlayerName;
 
     private RectTransform Rect => rectTransform ??= GetComponent<RectTransform>()
         ?? throw new InvalidOperationException($"The leaderboard row '{GameObject.Name}' has no rect transform.");
@@ -47,6 +51,7 @@ public class ArbeloFakeLeaderboardElement : Behaviour
             if (nameText.IsAlive()) nameText.Value = namee;
             ResetStatus();
         }
+        if (playerMark.IsAlive()) playerMark.SetActive(IsPlayerRow);
     }
 
     public void ResetStatus()
@@ -64,8 +69,8 @@ public class ArbeloFakeLeaderboardElement : Behaviour
         if (index == -1)
         {
             index = board.originYs.Count - 1;
-            Rect.AnchoredPosition = Rect.AnchoredPosition with { Y = board.originYs[index] };
             SetRank(rank + board.originYs.Count, board.NextName(), false);
+            EnterFromBeyond(board, index, index - 1, time);
             return;
         }
         Rect.TweenAnchorPosY(board.originYs[index], time).SetEase(Ease.Linear);
@@ -80,11 +85,28 @@ public class ArbeloFakeLeaderboardElement : Behaviour
         if (index == board.originYs.Count)
         {
             index = 0;
-            Rect.AnchoredPosition = Rect.AnchoredPosition with { Y = board.originYs[0] };
             SetRank(rank - board.originYs.Count, board.NextName(), true);
+            EnterFromBeyond(board, 0, 1, time);
             return;
         }
         Rect.TweenAnchorPosY(board.originYs[index], time).SetEase(Ease.Linear);
+    }
+
+    /// <summary>
+    /// A wrapped row slides into its edge slot from one slot beyond it, as the others slide, so the list scrolls
+    /// instead of a row popping up on top of its neighbour; the board's mask hides it while it is outside.
+    /// </summary>
+    private void EnterFromBeyond(ArbeloFakeLeaderboard board, int slot, int neighbour, float time)
+    {
+        float target = board.originYs[slot];
+        if (time <= 0f || board.originYs.Count < 2)
+        {
+            Rect.AnchoredPosition = Rect.AnchoredPosition with { Y = target };
+            return;
+        }
+        float beyond = target + (target - board.originYs[neighbour]);
+        Rect.AnchoredPosition = Rect.AnchoredPosition with { Y = beyond };
+        Rect.TweenAnchorPosY(target, time).SetEase(Ease.Linear);
     }
 
     private static void Show(Image? image, bool shown)

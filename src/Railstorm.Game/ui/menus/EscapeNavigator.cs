@@ -5,15 +5,18 @@ using Railstorm.Engine.Ui;
 namespace Railstorm.Game;
 
 /// <summary>
-/// The one reader of Esc ("Pause") in the scene. Esc closes the topmost open screen through its own close control;
-/// with none open it pauses or resumes a run, and in the menu it opens the settings. While a screen that is not
-/// part of the run covers a running run, the run stands still, so nothing happens behind it.
+/// The one reader of Esc ("Pause", also the gamepad's Start) and of the gamepad's B ("Cancel") in the scene. Either
+/// closes the topmost open screen through its own close control; with none open, B resumes a paused run and Esc
+/// (or Start) pauses or resumes it, and in the menu opens the settings. While a screen that is not part of the run
+/// covers a running run, the run stands still, so nothing happens behind it.
 /// </summary>
 public class EscapeNavigator : Behaviour
 {
     public MenuUI? menu;
     public PausePanel? pausePanel;
     public PlayerInputHandler? inputHandler;
+
+    public const string BackButton = "Cancel";
 
     private readonly List<IEscapeClosable> _screens = new();
     private bool _frozen;
@@ -34,23 +37,32 @@ public class EscapeNavigator : Behaviour
     public void Collect()
     {
         _screens.Clear();
-        foreach (var popup in SceneManager.FindObjectsOfType<BasePopup>(true)) _screens.Add(popup);
-        foreach (var screen in SceneManager.FindObjectsOfType<CloseOnEscape>(true)) _screens.Add(screen);
+        _screens.AddRange(SceneManager.FindObjectsOfType<IEscapeClosable>(true));
     }
 
     protected override void Update()
     {
         HoldRunWhileCovered();
-        if (!Input.GetButtonDown(PausePanel.PauseButton)) return;
-        // A full-screen advertisement or the rating prompt sits above everything and has its own controls.
+        // In a run in play the arrows look around; everywhere else they move the focus among the buttons.
+        Runtime.Current.GetSystem<UiNavigation>().Enabled = !(RunIsLive && !AnyOpen());
+        bool pause = Input.GetButtonDown(PausePanel.PauseButton);
+        bool back = Input.GetButtonDown(BackButton);
+        if (!pause && !back) return;
+        // A full-screen advertisement sits above everything and has its own controls; the rating prompt above the
+        // game is the top popup, and going back puts it off as its "later" control does.
         var ads = Runtime.Current.FindSystem<AdScreen>();
         if (ads is not null && ads.IsShowing) return;
         var review = Runtime.Current.FindSystem<ReviewService>();
-        if (review is not null && review.IsPromptVisible) return;
-        OnEscape();
+        if (review is not null && review.IsPromptVisible)
+        {
+            review.Dismiss();
+            return;
+        }
+        OnEscape(pause);
     }
 
-    public void OnEscape()
+    /// <param name="pauseKey">Esc or Start, which also pause a run and open the menu's settings; B only goes back.</param>
+    public void OnEscape(bool pauseKey = true)
     {
         var top = TopOpenScreen();
         if (top is not null)
@@ -59,12 +71,12 @@ public class EscapeNavigator : Behaviour
             top.RequestClose();
             return;
         }
-        if (pausePanel.IsAlive() && (pausePanel.IsPaused || pausePanel.CanPause))
+        if (pausePanel.IsAlive() && (pausePanel.IsPaused || (pauseKey && pausePanel.CanPause)))
         {
             pausePanel.TogglePause();
             return;
         }
-        if (InMenu && menu!.settingPopup.IsAlive()) menu.settingPopup.Show();
+        if (pauseKey && InMenu && menu!.settingPopup.IsAlive()) menu.settingPopup.Show();
     }
 
     private bool InMenu => menu.IsAlive() && menu.menuPanel.IsAlive() && menu.menuPanel.ActiveInHierarchy;
@@ -85,6 +97,13 @@ public class EscapeNavigator : Behaviour
             }
         }
         return top;
+    }
+
+    private bool AnyOpen()
+    {
+        foreach (var screen in _screens)
+            if (screen.GameObject.IsAlive() && screen.IsOpen) return true;
+        return false;
     }
 
     private void HoldRunWhileCovered()

@@ -1,15 +1,22 @@
+using System.Globalization;
 using Railstorm.Engine;
 using Railstorm.Engine.Ui;
 
 namespace Railstorm.Game;
 
-/// <summary>The settings: sound and vibration switches, and the privacy policy.</summary>
+/// <summary>The settings: sound and vibration switches, the mouse aim's sensitivity and inversion, and the privacy policy.</summary>
 public class SettingPopup : BasePopup
 {
     public Image? soundOnToggle;
     public Image? soundOffToggle;
     public Image? vibrationOnToggle;
     public Image? vibrationOffToggle;
+    public Text? aimSensitivityText;
+    public Image? aimInvertOnToggle;
+    public Image? aimInvertOffToggle;
+
+    /// <summary>One press of the sensitivity's minus or plus.</summary>
+    public const float AimSensitivityStep = 0.1f;
 
     /// <summary>The short local privacy text, shown by the privacy-policy button.</summary>
     public GameObject? privacyPanel;
@@ -19,6 +26,7 @@ public class SettingPopup : BasePopup
         privacyPanel?.SetActive(false);
         ShowSound();
         ShowVibration();
+        ShowAim();
     }
 
     public void OnClickButton_Sound()
@@ -35,6 +43,25 @@ public class SettingPopup : BasePopup
         ShowVibration();
     }
 
+    /// <summary>Raises (+1) or lowers (-1) the mouse aim's sensitivity by one step, kept in the player's settings file.</summary>
+    public void OnClickButton_AimSensitivity(int direction)
+    {
+        var settings = Runtime.Current.Settings;
+        float now = PlayerLookController.ReadSensitivity(settings);
+        float next = Math.Clamp(MathF.Round((now + Math.Sign(direction) * AimSensitivityStep) * 10f) / 10f,
+            PlayerLookController.MinAimSensitivity, PlayerLookController.MaxAimSensitivity);
+        settings.SaveUser(PlayerLookController.AimSensitivityKey, next.ToString("0.0", CultureInfo.InvariantCulture));
+        ShowAim();
+    }
+
+    public void OnClickButton_AimInvert()
+    {
+        var settings = Runtime.Current.Settings;
+        bool inverted = !settings.GetBool(PlayerLookController.AimInvertYKey, false);
+        settings.SaveUser(PlayerLookController.AimInvertYKey, inverted ? "true" : "false");
+        ShowAim();
+    }
+
     public void OnClickButton_PrivacyPolicy()
     {
         if (privacyPanel.IsAlive()) privacyPanel.SetActive(!privacyPanel.ActiveSelf);
@@ -45,6 +72,15 @@ public class SettingPopup : BasePopup
         bool on = PlayerPrefsManager.Sound;
         soundOnToggle?.GameObject.SetActive(on);
         soundOffToggle?.GameObject.SetActive(!on);
+    }
+
+    private void ShowAim()
+    {
+        var settings = Runtime.Current.Settings;
+        if (aimSensitivityText.IsAlive()) aimSensitivityText.Value = PlayerLookController.ReadSensitivity(settings).ToString("0.0", CultureInfo.InvariantCulture);
+        bool inverted = settings.GetBool(PlayerLookController.AimInvertYKey, false);
+        aimInvertOnToggle?.GameObject.SetActive(inverted);
+        aimInvertOffToggle?.GameObject.SetActive(!inverted);
     }
 
     private void ShowVibration()

@@ -5,16 +5,18 @@ namespace Railstorm.Game;
 /// <summary>
 /// The screens after a win, one at a time: the world map moving on, then the weapon reward when a weapon is
 /// filling, then the win panel. The reward card that the run controller opens at the win waits, hidden, until the
-/// map is closed, so its fill is seen; its "next" leads to the win panel. At most one "continue" control is live.
+/// map is closed, so its fill is seen; its "next" leads to the win panel. When the win finished the campaign, its
+/// screen comes between the map and the rest. At most one "continue" control is live.
 /// </summary>
 public class WinSequence : Behaviour
 {
-    public enum Stage { Waiting, Reward, Panel }
+    public enum Stage { Waiting, CampaignComplete, Reward, Panel }
 
     public WorldMapPopup? worldMapPopup;
     public SkinRewardScreen? rewardScreen;
     public GameObject? winOverlay;
     public WinPanelEvent? winPanel;
+    public CampaignCompletePopup? campaignComplete;
 
     public Stage Current { get; private set; } = Stage.Waiting;
 
@@ -34,6 +36,9 @@ public class WinSequence : Behaviour
                 RewardPending = true;
                 rewardScreen.GameObject.SetActive(false);
                 break;
+            case Stage.CampaignComplete when !campaignComplete.IsAlive() || !campaignComplete.GameObject.ActiveSelf:
+                AfterMap();
+                break;
             // The card closes itself when its "next" is pressed.
             case Stage.Reward when !rewardScreen.IsAlive() || !rewardScreen.GameObject.ActiveSelf:
                 ShowWinPanel();
@@ -44,6 +49,17 @@ public class WinSequence : Behaviour
     private void OnMapDone()
     {
         if (Current != Stage.Waiting) return;
+        if (campaignComplete.IsAlive() && campaignComplete.IsPending)
+        {
+            Current = Stage.CampaignComplete;
+            campaignComplete.Show();
+            return;
+        }
+        AfterMap();
+    }
+
+    private void AfterMap()
+    {
         if (RewardPending && rewardScreen.IsAlive())
         {
             Current = Stage.Reward;

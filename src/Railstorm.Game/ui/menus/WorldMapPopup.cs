@@ -12,10 +12,14 @@ namespace Railstorm.Game;
 public class WorldMapPopup : BasePopup
 {
     public const string ChapterTitleFormat = "章节 {0}";
+    /// <summary>The campaign round shown beside the title, counted from 1 (the stored tier is counted from 0).</summary>
+    public const string TierTitleFormat = "第 {0} 轮";
     private const float DotAlphaCurrent = 1f;
     private const float DotAlphaOther = 0.4f;
 
     public Text? chapterText;
+    /// <summary>Optional: the campaign tier the map shows.</summary>
+    public Text? tierText;
     public PagerView? pagerView;
     public ScrollRect? scrollRect;
     public Transform? dotHolder;
@@ -34,6 +38,7 @@ public class WorldMapPopup : BasePopup
     private int _bottomPage;
     private int _currentChapter;
     private int _currentLevel;
+    private int _tier;
     private bool _isMoveNextLevelOnShow;
     private bool _movedNext;
     private readonly List<GameObject> _built = new();
@@ -44,6 +49,10 @@ public class WorldMapPopup : BasePopup
     public UiEvent OnClosedAfterMoveNext { get; } = new();
 
     public bool MoveNextLevelOnShow => _isMoveNextLevelOnShow;
+    /// <summary>The stored tier read by <see cref="Init"/>.</summary>
+    public int Tier => _tier;
+
+    public static string TierTitle(int tier) => string.Format(CultureInfo.InvariantCulture, TierTitleFormat, tier + 1);
     public int CurrentPage => _currentPage;
     public int TopPage => _topPage;
     public int BottomPage => _bottomPage;
@@ -55,7 +64,9 @@ public class WorldMapPopup : BasePopup
     {
         _currentChapter = PlayerPrefsManager.Chapter;
         _currentLevel = PlayerPrefsManager.Level;
+        _tier = PlayerPrefsManager.Tier;
         _currentPage = _currentChapter;
+        if (tierText.IsAlive()) tierText.Value = TierTitle(_tier);
         SetSwipe(true);
         ClearBuilt();
 

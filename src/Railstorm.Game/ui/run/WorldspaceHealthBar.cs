@@ -4,23 +4,72 @@ using Railstorm.Engine.Ui;
 
 namespace Railstorm.Game;
 
-/// <summary>A health bar floating over a damageable object, turned towards the camera; hidden at full health.</summary>
+/// <summary>
+/// A health bar floating over a damageable object, turned towards the camera. In a crowd only the bars that matter
+/// show: of an enemy hit in the last seconds (fading out after <see cref="ShowSeconds"/>) or under the crosshair; a
+/// bar at full health never shows.
+/// </summary>
 public class WorldspaceHealthBar : Behaviour
 {
     public Health? Health;
     public Image? HealthBarImage;
     public Transform? HealthBarPivot;
+    public CanvasGroup? HealthBarGroup;
     public bool HideFullHealthBar = true;
+
+    /// <summary>Seconds a hit keeps the bar up; it fades out over the last <see cref="FadeSeconds"/>.</summary>
+    public float ShowSeconds = 2.5f;
+    public float FadeSeconds = 1f;
+
+    /// <summary>Degrees from the view's centre within which the owner counts as targeted.</summary>
+    public float TargetedAngle = 5f;
+
+    private float _lastHit = float.NegativeInfinity;
+    private Health? _subscribed;
+
+    public bool IsShown => HealthBarPivot.IsAlive() && HealthBarPivot.GameObject.ActiveSelf && (!HealthBarGroup.IsAlive() || HealthBarGroup.Alpha > 0f);
+
+    protected override void OnEnable()
+    {
+        if (!Health.IsAlive()) return;
+        Health.OnDamaged += OnDamaged;
+        _subscribed = Health;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed is not null) _subscribed.OnDamaged -= OnDamaged;
+        _subscribed = null;
+    }
+
+    private void OnDamaged(float damage, GameObject? source) => _lastHit = Time.Now;
 
     protected override void Update()
     {
         if (!Health.IsAlive()) return;
+        if (_subscribed != Health)
+        {
+            OnDisable();
+            OnEnable();
+        }
         float fill = Health.MaxHealth <= 0f ? 0f : Health.CurrentHealth / Health.MaxHealth;
         if (HealthBarImage.IsAlive()) HealthBarImage.FillAmount = fill;
         if (!HealthBarPivot.IsAlive()) return;
         var camera = Camera.Main;
         if (camera.IsAlive()) HealthBarPivot.LookAt(camera.Transform.Position);
-        if (HideFullHealthBar) HealthBarPivot.GameObject.SetActive(Math.Clamp(fill, 0f, 1f) != 1f);
+        float alpha = MathUtil.Clamp01((ShowSeconds - (Time.Now - _lastHit)) / MathF.Max(FadeSeconds, 1e-3f));
+        if (camera.IsAlive() && IsTargeted(camera)) alpha = 1f;
+        bool hurt = Math.Clamp(fill, 0f, 1f) != 1f;
+        HealthBarPivot.GameObject.SetActive((hurt || !HideFullHealthBar) && alpha > 0f);
+        if (HealthBarGroup.IsAlive()) HealthBarGroup.Alpha = alpha;
+    }
+
+    private bool IsTargeted(Camera camera)
+    {
+        var towards = HealthBarPivot!.Position - camera.Transform.Position;
+        float length = towards.Length();
+        if (length < 1e-3f) return false;
+        return Vector3.Dot(towards / length, camera.Transform.Forward) >= MathF.Cos(TargetedAngle * (MathF.PI / 180f));
     }
 
     /// <summary>
@@ -53,7 +102,12 @@ public class WorldspaceHealthBar : Behaviour
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
 
+        var group = canvasObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+
         var bar = root.AddComponent<WorldspaceHealthBar>();
+        bar.HealthBarGroup = group;
         bar.Health = health;
         bar.HealthBarImage = fill;
         bar.HealthBarPivot = pivot.Transform;

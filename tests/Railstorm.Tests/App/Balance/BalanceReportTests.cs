@@ -25,7 +25,7 @@ public sealed class BalanceReportTests : IDisposable
     // A stand-in for the child: wins unless the seed is even on a boss level, and takes longer on later levels.
     private static Task<BalanceRun> Fake(BalanceJob job, CancellationToken _)
     {
-        bool boss = job.Level == (job.Chapter == 2 ? 5 : 4);
+        bool boss = job.Level == (job.Chapter < 2 ? 4 : 5);
         bool won = !(boss && job.Seed % 2 == 0);
         return Task.FromResult(new BalanceRun(job, won, 30f + job.Level * 10f, 100 + job.Seed, 10 * (job.Level + 1), 2, 0.01));
     }
@@ -47,14 +47,17 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Equal(0, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var rows = lines.Where(l => l.StartsWith("balance ", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(16 * 2, rows.Length);
+        Assert.Equal(28 * 2, rows.Length);
         Assert.Equal("balance 0-0 skill=novice runs=2 won=2 time=30.0 gold=102 kills=10.0", rows[0]);
         Assert.Equal("balance 0-4 skill=average runs=2 won=1 time=70.0 gold=102 kills=50.0", rows[9]);
-        Assert.StartsWith("balance 2-5 skill=average ", rows[^1]);
-        Assert.Matches(@"^balance: levels=16 runs=64 wall=[\d.]+s$", lines.First(l => l.StartsWith("balance: levels", StringComparison.Ordinal)));
+        Assert.StartsWith("balance 4-5 skill=average ", rows[^1]);
+        Assert.Matches(@"^balance: levels=28 runs=112 wall=[\d.]+s$", lines.First(l => l.StartsWith("balance: levels", StringComparison.Ordinal)));
+        // Every level until won: 30-70 s a level before each boss, a boss twice its 70 or 80 s, as half the tries lose.
+        Assert.Equal("balance: campaign skill=novice play=31.2min won-first-try=91%", lines.Single(l => l.StartsWith("balance: campaign skill=novice", StringComparison.Ordinal)));
+        Assert.Equal("balance: campaign skill=average play=31.2min won-first-try=91%", lines.Single(l => l.StartsWith("balance: campaign skill=average", StringComparison.Ordinal)));
 
         var csv = File.ReadAllLines(Path.Combine(_dir, BalanceReport.CsvName));
-        Assert.Equal(1 + 64, csv.Length);
+        Assert.Equal(1 + 112, csv.Length);
         Assert.Equal("0,0,novice,1,0.01667,won,30.0,101,10,2,0.01,", csv[1]);
         var png = File.ReadAllBytes(Path.Combine(_dir, BalanceReport.ChartName));
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png.Take(4));
@@ -62,7 +65,7 @@ public sealed class BalanceReportTests : IDisposable
         // Progress for a log: plain lines, counting up to the total.
         var progress = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains(" runs, ", StringComparison.Ordinal)).ToArray();
         Assert.InRange(progress.Length, 2, 12);
-        Assert.StartsWith("balance: 64/64 runs", progress[^1]);
+        Assert.StartsWith("balance: 112/112 runs", progress[^1]);
     }
 
     [Fact]
@@ -77,6 +80,7 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Contains("run 1-2 skill=expert seed=1: the run printed no result line", err, StringComparison.Ordinal);
         Assert.DoesNotContain("balance 1-2 ", output, StringComparison.Ordinal);
         Assert.Contains("failed=1", output, StringComparison.Ordinal);
+        Assert.Contains("balance: campaign skill=expert play=", output, StringComparison.Ordinal);
         Assert.Contains("1,2,expert,1,0.01667,failed,", File.ReadAllText(Path.Combine(_dir, BalanceReport.CsvName)), StringComparison.Ordinal);
     }
 

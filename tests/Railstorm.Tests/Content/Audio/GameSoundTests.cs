@@ -60,8 +60,8 @@ public sealed class GameSoundTests : IDisposable
         configure?.Invoke(settings);
         _host = new HeadlessHost(seed: 1, store: new MemoryKeyValueStore(), rethrow: false, settings: settings);
         ContentPack.Install(_host.Runtime);
-        PlayerPrefsManager.Chapter = chapter;
-        PlayerPrefsManager.Level = level;
+        // The gold and upgrades of a player who reached the level: later levels are tuned for them.
+        ProgressProfile.Build(GameConfigsSO.Instance, chapter, level, upgrades: true).Store();
         var audio = _host.Runtime.GetSystem<AudioSystem>();
         audio.Backend = new ClockedAudioBackend();
         audio.Tap = _mix;
@@ -91,10 +91,12 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(host.StepUntil(() => bot.Finished, 400f));
         host.Runtime.GetSystem<AudioSystem>().Tap = null;
 
-        string[] events = ["ui-click", "music", "engine-hum", "horn", "shot", "reload", "hit", "explosion", "coin", "station-bell", "roar",
-            "music-intense", "victory"];
+        string[] events = ["ui-click", "music-menu", "music", "engine-hum", "horn", "reload", "hit", "hit-confirm", "kill-confirm", "enemy-die",
+            "coin", "station-bell", "boss-roar", "boss-cannon", "boss-die", "music-intense", "victory"];
         var quiet = events.Where(e => _mix.Loudest(e) < AudibleDb).Select(e => $"{e} {_mix.Loudest(e):0.0} dB").ToList();
-        Assert.True(quiet.Count == 0, "too quiet or never played: " + string.Join(", ", quiet));
+        Assert.True(quiet.Count == 0, "too quiet or never played: " + string.Join(", ", quiet) + " heard: " + string.Join(" ", _mix.Levels.Select(l => l.Clip).Distinct()));
+        // The weapons the player has reached by then, whatever their kind, were heard firing.
+        Assert.True(new[] { "shot", "laser.", "rocket", "shotgun" }.Max(_mix.Loudest) > AudibleDb, "no weapon was heard firing");
         Assert.Equal(0, _mix.OverFullScale);
         Assert.True(_mix.Samples.Max(MathF.Abs) < 1f);
     }
@@ -143,7 +145,7 @@ public sealed class GameSoundTests : IDisposable
             var held = EngineObject.Instantiate(weapon.weaponControllerPrefabs.Template).GetComponent<WeaponController>()!;
             shots[weapon.weaponName] = held.ShootSfx!;
         }
-        Assert.Equal(10, shots.Count);
+        Assert.Equal(12, shots.Count);
         Assert.Equal(shots.Count, shots.Values.Select(c => c.Name).Distinct().Count());
         Assert.All(shots.Values, clip => Assert.True(AudioVoiceLevel.ToDecibels(clip.Samples.ToArray().Max(MathF.Abs)) > -6f, clip.Name));
     }

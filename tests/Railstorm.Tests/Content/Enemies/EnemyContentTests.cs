@@ -76,7 +76,9 @@ public sealed class EnemyContentTests : IDisposable
         if (enemy.enemyType == EnemyController.EnemyType.Group) Assert.True(enemy.groupEnemies.Length >= 2);
 
         Assert.True(_host.StepUntil(() => _player.CurrentHealth < _player.MaxHealth, maxSeconds: 15f), $"{name} never hurt the player");
-        Assert.True(Vector3.Distance(enemy.Transform.Position, Vector3.Zero) < 40f, $"{name} did not close in");
+        // A marksman shoots from where it stands once the player is in range; the others come closer.
+        if (enemy.enemyMobile is not EnemySniperMobile)
+            Assert.True(Vector3.Distance(enemy.Transform.Position, Vector3.Zero) < 40f, $"{name} did not close in");
 
         var health = enemy.Health!;
         health.TakeDamage(health.MaxHealth * 2f, _player.GameObject);
@@ -84,6 +86,58 @@ public sealed class EnemyContentTests : IDisposable
         Assert.Single(SceneManager.FindObjectsOfType<GoldPickup>());
         _host.StepSeconds(enemy.DeathDuration + 0.1f);
         Assert.False(enemy.IsAlive());
+    }
+
+    [Fact]
+    public void A_sniper_stops_and_shows_its_aim_before_one_heavy_shot_then_moves_and_aims_again()
+    {
+        var sniper = Spawn(TemplateNames.EnemySniper, new Vector3(10f, 0f, -30f));
+        var mobile = Assert.IsType<EnemySniperMobile>(sniper.enemyMobile);
+        var beam = mobile.aimBeam!;
+        Assert.False(beam.ActiveSelf);
+
+        Assert.True(_host.StepUntil(() => mobile.Phase == EnemySniperMobile.SniperPhase.Aim, maxSeconds: 5f));
+        var standing = sniper.Transform.Position;
+        Assert.True(beam.ActiveInHierarchy);
+        // The beam runs from the muzzle towards the player and stops a little short of them.
+        float reach = Vector3.Distance(mobile.beamPivot!.Position, _player.Transform.Position);
+        Assert.InRange(mobile.beamPivot.LocalScale.Z, reach - mobile.beamShortfall - 1.5f, reach - mobile.beamShortfall + 1.5f);
+        Assert.InRange(mobile.beamPivot.LocalScale.Z, 15f, 35f);
+
+        // Nothing is fired while it aims: the warning comes first, for the whole aim.
+        _host.StepSeconds(mobile.aimSeconds * 0.9f);
+        Assert.Equal(_player.MaxHealth, _player.CurrentHealth);
+        Assert.Equal(0, mobile.ShotsFired);
+        Assert.True(Vector3.Distance(standing, sniper.Transform.Position) < 0.5f, "it walked while aiming");
+
+        Assert.True(_host.StepUntil(() => mobile.ShotsFired == 1, maxSeconds: 1f));
+        Assert.Equal(EnemySniperMobile.SniperPhase.Relocate, mobile.Phase);
+        Assert.False(beam.ActiveSelf);
+        Assert.True(_host.StepUntil(() => _player.CurrentHealth < _player.MaxHealth, maxSeconds: 2f), "the shot missed");
+        float hit = _player.MaxHealth - _player.CurrentHealth;
+        // One round of a sniper outweighs a runner's bullet several times over.
+        Assert.True(hit >= 10f, $"the shot took {hit}");
+
+        _host.StepSeconds(mobile.relocateSeconds * 0.9f);
+        Assert.True(Vector3.Distance(standing, sniper.Transform.Position) > 2f, "it did not move after firing");
+        Assert.True(_host.StepUntil(() => mobile.Phase == EnemySniperMobile.SniperPhase.Aim, maxSeconds: 4f));
+    }
+
+    [Fact]
+    public void Steady_fire_on_an_aiming_sniper_keeps_setting_its_aim_back()
+    {
+        var sniper = Spawn(TemplateNames.EnemySniper, new Vector3(10f, 0f, -30f));
+        var mobile = (EnemySniperMobile)sniper.enemyMobile!;
+        Assert.True(_host.StepUntil(() => mobile.Phase == EnemySniperMobile.SniperPhase.Aim, maxSeconds: 5f));
+        for (float t = 0f; t < 3f * mobile.aimSeconds; t += 0.25f)
+        {
+            sniper.Health!.TakeDamage(0.5f, _player.GameObject);
+            _host.StepSeconds(0.25f);
+        }
+        Assert.Equal(0, mobile.ShotsFired);
+        Assert.Equal(EnemySniperMobile.SniperPhase.Aim, mobile.Phase);
+        // Left alone, it fires.
+        Assert.True(_host.StepUntil(() => mobile.ShotsFired == 1, maxSeconds: mobile.aimSeconds + 0.5f));
     }
 
     [Fact]

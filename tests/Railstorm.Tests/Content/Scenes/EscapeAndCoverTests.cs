@@ -196,4 +196,20 @@ public sealed class EscapeAndCoverTests
         s.Host.StepSeconds(0.6f);
         Assert.False(popup.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void On_the_second_level_the_rating_prompt_speaks_the_games_language_and_Esc_puts_it_off()
+    {
+        using var s = new Scene(level: 1);
+        var review = s.Host.Runtime.GetSystem<Railstorm.Engine.Sdk.ReviewService>();
+        var flow = s.Find<GameFlowManager>();
+        Assert.True(s.Host.StepUntil(() => review.IsPromptVisible, 3f));
+        Assert.True(flow.IsReviewShowing);
+        Assert.Equal("喜欢这个游戏吗？", s.Host.Runtime.Scenes.Find("Review")!.Transform.Find("Panel")!.Find("Title")!.GetComponent<Railstorm.Engine.Ui.Text>()!.Value);
+
+        s.Esc();
+        Assert.False(review.IsPromptVisible);
+        Assert.False(flow.IsReviewShowing);
+        Assert.False(s.Find<MenuUI>().settingPopup!.IsShowing);
+    }
 }

@@ -48,4 +48,30 @@ public sealed class ShopScreensTests
         // The upgrade panel shows what the gold left (100) still pays for.
         Assert.False(menu.upgradePanel.healthCoinCostText!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_second_tab_names_every_weapon_on_its_slot_and_the_first_shows_only_the_loadout_tags()
+    {
+        using var host = ShippedGame.Host();
+        PlayerPrefsManager.Level = 1;
+        host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
+        host.Step();
+        SceneManager.FindObjectOfType<MenuUI>()!.weaponsButton!.Press();
+        host.StepSeconds(1f);
+        var screen = SceneManager.FindObjectOfType<ShopScreen>()!;
+        var tabs = screen.GameObject.GetComponentsInChildren<Button>(true).Where(b => b.GameObject.Name.EndsWith("Tab", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["武器", "大全"], tabs.Select(t => t.GetComponentInChildren<Text>()!.Value));
+        string[] Names() => screen.selections.Select(s => s.GameObject.GetComponent<WeaponNameCaption>()!)
+            .Where(c => c.caption!.ActiveInHierarchy).Select(c => c.label!.Value).ToArray();
+        Assert.Empty(Names());
+
+        tabs[1].Press();
+        host.StepSeconds(1f);
+        Assert.False(screen.IsFruitTab);
+        Assert.Equal(GameConfigsSO.Instance.weaponDataSO.weaponSOs.Select(w => w.weaponName), Names());
+
+        tabs[0].Press();
+        host.StepSeconds(1f);
+        Assert.Empty(Names());
+    }
 }

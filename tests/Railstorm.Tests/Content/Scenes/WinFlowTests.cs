@@ -22,7 +22,7 @@ public sealed class WinFlowTests
 
         var map = SceneManager.FindObjectOfType<WorldMapPopup>(true)!;
         var panel = SceneManager.FindObjectOfType<WinPanelEvent>(true)!;
-        Assert.Equal(3, map._chapterMapUIs.Length);
+        Assert.Equal(5, map._chapterMapUIs.Length);
         map.SetMoveNextLevelOnShow(true);
         map.Show();
         Assert.True(host.StepUntil(() => map.closeButton!.GameObject.ActiveInHierarchy, 6f));

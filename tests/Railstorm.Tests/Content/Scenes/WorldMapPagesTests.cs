@@ -33,9 +33,10 @@ public sealed class WorldMapPagesTests : IDisposable
 
     [Theory]
     // chapter, level: what each page shows (locked, boss rail status grey).
-    [InlineData(0, 2, new[] { false, true, true }, new[] { 0f, 0f, 0f })]
-    [InlineData(1, 4, new[] { false, false, true }, new[] { 1f, 0.3f, 0f })]
-    [InlineData(2, 0, new[] { false, false, false }, new[] { 1f, 1f, 0f })]
+    [InlineData(0, 2, new[] { false, true, true, true, true }, new[] { 0f, 0f, 0f, 0f, 0f })]
+    [InlineData(1, 4, new[] { false, false, true, true, true }, new[] { 1f, 0.3f, 0f, 0f, 0f })]
+    [InlineData(2, 0, new[] { false, false, false, true, true }, new[] { 1f, 1f, 0f, 0f, 0f })]
+    [InlineData(4, 5, new[] { false, false, false, false, false }, new[] { 1f, 1f, 1f, 1f, 0.3f })]
     public void Chapters_not_reached_carry_a_lock_and_the_boss_rail_lights_with_the_last_level(int chapter, int level, bool[] locked, float[] bossRailGrey)
     {
         var map = Load(chapter, level);

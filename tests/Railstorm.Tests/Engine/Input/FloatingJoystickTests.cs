@@ -54,6 +54,31 @@ public sealed class FloatingJoystickTests : IDisposable
     }
 
     [Fact]
+    public void A_mouse_holding_the_stick_reports_each_frames_drag_and_a_finger_does_not()
+    {
+        var landing = new Vector2(200f, 700f);
+        _finger.PointerDown(landing);
+        _host.Step();
+        _finger.PointerMove(landing + new Vector2(300f, -20f));
+        _host.Step();
+        // The whole distance, not the stick's clamped deflection.
+        Assert.True(_stick.IsHeldByMouse);
+        Assert.Equal(new Vector2(300f, -20f), _stick.MouseDragDelta);
+        _host.Step();
+        Assert.Equal(Vector2.Zero, _stick.MouseDragDelta);
+        _finger.PointerUp();
+        _host.Step();
+
+        _finger.Touch(3, landing);
+        _host.Step();
+        _finger.Touch(3, landing + new Vector2(40f, 0f));
+        _host.Step();
+        Assert.True(_stick.IsHeld);
+        Assert.False(_stick.IsHeldByMouse);
+        Assert.Equal(Vector2.Zero, _stick.MouseDragDelta);
+    }
+
+    [Fact]
     public void Only_a_free_finger_inside_the_zone_takes_hold()
     {
         _finger.PointerDown(new Vector2(200f, 100f)); // upper third

@@ -67,18 +67,96 @@ public sealed class AdOverlayTests
     }
 
     [Fact]
-    public void The_review_prompt_takes_a_rating_once_per_launch()
+    public void The_review_prompt_shows_stars_and_the_games_texts_and_a_rating_is_kept_across_launches()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var host = new HeadlessHost(store: store))
+        {
+            var review = host.Runtime.GetSystem<ReviewService>();
+            review.Texts = new ReviewPromptTexts("喜欢这个游戏吗？", "点一下，给这个游戏评分。", "稍后");
+            review.RequestReview();
+            host.Step();
+            Assert.Equal("喜欢这个游戏吗？", host.Runtime.Scenes.Find("Title")!.GetComponent<Text>()!.Value);
+            Assert.Equal("稍后", host.Runtime.Scenes.Find("NotNow")!.GetComponentInChildren<Text>()!.Value);
+            var star = host.Runtime.Scenes.Find("Star4")!;
+            // A drawn star, not a numbered square.
+            Assert.Equal("review-star", star.GetComponent<Image>()!.Sprite?.Name);
+            Assert.True(string.IsNullOrEmpty(star.GetComponentInChildren<Text>()?.Value));
+            star.GetComponent<Button>()!.Press();
+            Assert.Equal(4, review.Rating);
+            Assert.False(review.IsPromptVisible);
+            review.RequestReview();
+            Assert.False(review.IsPromptVisible);
+            Assert.Equal(1, host.Runtime.GetSystem<AnalyticsSdk>().Count(ReviewService.RatedEvent));
+        }
+
+        // The next launch remembers the rating and never asks again; a dismissal only lasts the launch.
+        using (var host = new HeadlessHost(store: store))
+        {
+            var review = host.Runtime.GetSystem<ReviewService>();
+            Assert.Equal(4, review.Rating);
+            review.RequestReview();
+            host.Step(3);
+            Assert.False(review.IsRequestOpen);
+            Assert.Null(host.Runtime.Scenes.Find("Review"));
+        }
+        using (var host = new HeadlessHost())
+        {
+            var review = host.Runtime.GetSystem<ReviewService>();
+            review.RequestReview();
+            host.Step();
+            review.Dismiss();
+            review.RequestReview();
+            Assert.False(review.IsPromptVisible);
+            Assert.Null(review.Rating);
+        }
+    }
+
+    [Fact]
+    public void The_review_prompt_waits_for_a_showing_advertisement_and_hides_under_one_that_opens_over_it()
     {
         using var host = new HeadlessHost();
-        var review = host.Runtime.GetSystem<ReviewService>();
-        review.RequestReview();
+        var runtime = host.Runtime;
+        var network = runtime.GetSystem<AdNetwork>();
+        network.LoadLatency = 0;
+        network.InitLatency = 0;
+        network.RewardedSeconds = 2;
+        runtime.GetSystem<MobileAdsSdk>().Initialize(null);
+        host.Step(2);
+        var ads = runtime.GetSystem<AdScreen>();
+        var review = runtime.GetSystem<ReviewService>();
+        bool closed = false;
+        var ad = new RewardedAd("unit");
+        ad.OnAdClosed += _ => closed = true;
+        ad.LoadAd(new AdRequest());
+        host.Step(2);
+        ad.Show();
         host.Step();
-        var star = host.Runtime.Scenes.Find("Star4")!.GetComponent<Button>()!;
-        star.Press();
-        Assert.Equal(4, review.Rating);
-        Assert.False(review.IsPromptVisible);
+        Assert.True(ads.IsShowing);
+
         review.RequestReview();
+        host.StepSeconds(1f);
+        Assert.True(review.IsRequestOpen);
         Assert.False(review.IsPromptVisible);
-        Assert.Equal(1, host.Runtime.GetSystem<AnalyticsSdk>().Count(ReviewService.RatedEvent));
+        Assert.Null(runtime.Scenes.Find("Review"));
+
+        host.StepSeconds(2f);
+        ads.Close();
+        host.Step(2);
+        Assert.True(closed);
+        Assert.True(review.IsPromptVisible);
+        Assert.NotNull(runtime.Scenes.Find("Review"));
+
+        // An advertisement that opens while the prompt is up covers it; the prompt comes back after it.
+        ad.LoadAd(new AdRequest());
+        host.Step(2);
+        ad.Show();
+        host.Step();
+        Assert.True(ads.IsShowing);
+        Assert.Null(runtime.Scenes.Find("Review"));
+        host.StepSeconds(2f);
+        ads.Close();
+        host.Step(2);
+        Assert.NotNull(runtime.Scenes.Find("Review"));
     }
 }

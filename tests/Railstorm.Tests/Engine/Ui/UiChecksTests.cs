@@ -146,6 +146,23 @@ public sealed class UiChecksTests
         Assert.Equal([new UiViolation("Canvas/Play", "a tap at its centre reaches no element")], Check(ui, UiChecks.ControlsAreReachable));
     }
 
+    [Fact]
+    public void A_control_partly_under_something_drawn_above_it_is_caught()
+    {
+        using var ui = new UiFixture();
+        var close = UiFactory.Button("Close", ui.Root, new Vector2(300, 120), "Close", Color.Gray);
+        // A banner along the bottom of the window on a canvas above, over the lower quarter of the button.
+        var top = UiFactory.Canvas("Overlay", sortOrder: 30);
+        var banner = UiFactory.Image("Banner", top.Transform, new Vector2(1080, 200), Color.White);
+        banner.RectTransform.AnchoredPosition = new Vector2(0, -130);
+        Assert.Equal([new UiViolation("Canvas/Close", "its bottom edge lies under Overlay/Banner")], Check(ui, UiChecks.ControlsAreReachable));
+
+        // Clear of the banner; a badge of its own over its corner is part of it.
+        banner.RectTransform.AnchoredPosition = new Vector2(0, -400);
+        UiFactory.Image("Badge", close.Transform, new Vector2(60, 60), Color.White).RectTransform.AnchoredPosition = new Vector2(150, 60);
+        Assert.Empty(Check(ui, UiChecks.ControlsAreReachable));
+    }
+
     /// <summary>A popup of a dimmed full-screen backdrop and a centred card with one button.</summary>
     private static (GameObject Root, Button Button) Popup(Transform parent, string name)
     {

@@ -8,7 +8,7 @@ namespace Railstorm.Tests.Game.Foundation;
 public sealed class StoredProgressRangeTests
 {
     [Theory]
-    [InlineData(99, 999, -50, 999, 2, 5, 0, 9)]
+    [InlineData(99, 999, -50, 999, 4, 5, 0, 9)]
     [InlineData(-3, -1, 1200, -2, 0, 0, 1200, 0)]
     [InlineData(1, 4, 0, 3, 1, 4, 0, 3)]
     public void Progress_out_of_the_game_data_reads_as_the_nearest_valid_value_with_one_warning_per_key(

@@ -114,12 +114,11 @@ public sealed class RunControllerTests
         var side = boss.Transform.Position - run.Chain[railSegment].GetPoint(fraction);
         Assert.True(System.Numerics.Vector3.Dot(side, System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, run.Chain[railSegment].GetDirection(fraction))) > 0f);
         int trainSegment = run.Locomotive.SegmentIndex;
-        float trainMetres = run.Locomotive.SegmentProgress * run.Chain[trainSegment].Length;
-        float behind = railSegment == trainSegment
-            ? trainMetres - fraction * run.Chain[trainSegment].Length
-            : trainMetres + (1f - fraction) * run.Chain[railSegment].Length;
         Assert.Equal(run.Chain.PreviousIndex(trainSegment), railSegment == trainSegment ? run.Chain.PreviousIndex(trainSegment) : railSegment);
-        Assert.InRange(behind, run.Enemies.BossSpawnDistance - 1f, run.Enemies.BossSpawnDistance + 1f);
+        // Its distance counts from the player, who rides behind the locomotive, not from the locomotive.
+        var rails = run.Chain[railSegment].GetPoint(fraction) - run.Game.playerControl!.Transform.Position;
+        float fromPlayer = new System.Numerics.Vector2(rails.X, rails.Z).Length();
+        Assert.InRange(fromPlayer, run.Enemies.BossSpawnDistance - 0.1f, run.Enemies.BossSpawnDistance + 1f);
 
         int wins = 0;
         EventManager.AddListener<AllObjectivesCompletedEvent>(_ => wins++);
@@ -131,17 +130,42 @@ public sealed class RunControllerTests
         Assert.Equal(1, wins);
     }
 
-    [Fact]
-    public void Beating_the_boss_of_the_last_chapter_keeps_the_player_on_that_chapter()
+    [Theory]
+    // A store from before tiers has no tier key: it is tier 0, and finishing the campaign makes it tier 1.
+    [InlineData(null, 1)]
+    [InlineData(1, 2)]
+    public void Beating_the_boss_of_the_last_chapter_starts_the_campaign_again_one_tier_higher(int? storedTier, int nextTier)
     {
-        using var run = new RunFixture([[0, -1], [0, -1]], [2], chapter: 0, level: 1);
+        using var run = new RunFixture([[0, -1], [0, -1], [0, -1]], [1, 2], chapter: 1, level: 1);
+        if (storedTier is { } tier) PlayerPrefsManager.Tier = tier;
+        else Assert.False(run.Host.Runtime.Prefs.HasKey(PlayerPrefsManager.TIER_PREF_KEY));
+        var screen = new GameObject("campaign").AddComponent<CampaignCompletePopup>();
+        screen.GameObject.SetActive(false);
+        run.Game.campaignComplete = screen;
         run.Game.OnClickButton_PlayButton();
         Assert.True(run.Host.StepUntil(() => run.Popup.IsShowing, 120f));
         run.Popup.Skip();
         run.Host.Step();
         var boss = SceneManager.FindObjectsOfType<EnemyController>().Single();
         boss.GetComponent<Health>()!.Kill();
-        Assert.Equal((0, 0), (PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+        Assert.Equal((nextTier, 0, 0), (PlayerPrefsManager.Tier, PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+        Assert.True(screen.IsPending);
+        Assert.Equal(nextTier, screen.NextTier);
+    }
+
+    [Fact]
+    public void Beating_an_earlier_chapters_boss_moves_on_a_chapter_in_the_same_tier()
+    {
+        using var run = new RunFixture([[0, -1], [0, -1], [0, -1]], [1, 2], chapter: 0, level: 0);
+        var screen = new GameObject("campaign").AddComponent<CampaignCompletePopup>();
+        run.Game.campaignComplete = screen;
+        run.Game.OnClickButton_PlayButton();
+        Assert.True(run.Host.StepUntil(() => run.Popup.IsShowing, 120f));
+        run.Popup.Skip();
+        run.Host.Step();
+        SceneManager.FindObjectsOfType<EnemyController>().Single().GetComponent<Health>()!.Kill();
+        Assert.Equal((0, 1, 0), (PlayerPrefsManager.Tier, PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
+        Assert.False(screen.IsPending);
     }
 
     [Fact]

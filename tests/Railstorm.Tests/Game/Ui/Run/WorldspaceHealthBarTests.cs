@@ -38,4 +38,39 @@ public sealed class WorldspaceHealthBarTests
         float screenX = host.Runtime.GetSystem<UiSystem>().ResolveProjector()!.WorldToScreenPoint(enemy.Transform.Position).X;
         Assert.InRange(xs.Average(), screenX - 60f, screenX + 60f);
     }
+
+    [Fact]
+    public void In_a_crowd_only_the_bars_of_enemies_hit_lately_or_under_the_crosshair_show_and_a_hit_one_fades_after_a_few_seconds()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Screen.Width = 540;
+        host.Runtime.Screen.Height = 960;
+        var eye = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        var bars = new List<(Health Health, WorldspaceHealthBar Bar)>();
+        // A row across the view: hurt earlier, none hit now.
+        for (int i = 0; i < 7; i++)
+        {
+            var enemy = new GameObject("Enemy " + i);
+            enemy.Transform.Position = new Vector3((i - 3) * 2.5f, 0f, 15f);
+            var health = enemy.AddComponent<Health>();
+            health.MaxHealth = 50f;
+            health.Init();
+            bars.Add((health, WorldspaceHealthBar.AddTo(enemy, health, 0f)));
+        }
+        host.Step();
+        foreach (var (health, _) in bars) health.CurrentHealth = 30f;
+        host.Step();
+        Assert.Equal([3], bars.Select((b, i) => (b, i)).Where(x => x.b.Bar.IsShown).Select(x => x.i));
+
+        bars[0].Health.TakeDamage(5f, null);
+        host.StepSeconds(1f);
+        Assert.True(bars[0].Bar.IsShown);
+        Assert.Equal(1f, bars[0].Bar.HealthBarGroup!.Alpha);
+        host.StepSeconds(bars[0].Bar.ShowSeconds - 1.5f);
+        Assert.InRange(bars[0].Bar.HealthBarGroup!.Alpha, 0.2f, 0.8f);
+        host.StepSeconds(1f);
+        Assert.False(bars[0].Bar.IsShown);
+        Assert.True(bars[3].Bar.IsShown);
+    }
 }

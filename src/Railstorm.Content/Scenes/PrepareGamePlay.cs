@@ -1,0 +1,22 @@
+using Railstorm.Engine;
+
+namespace Railstorm.Content;
+
+/// <summary>
+/// Does the game scene's heaviest first-time work while the loading bar fills: the land's meshes and the run's music
+/// are built once a process, and building them here keeps the menu's first frame short.
+/// </summary>
+public sealed class PrepareGamePlay : Behaviour
+{
+    private int _frames;
+
+    protected override void Update()
+    {
+        // The first frame shows the title and the bar; the work waits for the next.
+        if (_frames++ == 0) return;
+        Enabled = false;
+        WorldBuilder.PrepareLand();
+        _ = GameSounds.Music;
+        _ = GameSounds.EngineHum;
+    }
+}
