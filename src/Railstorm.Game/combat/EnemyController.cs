@@ -69,9 +69,9 @@ public class EnemyController : Behaviour
     private EnemyManager? m_EnemyManager;
     private ActorsManager? m_ActorsManager;
     private GameFlowManager? m_GameFlowManager;
-    private Health? m_Health;
+    private Health m_Health = null!;
     private WorldspaceHealthBar? m_HealthBar;
-    private Actor? m_Actor;
+    private Actor m_Actor = null!;
     private Collider[] m_SelfColliders = [];
     private bool m_WasDamagedThisFrame;
     private float m_LastTimeWeaponSwapped = float.NegativeInfinity;
@@ -116,22 +116,16 @@ public class EnemyController : Behaviour
         if (m_EnemyManager.IsAlive()) m_EnemyManager.RegisterEnemy(this);
         else Log.Warning("Enemy " + GameObject.Name + " found no EnemyManager in the scene.");
 
-        m_Health = GetComponent<Health>();
+        // What every enemy's builder must give it; a forgotten one stops here by its name.
+        m_Health = Require(GetComponent<Health>(), nameof(Health));
+        m_Actor = Require(GetComponent<Actor>(), nameof(Actor));
         m_HealthBar = GetComponentInChildren<WorldspaceHealthBar>(true);
-        m_Actor = GetComponent<Actor>();
         NavMeshAgent = GetComponent<NavAgent>();
         m_SelfColliders = GetComponentsInChildren<Collider>(true);
         m_GameFlowManager = SceneManager.FindObjectOfType<GameFlowManager>();
 
-        if (m_Health.IsAlive())
-        {
-            m_Health.OnDie += OnDie;
-            m_Health.OnDamaged += OnDamaged;
-        }
-        else
-        {
-            Log.Error("Enemy " + GameObject.Name + " has no Health.");
-        }
+        m_Health.OnDie += OnDie;
+        m_Health.OnDamaged += OnDamaged;
 
         // A campaign played again after its last boss meets tougher enemies.
         var tiers = GameConfigsSO.Instance.campaignTierSO;
@@ -139,11 +133,8 @@ public class EnemyController : Behaviour
         if (tier > 0)
         {
             baseDamage = tiers.ScaleEnemyDamage(baseDamage, tier);
-            if (m_Health.IsAlive())
-            {
-                m_Health.MaxHealth *= tiers.EnemyHealthFactor(tier);
-                m_Health.CurrentHealth = m_Health.TotalMaxHealth;
-            }
+            m_Health.MaxHealth *= tiers.EnemyHealthFactor(tier);
+            m_Health.CurrentHealth = m_Health.TotalMaxHealth;
         }
 
         FindAndInitializeAllWeapons();
@@ -199,7 +190,7 @@ public class EnemyController : Behaviour
         if (!_init) return;
         EnsureIsWithinLevelBounds();
 
-        if (DetectionModule.IsAlive() && m_Actor.IsAlive()) DetectionModule.HandleTargetDetection(m_Actor, m_SelfColliders);
+        if (DetectionModule.IsAlive()) DetectionModule.HandleTargetDetection(m_Actor, m_SelfColliders);
 
         if (OnHitBodyGradient is not null && m_BodyRenderers.Count > 0)
         {
@@ -304,7 +295,7 @@ public class EnemyController : Behaviour
 
         if (DetectionModule.IsAlive()) DetectionModule.OnDamaged(damageSource);
 
-        if (enemyType == EnemyType.Group && m_Health.IsAlive()) UpdateGroupFigures(m_Health.CurrentHealth / m_Health.MaxHealth);
+        if (enemyType == EnemyType.Group) UpdateGroupFigures(m_Health.CurrentHealth / m_Health.MaxHealth);
 
         onDamaged?.Invoke();
         m_LastTimeDamaged = Time.Now;
@@ -353,11 +344,8 @@ public class EnemyController : Behaviour
             if (LootPrefab is not null) Instantiate(LootPrefab, Transform.Position - new Vector3(0f, LootDropDepth, 0f), Quaternion.Identity);
         }
 
-        if (m_Health.IsAlive())
-        {
-            m_Health.OnDie -= OnDie;
-            m_Health.OnDamaged -= OnDamaged;
-        }
+        m_Health.OnDie -= OnDie;
+        m_Health.OnDamaged -= OnDamaged;
 
         if (m_HealthBar.IsAlive())
         {

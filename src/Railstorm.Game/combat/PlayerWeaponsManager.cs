@@ -87,7 +87,7 @@ public class PlayerWeaponsManager : Behaviour
         _basePlayerDamage = (int)GameConfigsSO.Instance.GetCurrentPlayerAttack();
         ActiveWeaponIndex = -1;
         m_WeaponSwitchState = WeaponSwitchState.Down;
-        m_InputHandler = GetComponent<PlayerInputHandler>();
+        RequireWiring();
         m_PlayerCharacterController = GetComponent<PlayerCharacterController>();
         SetFov(DefaultFov);
 
@@ -102,6 +102,19 @@ public class PlayerWeaponsManager : Behaviour
         MountFromCatalogue(weaponData.GetCurrentWeapon1());
         SwitchWeapon(true);
     }
+
+    // What the rig's builder must set, checked once so that a forgotten piece stops here by its name.
+    private void RequireWiring()
+    {
+        Require(WeaponParentSocket, nameof(WeaponParentSocket));
+        Require(DefaultWeaponPosition, nameof(DefaultWeaponPosition));
+        Require(AimingWeaponPosition, nameof(AimingWeaponPosition));
+        Require(DownWeaponPosition, nameof(DownWeaponPosition));
+        m_InputHandler = Require(GetComponent<PlayerInputHandler>(), nameof(PlayerInputHandler));
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(m_InputHandler))]
+    private bool Ready => m_InputHandler is not null;
 
     private void MountFromCatalogue(WeaponSO? weapon)
     {
@@ -122,10 +135,11 @@ public class PlayerWeaponsManager : Behaviour
 
     protected override void Update()
     {
+        if (!Ready) return;
         activeWeapon = GetActiveWeapon();
         if (activeWeapon.IsAlive() && activeWeapon.IsReloading) return;
 
-        if (activeWeapon.IsAlive() && m_WeaponSwitchState == WeaponSwitchState.Up && m_InputHandler.IsAlive())
+        if (activeWeapon.IsAlive() && m_WeaponSwitchState == WeaponSwitchState.Up)
         {
             if (!activeWeapon.AutomaticReload && m_InputHandler.GetReloadButtonDown() && activeWeapon.CurrentAmmoRatio < 1f)
             {
@@ -145,7 +159,7 @@ public class PlayerWeaponsManager : Behaviour
             }
         }
 
-        if (m_InputHandler.IsAlive() && (!activeWeapon.IsAlive() || !activeWeapon.IsCharging)
+        if ((!activeWeapon.IsAlive() || !activeWeapon.IsCharging)
             && m_WeaponSwitchState is WeaponSwitchState.Up or WeaponSwitchState.Down)
         {
             int switchWeaponInput = m_InputHandler.GetSwitchWeaponInput();
@@ -166,14 +180,12 @@ public class PlayerWeaponsManager : Behaviour
 
     protected override void LateUpdate()
     {
+        if (!Ready) return;
         UpdateWeaponAiming();
         UpdateWeaponBob();
         UpdateWeaponRecoil();
         UpdateWeaponSwitching();
-        if (WeaponParentSocket.IsAlive())
-        {
-            WeaponParentSocket.LocalPosition = m_WeaponMainLocalPosition + m_WeaponBobLocalPosition + m_WeaponRecoilLocalPosition;
-        }
+        WeaponParentSocket!.LocalPosition = m_WeaponMainLocalPosition + m_WeaponBobLocalPosition + m_WeaponRecoilLocalPosition;
     }
 
     public void SetFov(float fov)
@@ -192,13 +204,11 @@ public class PlayerWeaponsManager : Behaviour
         }
     }
 
-    private static Vector3 LocalPositionOf(Transform? t) => t.IsAlive() ? t.LocalPosition : Vector3.Zero;
-
     private void UpdateWeaponAiming()
     {
         if (m_WeaponSwitchState != WeaponSwitchState.Up) return;
         float factor = AimingAnimationSpeed * Time.DeltaTime;
-        m_WeaponMainLocalPosition = MathUtil.Lerp(m_WeaponMainLocalPosition, LocalPositionOf(DefaultWeaponPosition), factor);
+        m_WeaponMainLocalPosition = MathUtil.Lerp(m_WeaponMainLocalPosition, DefaultWeaponPosition!.LocalPosition, factor);
         SetFov(MathUtil.Lerp(CurrentFov, DefaultFov, factor));
     }
 
@@ -257,8 +267,8 @@ public class PlayerWeaponsManager : Behaviour
             }
         }
 
-        var raised = LocalPositionOf(DefaultWeaponPosition);
-        var lowered = LocalPositionOf(DownWeaponPosition);
+        var raised = DefaultWeaponPosition!.LocalPosition;
+        var lowered = DownWeaponPosition!.LocalPosition;
         if (m_WeaponSwitchState == WeaponSwitchState.PutDownPrevious)
         {
             m_WeaponMainLocalPosition = MathUtil.Lerp(raised, lowered, switchingTimeFactor);
@@ -424,7 +434,7 @@ public class PlayerWeaponsManager : Behaviour
 
         if (!GetActiveWeapon().IsAlive())
         {
-            m_WeaponMainLocalPosition = LocalPositionOf(DownWeaponPosition);
+            m_WeaponMainLocalPosition = DownWeaponPosition!.LocalPosition;
             m_WeaponSwitchState = WeaponSwitchState.PutUpNew;
             ActiveWeaponIndex = m_WeaponSwitchNewWeaponIndex;
             var newWeapon = GetWeaponAtSlotIndex(m_WeaponSwitchNewWeaponIndex);
@@ -450,7 +460,7 @@ public class PlayerWeaponsManager : Behaviour
 
         if (!hadActiveWeapon)
         {
-            m_WeaponMainLocalPosition = LocalPositionOf(DownWeaponPosition);
+            m_WeaponMainLocalPosition = DownWeaponPosition!.LocalPosition;
             m_TimeStartedWeaponSwitch = Time.Now;
             m_WeaponSwitchState = WeaponSwitchState.PutUpNew;
         }

@@ -81,6 +81,7 @@ internal sealed class RunFixture : IDisposable
             var go = new GameObject(name);
             go.AddComponent<EnemyController>();
             go.AddComponent<Health>().MaxHealth = health;
+            go.AddComponent<Actor>().Affiliation = 1;
             return go;
         }
     }
