@@ -39,14 +39,16 @@ public class LevelProgress : Singleton<LevelProgress>
         }
         _progressPointUIList = new List<ProgressPointUI>();
         Markers = interval.ToArray();
-        var start = startPoint.IsAlive() ? startPoint.LocalPosition : Vector3.Zero;
-        var finish = finishPoint.IsAlive() ? finishPoint.LocalPosition : Vector3.Zero;
+        // What the HUD's builder must wire; a forgotten piece stops here by its name.
+        Require(progressBar, nameof(progressBar));
+        var start = Require(startPoint, nameof(startPoint)).LocalPosition;
+        var finish = Require(finishPoint, nameof(finishPoint)).LocalPosition;
+        var marker = progressPointUIPrefab ?? throw new InvalidOperationException($"{nameof(LevelProgress)} needs {nameof(progressPointUIPrefab)}, which is not set.");
         var holder = pointHolder.IsAlive() ? pointHolder : Transform;
         for (int i = 0; i < interval.Count; i++)
         {
             Log.Info("Progress marker " + i.ToString(CultureInfo.InvariantCulture) + " at " + interval[i].ToString(CultureInfo.InvariantCulture));
-            if (progressPointUIPrefab is null) continue;
-            var point = Instantiate(progressPointUIPrefab, holder);
+            var point = Instantiate(marker, holder);
             var type = i == 0 ? ProgressPointType.Start
                 : isBoss && i == interval.Count - 1 ? ProgressPointType.Boss
                 : ProgressPointType.Station;
@@ -63,7 +65,7 @@ public class LevelProgress : Singleton<LevelProgress>
     {
         float value = float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 1f);
         Progress = value;
-        progressBar?.SetValue(value, false);
+        if (progressBar.IsAlive()) progressBar.SetValue(value, false);
         if (fillBGBar.IsAlive()) fillBGBar.FillAmount = value;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railstorm.Engine;
+using Railstorm.Engine.Ui;
 using Railstorm.Game;
 
 namespace Railstorm.Tests.Game.Run;
@@ -86,6 +87,26 @@ internal sealed class RunFixture : IDisposable
         }
     }
 
+    // The progress bar as the HUD wires it, without its looks.
+    private static void BuildLevelProgress()
+    {
+        var bar = new GameObject("LevelProgress");
+        var progress = bar.AddComponent<LevelProgress>();
+        var widget = bar.AddComponent<ProgressBarWidget>();
+        widget.Fill = bar.AddComponent<Image>();
+        progress.progressBar = widget;
+        progress.startPoint = new GameObject("StartPoint").Transform;
+        progress.finishPoint = new GameObject("FinishPoint").Transform;
+        progress.startPoint.SetParent(bar.Transform, false);
+        progress.finishPoint.SetParent(bar.Transform, false);
+        progress.progressPointUIPrefab = new Template<ProgressPointUI>("Test.ProgressPoint", () =>
+        {
+            var marker = new GameObject("ProgressPoint");
+            marker.AddComponent<ProgressPointUI>().iconImage = marker.AddComponent<Image>();
+            return marker;
+        });
+    }
+
     private void Build(float trainSpeed)
     {
         var points = Enumerable.Range(0, SegmentCount)
@@ -120,7 +141,7 @@ internal sealed class RunFixture : IDisposable
             return go;
         });
 
-        new GameObject("LevelProgress").AddComponent<LevelProgress>();
+        BuildLevelProgress();
         var ui = new GameObject("UI");
         Popup = Child<GasSelectPopup>(ui, "GasSelectPopup");
         WorldMap = Child<WorldMapPopup>(ui, "WorldMap");
