@@ -22,13 +22,9 @@ public sealed class RunScenePiecesTests
 
         public Stage(int chapter, int level, int weapon1 = -1, Action<Settings>? configure = null)
         {
-            Tests.Game.Run.RunFixture.ResetStatics();
+            GameStatics.Reset();
             AdsController.ResetInstance();
-            var settings = new Settings();
-            settings.Override("analytics.writeFile", "false");
-            configure?.Invoke(settings);
-            Host = new HeadlessHost(settings: settings, rethrow: false);
-            ContentPack.Install(Host.Runtime);
+            Host = ContentHost.Start(configure: configure);
             Host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
             Input = VirtualInputBackend.Install(Host.Runtime);
             PlayerPrefsManager.Chapter = chapter;
@@ -73,7 +69,7 @@ public sealed class RunScenePiecesTests
         public void Dispose()
         {
             Host.Dispose();
-            Tests.Game.Run.RunFixture.ResetStatics();
+            GameStatics.Reset();
         }
     }
 

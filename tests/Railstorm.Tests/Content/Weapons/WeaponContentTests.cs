@@ -14,8 +14,7 @@ public sealed class WeaponContentTests : IDisposable
 
     public WeaponContentTests()
     {
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         _host.Runtime.GetSystem<AnalyticsSdk>().WriteFile = false;
         ContentPack.Install(_host.Runtime);
@@ -24,9 +23,7 @@ public sealed class WeaponContentTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        ShopScreen.OnCloseShop = null;
+        GameStatics.Reset();
     }
 
     public static TheoryData<string> WeaponNames => new(TemplateNames.Weapons);

@@ -27,7 +27,7 @@ internal sealed class RunFixture : IDisposable
 
     public RunFixture(int[][] levels, int[] chapterLevelCounts, int chapter = 0, int level = 0, float trainSpeed = 30f)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost();
         PlayerPrefsManager.Chapter = chapter;
         PlayerPrefsManager.Level = level;
@@ -39,15 +39,6 @@ internal sealed class RunFixture : IDisposable
         Host.Runtime.Scenes.SceneLoaded += s => SceneLoads.Add(s.Name);
         Host.Runtime.Scenes.LoadNow(GameManager.GamePlaySceneName);
         Host.Step();
-    }
-
-    public static void ResetStatics()
-    {
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        GameManager.IsPlayerOnStation = true;
-        GasStationController.weaponExceptionList = new();
-        EnemySpawner.enemyControllerList = new();
     }
 
     private static GameConfigsSO MakeConfigs(int[][] levels, int[] chapterLevelCounts)
@@ -188,6 +179,6 @@ internal sealed class RunFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 }
