@@ -24,7 +24,7 @@ public static class ContentPack
         InstallSprites(runtime);
         InstallGameData(runtime);
         GameLayers.Install();
-        OffscreenMarkers.Install();
+        runtime.GetSystem<OffscreenMarkers>();
         SceneCatalog.Install(runtime);
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
         runtime.GetSystem<ReviewService>().Texts = new ReviewPromptTexts("喜欢这个游戏吗？", "点一下，给这个游戏评分。", "稍后");

@@ -1,4 +1,5 @@
 using Railstorm.Engine;
+using Railstorm.Game;
 
 namespace Railstorm.Content;
 
@@ -28,6 +29,7 @@ public static class GameLayers
         LayerMask.NameLayer(Interactable, "Interactable");
         LayerMask.NameLayer(Train, "Train");
         LayerMask.NameLayer(Weapon, "Weapon");
+        Damageable.PlayerLayer = Player;
     }
 
     /// <summary>The mask of the given layers.</summary>

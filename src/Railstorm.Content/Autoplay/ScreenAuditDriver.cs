@@ -514,7 +514,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         {
             EventManager.RemoveListener<PlayerDeathEvent>(OnDeath);
             EventManager.RemoveListener<AllObjectivesCompletedEvent>(OnWin);
-            AutoplayBot.Steer?.Invoke(game.playerControl!, null, false);
+            AutoplayBot.Steer(game.playerControl!, null, false);
         }
         if (lost) yield return Loss(game);
         else if (ended) yield return Win(game);
@@ -749,7 +749,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     private void Steer(GameManager game, bool fire)
     {
         var player = game.playerControl;
-        if (!player.IsAlive() || AutoplayBot.Steer is null) return;
+        if (!player.IsAlive()) return;
         var target = NearestEnemy(player.Transform.Position);
         var weapon = player.PlayerWeaponsManager?.GetActiveWeapon();
         if (weapon.IsAlive())

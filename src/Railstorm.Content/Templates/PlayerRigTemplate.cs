@@ -28,7 +28,6 @@ public static class PlayerRigTemplate
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Templates.Register(new Template<PlayerCharacterController>(Name, Build));
-        AutoplayBot.Steer = Steer;
     }
 
     private static GameObject Build()
@@ -116,14 +115,5 @@ public static class PlayerRigTemplate
         motes.SizeOverLifetime = (1f, 0.2f);
         motes.MaxParticles = 48;
         return motes;
-    }
-
-    // The autoplay bot turns the view towards its target and holds fire while it has one.
-    private static void Steer(PlayerCharacterController player, Vector3? target, bool fire)
-    {
-        var look = player.GetComponent<PlayerLookController>();
-        if (target is { } point && look.IsAlive()) look.AimAt(point, 240f * Time.DeltaTime);
-        var input = player.GetComponent<PlayerInputHandler>();
-        if (input.IsAlive()) input.HoldFire = fire;
     }
 }

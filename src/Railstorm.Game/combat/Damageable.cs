@@ -17,13 +17,11 @@ public class Damageable : Behaviour
 
     public virtual void Init() { }
 
-    /// <summary>Called once the health is found; the HUD's off-screen indicator marks the object here.</summary>
-    public static event Action<Damageable>? Marked;
-
+    // Once the health is found, the HUD's off-screen indicator marks the object.
     protected override void Awake()
     {
         Health = GetComponent<Health>() ?? GetComponentInParent<Health>();
-        if (!IsOnPlayerLayer() && !CompareTag(BoardTag)) Marked?.Invoke(this);
+        if (!IsOnPlayerLayer() && !CompareTag(BoardTag)) Runtime.Current.FindSystem<OffscreenMarkers>()?.Mark(this);
     }
 
     public void InflictDamage(float damage, bool isExplosionDamage, GameObject? damageSource)
@@ -37,6 +35,6 @@ public class Damageable : Behaviour
 
     private bool IsOnPlayerLayer() => GameObject.Layer == PlayerLayer;
 
-    /// <summary>The layer number of "Player"; set by the physics layer table at start-up.</summary>
+    /// <summary>The layer number of "Player"; set where the game's layer table is installed.</summary>
     public static int PlayerLayer { get; set; } = -1;
 }

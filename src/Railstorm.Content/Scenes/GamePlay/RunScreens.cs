@@ -47,7 +47,6 @@ public static class RunScreens
         ctx.Menu!.gasSelectPopup = gas;
         ctx.Menu.recommendWeaponPopup = recommend;
         ctx.Menu.gameplayPanel = panel;
-        AutoplayBot.TryBuyAtStation = popup => popup.TryBuyWithGold();
 
         // Only the very first level teaches the stick; later runs start without the hint.
         if (PlayerPrefsManager.IsFirstLevel) ctx.TutAttack = BuildAttackHint(hud.Transform);
