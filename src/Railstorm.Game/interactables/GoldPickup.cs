@@ -1,4 +1,3 @@
-using System.Collections;
 using Railstorm.Engine;
 
 namespace Railstorm.Game;
@@ -6,20 +5,9 @@ namespace Railstorm.Game;
 /// <summary>Gold left by a killed enemy: once touched it flies to the player and pays out on arrival.</summary>
 public class GoldPickup : Pickup
 {
-    private const float StartDelay = 0.6f;
-
     public float speed = 0.1f;
     public GameObject[] coins = [];
     public int amount = 1;
-
-    private WaitForSeconds _wait = null!;
-    private bool m_Collecting;
-
-    protected override void Start()
-    {
-        base.Start();
-        _wait = new WaitForSeconds(0.01f);
-    }
 
     protected override void OnPicked(PlayerCharacterController playerController)
     {
@@ -27,14 +15,8 @@ public class GoldPickup : Pickup
         {
             if (coins[i].IsAlive()) coins[i].SetActive(i <= amount);
         }
-        // A second touch while flying would pay twice.
-        if (m_Collecting) return;
-        m_Collecting = true;
-        StartCoroutine(Fly(playerController));
+        FlyToPlayerOnce(playerController, Transform, false, () => speed, v => speed = v, PayOut);
     }
-
-    private IEnumerator Fly(PlayerCharacterController player) =>
-        FlyToPlayer(player, Transform, false, StartDelay, () => speed, v => speed = v, _wait ??= new WaitForSeconds(0.01f), PayOut);
 
     private void PayOut()
     {

@@ -51,14 +51,28 @@ public class Pickup : Behaviour, ITriggerEnter
         m_HasPlayedFeedback = true;
     }
 
+    /// <summary>How long a touched pickup waits before it flies to the player.</summary>
+    protected virtual float FlightDelay => 0.6f;
+    private WaitForSeconds? _flightStep;
+    private bool _flying;
+
     /// <summary>
-    /// Moves <paramref name="moving"/> a share of the way to the player each step until it is close, then runs
-    /// <paramref name="payOut"/>. <paramref name="speed"/> is the kind's own field and keeps growing.
+    /// Starts the flight of <paramref name="moving"/> to the player, once: a second touch while it flies would pay
+    /// twice. It waits a moment, then closes a share of the distance each step, faster and faster (the kind's own
+    /// <paramref name="getSpeed"/> field keeps growing), and runs <paramref name="payOut"/> next to the player.
     /// </summary>
-    protected System.Collections.IEnumerator FlyToPlayer(PlayerCharacterController player, Transform moving, bool writeLocal,
-        float startDelay, Func<float> getSpeed, Action<float> setSpeed, WaitForSeconds step, Action payOut)
+    protected void FlyToPlayerOnce(PlayerCharacterController player, Transform moving, bool writeLocal, Func<float> getSpeed,
+        Action<float> setSpeed, Action payOut)
     {
-        yield return new WaitForSeconds(startDelay);
+        if (_flying) return;
+        _flying = true;
+        StartCoroutine(FlyToPlayer(player, moving, writeLocal, FlightDelay, getSpeed, setSpeed, _flightStep ??= new WaitForSeconds(0.01f), payOut));
+    }
+
+    private static System.Collections.IEnumerator FlyToPlayer(PlayerCharacterController player, Transform moving, bool writeLocal,
+        float delay, Func<float> getSpeed, Action<float> setSpeed, WaitForSeconds step, Action payOut)
+    {
+        yield return new WaitForSeconds(delay);
         while (player.IsAlive() && moving.IsAlive())
         {
             float distance = Vector3.Distance(player.Transform.Position, moving.Position);
