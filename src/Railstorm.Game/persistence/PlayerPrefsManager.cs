@@ -38,11 +38,14 @@ public static class PlayerPrefsManager
         set => PlayerPrefs.SetInt(LEVEL_PREF_KEY, value);
     }
 
-    /// <summary>The game's very first level: the attack hint shows, and the progression screens wait until it is won.</summary>
-    public static bool IsFirstLevel => Chapter == 0 && Level == 0;
+    /// <summary>
+    /// The game's very first level: the attack hint shows, and the progression screens wait until it is won. A
+    /// campaign played again at a higher tier starts on the same level, but its player needs no lessons.
+    /// </summary>
+    public static bool IsFirstLevel => Tier == 0 && Chapter == 0 && Level == 0;
 
     /// <summary>The level of the weapon lessons: the free second weapon, the switch lesson and the recommendation.</summary>
-    public static bool IsLessonLevel => Chapter == 0 && Level == 1;
+    public static bool IsLessonLevel => Tier == 0 && Chapter == 0 && Level == 1;
 
     public static int Chapter
     {

@@ -14,7 +14,6 @@ internal sealed class FightStage : IDisposable
 
     public FightStage(int chapter = 0, int level = 2, Action<Settings>? configure = null, string? dataPath = null)
     {
-        GameStatics.Reset();
         AdsController.ResetInstance();
         Host = ContentHost.Start(rethrow: true, dataPath: dataPath, configure: configure);
         Host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
