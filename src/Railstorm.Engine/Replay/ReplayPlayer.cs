@@ -19,6 +19,7 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
     private readonly bool[] _held = new bool[RawInput.KeyCount];
     private int _mouseMask;
     private Vector2 _mouse;
+    private GamepadState _gamepad;
     private readonly List<RawInput.ButtonEvent> _events = new();
     private float _wheel;
     private readonly List<char> _text = new();
@@ -114,6 +115,13 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
                     }
                     _mouseMask = _reader.ReadByte();
                     break;
+                case ReplayTag.Gamepad:
+                    bool connected = _reader.ReadByte() != 0;
+                    uint buttons = _reader.ReadUInt32();
+                    var leftStick = new Vector2(_reader.ReadSingle(), _reader.ReadSingle());
+                    var rightStick = new Vector2(_reader.ReadSingle(), _reader.ReadSingle());
+                    _gamepad = new GamepadState(connected, buttons, leftStick, rightStick, _reader.ReadSingle(), _reader.ReadSingle());
+                    break;
                 case ReplayTag.ButtonEvent:
                     int flags = _reader.ReadByte();
                     int code = _reader.ReadUInt16();
@@ -183,6 +191,7 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
         }
         for (int b = 0; b < 3; b++) input.MouseButtons[b] = (_mouseMask & (1 << b)) != 0;
         input.MousePosition = _mouse;
+        input.Gamepad = _gamepad;
         input.Events.AddRange(_events);
         input.Wheel = _wheel;
         foreach (var c in _text) input.AddText(c);

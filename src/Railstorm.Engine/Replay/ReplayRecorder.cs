@@ -6,8 +6,8 @@ namespace Railstorm.Engine.Replay;
 
 /// <summary>
 /// Records what the game read each frame: the clock, the window's size and focus, the device state after the input
-/// poll (keys, buttons, presses shorter than a frame, pointer, wheel, text, touches, buttons and axes driven by code),
-/// the network's answers, and a checksum of the state after the frame.
+/// poll (keys, buttons, presses shorter than a frame, pointer, wheel, gamepad, text, touches, buttons and axes driven
+/// by code), the network's answers, and a checksum of the state after the frame.
 ///
 /// Unbounded, it keeps the whole session (--record). As a ring it has one buffer, allocated once, and keeps the
 /// session from its start while that fits. A replay can only start where the whole state is known: at the session's
@@ -41,6 +41,7 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
     private double _clock;
     private int _mouseMask;
     private float _mouseX, _mouseY;
+    private GamepadState _gamepad;
     private int _screenWidth, _screenHeight;
     private bool _fullScreen, _focused;
     private (string Scene, KeyValuePair<string, object>[] Store, long Analytics, long RunLines)? _pendingLoad;
@@ -252,6 +253,19 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
                 if (keys[k] && written++ < 255) f.WriteUInt16((ushort)k);
             }
             f.WriteByte((byte)mask);
+        }
+        if (_fresh || input.Gamepad != _gamepad)
+        {
+            var pad = _gamepad = input.Gamepad;
+            f.WriteByte((byte)ReplayTag.Gamepad);
+            f.WriteByte(pad.Connected ? (byte)1 : (byte)0);
+            f.WriteUInt32(pad.Buttons);
+            f.WriteSingle(pad.LeftStick.X);
+            f.WriteSingle(pad.LeftStick.Y);
+            f.WriteSingle(pad.RightStick.X);
+            f.WriteSingle(pad.RightStick.Y);
+            f.WriteSingle(pad.LeftTrigger);
+            f.WriteSingle(pad.RightTrigger);
         }
         foreach (var e in input.Events)
         {

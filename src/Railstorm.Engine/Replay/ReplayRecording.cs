@@ -12,7 +12,7 @@ namespace Railstorm.Engine.Replay;
 /// </summary>
 public sealed class ReplayRecording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     private static readonly byte[] s_magic = "RSREPLAY"u8.ToArray();
 
     /// <summary>The build that is running, as recordings name it.</summary>

@@ -32,4 +32,6 @@ public enum ReplayTag : byte
     CheckDone = 14,
     /// <summary>End of the frame, with the checksum of the game state after it.</summary>
     End = 15,
+    /// <summary>The first gamepad: connected (1), held buttons (4), both sticks and both triggers (4 each); only when it changed.</summary>
+    Gamepad = 16,
 }
