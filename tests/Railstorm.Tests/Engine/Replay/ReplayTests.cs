@@ -221,7 +221,7 @@ public sealed class ReplayTests
     private static float ChecksAcrossLoads(int i, VirtualInputBackend input)
     {
         if (i == 10) input.Tap(KeyCode.S);
-        if (i is 20 or 200 or 560) input.Tap(KeyCode.N);
+        if (i is 20 or 200 or 545) input.Tap(KeyCode.N);
         if (i % 120 == 60) input.Tap(KeyCode.L);
         input.MoveMouse(new Vector2(i % 50, 3f));
         return 1f / 60f;
@@ -241,7 +241,7 @@ public sealed class ReplayTests
         var (outcome, store) = Play(recording);
         Assert.True(outcome.Identical, string.Join("\n", outcome.Differences));
         Assert.Equal(recordedStore, store);
-        Assert.True(store.Single(p => p.Key == "checkedAt").Value is > 560);
+        Assert.True(store.Single(p => p.Key == "checkedAt").Value is > 545);
     }
 
     [Fact]
