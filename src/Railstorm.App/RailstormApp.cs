@@ -253,6 +253,7 @@ internal static class RailstormApp
             if (replay is null) window?.Placement.Save(dataDir);
             if (recorder is not null && options.Record is { } recordPath && !ReplaySession.Save(recorder, recordPath) && code == ExitCodes.Ok)
                 code = ExitCodes.Failed;
+            if (recorder is { IsRing: true }) Log.Info(ReplaySession.DescribeRing(recorder));
             if (player is not null && stop.Received is null && code == ExitCodes.Ok) code = ReplaySession.Report(player, runtime, runLines, stdout);
             if (stop.Received is { } signal)
             {

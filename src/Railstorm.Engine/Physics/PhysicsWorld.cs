@@ -53,6 +53,8 @@ public sealed class PhysicsWorld : EngineSystem
             // Sub-stepping lets continuous bodies slip through thin walls.
             SubstepCount = 1,
             BroadPhaseFilter = new PairFilter(this),
+            // Contacts in a fixed order: the same input moves the same bodies alike in every process (replays need it).
+            SolveMode = SolveMode.Deterministic,
         };
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;
