@@ -111,4 +111,55 @@ public sealed class KeyboardMenuTests
         f.Host.StepSeconds(0.6f);
         Assert.False(settings.IsOpen);
     }
+    [Fact]
+    public void A_whole_level_and_its_stations_are_played_with_the_keyboard_alone_to_the_win_screen()
+    {
+        // An advertisement the keyboard opens (a doubled reward) closes itself at the end of its countdown.
+        using var f = new DesktopFixture(null, null, "ads.autoWatch=true");
+        var game = SceneManager.FindObjectOfType<GameManager>(true)!;
+        var menu = SceneManager.FindObjectOfType<MenuUI>(true)!;
+        int level = PlayerPrefsManager.Level;
+
+        f.Tap(KeyCode.Return);
+        Assert.Equal("PlayButton", f.FocusedName);
+        f.Tap(KeyCode.Return);
+        var recommend = menu.recommendWeaponPopup;
+        if (recommend.IsAlive() && f.Host.StepUntil(() => recommend.IsShowing, 1f))
+        {
+            f.Host.StepUntil(() => recommend.CloseControl.IsAlive() && recommend.CloseControl.GameObject.ActiveInHierarchy, 3f);
+            f.Tap(KeyCode.Escape);
+        }
+        var pause = SceneManager.FindObjectOfType<PausePanel>(true)!;
+        Assert.True(f.Host.StepUntil(() => pause.CanPause, 10f), "the run did not start");
+        f.Host.StepSeconds(3f);
+        // Space fires and the arrows sweep the view; Enter presses whatever the focus ring shows (a station's card,
+        // its Leave, the win screens' buttons), Esc declines what would otherwise stay open.
+        f.Input.Press(KeyCode.Space);
+        int enters = 0, stations = 0;
+        var focused = new List<string>();
+        bool atStation = false;
+        for (int step = 0; step < 60 * 300 && PlayerPrefsManager.Level == level; step++)
+        {
+            if (game.playerControl?.PlayerHealth is { } health) health.Invincible = true;
+            if (step % 240 < 120) f.Input.Press(KeyCode.LeftArrow); else f.Input.Release(KeyCode.LeftArrow);
+            if (GameManager.IsPlayerOnStation && !atStation) stations++;
+            atStation = GameManager.IsPlayerOnStation;
+            if (step % 30 == 0 && f.Navigation.Focused is not null)
+            {
+                string name = f.FocusedName + (GameManager.IsPlayerOnStation ? "@station" : "");
+                // Once a choice is made, Esc goes back (leaves the station, declines an offer).
+                bool again = focused.Count > 0 && focused[^1] == name;
+                f.Input.Tap(again ? KeyCode.Escape : KeyCode.Return);
+                enters++;
+                focused.Add(name);
+            }
+            f.Host.Step();
+        }
+        f.Input.ReleaseAll();
+
+        Assert.True(PlayerPrefsManager.Level == level + 1, $"the level was not won with the keyboard (level {PlayerPrefsManager.Level}, {enters} presses of Enter on {string.Join(", ", focused.Distinct())})");
+        Assert.True(stations > 0, "the run never stopped at a station");
+        // The win screen takes the keyboard's focus too.
+        Assert.True(f.Host.StepUntil(() => f.Navigation.Focused is not null, 10f), "nothing of the win screen took the focus");
+    }
 }
