@@ -112,7 +112,7 @@ public sealed class KeyboardMenuTests
         Assert.False(settings.IsOpen);
     }
     [Fact]
-    public void A_whole_level_and_its_stations_are_played_with_the_keyboard_alone_to_the_win_screen()
+    public void A_whole_level_its_stations_and_its_win_screens_are_played_with_the_keyboard_alone()
     {
         // An advertisement the keyboard opens (a doubled reward) closes itself at the end of its countdown.
         using var f = new DesktopFixture(null, null, "ads.autoWatch=true");
@@ -159,7 +159,17 @@ public sealed class KeyboardMenuTests
 
         Assert.True(PlayerPrefsManager.Level == level + 1, $"the level was not won with the keyboard (level {PlayerPrefsManager.Level}, {enters} presses of Enter on {string.Join(", ", focused.Distinct())})");
         Assert.True(stations > 0, "the run never stopped at a station");
-        // The win screen takes the keyboard's focus too.
-        Assert.True(f.Host.StepUntil(() => f.Navigation.Focused is not null, 10f), "nothing of the win screen took the focus");
+        // Enter through the win screens (Tab past the advertised doubled reward to the plain claim) back to Play.
+        var trail = new List<string>();
+        for (int i = 0; i < 20 && f.FocusedName != "PlayButton"; i++)
+        {
+            f.Host.StepUntil(() => f.Navigation.Focused is not null, 15f);
+            if (f.FocusedName == "ClaimX") f.Tap(KeyCode.Tab);
+            trail.Add(f.FocusedName ?? "(none)");
+            if (f.FocusedName == "PlayButton") break;
+            f.Tap(KeyCode.Return);
+            f.Host.StepSeconds(1f);
+        }
+        Assert.True(f.FocusedName == "PlayButton", "the keyboard did not get back to Play: " + string.Join(" > ", trail));
     }
 }
