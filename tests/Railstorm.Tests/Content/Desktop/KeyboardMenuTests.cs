@@ -239,4 +239,28 @@ public sealed class KeyboardMenuTests
         }
         Assert.True(f.FocusedName == "PlayButton", "it did not get back to Play: " + string.Join(" > ", trail));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lost_run_is_retried_with_the_keyboard_or_the_gamepad(bool pad)
+    {
+        using var f = new DesktopFixture();
+        var hand = new Hand(f, pad);
+        f.StartRun();
+        var game = SceneManager.FindObjectOfType<GameManager>(true)!;
+        game.playerControl!.PlayerHealth!.Kill();
+        var retry = f.Find<Button>("Retry");
+        Assert.True(f.Host.StepUntil(() => retry.GameObject.ActiveInHierarchy && retry.Interactable, 15f), "the loss never offered Retry");
+        // Once the loss has faded in: for its first seconds Retry lies under the fade and the focus finds a HUD slot.
+        f.Host.StepSeconds(4f);
+        // The first press (or move of the pad) shows the focus ring, on Retry; the next press takes it.
+        if (pad) hand.Next(); else hand.Press();
+        hand.Step(2);
+        Assert.Equal("Retry", f.FocusedName);
+        hand.Press();
+        hand.Step(3);
+        Assert.False(game.IsAlive(), "the run was not started again");
+        Assert.NotNull(SceneManager.FindObjectOfType<GameManager>());
+    }
 }
