@@ -238,8 +238,17 @@ internal static class RailstormApp
             if (options.AuditScreens is not null) return ScreenAudit.Run(runtime, (ManualClock)clock, window, options.AuditScreens, stdout);
 
             IAutoplayDriver? driver = null;
-            // The bot prints its runs; a person's are printed too when they are recorded or replayed.
-            if (!autoplay && (recorder is not null || player is not null)) RunLineWatcher.Install(runtime, runOutput.WriteLine);
+            // The bot prints its runs. A person's are kept in the recording and printed by its replay; while they
+            // play, the line goes to the log only, so the console stays quiet.
+            if (!autoplay && player is not null) RunLineWatcher.Install(runtime, runOutput.WriteLine);
+            else if (!autoplay && recorder is not null)
+            {
+                RunLineWatcher.Install(runtime, line =>
+                {
+                    recorder.NoteRunLine(line);
+                    Log.Info(line);
+                });
+            }
             if (autoplay)
             {
                 driver = runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(levels, runOutput));
