@@ -108,9 +108,11 @@ public sealed class ReplayCommandTests : IDisposable
         var replayed = Run("--replay", file, "--headless", "--data-dir", Path.Combine(_work, "replayed"));
 
         Assert.True(replayed.Code == 0, replayed.Out + replayed.Err);
+        // A person's run line goes to the log and the recording, not the console; the replay prints it, and "identical"
+        // includes it.
         Assert.Contains("replay: identical (2400 frames", replayed.Out);
-        Assert.Contains("run 0-0 result=", recorded.Out);
-        Assert.Contains(recorded.Out.Split('\n').First(l => l.StartsWith("run ")), replayed.Out);
+        Assert.DoesNotContain("run 0-0 result=", recorded.Out);
+        Assert.Contains("run 0-0 result=", replayed.Out);
     }
 
     /// <summary>Watches the fight's time effects frame by frame: hit-stops, music ducking, and a trace of both.</summary>
