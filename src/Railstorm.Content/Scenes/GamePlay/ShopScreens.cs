@@ -59,12 +59,13 @@ public static class ShopScreens
         var leaderboardButton = MenuButton(row.Transform, "LeaderboardButton", "排行", PodiumSpriteName, 340f, Palette.Good);
         leaderboardButton.OnClick.AddListener(() => Open(leaderboardScreen));
         // Like the other progression screens, the board waits until the first level is finished.
-        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0) leaderboardButton.GameObject.SetActive(false);
+        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0 && PlayerPrefsManager.Tier == 0) leaderboardButton.GameObject.SetActive(false);
 
         var climb = new GameObject("RankClimbOnWin").AddComponent<RankClimbOnWin>();
         climb.board = leaderboard;
         climb.closeButton = leaderboardClose;
         climb.worldMapPopup = menu.worldMapPopup;
+        climb.gameManager = ctx.GameManager;
     }
 
     /// <summary>Shows a screen above its siblings.</summary>
@@ -94,7 +95,7 @@ public static class ShopScreens
     }
 
     // Short tags shrink to stay on one line in the longer languages.
-    private static void FitOneLine(Text text, float size)
+    internal static void FitOneLine(Text text, float size)
     {
         text.WordWrap = false;
         text.AutoSize = true;
@@ -349,6 +350,7 @@ public static class ShopScreens
     private static Button Tab(Transform parent, string name, string label, float x, out GameObject marker)
     {
         var tab = UiFactory.Button(name, parent, new Vector2(300, 100), label, new Color(0f, 0f, 0f, 0f), fontSize: 52f);
+        FitOneLine(tab.GameObject.GetComponentInChildren<Text>(true)!, 52f);
         tab.GetRectTransform().Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, -660), new Vector2(300, 100));
         var bar = UiFactory.Image("Selected", tab.Transform, new Vector2(240, 12), Palette.Sunrise, Rounded);
         bar.RaycastTarget = false;
@@ -492,7 +494,7 @@ public static class ShopScreens
     public const int LeaderboardRows = 8;
 
     // The banner is 150 units tall: the close button sits 30 above it, the panel 30 above the button.
-    private const float LeaderboardCloseY = 240f;
+    private const float LeaderboardCloseY = 180f;
     private const float LeaderboardLift = 70f;
 
     private static (GameObject Screen, ArbeloFakeLeaderboard Board, Button Close) BuildLeaderboard(Transform parent)

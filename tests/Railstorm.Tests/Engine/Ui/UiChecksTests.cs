@@ -191,6 +191,25 @@ public sealed class UiChecksTests
         Assert.Empty(Check(ui, UiChecks.ControlsAreReachable, rewardMark, new UiPopupMark(map.Root, "confirm", Stacks: true)));
     }
 
+    [Theory]
+    [InlineData(0f, null)]
+    [InlineData(-240f, "it lies across the edge of Canvas/Board/Card")]
+    [InlineData(-330f, null)]
+    public void A_drawn_control_lies_wholly_on_its_card_or_wholly_off_it(float y, string? expected)
+    {
+        // The leaderboard's close button, once raised clear of the banner, hung over its panel's lower rim.
+        using var ui = new UiFixture();
+        var board = Popup(ui.Root, "Board");
+        board.Button.RectTransform.AnchoredPosition = new Vector2(0, y);
+        // A clear tab over the card's rim draws nothing there; the base screen under the popup is another screen.
+        UiFactory.Button("Tab", board.Button.Transform.Parent!, new Vector2(200, 100), "Tab", Color.White with { A = 0f })
+            .RectTransform.AnchoredPosition = new Vector2(0, 260);
+        UiFactory.Button("Play", ui.Root, new Vector2(300, 120), "Play", Color.Gray).RectTransform.AnchoredPosition = new Vector2(0, -250);
+        var found = Check(ui, UiChecks.ControlsClearOfEdges, new UiPopupMark(board.Root, "board"));
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([new UiViolation("Canvas/Board/Card/Claim", expected)], found);
+    }
+
     [Fact]
     public void Two_popups_are_open_together_only_when_one_stacks()
     {
