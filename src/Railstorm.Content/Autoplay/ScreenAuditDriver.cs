@@ -26,6 +26,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     private readonly List<UiPopupMark> _marks = new();
     private readonly List<ControlsPanel> _controls = new();
     private readonly List<BasePopup> _popups = new();
+    private readonly List<string> _runs = new();
     private VirtualInputBackend _input = null!;
     private float _waitUntil;
     private bool _fingerDown;
@@ -281,12 +282,13 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield return Until(() => _game.IsAlive(), 30f);
             yield return Settle;
             yield return RatingPrompt();
+            yield return UpgradesWithGold();
             yield return PlayRun(win: true, lesson: false);
         }
         yield return CampaignEnd();
         foreach (var screen in Required)
         {
-            if (!_seen.Contains(screen)) Miss(screen, "did not come up in the runs played");
+            if (!_seen.Contains(screen)) Miss(screen, $"did not come up in the runs played: {string.Join(", ", _runs)}");
         }
     }
 
@@ -344,6 +346,22 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield break;
         }
         Miss("upgrades", "no upgrade button on the menu");
+    }
+
+    /// <summary>Between runs, as a player saving up for the boss does: every upgrade the gold covers.</summary>
+    private IEnumerator UpgradesWithGold()
+    {
+        var panel = _game?.menuUI?.upgradePanel;
+        if (!panel.IsAlive()) yield break;
+        for (int taps = 0; taps < 12; taps++)
+        {
+            string? name = Active(panel.healthCoinCostText) ? "HealthUpgrade"
+                : Active(panel.attackCoinCostText) ? "AttackUpgrade"
+                : Active(panel.speedCoinCostText) ? "SpeedUpgrade" : null;
+            if (name is null || !Shows("UpgradePanel/" + name)) yield break;
+            yield return Tap("UpgradePanel/" + name);
+            yield return 0.3f;
+        }
     }
 
     /// <summary>The player leaves the game and comes back, as to another window and back; the app-open advertisement may greet them.</summary>
@@ -493,6 +511,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield return Tap(Shows("RecommendWeaponPopup/Panel/NoThanks") ? "RecommendWeaponPopup/Panel/NoThanks" : "RecommendWeaponPopup/Panel/Cards/Weapon1");
             yield return Advertisement();
         }
+        string level = $"{PlayerPrefsManager.Chapter}-{PlayerPrefsManager.Level}";
         var hud = new Box<bool>();
         yield return Until(() => Active(game.GameHud), 8f, hud);
         if (!hud.Value)
@@ -546,6 +565,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             EventManager.RemoveListener<AllObjectivesCompletedEvent>(OnWin);
             AutoplayBot.Steer?.Invoke(game.playerControl!, null, false);
         }
+        _runs.Add($"{level} {(lost ? "lost" : ended ? "won" : "unfinished")}");
         if (lost) yield return Loss(game);
         else if (ended) yield return Win(game);
         else Miss(win ? "win" : "loss", "the run did not end in time");

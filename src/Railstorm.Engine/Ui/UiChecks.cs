@@ -23,6 +23,7 @@ public static class UiChecks
         ArgumentNullException.ThrowIfNull(snapshot);
         var found = new List<UiViolation>();
         ControlsShowSomething(snapshot, found);
+        LabelsClearOfIcons(snapshot, found);
         TextsFit(snapshot, found);
         ControlsAreReachable(snapshot, found);
         ControlsClearOfEdges(snapshot, found);
@@ -78,6 +79,34 @@ public static class UiChecks
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// A control's label and its icon side by side must not run into each other (a label that shrinks to fit its
+    /// box may still reach over the icon beside it). Only the control's own children: a tag laid on an icon is
+    /// a child of its own.
+    /// </summary>
+    public static void LabelsClearOfIcons(UiSnapshot snapshot, List<UiViolation> found)
+    {
+        foreach (var c in snapshot.Elements)
+        {
+            if (c.Control is null || !c.Interactable) continue;
+            var own = c.Object.Transform;
+            foreach (var t in snapshot.Elements)
+            {
+                if (t.Graphic is not Text text || t.Object.Transform.Parent != own || !TryInkBounds(text, out var ink)) continue;
+                string? hit = null;
+                foreach (var i in snapshot.Elements)
+                {
+                    if (i.Object.Transform.Parent != own || i.Graphic is not Image { Sprite: { } sprite } icon || sprite.HasBorder) continue;
+                    var overlap = Rect.Intersect(ink, icon.RectTransform.WorldBounds());
+                    if (overlap.Width > Tolerance && overlap.Height > Tolerance) hit = sprite.Name;
+                }
+                if (hit is null) continue;
+                found.Add(new UiViolation(c.Path, $"label \"{Short(text.DisplayedValue)}\" runs into its icon '{hit}'"));
+                break;
+            }
+        }
     }
 
     /// <summary>The first character of the label the font cannot draw, or null.</summary>
