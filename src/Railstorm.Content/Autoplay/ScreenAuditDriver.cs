@@ -323,10 +323,21 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         SceneManager.LoadScene(SceneCatalog.GamePlay);
         yield return null;
         yield return Until(() => _game.IsAlive() && Runtime.Scenes.ActiveScene.Name == SceneCatalog.GamePlay, 30f);
-        yield return Settle;
-        yield return RatingPrompt();
-        yield return PlayRun(win: true, lesson: false);
+        // A lost fight is retried, as for the first chapter's boss.
+        for (int i = 0; i < 4 && !_seen.Contains("campaign-complete"); i++)
+        {
+            yield return Until(() => _game.IsAlive(), 30f);
+            yield return Settle;
+            yield return RatingPrompt();
+            yield return UpgradesWithGold();
+            yield return PlayRun(win: true, lesson: false);
+        }
         yield return Until(() => _game.IsAlive(), 30f);
+        if (PlayerPrefsManager.Tier == 0)
+        {
+            Miss("world-map-tier", "the last chapter's boss was not beaten");
+            yield break;
+        }
         yield return Settle;
         yield return RatingPrompt();
         var menu = _game!.menuUI!;
