@@ -50,7 +50,7 @@ public static class RunScreens
         AutoplayBot.TryBuyAtStation = popup => popup.TryBuyWithGold();
 
         // Only the very first level teaches the stick; later runs start without the hint.
-        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0) ctx.TutAttack = BuildAttackHint(hud.Transform);
+        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0 && PlayerPrefsManager.Tier == 0) ctx.TutAttack = BuildAttackHint(hud.Transform);
         ctx.WaitingBg = BuildWaitingCover(ctx.OverlayCanvas!.Transform);
         ctx.LoadingPanel = BuildLoadingCover(ctx.OverlayCanvas.Transform);
     }

@@ -57,7 +57,8 @@ public class MenuUI : Behaviour
         SetShown(recommendWeaponPopup, false);
         SetShown(gasSelectPopup, false);
         upgradePanel?.Init(playerCharacterController);
-        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0)
+        // The first level of the game, not the first of a later tier: a player back from the last boss keeps them.
+        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0 && PlayerPrefsManager.Tier == 0)
         {
             SetShown(weaponsButton, false);
             SetShown(shopButton, false);
