@@ -73,7 +73,8 @@ internal static class GameBenchmark
                 menuBuildMs = Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds;
                 // Printed at once, so a look at start-up alone can stop the run here.
                 stdout.WriteLine(string.Create(inv, $"first_menu_frame_s={firstMenuSeconds:0.00}"));
-                stdout.WriteLine(string.Create(inv, $"startup=window open at {windowOpenSeconds:0.00} s, menu build frame {menuBuildMs:0} ms"));
+                var bp = s_lastParts;
+                stdout.WriteLine(string.Create(inv, $"startup=window open at {windowOpenSeconds:0.00} s, menu build frame {menuBuildMs:0} ms (step {bp.Step:0} ms, 3D {bp.Render:0} ms, interface {bp.Ui:0} ms, present {bp.Present:0} ms)"));
             }
             // Away from loads: the frame that builds a scene and the two after it are left out.
             if (menuShown && sinceLoad > 3 && Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds > 20) over20++;

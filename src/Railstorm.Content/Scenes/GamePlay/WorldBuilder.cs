@@ -117,12 +117,18 @@ public static class WorldBuilder
     {
         var theme = ThemeOf(PlayerPrefsManager.Chapter);
         var look = LookOf(theme);
-        var railway = new GameObject("Railway (preparing the land)");
+        // The land placed as the game scene places it, so the renderer's cut of its big meshes into cells is made
+        // here too; it is switched off at once and never drawn.
+        var world = new GameObject("World (preparing the land)").Transform;
+        var railway = new GameObject("Railway");
+        railway.Transform.SetParent(world, false);
         var chain = RailChain.CreateLoop(Waypoints(), railway.Transform, 1, "Rail");
-        Kit.SharedMesh(GroundKey(theme), b => GroundShape(b, look));
-        Kit.SharedMesh(TrackKey, b => TrackShape(b, chain));
-        SceneryOf(chain, new Random(SceneryRandomSeed), theme, look);
-        EngineObject.Destroy(railway);
+        BuildGround(world, theme, look);
+        BuildTrack(world, chain);
+        BuildScenery(world, chain, new Random(SceneryRandomSeed), theme, look);
+        Runtime.Current.FindSystem<RenderWorld>()?.PrepareCuts();
+        world.GameObject.SetActive(false);
+        EngineObject.Destroy(world.GameObject);
     }
 
     /// <summary>Points of the loop: a wide oval with gentle bends, so every segment is long and the curves are easy.</summary>
