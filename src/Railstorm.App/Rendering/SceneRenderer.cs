@@ -42,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         Vertices = 0;
         var world = runtime.FindSystem<RenderWorld>();
+        if (world is not null) world.IsDrawn = true;
         if (world is null || world.Cameras.Count == 0)
         {
             Raylib.ClearBackground(s_noCamera);

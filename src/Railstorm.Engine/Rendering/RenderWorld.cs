@@ -31,6 +31,9 @@ public sealed class RenderWorld : EngineSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>Set by whatever draws this world (the window's renderer): work only a drawing needs is skipped until then.</summary>
+    public bool IsDrawn { get; set; }
+
     public IReadOnlyList<Camera> Cameras => _cameras.Items;
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshes.Items;
     public IReadOnlyList<LineRenderer> Lines => _lines.Items;
@@ -183,6 +186,8 @@ public sealed class RenderWorld : EngineSystem
     /// </summary>
     public void PrepareCuts()
     {
+        // Headless, nothing will ever draw the cells.
+        if (!IsDrawn) return;
         Refresh();
         for (int i = 0; i < _cut.Count; i++) EnsureCut(_cut[i]);
     }

@@ -78,6 +78,10 @@ public sealed class StaticBatchTests : IDisposable
         var mesh = builder.ToMesh("land");
         var standIn = Prop(Vector3.Zero, _rock);
         standIn.Mesh = mesh;
+        // Headless, where nothing draws, there is nothing to prepare.
+        _world.PrepareCuts();
+        Assert.Null(standIn.Pieces);
+        _world.IsDrawn = true;
         _world.PrepareCuts();
         var prepared = standIn.Pieces!.Pieces;
         Assert.Equal(mesh.VertexCount, prepared.Sum(p => p.Mesh.VertexCount));
