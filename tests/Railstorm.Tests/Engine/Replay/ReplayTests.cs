@@ -67,8 +67,9 @@ public sealed class ReplayTests
             float step = drive(i, input);
             host.Clock.Advance(step);
             runtime.Step();
-            // The check fails on another thread at once; wait, so the frame that sees it is the next one.
-            Thread.Sleep(i % 50 == 49 ? 20 : 0);
+            // The check fails on another thread at once; wait, so the frame that sees it is the next one. The last
+            // frames wait longer, so a check made near the end is answered on a loaded machine too.
+            Thread.Sleep(i >= frames - 50 ? 10 : i % 50 == 49 ? 20 : 0);
         }
         var recording = recorder.Snapshot(out string why) ?? throw new InvalidOperationException(why);
         return (recording, ((MemoryKeyValueStore)runtime.Prefs).ReadAll());
