@@ -69,7 +69,7 @@ shots=("$OUT/540x960"/*.png)
 if ((SHEET && ${#shots[@]} > 0)); then
     mkdir -p docs/screens
     # A palette of 256 colours without dithering keeps the sheet small and its colours true.
-    if montage -label '%t' -font DejaVu-Sans -pointsize 9 "${shots[@]}" -tile 10x -geometry 116x206+14+3 \
+    if montage -label '%t' -font DejaVu-Sans -pointsize 9 "${shots[@]}" -tile 10x -geometry 116x206+22+3 \
         -background '#1b1f2a' -fill white "$WORK/sheet.png" &&
         convert "$WORK/sheet.png" +dither -colors 256 png8:docs/screens/contact-sheet.png; then
         echo "audit-screens: docs/screens/contact-sheet.png from ${#shots[@]} screens"

@@ -209,12 +209,14 @@ SPREAD=$(identify -format '%[fx:standard_deviation]' "$SHOT")
 awk -v s="$SPREAD" 'BEGIN { exit !(s > 0.02) }' || fail "the screenshot $SHOT is uniform (spread $SPREAD)"
 say "F12 wrote $(basename "$SHOT") (spread $SPREAD)"
 
-wait_for 90 "station reached (the run moves on)" event_logged EndStation_0_0_
+# Left alone after that, the train reaches a station or the player falls; either way the run moved on.
+run_moved_on() { event_logged EndStation_0_0_ || event_logged Lose_Level_0_0; }
+wait_for 90 "station reached or run lost (the run moves on)" run_moved_on
 capture run
 CHANGED=$(differing_pixels menu run)
 MIN_CHANGED=$((W * H / 10))
 ((CHANGED > MIN_CHANGED)) || fail "the window barely changed after the input: $CHANGED pixels differ (at least $MIN_CHANGED expected)"
-say "the run reached a station; $CHANGED pixels changed since the menu"
+say "the run moved on ($(event_logged EndStation_0_0_ && echo 'a station' || echo 'lost')); $CHANGED pixels changed since the menu"
 
 # ---- F9: a fault report with the session so far as a replay, the log, the settings and a screenshot ----------
 report_written() { grep -q '^fault report: ' "$WORK/game.out"; }

@@ -17,6 +17,10 @@ if (args.Length == 5 && args[0] == "--crowd")
 }
 // Bytes per minute of recordings: -- --replay-size FILE...
 if (args.Length > 0 && args[0] == "--replay-size") return Railstorm.Bench.Replay.ReplaySize.Run(args.Skip(1), Console.Out);
+// Where a trace's samples fell: -- --trace-summary FILE.nettrace [TOP]
+if (args.Length > 0 && args[0] == "--trace-summary") return Railstorm.Bench.Report.TraceSummary.Run(args[1..], Console.Out);
+// The managed heap of a running game by type: -- --heap-stats PID [TOP]
+if (args.Length > 0 && args[0] == "--heap-stats") return Railstorm.Bench.Report.HeapStats.Run(args[1..], Console.Out);
 if (args.Contains("--gameplay-profile")) return Railstorm.Bench.Game.GamePlayProfile.Run(args, Console.Out);
 BenchmarkSwitcher.FromAssembly(typeof(Railstorm.Bench.Core.FrameBenchmark).Assembly).Run(args);
 return 0;

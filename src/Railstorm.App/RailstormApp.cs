@@ -238,8 +238,17 @@ internal static class RailstormApp
             if (options.AuditScreens is not null) return ScreenAudit.Run(runtime, (ManualClock)clock, window, options.AuditScreens, stdout);
 
             IAutoplayDriver? driver = null;
-            // The bot prints its runs; a person's are printed too when they are recorded or replayed.
-            if (!autoplay && (recorder is not null || player is not null)) RunLineWatcher.Install(runtime, runOutput.WriteLine);
+            // The bot prints its runs. A person's are kept in the recording and printed by its replay; while they
+            // play, the line goes to the log only, so the console stays quiet.
+            if (!autoplay && player is not null) RunLineWatcher.Install(runtime, runOutput.WriteLine);
+            else if (!autoplay && recorder is not null)
+            {
+                RunLineWatcher.Install(runtime, line =>
+                {
+                    recorder.NoteRunLine(line);
+                    Log.Info(line);
+                });
+            }
             if (autoplay)
             {
                 driver = runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(levels, runOutput));
@@ -253,6 +262,7 @@ internal static class RailstormApp
             if (replay is null) window?.Placement.Save(dataDir);
             if (recorder is not null && options.Record is { } recordPath && !ReplaySession.Save(recorder, recordPath) && code == ExitCodes.Ok)
                 code = ExitCodes.Failed;
+            if (recorder is { IsRing: true }) Log.Info(ReplaySession.DescribeRing(recorder));
             if (player is not null && stop.Received is null && code == ExitCodes.Ok) code = ReplaySession.Report(player, runtime, runLines, stdout);
             if (stop.Received is { } signal)
             {

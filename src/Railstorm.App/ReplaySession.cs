@@ -32,6 +32,10 @@ internal static class ReplaySession
         return new ReplayRecorder((int)Math.Min(bytes, 256L << 20));
     }
 
+    /// <summary>What the ring holds at the end of the session, for the log.</summary>
+    public static string DescribeRing(ReplayRecorder ring) => string.Create(CultureInfo.InvariantCulture,
+        $"Replay ring: {ring.KeptBytes / 1024} of {ring.BufferBytes / 1024} KiB kept, {ring.KeptFrames} frames over {ring.KeptSeconds:0} s, {(ring.KeptFrames == 0 ? "nothing to replay" : ring.KeepsSessionStart ? "from the session's start" : "from a scene load after it")}.");
+
     /// <summary>Reads the recording; null, with the reason on the error stream, when it cannot be played.</summary>
     public static ReplayRecording? Load(string path, TextWriter stderr)
     {

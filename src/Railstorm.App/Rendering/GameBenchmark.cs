@@ -52,6 +52,7 @@ internal static class GameBenchmark
         double firstMenuSeconds = double.NaN, menuBuildMs = double.NaN;
         long fightTicks = 0, fightBytes = 0, slowest = 0;
         int fightFrames = 0, frames = 0;
+        var fightPartBytes = new long[4];
         var slowestAt = (Frame: 0, SinceLoad: 0, Scene: "", Parts: s_lastParts);
         int over20 = 0;
         GameManager? game = null;
@@ -72,7 +73,8 @@ internal static class GameBenchmark
                 menuBuildMs = Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds;
                 // Printed at once, so a look at start-up alone can stop the run here.
                 stdout.WriteLine(string.Create(inv, $"first_menu_frame_s={firstMenuSeconds:0.00}"));
-                stdout.WriteLine(string.Create(inv, $"startup=window open at {windowOpenSeconds:0.00} s, menu build frame {menuBuildMs:0} ms"));
+                var bp = s_lastParts;
+                stdout.WriteLine(string.Create(inv, $"startup=window open at {windowOpenSeconds:0.00} s, menu build frame {menuBuildMs:0} ms (step {bp.Step:0} ms, 3D {bp.Render:0} ms, interface {bp.Ui:0} ms, present {bp.Present:0} ms)"));
             }
             // Away from loads: the frame that builds a scene and the two after it are left out.
             if (menuShown && sinceLoad > 3 && Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds > 20) over20++;
@@ -86,6 +88,7 @@ internal static class GameBenchmark
                 fightFrames++;
                 fightTicks += elapsed;
                 fightBytes += bytes;
+                for (int k = 0; k < 4; k++) fightPartBytes[k] += s_lastBytes[k];
             }
         }
         long peakAfterRuns = PeakBytes();
@@ -114,6 +117,7 @@ internal static class GameBenchmark
         stdout.WriteLine(string.Create(inv, $"empty_frame_ms={emptyMs:0.00}"));
         stdout.WriteLine(string.Create(inv, $"busy_to_empty={fightMs / emptyMs:0.0}"));
         stdout.WriteLine(string.Create(inv, $"fight_bytes_per_frame={(double)fightBytes / Math.Max(fightFrames, 1):0}"));
+        stdout.WriteLine(string.Create(inv, $"fight_bytes_by_part=step {fightPartBytes[0] / Math.Max(fightFrames, 1)} B, 3D {fightPartBytes[1] / Math.Max(fightFrames, 1)} B, interface {fightPartBytes[2] / Math.Max(fightFrames, 1)} B, present {fightPartBytes[3] / Math.Max(fightFrames, 1)} B"));
         stdout.WriteLine(string.Create(inv, $"slowest_frame_ms={Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds:0.0}"));
         var p = slowestAt.Parts;
         stdout.WriteLine(string.Create(inv, $"slowest_frame_at=frame {slowestAt.Frame}, {slowestAt.SinceLoad} frames after loading {slowestAt.Scene}: step {p.Step:0.0} ms, 3D {p.Render:0.0} ms, interface {p.Ui:0.0} ms, present {p.Present:0.0} ms"));
@@ -129,21 +133,31 @@ internal static class GameBenchmark
     // Where the last frame's time went: the game step, the 3D pass, the interface, and presenting (where software GL
     // rasterizes what was queued).
     private static (double Step, double Render, double Ui, double Present) s_lastParts;
+    private static readonly long[] s_lastBytes = new long[4];
 
     private static void Frame(Runtime runtime, GameWindow window, SceneRenderer renderer)
     {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         window.Sync(runtime);
         runtime.Step();
         long t1 = Stopwatch.GetTimestamp();
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
         GameWindow.BeginFrame();
         renderer.Render(runtime);
         long t2 = Stopwatch.GetTimestamp();
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
         UiRenderer.Draw(runtime);
         long t3 = Stopwatch.GetTimestamp();
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
         // No frame cap: the figure is the work a frame does.
         window.EndFrame(0);
         long t4 = Stopwatch.GetTimestamp();
+        long b4 = GC.GetAllocatedBytesForCurrentThread();
+        s_lastBytes[0] = b1 - b0;
+        s_lastBytes[1] = b2 - b1;
+        s_lastBytes[2] = b3 - b2;
+        s_lastBytes[3] = b4 - b3;
         s_lastParts = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
 

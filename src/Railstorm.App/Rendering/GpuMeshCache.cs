@@ -17,6 +17,8 @@ internal sealed class GpuMeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
+    private readonly CornerScratch _corners = new();
+    private readonly Stack<Entry> _freeEntries = new();
     private long _frame;
 
     private sealed class Entry
@@ -34,13 +36,16 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry { Version = mesh.Version - 1 };
+            entry = _freeEntries.TryPop(out var free) ? free : new Entry();
+            entry.Version = mesh.Version - 1;
+            entry.Lasting = false;
             _entries[mesh] = entry;
         }
         if (entry.Version != mesh.Version)
         {
+            var old = entry.Parts;
             Release(entry);
-            entry.Parts = Upload(mesh);
+            entry.Parts = Upload(mesh, old);
             entry.Version = mesh.Version;
         }
         entry.LastUsed = _frame;
@@ -59,15 +64,17 @@ internal sealed class GpuMeshCache : IDisposable
         }
         foreach (var mesh in _stale)
         {
-            Release(_entries[mesh]);
+            var entry = _entries[mesh];
+            Release(entry);
             _entries.Remove(mesh);
+            _freeEntries.Push(entry);
         }
         _stale.Clear();
     }
 
-    private static unsafe Mesh[] Upload(EngineMesh mesh)
+    private unsafe Mesh[] Upload(EngineMesh mesh, Mesh[] reuse)
     {
-        var parts = new Mesh[mesh.SubMeshCount];
+        var parts = reuse.Length == mesh.SubMeshCount ? reuse : new Mesh[mesh.SubMeshCount];
         for (int s = 0; s < parts.Length; s++)
         {
             var sub = mesh.SubMeshes[s];
@@ -77,23 +84,27 @@ internal sealed class GpuMeshCache : IDisposable
                 parts[s] = part;
                 continue;
             }
-            var corners = MeshCorners.Build(mesh, sub);
-            part.VertexCount = corners.Positions.Length;
+            var corners = _corners;
+            corners.Build(mesh, sub);
+            var positions = corners.Positions;
+            var colors = corners.Colors;
+            part.VertexCount = positions.Length;
             part.TriangleCount = sub.Count / 3;
-            part.Vertices = (float*)Raylib.MemAlloc((uint)(corners.Positions.Length * 3 * sizeof(float)));
-            part.Colors = (byte*)Raylib.MemAlloc((uint)(corners.Positions.Length * 4));
-            for (int i = 0; i < corners.Positions.Length; i++)
+            part.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * 3 * sizeof(float)));
+            part.Colors = (byte*)Raylib.MemAlloc((uint)(positions.Length * 4));
+            for (int i = 0; i < positions.Length; i++)
             {
-                var v = corners.Positions[i];
+                var v = positions[i];
                 part.Vertices[i * 3] = v.X;
                 part.Vertices[i * 3 + 1] = v.Y;
                 part.Vertices[i * 3 + 2] = v.Z;
-                *(uint*)(part.Colors + i * 4) = corners.Colors[i];
+                *(uint*)(part.Colors + i * 4) = colors[i];
             }
-            if (corners.Indices is { } indices)
+            if (corners.Indexed)
             {
+                var indices = corners.Indices;
                 part.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
-                indices.AsSpan().CopyTo(new Span<ushort>(part.Indices, indices.Length));
+                indices.CopyTo(new Span<ushort>(part.Indices, indices.Length));
             }
             Raylib.UploadMesh(ref part, false);
             // The GPU has the data now; drop the CPU copies. Raylib draws by index only while the index array is

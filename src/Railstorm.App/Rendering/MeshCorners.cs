@@ -16,36 +16,82 @@ internal readonly record struct MeshCorners(Vector3[] Positions, uint[] Colors, 
 
     public static MeshCorners Build(EngineMesh mesh, SubMesh sub)
     {
+        var scratch = new CornerScratch();
+        scratch.Build(mesh, sub);
+        return new MeshCorners(scratch.Positions.ToArray(), scratch.Colors.ToArray(), scratch.Indexed ? scratch.Indices.ToArray() : null);
+    }
+}
+
+/// <summary>
+/// Builds <see cref="MeshCorners"/> into buffers it keeps, so uploading meshes mid-game (new static cells, remade
+/// meshes) allocates nothing once the buffers have grown to the biggest mesh.
+/// </summary>
+internal sealed class CornerScratch
+{
+    private readonly Dictionary<(Vector3, uint), ushort> _unique = new();
+    private Vector3[] _positions = new Vector3[256];
+    private uint[] _colors = new uint[256];
+    private ushort[] _indices = new ushort[256];
+    private int _count;
+    private int _indexCount;
+
+    public bool Indexed { get; private set; }
+
+    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _count);
+
+    public ReadOnlySpan<uint> Colors => _colors.AsSpan(0, _count);
+
+    /// <summary>Empty when <see cref="Indexed"/> is false.</summary>
+    public ReadOnlySpan<ushort> Indices => Indexed ? _indices.AsSpan(0, _indexCount) : default;
+
+    public void Build(EngineMesh mesh, SubMesh sub)
+    {
         ArgumentNullException.ThrowIfNull(mesh);
         var vertices = mesh.Vertices;
         var colors = mesh.Colors;
-        var unique = new Dictionary<(Vector3, uint), ushort>(Math.Min(sub.Count, 1024));
-        var positions = new List<Vector3>();
-        var packed = new List<uint>();
-        var indices = new ushort[sub.Count];
+        _unique.Clear();
+        _count = 0;
+        _indexCount = sub.Count;
+        Indexed = true;
+        Grow(ref _indices, sub.Count);
         for (int i = 0; i < sub.Count; i++)
         {
             var p = vertices[sub.Start + i];
-            uint c = Pack(colors.IsEmpty ? Color.White : colors[sub.Start + i]);
-            if (!unique.TryGetValue((p, c), out ushort index))
+            uint c = MeshCorners.Pack(colors.IsEmpty ? Color.White : colors[sub.Start + i]);
+            if (!_unique.TryGetValue((p, c), out ushort index))
             {
-                if (positions.Count > ushort.MaxValue) return Unindexed(mesh, sub);
-                index = (ushort)positions.Count;
-                unique[(p, c)] = index;
-                positions.Add(p);
-                packed.Add(c);
+                if (_count > ushort.MaxValue)
+                {
+                    Unindexed(mesh, sub);
+                    return;
+                }
+                index = (ushort)_count;
+                _unique[(p, c)] = index;
+                Grow(ref _positions, _count + 1);
+                Grow(ref _colors, _count + 1);
+                _positions[_count] = p;
+                _colors[_count] = c;
+                _count++;
             }
-            indices[i] = index;
+            _indices[i] = index;
         }
-        return new MeshCorners(positions.ToArray(), packed.ToArray(), indices);
     }
 
-    private static MeshCorners Unindexed(EngineMesh mesh, SubMesh sub)
+    private void Unindexed(EngineMesh mesh, SubMesh sub)
     {
-        var positions = mesh.Vertices.Slice(sub.Start, sub.Count).ToArray();
-        var packed = new uint[sub.Count];
+        Indexed = false;
+        _indexCount = 0;
+        _count = sub.Count;
+        Grow(ref _positions, sub.Count);
+        Grow(ref _colors, sub.Count);
+        mesh.Vertices.Slice(sub.Start, sub.Count).CopyTo(_positions);
         var colors = mesh.Colors;
-        for (int i = 0; i < sub.Count; i++) packed[i] = Pack(colors.IsEmpty ? Color.White : colors[sub.Start + i]);
-        return new MeshCorners(positions, packed, null);
+        for (int i = 0; i < sub.Count; i++) _colors[i] = MeshCorners.Pack(colors.IsEmpty ? Color.White : colors[sub.Start + i]);
+    }
+
+    private static void Grow<T>(ref T[] buffer, int size)
+    {
+        if (buffer.Length >= size) return;
+        Array.Resize(ref buffer, Math.Max(size, buffer.Length * 2));
     }
 }

@@ -41,8 +41,11 @@ internal sealed class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         DrawCalls = 0;
         Vertices = 0;
-        var world = runtime.FindSystem<RenderWorld>();
-        if (world is null || world.Cameras.Count == 0)
+        // Made here if no renderer asked for it yet (a loading screen of interface only), so that it knows from the
+        // first frame that it is drawn.
+        var world = runtime.GetSystem<RenderWorld>();
+        world.IsDrawn = true;
+        if (world.Cameras.Count == 0)
         {
             Raylib.ClearBackground(s_noCamera);
             _meshes.EndFrame();

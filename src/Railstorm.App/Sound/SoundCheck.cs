@@ -36,6 +36,9 @@ internal static class SoundCheck
     private sealed class Recorder : IAudioTap
     {
         public readonly List<AudioVoiceLevel> Voices = new();
+        /// <summary>The boss whose level is playing, or "" : the clips each boss sounds are told apart by it.</summary>
+        public string Boss = "";
+        public readonly List<(string Boss, AudioVoiceLevel Level)> BossVoices = new();
         public long OverFullScale;
         public float Peak;
         private double _sum;
@@ -54,7 +57,11 @@ internal static class SoundCheck
             Samples += interleavedStereo.Length / 2;
         }
 
-        public void VoiceEnded(in AudioVoiceLevel level) => Voices.Add(level);
+        public void VoiceEnded(in AudioVoiceLevel level)
+        {
+            Voices.Add(level);
+            if (Boss.Length > 0) BossVoices.Add((Boss, level));
+        }
 
         /// <summary>RMS of the mix since the last call, in decibels.</summary>
         public float TakeRmsDb()
@@ -82,20 +89,26 @@ internal static class SoundCheck
         ("pickup (coin)", c => c == "coin", "coin"),
         ("station arrival", c => c == "station-bell", "station-bell"),
         ("boss music", c => c == "music-intense", "music-intense"),
-        ("boss appears", c => c is "boss-roar" or "boss-growl", "boss-roar, boss-growl"),
-        ("boss cannon", c => c == "boss-cannon", "boss-cannon"),
-        ("boss death", c => c == "boss-die", "boss-die"),
+        ("sniper aim", c => c == "sniper-aim", "sniper-aim"),
         ("win", c => c == "victory", "victory"),
         ("loss", c => c == "defeat", "defeat"),
         ("reload", c => c == "reload", "reload"),
         ("weapon change", c => c == "weapon-change", "weapon-change"),
     ];
 
+    // What every boss must be heard doing in its own level.
+    private static readonly (string Event, Func<string, bool> Clip, string Clips)[] s_bossEvents =
+    [
+        ("appears", c => c is "boss-roar" or "boss-growl", "boss-roar, boss-growl"),
+        ("cannon", c => c == "boss-cannon", "boss-cannon"),
+        ("death", c => c == "boss-die", "boss-die"),
+    ];
+
     public static SoundCheckResult Measure(int seed = 1)
     {
         var result = new SoundCheckResult();
         var heard = new Recorder();
-        BossLevel(seed, heard);
+        var bosses = OtherBosses(seed, heard, BossLevel(seed, heard));
         LostRun(seed, heard, result);
         var weapons = Weapons(seed, heard);
         result.MutedRmsDb = SoundOff(seed);
@@ -103,11 +116,18 @@ internal static class SoundCheck
         result.MixPeakDb = AudioVoiceLevel.ToDecibels(heard.Peak);
 
         foreach (var (name, clip, clips) in s_events) result.Events.Add(Level(name, clips, heard.Voices.Where(v => clip(v.Clip))));
-        foreach (var (weapon, shot) in weapons) result.Events.Add(Level("shot: " + weapon, shot, heard.Voices.Where(v => v.Clip == shot)));
+        foreach (string boss in bosses)
+        {
+            foreach (var (name, clip, clips) in s_bossEvents)
+                result.Events.Add(Level($"boss {name}: {boss}", clips, heard.BossVoices.Where(b => b.Boss == boss && clip(b.Level.Clip)).Select(b => b.Level)));
+        }
+        foreach (var (weapon, shot, _) in weapons) result.Events.Add(Level("shot: " + weapon, shot, heard.Voices.Where(v => v.Clip == shot)));
 
         foreach (var e in result.Events.Where(e => e.Voices == 0 || e.PeakDb < AudibleDb))
             result.Problems.Add(e.Voices == 0 ? $"{e.Event}: never played" : $"{e.Event}: too quiet ({e.PeakDb:0.0} dBFS)");
-        if (weapons.Select(w => w.Shot).Distinct().Count() != weapons.Count) result.Problems.Add("two weapons share a shot sound");
+        // Told apart by what is heard, not by name: the same samples at the same rate are the same sound.
+        foreach (var same in weapons.GroupBy(w => w.Sound).Where(g => g.Count() > 1))
+            result.Problems.Add("weapons share a shot sound: " + string.Join(", ", same.Select(w => w.Weapon)));
         if (result.OverFullScale > 0 || heard.Peak >= 1f) result.Problems.Add($"the mix went over full scale ({result.OverFullScale} samples, peak {result.MixPeakDb:0.0} dBFS)");
         if (result.MutedRmsDb > -119f) result.Problems.Add($"with the sound off the mix is still at {result.MutedRmsDb:0.0} dBFS");
         var (start, late, end) = result.LossFadeDb;
@@ -175,9 +195,10 @@ internal static class SoundCheck
     }
 
     // The menu for a few seconds (a click in the settings), then the bot plays the chapter's boss level to the win.
-    private static void BossLevel(int seed, Recorder heard)
+    private static string BossLevel(int seed, Recorder heard)
     {
         var host = Host(seed, 0, 4, heard);
+        heard.Boss = BossName();
         host.StepSeconds(3f);
         var popup = SceneManager.FindObjectOfType<MenuUI>()?.settingPopup;
         if (popup is not null)
@@ -190,7 +211,63 @@ internal static class SoundCheck
         }
         var bot = host.Runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(1, TextWriter.Null));
         if (bot is not null) host.StepUntil(() => bot.Finished, 600f);
+        string boss = heard.Boss;
+        heard.Boss = "";
         Finish(host);
+        return boss;
+    }
+
+    private static string BossName()
+    {
+        var game = SceneManager.FindObjectOfType<GameManager>();
+        var bosses = GameConfigsSO.Instance.bossDataSO.enemyBossControllers;
+        int index = game is null ? -1 : game.currentLevelData.bossIndex;
+        return index >= 0 && index < bosses.Length ? bosses[index].Name.Replace("Boss.", "", StringComparison.Ordinal) : "?";
+    }
+
+    // The boss level of every later chapter: the bot rides to the boss and fights it for a while (the snipers of the
+    // later chapters aim at it on the way); a boss the bot cannot beat from a fresh start is then killed, so its
+    // death is heard too.
+    private static List<string> OtherBosses(int seed, Recorder heard, string first)
+    {
+        var names = new List<string> { first };
+        int[] lastLevels;
+        {
+            var probe = Host(seed, 0, 2, null);
+            lastLevels = GameConfigsSO.Instance.chapterDataSO.chapterDatas.Select(c => c.chapterLevels.Length - 1).ToArray();
+            Finish(probe);
+        }
+        for (int chapter = 1; chapter < lastLevels.Length; chapter++)
+        {
+            var host = Host(seed, chapter, lastLevels[chapter], heard);
+            string pending = "chapter " + (chapter + 1);
+            heard.Boss = pending;
+            host.StepSeconds(1f);
+            var game = SceneManager.FindObjectOfType<GameManager>()!;
+            var bar = SceneManager.FindObjectOfType<BossHealthBar>(includeInactive: true);
+            var bot = host.Runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(1, TextWriter.Null));
+            // A fresh player would not live to see the later bosses: this one cannot be hurt.
+            bool Guarded(Func<bool> done)
+            {
+                if (game.playerControl?.PlayerHealth is { } health) health.Invincible = true;
+                return done();
+            }
+            if (bot is not null)
+            {
+                host.StepUntil(() => Guarded(() => bot.Finished || bar?.Target is not null), 600f);
+                if (bar?.Target is { } boss) heard.Boss = boss.GameObject.Name.Replace("Boss.", "", StringComparison.Ordinal);
+                host.StepUntil(() => Guarded(() => bot.Finished), 12f);
+                if (!bot.Finished && bar?.Target is { } alive && alive.IsAlive() && !alive.IsDead) alive.Kill();
+                host.StepUntil(() => Guarded(() => bot.Finished), 30f);
+            }
+            // Voices that ended before the boss was seen belong to its level too.
+            for (int i = 0; i < heard.BossVoices.Count; i++)
+                if (heard.BossVoices[i].Boss == pending) heard.BossVoices[i] = (heard.Boss, heard.BossVoices[i].Level);
+            names.Add(heard.Boss);
+            heard.Boss = "";
+            Finish(host);
+        }
+        return names;
     }
 
     // A run lost a few seconds in: the defeat sting, then the fade to silence over six seconds.
@@ -219,9 +296,9 @@ internal static class SoundCheck
     }
 
     // Each weapon of the catalogue held alone and fired until it has reloaded once.
-    private static List<(string Weapon, string Shot)> Weapons(int seed, Recorder heard)
+    private static List<(string Weapon, string Shot, string Sound)> Weapons(int seed, Recorder heard)
     {
-        var shots = new List<(string, string)>();
+        var shots = new List<(string, string, string)>();
         int count = 0;
         {
             var probe = Host(seed, 0, 2, null);
@@ -247,11 +324,19 @@ internal static class SoundCheck
             if (weapon.IsAlive())
             {
                 var clip = weapon.UseContinuousShootSound ? weapon.ContinuousShootLoopSfx : weapon.ShootSfx;
-                shots.Add((GameConfigsSO.Instance.weaponDataSO.weaponSOs[i].weaponName, clip?.Name ?? "(none)"));
+                shots.Add((GameConfigsSO.Instance.weaponDataSO.weaponSOs[i].weaponName, clip?.Name ?? "(none)", Fingerprint(clip)));
             }
             Finish(host);
         }
         return shots;
+    }
+
+    private static string Fingerprint(AudioClip? clip)
+    {
+        if (clip is null) return "(none)";
+        var hash = new HashCode();
+        foreach (float x in clip.Samples) hash.Add(x);
+        return string.Create(CultureInfo.InvariantCulture, $"{clip.SampleRate}/{clip.Samples.Length}/{hash.ToHashCode():x8}");
     }
 
     private static float SoundOff(int seed)

@@ -26,6 +26,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     private readonly List<UiPopupMark> _marks = new();
     private readonly List<ControlsPanel> _controls = new();
     private readonly List<BasePopup> _popups = new();
+    private readonly List<string> _runs = new();
     private VirtualInputBackend _input = null!;
     private float _waitUntil;
     private bool _fingerDown;
@@ -281,11 +282,13 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield return Until(() => _game.IsAlive(), 30f);
             yield return Settle;
             yield return RatingPrompt();
+            yield return UpgradesWithGold();
             yield return PlayRun(win: true, lesson: false);
         }
+        yield return CampaignEnd();
         foreach (var screen in Required)
         {
-            if (!_seen.Contains(screen)) Miss(screen, "did not come up in the runs played");
+            if (!_seen.Contains(screen)) Miss(screen, $"did not come up in the runs played: {string.Join(", ", _runs)}");
         }
     }
 
@@ -297,8 +300,49 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         "leaderboard-climb", "run-hud-first-level", "run-hud", "tutorial-attack", "tutorial-recommendation",
         "tutorial-switch-weapon", "station", "slot-chooser", "recommendation", "pause", "settings-controls", "quit-confirm",
         "boss-fight", "boss-win", "win", "reward", "loss", "rating-prompt", "no-connection", "ad-rewarded", "ad-interstitial",
-        "ad-appopen",
+        "ad-appopen", "world-map-campaign-end", "campaign-complete", "world-map-tier",
     ];
+
+    /// <summary>
+    /// The last chapter's boss, played by a player who comes back to the game with every level before it won (the
+    /// stored progress the bot's --start gives): the finished campaign, then the world map of the next tier.
+    /// </summary>
+    private IEnumerator CampaignEnd()
+    {
+        yield return Until(() => _game.IsAlive(), 30f);
+        if (!_game.IsAlive())
+        {
+            Miss("campaign-complete", "the game scene did not come back after the first chapter");
+            yield break;
+        }
+        var configs = GameConfigsSO.Instance;
+        var chapters = configs.chapterDataSO.chapterDatas;
+        int last = chapters.Length - 1;
+        ProgressProfile.Build(configs, last, chapters[last].chapterLevels.Length - 1, upgrades: true).Store();
+        // The level starts again on that store, as a new level does.
+        SceneManager.LoadScene(SceneCatalog.GamePlay);
+        yield return null;
+        yield return Until(() => _game.IsAlive() && Runtime.Scenes.ActiveScene.Name == SceneCatalog.GamePlay, 30f);
+        // A lost fight is retried, as for the first chapter's boss.
+        for (int i = 0; i < 4 && !_seen.Contains("campaign-complete"); i++)
+        {
+            yield return Until(() => _game.IsAlive(), 30f);
+            yield return Settle;
+            yield return RatingPrompt();
+            yield return UpgradesWithGold();
+            yield return PlayRun(win: true, lesson: false);
+        }
+        yield return Until(() => _game.IsAlive(), 30f);
+        if (PlayerPrefsManager.Tier == 0)
+        {
+            Miss("world-map-tier", "the last chapter's boss was not beaten");
+            yield break;
+        }
+        yield return Settle;
+        yield return RatingPrompt();
+        var menu = _game!.menuUI!;
+        yield return Visit("world-map-tier", "WorldMapButton", () => menu.worldMapPopup.IsAlive() && menu.worldMapPopup.IsShowing, "CloseButton");
+    }
 
     /// <summary>Buys an upgrade on the menu's upgrade panel: with gold when it covers the price, else by an advertisement.</summary>
     private IEnumerator Upgrade()
@@ -313,6 +357,22 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield break;
         }
         Miss("upgrades", "no upgrade button on the menu");
+    }
+
+    /// <summary>Between runs, as a player saving up for the boss does: every upgrade the gold covers.</summary>
+    private IEnumerator UpgradesWithGold()
+    {
+        var panel = _game?.menuUI?.upgradePanel;
+        if (!panel.IsAlive()) yield break;
+        for (int taps = 0; taps < 12; taps++)
+        {
+            string? name = Active(panel.healthCoinCostText) ? "HealthUpgrade"
+                : Active(panel.attackCoinCostText) ? "AttackUpgrade"
+                : Active(panel.speedCoinCostText) ? "SpeedUpgrade" : null;
+            if (name is null || !Shows("UpgradePanel/" + name)) yield break;
+            yield return Tap("UpgradePanel/" + name);
+            yield return 0.3f;
+        }
     }
 
     /// <summary>The player leaves the game and comes back, as to another window and back; the app-open advertisement may greet them.</summary>
@@ -363,9 +423,8 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
         yield return Visit("weapon-screen", "WeaponsButton", () => Active(FindObject("WeaponScreen")), null);
         if (Active(FindObject("WeaponScreen")))
         {
-            var tapped = new Box<bool>();
-            yield return Tap("Buy", tapped);
-            if (!tapped.Value) yield return Tap("AdsBuy", tapped);
+            // The gold draw when the gold covers it, else the one paid by an advertisement.
+            yield return Tap(Shows("DrawButtons/Buy") ? "DrawButtons/Buy" : "DrawButtons/AdsBuy");
             yield return Advertisement();
             var congratulation = new Box<bool>();
             yield return Until(() => Shows("CongratulationPopup/Panel/Ok"), 12f, congratulation);
@@ -463,6 +522,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield return Tap(Shows("RecommendWeaponPopup/Panel/NoThanks") ? "RecommendWeaponPopup/Panel/NoThanks" : "RecommendWeaponPopup/Panel/Cards/Weapon1");
             yield return Advertisement();
         }
+        string level = $"{PlayerPrefsManager.Chapter}-{PlayerPrefsManager.Level}";
         var hud = new Box<bool>();
         yield return Until(() => Active(game.GameHud), 8f, hud);
         if (!hud.Value)
@@ -516,6 +576,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             EventManager.RemoveListener<AllObjectivesCompletedEvent>(OnWin);
             AutoplayBot.Steer(game.playerControl!, null, false);
         }
+        _runs.Add($"{level} {(lost ? "lost" : ended ? "won" : "unfinished")}");
         if (lost) yield return Loss(game);
         else if (ended) yield return Win(game);
         else Miss(win ? "win" : "loss", "the run did not end in time");
@@ -563,6 +624,8 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
 
     private IEnumerator Station(GasSelectPopup popup, bool win)
     {
+        // The skip button comes up a moment after the offers: the station is captured whole.
+        yield return Until(() => Shows("GasSelectPopup/Panel/Skip") || !popup.IsShowing, GasSelectPopup.SkipDelay + 2f);
         yield return Settle;
         yield return Capture("station");
         // A weapon offer the gold covers opens the slot chooser; the first time, take it.
@@ -591,6 +654,7 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
             yield return Advertisement();
             yield return Settle;
         }
+        yield return Until(() => Shows("GasSelectPopup/Panel/Skip") || !popup.IsShowing, GasSelectPopup.SkipDelay + 2f);
         if (popup.IsShowing) yield return Tap("GasSelectPopup/Panel/Skip");
         yield return Until(() => !popup.IsShowing, 3f);
         yield return 0.6f;
@@ -674,16 +738,32 @@ public sealed class ScreenAuditDriver : EngineSystem, IAutoplayDriver
     {
         bool boss = game.isBossFight;
         var map = game.menuUI?.worldMapPopup;
+        var campaign = game.campaignComplete;
         var up = new Box<bool>();
         yield return Until(() => map.IsAlive() && map.IsShowing, 8f, up);
+        // The last chapter's boss finished the campaign: its screen comes once the map is closed.
+        bool finale = campaign.IsAlive() && campaign.IsPending;
         if (up.Value)
         {
             yield return 0.7f;
             yield return Capture("world-map-move-next");
             yield return Until(() => map!.MoveNextDone, 10f);
             yield return 0.5f;
-            yield return Capture(boss ? "world-map-next-chapter" : "world-map-moved");
+            yield return Capture(finale ? "world-map-campaign-end" : boss ? "world-map-next-chapter" : "world-map-moved");
             yield return Tap("CloseButton");
+        }
+        if (finale)
+        {
+            var shown = new Box<bool>();
+            yield return Until(() => Shows("CampaignCompletePopup/Panel/Continue"), 5f, shown);
+            if (shown.Value)
+            {
+                yield return Settle;
+                yield return Capture("campaign-complete");
+                yield return Tap("CampaignCompletePopup/Panel/Continue");
+                yield return Settle;
+            }
+            else Miss("campaign-complete", "the last boss's win showed no finished campaign");
         }
         // The climb up the leaderboard opens over the win once the map is closed.
         var board = new Box<bool>();

@@ -12,10 +12,10 @@ public sealed class PrepareGamePlay : Behaviour
 
     protected override void Update()
     {
-        // The first frame shows the title and the bar; the work waits for the next.
-        if (_frames++ == 0) return;
+        // The first frame shows the title and the bar; the work waits for the next, and is done a part a frame.
+        int part = _frames++ - 1;
+        if (part < 0 || WorldBuilder.PrepareLand(part)) return;
         Enabled = false;
-        WorldBuilder.PrepareLand();
         _ = GameSounds.Music;
         _ = GameSounds.EngineHum;
     }

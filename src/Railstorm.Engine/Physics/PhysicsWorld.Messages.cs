@@ -47,12 +47,21 @@ public sealed partial class PhysicsWorld
     private void GatherTriggers()
     {
         var tree = _world.DynamicTree;
+        // A trigger nobody hears pairs only with colliders that hear; when none of those is near, its tree walk
+        // through a pack of other deaf triggers (bullets' feelers) would find nothing.
+        _hearerBoxes.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Shape is { } s && HearsTriggers(c)) _hearerBoxes.Add(s.WorldBoundingBox);
+        }
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
             var shape = trigger.Shape!;
             bool hears = HearsTriggers(trigger);
             var box = shape.WorldBoundingBox;
+            if (!hears && !NearAny(_hearerBoxes, box)) continue;
             _candidates.Clear();
             var sink = new ProxySink(_candidates);
             tree.Query(ref sink, in box);
@@ -64,7 +73,7 @@ public sealed partial class PhysicsWorld
                 if (oc.Body is not null && oc.Body == trigger.Body) continue;
                 if (!LayersCollide(trigger, oc)) continue;
                 // Nobody on either side would hear of this overlap (bullets' feelers packed together, say).
-                if (!hears && !HearsTriggers(oc) && Environment.GetEnvironmentVariable("NOSKIP") is null) continue;
+                if (!hears && !HearsTriggers(oc)) continue;
                 long key = PairKey(trigger.InstanceId, oc.InstanceId);
                 ref var state = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
                 bool exists = !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state);
@@ -87,6 +96,18 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         CollectExits(_triggerPairs, MessageKind.TriggerExit);
+    }
+
+    private static bool NearAny(List<JBoundingBox> boxes, in JBoundingBox box)
+    {
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            // Touching counts, as it does for the tree.
+            if (b.Min.X <= box.Max.X && b.Max.X >= box.Min.X && b.Min.Y <= box.Max.Y && b.Max.Y >= box.Min.Y
+                && b.Min.Z <= box.Max.Z && b.Max.Z >= box.Min.Z) return true;
+        }
+        return false;
     }
 
     private static bool DirectHears(Collider c)

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<PendingMessage> _messages = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _adoptees = new();
+    private readonly List<JBoundingBox> _hearerBoxes = new();
     private readonly RaycastHit[] _singleHit = new RaycastHit[1];
     private int _stamp;
     private readonly List<Collider> _dirtyColliders = new();
@@ -53,6 +54,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             // Sub-stepping lets continuous bodies slip through thin walls.
             SubstepCount = 1,
             BroadPhaseFilter = new PairFilter(this),
+            // Contacts in a fixed order: the same input moves the same bodies alike in every process (replays need it).
+            SolveMode = SolveMode.Deterministic,
         };
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;

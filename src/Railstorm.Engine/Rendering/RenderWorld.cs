@@ -31,6 +31,9 @@ public sealed class RenderWorld : EngineSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>Set by whatever draws this world (the window's renderer): work only a drawing needs is skipped until then.</summary>
+    public bool IsDrawn { get; set; }
+
     public IReadOnlyList<Camera> Cameras => _cameras.Items;
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshes.Items;
     public IReadOnlyList<LineRenderer> Lines => _lines.Items;
@@ -177,6 +180,27 @@ public sealed class RenderWorld : EngineSystem
     }
 
     /// <summary>
+    /// Cuts the big static meshes registered now into their cells (see <see cref="OwnBatchVertices"/>), which a camera
+    /// would otherwise do in the frame that first sees them: a loading screen's spare time. Cuts are shared by every
+    /// renderer that draws the same mesh the same way, so a scene built later from those meshes finds them made.
+    /// </summary>
+    public void PrepareCuts()
+    {
+        // Headless, nothing will ever draw the cells.
+        if (!IsDrawn) return;
+        Refresh();
+        for (int i = 0; i < _cut.Count; i++) EnsureCut(_cut[i]);
+    }
+
+    private static void EnsureCut(MeshRenderer r)
+    {
+        var state = r.CurrentState();
+        if (r.Pieces is not null && r.PiecesState == state) return;
+        r.Pieces = StaticPieces.For(r);
+        r.PiecesState = state;
+    }
+
+    /// <summary>
     /// What <paramref name="camera"/> sees: the static batches and single renderers on its layers whose boxes touch
     /// its view. Lists are cleared first.
     /// </summary>
@@ -202,13 +226,8 @@ public sealed class RenderWorld : EngineSystem
             var r = _cut[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
             // Cut when first seen, not when built: headless runs never pay for it.
-            var state = r.CurrentState();
-            if (r.Pieces is null || r.PiecesState != state)
-            {
-                r.Pieces = StaticPieces.For(r);
-                r.PiecesState = state;
-            }
-            var pieces = r.Pieces.Pieces;
+            EnsureCut(r);
+            var pieces = r.Pieces!.Pieces;
             for (int k = 0; k < pieces.Length; k++)
             {
                 var piece = pieces[k];

@@ -19,6 +19,7 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
     private readonly bool[] _held = new bool[RawInput.KeyCount];
     private int _mouseMask;
     private Vector2 _mouse;
+    private GamepadState _gamepad;
     private readonly List<RawInput.ButtonEvent> _events = new();
     private float _wheel;
     private readonly List<char> _text = new();
@@ -26,7 +27,7 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
     private readonly List<string> _buttons = new();
     private readonly List<(string Name, float Value)> _axes = new();
     private readonly Queue<NetworkReachability> _reachability = new();
-    private readonly List<(int Index, bool Ok, int Status, string Error)> _answers = new();
+    private readonly List<(uint Number, bool Ok, int Status, string Error)> _answers = new();
     private readonly List<NetworkHeadRequest> _checks = new();
     private readonly List<(byte[] Utf8, string Text)> _names = new();
     private readonly List<string> _analytics = new();
@@ -114,6 +115,13 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
                     }
                     _mouseMask = _reader.ReadByte();
                     break;
+                case ReplayTag.Gamepad:
+                    bool connected = _reader.ReadByte() != 0;
+                    uint buttons = _reader.ReadUInt32();
+                    var leftStick = new Vector2(_reader.ReadSingle(), _reader.ReadSingle());
+                    var rightStick = new Vector2(_reader.ReadSingle(), _reader.ReadSingle());
+                    _gamepad = new GamepadState(connected, buttons, leftStick, rightStick, _reader.ReadSingle(), _reader.ReadSingle());
+                    break;
                 case ReplayTag.ButtonEvent:
                     int flags = _reader.ReadByte();
                     int code = _reader.ReadUInt16();
@@ -141,10 +149,10 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
                     _reachability.Enqueue((NetworkReachability)_reader.ReadByte());
                     break;
                 case ReplayTag.CheckDone:
-                    int index = _reader.ReadUInt16();
+                    uint number = _reader.ReadUInt32();
                     bool ok = _reader.ReadByte() != 0;
                     int status = _reader.ReadInt32();
-                    _answers.Add((index, ok, status, _reader.ReadShortString()));
+                    _answers.Add((number, ok, status, _reader.ReadShortString()));
                     break;
                 case ReplayTag.End:
                     _expected = _reader.ReadUInt32();
@@ -168,9 +176,11 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
 
     protected override void OnFrameStart()
     {
-        foreach (var (index, ok, status, error) in _answers)
+        foreach (var (number, ok, status, error) in _answers)
         {
-            if (index < _checks.Count) _checks[index].Answer(ok, status, error.Length == 0 ? null : error);
+            // Numbered from the session's start; the replay's first request is the recording's first kept one.
+            long index = (long)number - _recording.FirstCheck;
+            if (index >= 0 && index < _checks.Count) _checks[(int)index].Answer(ok, status, error.Length == 0 ? null : error);
             else NoteDifference("the recording answers a network check the replay did not make");
         }
     }
@@ -183,6 +193,7 @@ public sealed class ReplayPlayer : EngineSystem, IInputTape, INetworkTape
         }
         for (int b = 0; b < 3; b++) input.MouseButtons[b] = (_mouseMask & (1 << b)) != 0;
         input.MousePosition = _mouse;
+        input.Gamepad = _gamepad;
         input.Events.AddRange(_events);
         input.Wheel = _wheel;
         foreach (var c in _text) input.AddText(c);

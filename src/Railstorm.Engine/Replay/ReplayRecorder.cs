@@ -6,8 +6,8 @@ namespace Railstorm.Engine.Replay;
 
 /// <summary>
 /// Records what the game read each frame: the clock, the window's size and focus, the device state after the input
-/// poll (keys, buttons, presses shorter than a frame, pointer, wheel, text, touches, buttons and axes driven by code),
-/// the network's answers, and a checksum of the state after the frame.
+/// poll (keys, buttons, presses shorter than a frame, pointer, wheel, gamepad, text, touches, buttons and axes driven
+/// by code), the network's answers, and a checksum of the state after the frame.
 ///
 /// Unbounded, it keeps the whole session (--record). As a ring it has one buffer, allocated once, and keeps the
 /// session from its start while that fits. A replay can only start where the whole state is known: at the session's
@@ -21,30 +21,29 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
     public const int TapeOrder = -3000;
 
     private sealed record Segment(
-        int Offset, long FrameIndex, string Scene, bool MidSession, ReplayTimeState Time,
-        KeyValuePair<string, object>[] Store, long AnalyticsIndex, long RunLineIndex, float StartedAt);
+        int Offset, long FrameIndex, string Scene, bool MidSession, ReplayTimeState Time, KeyValuePair<string, string>[] Settings,
+        KeyValuePair<string, object>[] Store, long AnalyticsIndex, long RunLineIndex, uint FirstCheck, float StartedAt);
 
     private readonly ReplayBuffer _frames;
     private readonly ReplayBuffer _frame = new(4096, growable: true);
     private readonly List<Segment> _segments = new();
     private readonly bool[] _held = new bool[RawInput.KeyCount];
-    private readonly List<NetworkHeadRequest> _checks = new();
-    private readonly List<bool> _checkSeen = new();
+    private readonly List<(NetworkHeadRequest Request, uint Number)> _checks = new();
     private readonly List<string> _analytics = new();
     private readonly List<string> _runLines = new();
     private readonly object _analyticsLock = new();
     private long _analyticsBase, _runLineBase;
     private long _committed;
-    private int _checkBase;
+    private uint _checksSent, _checkBase;
     private bool _recording;
     private bool _fresh = true;
     private double _clock;
     private int _mouseMask;
     private float _mouseX, _mouseY;
+    private GamepadState _gamepad;
     private int _screenWidth, _screenHeight;
     private bool _fullScreen, _focused;
-    private (string Scene, KeyValuePair<string, object>[] Store, long Analytics, long RunLines)? _pendingLoad;
-    private KeyValuePair<string, string>[] _settings = [];
+    private (string Scene, KeyValuePair<string, string>[] Settings, KeyValuePair<string, object>[] Store, long Analytics, long RunLines, uint FirstCheck)? _pendingLoad;
     private int _autoplayLevels = -1;
     private bool _windowed;
     private ReplayChecksum _checksum = null!;
@@ -88,12 +87,17 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
         _recording = true;
         _autoplayLevels = autoplayLevels;
         _windowed = windowed;
+        if (IsRing) Runtime.Scenes.SceneBuilding += OnSceneBuilding;
+        _segments.Add(new Segment(0, _committed, startScene, false, ReplayTimeState.Of(Runtime), SettingsSnapshot(), StoreSnapshot(), 0, 0, 0, Runtime.Time.UnscaledTime));
+    }
+
+    // Taken again at every load the ring may start from: the player may have changed a setting since the session began.
+    private KeyValuePair<string, string>[] SettingsSnapshot()
+    {
         var settings = Runtime.Settings;
         // Keys without a value are read with the code's own default, which the replay's build has too.
-        _settings = settings.Keys.Where(k => !IsSecret(k) && settings[k] is not null).Order(StringComparer.Ordinal)
+        return settings.Keys.Where(k => !IsSecret(k) && settings[k] is not null).Order(StringComparer.Ordinal)
             .Select(k => new KeyValuePair<string, string>(k, settings[k]!)).ToArray();
-        if (IsRing) Runtime.Scenes.SceneBuilding += OnSceneBuilding;
-        _segments.Add(new Segment(0, _committed, startScene, false, ReplayTimeState.Of(Runtime), StoreSnapshot(), 0, 0, Runtime.Time.UnscaledTime));
     }
 
     /// <summary>Settings that hold a key or a password: never written into a recording (the replay uses its own).</summary>
@@ -129,9 +133,10 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
             AutoplayLevels = _autoplayLevels,
             Windowed = _windowed,
             MidSession = first.MidSession,
-            Settings = _settings,
+            Settings = first.Settings,
             StartStore = first.Store,
             StartTime = first.Time,
+            FirstCheck = first.FirstCheck,
             FrameCount = (int)(_committed - first.FrameIndex),
             Frames = _frames.Span[first.Offset..].ToArray(),
             EndStore = StoreSnapshot(),
@@ -162,7 +167,7 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
     {
         long analytics;
         lock (_analyticsLock) analytics = _analyticsBase + _analytics.Count;
-        _pendingLoad = (scene.Name, StoreSnapshot(), analytics, _runLineBase + _runLines.Count);
+        _pendingLoad = (scene.Name, SettingsSnapshot(), StoreSnapshot(), analytics, _runLineBase + _runLines.Count, _checksSent);
     }
 
     // ---- the frame ---------------------------------------------------------------------------
@@ -203,18 +208,24 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
         }
 
         // A check's answer arrives on another thread at any moment; the game sees it at the first frame start after.
+        int running = 0;
         for (int i = 0; i < _checks.Count; i++)
         {
-            if (_checkSeen[i] || !_checks[i].Latch()) continue;
-            _checkSeen[i] = true;
-            if (i < _checkBase) continue;
-            var check = _checks[i];
+            var (check, number) = _checks[i];
+            if (!check.Latch())
+            {
+                _checks[running++] = _checks[i];
+                continue;
+            }
+            // A request from before the last load belongs to a routine that died with its scene: a replay from the load never makes it.
+            if (number < _checkBase) continue;
             _frame.WriteByte((byte)ReplayTag.CheckDone);
-            _frame.WriteUInt16((ushort)(i - _checkBase));
+            _frame.WriteUInt32(number);
             _frame.WriteByte(check.Succeeded ? (byte)1 : (byte)0);
             _frame.WriteInt32(check.StatusCode);
             _frame.WriteShortString(check.Error ?? "");
         }
+        _checks.RemoveRange(running, _checks.Count - running);
     }
 
     bool IInputTape.Fill(RawInput input) => false;
@@ -252,6 +263,19 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
                 if (keys[k] && written++ < 255) f.WriteUInt16((ushort)k);
             }
             f.WriteByte((byte)mask);
+        }
+        if (_fresh || input.Gamepad != _gamepad)
+        {
+            var pad = _gamepad = input.Gamepad;
+            f.WriteByte((byte)ReplayTag.Gamepad);
+            f.WriteByte(pad.Connected ? (byte)1 : (byte)0);
+            f.WriteUInt32(pad.Buttons);
+            f.WriteSingle(pad.LeftStick.X);
+            f.WriteSingle(pad.LeftStick.Y);
+            f.WriteSingle(pad.RightStick.X);
+            f.WriteSingle(pad.RightStick.Y);
+            f.WriteSingle(pad.LeftTrigger);
+            f.WriteSingle(pad.RightTrigger);
         }
         foreach (var e in input.Events)
         {
@@ -308,8 +332,7 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
     {
         var request = NetworkCheck.SendHead(network.CheckUrl, timeout);
         request.Hold();
-        _checks.Add(request);
-        _checkSeen.Add(false);
+        _checks.Add((request, _checksSent++));
         return request;
     }
 
@@ -324,7 +347,7 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
         if (_pendingLoad is { } load)
         {
             _pendingLoad = null;
-            StartSegment(load.Scene, load.Store, load.Analytics, load.RunLines);
+            StartSegment(load.Scene, load.Settings, load.Store, load.Analytics, load.RunLines, load.FirstCheck);
         }
     }
 
@@ -346,10 +369,10 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
         _frames.Append(_frame.Span);
     }
 
-    private void StartSegment(string scene, KeyValuePair<string, object>[] store, long analytics, long runLines)
+    private void StartSegment(
+        string scene, KeyValuePair<string, string>[] settings, KeyValuePair<string, object>[] store, long analytics, long runLines, uint firstCheck)
     {
-        // Requests from before the load belong to routines that died with the scene: the replay never makes them.
-        _checkBase = _checks.Count;
+        _checkBase = firstCheck;
         _fresh = true;
         if (_segments.Count == 0)
         {
@@ -362,7 +385,7 @@ public sealed class ReplayRecorder : EngineSystem, IInputTape, INetworkTape
             _runLines.RemoveRange(0, (int)(runLines - _runLineBase));
             _runLineBase = runLines;
         }
-        _segments.Add(new Segment(_frames.Length, _committed, scene, true, ReplayTimeState.Of(Runtime), store, analytics, runLines, Runtime.Time.UnscaledTime));
+        _segments.Add(new Segment(_frames.Length, _committed, scene, true, ReplayTimeState.Of(Runtime), settings, store, analytics, runLines, firstCheck, Runtime.Time.UnscaledTime));
     }
 
     private void DropOldestSegment()

@@ -12,7 +12,7 @@ namespace Railstorm.Engine.Replay;
 /// </summary>
 public sealed class ReplayRecording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     private static readonly byte[] s_magic = "RSREPLAY"u8.ToArray();
 
     /// <summary>The build that is running, as recordings name it.</summary>
@@ -34,6 +34,9 @@ public sealed class ReplayRecording
     public KeyValuePair<string, string>[] Settings { get; init; } = [];
     public KeyValuePair<string, object>[] StartStore { get; init; } = [];
     public ReplayTimeState StartTime { get; init; }
+
+    /// <summary>The session's number of the first network check made within the recording (checks are numbered from the session's start).</summary>
+    public uint FirstCheck { get; init; }
     public int FrameCount { get; init; }
     public ReadOnlyMemory<byte> Frames { get; init; }
     public KeyValuePair<string, object>[] EndStore { get; init; } = [];
@@ -82,6 +85,7 @@ public sealed class ReplayRecording
         w.Write(t.FixedAccumulator);
         w.Write(t.Seed);
         w.Write(t.RandomDraws);
+        w.Write(FirstCheck);
         w.Write(FrameCount);
         w.Write(Frames.Length);
         w.Write(Frames.Span);
@@ -122,6 +126,7 @@ public sealed class ReplayRecording
             for (int i = 0; i < settings.Length; i++) settings[i] = new(r.ReadString(), r.ReadString());
             var startStore = ReadStore(r);
             var time = new ReplayTimeState(r.ReadInt32(), r.ReadDouble(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadInt64());
+            uint firstCheck = r.ReadUInt32();
             int frameCount = r.ReadInt32();
             int length = Count(r.ReadInt32());
             var frames = r.ReadBytes(length);
@@ -137,6 +142,7 @@ public sealed class ReplayRecording
                 Settings = settings,
                 StartStore = startStore,
                 StartTime = time,
+                FirstCheck = firstCheck,
                 FrameCount = frameCount,
                 Frames = frames,
                 EndStore = ReadStore(r),

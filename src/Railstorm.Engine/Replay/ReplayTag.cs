@@ -28,8 +28,10 @@ public enum ReplayTag : byte
     NamedAxis = 12,
     /// <summary>The network reachability the game read.</summary>
     Reachability = 13,
-    /// <summary>A network check was seen done: its number, success, status and error text.</summary>
+    /// <summary>A network check was seen done: its number in the session (4 bytes), success, status and error text.</summary>
     CheckDone = 14,
     /// <summary>End of the frame, with the checksum of the game state after it.</summary>
     End = 15,
+    /// <summary>The first gamepad: connected (1), held buttons (4), both sticks and both triggers (4 each); only when it changed.</summary>
+    Gamepad = 16,
 }

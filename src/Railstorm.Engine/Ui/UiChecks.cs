@@ -10,8 +10,8 @@ public readonly record struct UiViolation(string Element, string What)
 
 /// <summary>
 /// Checks of what a player would see on a captured screen: every usable control shows a drawn label or icon and
-/// takes the pointer at its centre, every text fits its rect, no two popups are open unless one stacks, and
-/// nothing visible lies outside the window. Text is measured with the same font metrics the renderer draws with.
+/// takes the pointer at its centre, no drawn control lies across the edge of a card beneath it, every text fits its
+/// rect, no two popups are open unless one stacks, and nothing visible lies outside the window. Text is measured with the same font metrics the renderer draws with.
 /// </summary>
 public static class UiChecks
 {
@@ -23,8 +23,10 @@ public static class UiChecks
         ArgumentNullException.ThrowIfNull(snapshot);
         var found = new List<UiViolation>();
         ControlsShowSomething(snapshot, found);
+        LabelsClearOfIcons(snapshot, found);
         TextsFit(snapshot, found);
         ControlsAreReachable(snapshot, found);
+        ControlsClearOfEdges(snapshot, found);
         OnePopupAtATime(snapshot, found);
         InsideWindow(snapshot, found);
         return found;
@@ -77,6 +79,34 @@ public static class UiChecks
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// A control's label and its icon side by side must not run into each other (a label that shrinks to fit its
+    /// box may still reach over the icon beside it). Only the control's own children: a tag laid on an icon is
+    /// a child of its own.
+    /// </summary>
+    public static void LabelsClearOfIcons(UiSnapshot snapshot, List<UiViolation> found)
+    {
+        foreach (var c in snapshot.Elements)
+        {
+            if (c.Control is null || !c.Interactable) continue;
+            var own = c.Object.Transform;
+            foreach (var t in snapshot.Elements)
+            {
+                if (t.Graphic is not Text text || t.Object.Transform.Parent != own || !TryInkBounds(text, out var ink)) continue;
+                string? hit = null;
+                foreach (var i in snapshot.Elements)
+                {
+                    if (i.Object.Transform.Parent != own || i.Graphic is not Image { Sprite: { } sprite } icon || sprite.HasBorder) continue;
+                    var overlap = Rect.Intersect(ink, icon.RectTransform.WorldBounds());
+                    if (overlap.Width > Tolerance && overlap.Height > Tolerance) hit = sprite.Name;
+                }
+                if (hit is null) continue;
+                found.Add(new UiViolation(c.Path, $"label \"{Short(text.DisplayedValue)}\" runs into its icon '{hit}'"));
+                break;
+            }
+        }
     }
 
     /// <summary>The first character of the label the font cannot draw, or null.</summary>
@@ -187,6 +217,32 @@ public static class UiChecks
                 var edgeHit = snapshot.Ui.Raycast(point);
                 if (edgeHit is null || Blocker(snapshot, e, edgeHit) is not { } cover) continue;
                 found.Add(new UiViolation(e.Path, $"its {name} edge lies under {cover}"));
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A drawn control half on a card and half off it (a close button hanging over the panel's rim) reads as a
+    /// layout slip: it must sit wholly on the cards of its own screen that it overlaps, or wholly off them.
+    /// </summary>
+    public static void ControlsClearOfEdges(UiSnapshot snapshot, List<UiViolation> found)
+    {
+        foreach (var c in snapshot.Elements)
+        {
+            if (c.Control is null || !c.Interactable || c.Graphic is not Image) continue;
+            var r = c.WindowRect;
+            foreach (var p in snapshot.Elements)
+            {
+                if (p.Order >= c.Order) break;
+                if (p.Control is not null || p.Graphic is not Image card || card.Color.A * card.TintColor.A < 0.5f) continue;
+                if (p.PopupMark != c.PopupMark) continue;
+                var q = p.WindowRect;
+                var overlap = Rect.Intersect(r, q);
+                if (overlap.Width <= Tolerance || overlap.Height <= Tolerance) continue;
+                // On the card, or a small mark under the control.
+                if (Inside(r, q, Tolerance) || Inside(q, r, Tolerance)) continue;
+                found.Add(new UiViolation(c.Path, $"it lies across the edge of {p.Path}"));
                 break;
             }
         }

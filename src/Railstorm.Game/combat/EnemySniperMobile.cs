@@ -147,6 +147,9 @@ public class EnemySniperMobile : EnemyMobile
     private void StretchBeam(Vector3 target)
     {
         if (!beamPivot.IsAlive()) return;
+        // Pointed at the target itself: the gun it hangs from may still be in its idle pose.
+        var toTarget = MathUtil.NormalizedOrZero(target - beamPivot.Position);
+        if (toTarget != Vector3.Zero) beamPivot.Forward = toTarget;
         // It stops short of the target: right up to the player's eye a thin bar would fill half the view.
         float length = Vector3.Distance(beamPivot.Position, target) - beamShortfall;
         beamPivot.LocalScale = new Vector3(1f, 1f, MathF.Max(length, 0.1f));

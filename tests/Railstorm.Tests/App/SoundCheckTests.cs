@@ -19,8 +19,14 @@ public sealed class SoundCheckTests
         int weapons = Railstorm.Content.ShippedContent.LoadConfigs().weaponDataSO.weaponSOs.Length;
         Assert.Equal(weapons, lines.Count(l => l.StartsWith("shot: ", StringComparison.Ordinal)));
         foreach (string e in new[] { "menu music", "run music", "UI click", "reload", "hit confirm", "kill confirm", "enemy death", "pickup (coin)",
-            "station arrival", "boss appears", "boss death", "win", "loss" })
+            "station arrival", "sniper aim", "win", "loss" })
             Assert.Contains(lines, l => l.StartsWith(e + " ", StringComparison.Ordinal));
+        // Each chapter's boss is heard entering, firing its cannon and dying, in its own level.
+        foreach (string boss in Railstorm.Content.TemplateNames.Bosses)
+        {
+            foreach (string e in new[] { "appears", "cannon", "death" })
+                Assert.Contains(lines, l => l.StartsWith($"boss {e}: {boss.Replace("Boss.", "", StringComparison.Ordinal)} ", StringComparison.Ordinal));
+        }
         Assert.EndsWith("sound check: ok", text.TrimEnd(), StringComparison.Ordinal);
     }
 }

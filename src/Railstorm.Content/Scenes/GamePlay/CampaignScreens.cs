@@ -34,6 +34,7 @@ public static class CampaignScreens
 
         popup.titleText = UiFactory.Text("Title", card.Transform, new Vector2(860, 140), CampaignCompletePopup.TitleText, 96f, TextAnchor.MiddleCenter, Palette.Gold);
         popup.titleText.RectTransform.AnchoredPosition = new Vector2(0, 440);
+        ShopScreens.FitOneLine(popup.titleText, 96f);
 
         // The bosses of the campaign in chapter order, each with its stamp.
         var bosses = GameConfigsSO.Instance.bossDataSO.enemyBossSprites;
@@ -51,9 +52,10 @@ public static class CampaignScreens
             mark.RaycastTarget = false;
         }
 
-        popup.messageText = UiFactory.Text("Message", card.Transform, new Vector2(820, 120), CampaignCompletePopup.MessageText, 50f);
+        // Room for two lines, which the longer languages need.
+        popup.messageText = UiFactory.Text("Message", card.Transform, new Vector2(820, 170), CampaignCompletePopup.MessageText, 50f);
         popup.messageText.WordWrap = true;
-        popup.messageText.RectTransform.AnchoredPosition = new Vector2(0, 20);
+        popup.messageText.RectTransform.AnchoredPosition = new Vector2(0, 35);
         popup.nextTierText = UiFactory.Text("NextTier", card.Transform, new Vector2(820, 160), CampaignCompletePopup.NextTierLine(1), 48f, TextAnchor.MiddleCenter, Palette.Sunrise);
         popup.nextTierText.WordWrap = true;
         popup.nextTierText.RectTransform.AnchoredPosition = new Vector2(0, -140);

@@ -7,7 +7,7 @@ namespace Railstorm.Content;
 /// <summary>The settings' controls list: the changeable keys as buttons, the fixed controls as lines, Defaults and Back.</summary>
 public static class ControlsScreens
 {
-    public const string AimText = "鼠标拖动 / 右摇杆";
+    public const string AimText = "鼠标拖动 / 方向键 / 右摇杆";
     public const string GamepadText = "右摇杆瞄准，右扳机开火，肩键换武器，Start 暂停";
     public const string MenusText = "菜单：方向键或 Tab 移动，Enter 确认，Esc 返回";
 

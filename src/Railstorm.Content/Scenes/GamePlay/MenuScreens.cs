@@ -156,8 +156,7 @@ public static class MenuScreens
     /// <summary>The language: a button naming the one in use, in its own writing; a press goes to the next.</summary>
     private static void LanguageRow(Transform card, float y)
     {
-        UiFactory.Text("LanguageLabel", card, new Vector2(300, 110), "语言", 60f, TextAnchor.MiddleLeft)
-            .RectTransform.AnchoredPosition = new Vector2(-160, y);
+        RowLabel(card, "Language", "语言", 60f, y);
         var button = UiFactory.Button("Language", card, new Vector2(260, 110), "", Palette.Accent, fontSize: 50f);
         button.GetRectTransform().AnchoredPosition = new Vector2(170, y);
         var languageSwitch = button.GameObject.AddComponent<LanguageSwitch>();
@@ -165,10 +164,18 @@ public static class MenuScreens
         button.OnClick.AddListener(languageSwitch.Next);
     }
 
+    // A row's name on the left of the card; longer names in other languages shrink to stay on one line.
+    private static void RowLabel(Transform card, string name, string label, float size, float y)
+    {
+        // From the card's left margin to just short of the row's controls.
+        var text = UiFactory.Text(name + "Label", card, new Vector2(340, 110), label, size, TextAnchor.MiddleLeft);
+        text.RectTransform.AnchoredPosition = new Vector2(-140, y);
+        ShopScreens.FitOneLine(text, size);
+    }
+
     private static (Image On, Image Off) Switch(Transform card, string name, string label, float y, Action onClick)
     {
-        UiFactory.Text(name + "Label", card, new Vector2(300, 110), label, 60f, TextAnchor.MiddleLeft)
-            .RectTransform.AnchoredPosition = new Vector2(-160, y);
+        RowLabel(card, name, label, 60f, y);
         var button = UiFactory.Button(name, card, new Vector2(220, 110), "", new Color(0f, 0f, 0f, 0f));
         button.GetRectTransform().AnchoredPosition = new Vector2(170, y);
         button.OnClick.AddListener(onClick);
@@ -184,8 +191,7 @@ public static class MenuScreens
     /// <summary>A label, then a value between a minus and a plus button; the popup writes the value.</summary>
     private static Text Stepper(Transform card, string name, string label, float y, Action<int> onStep)
     {
-        UiFactory.Text(name + "Label", card, new Vector2(300, 110), label, 50f, TextAnchor.MiddleLeft)
-            .RectTransform.AnchoredPosition = new Vector2(-160, y);
+        RowLabel(card, name, label, 50f, y);
         var minus = UiFactory.Button(name + "Down", card, new Vector2(90, 100), "-", new Color(0.3f, 0.34f, 0.42f), fontSize: 60f);
         minus.GetRectTransform().AnchoredPosition = new Vector2(85, y);
         minus.OnClick.AddListener(() => onStep(-1));

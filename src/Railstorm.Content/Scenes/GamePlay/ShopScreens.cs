@@ -66,6 +66,7 @@ public static class ShopScreens
         climb.screen = leaderboardScreen;
         climb.closeButton = leaderboardClose;
         climb.worldMapPopup = menu.worldMapPopup;
+        climb.gameManager = ctx.GameManager;
     }
 
     /// <summary>Shows a screen above its siblings.</summary>
@@ -84,18 +85,19 @@ public static class ShopScreens
         var image = UiFactory.Image("Icon", button.Transform, new Vector2(100, 100), Color.White, Resources.Load<Sprite>(icon));
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        image.RectTransform.AnchoredPosition = new Vector2(-80, 0);
+        image.RectTransform.AnchoredPosition = new Vector2(-92, 0);
         var text = button.GameObject.GetComponentInChildren<Text>(true)!;
         text.Value = label;
         text.FontSize = 56f;
         text.Color = Palette.Night;
-        text.RectTransform.Stretch(120, 0, 0, 0);
+        // A label shrunk to fill its box stays clear of the icon.
+        text.RectTransform.Stretch(122, 0, 0, 0);
         FitOneLine(text, 56f);
         return button;
     }
 
     // Short tags shrink to stay on one line in the longer languages.
-    private static void FitOneLine(Text text, float size)
+    internal static void FitOneLine(Text text, float size)
     {
         text.WordWrap = false;
         text.AutoSize = true;
@@ -350,6 +352,7 @@ public static class ShopScreens
     private static Button Tab(Transform parent, string name, string label, float x, out GameObject marker)
     {
         var tab = UiFactory.Button(name, parent, new Vector2(300, 100), label, new Color(0f, 0f, 0f, 0f), fontSize: 52f);
+        FitOneLine(tab.GameObject.GetComponentInChildren<Text>(true)!, 52f);
         tab.GetRectTransform().Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, -660), new Vector2(300, 100));
         var bar = UiFactory.Image("Selected", tab.Transform, new Vector2(240, 12), Palette.Sunrise, Rounded);
         bar.RaycastTarget = false;
@@ -417,10 +420,10 @@ public static class ShopScreens
     public static CongratulationPopup BuildCongratulationPopup(Transform parent)
     {
         var popup = PopupKit.Root<CongratulationPopup>("CongratulationPopup", parent, new Color(0f, 0f, 0f, 0f));
-        var panel = PopupKit.Panel(popup, new Vector2(860, 1060), s_card, Rounded);
+        var panel = PopupKit.Panel(popup, new Vector2(860, 1160), s_card, Rounded);
 
         UiFactory.Text("Title", panel.Transform, new Vector2(800, 100), "恭喜获得新武器！", 64f, TextAnchor.MiddleCenter, Palette.Gold)
-            .RectTransform.AnchoredPosition = new Vector2(0, 455);
+            .RectTransform.AnchoredPosition = new Vector2(0, 500);
         var glow = UiFactory.Image("Glow", panel.Transform, new Vector2(380, 380), new Color(1f, 0.82f, 0.2f, 0.18f), Rounded);
         glow.RaycastTarget = false;
         glow.RectTransform.AnchoredPosition = new Vector2(0, 110);
@@ -429,14 +432,14 @@ public static class ShopScreens
         popup.iconGun.RaycastTarget = false;
         popup.iconGun.RectTransform.AnchoredPosition = new Vector2(0, 110);
         popup.nameText = UiFactory.Text("Name", panel.Transform, new Vector2(800, 80), "", 60f, TextAnchor.MiddleCenter, Color.White);
-        popup.nameText.RectTransform.AnchoredPosition = new Vector2(0, 355);
+        popup.nameText.RectTransform.AnchoredPosition = new Vector2(0, 395);
         popup.bulletText = PopupStat(panel.Transform, "Bullets", -140);
         popup.damageText = PopupStat(panel.Transform, "Damage", -210);
         popup.reloadText = PopupStat(panel.Transform, "Reload", -280);
         popup.fireRateText = PopupStat(panel.Transform, "FireRate", -350);
 
         var ok = UiFactory.Button("Ok", panel.Transform, new Vector2(380, 130), "好的", Palette.Good, Rounded, 56f);
-        ok.GetRectTransform().AnchoredPosition = new Vector2(0, -455);
+        ok.GetRectTransform().AnchoredPosition = new Vector2(0, -480);
         ok.GameObject.GetComponentInChildren<Text>(true)!.Color = Palette.Night;
         ok.OnClick.AddListener(popup.Close);
         popup.closeControl = ok;
@@ -484,7 +487,7 @@ public static class ShopScreens
     public const int LeaderboardRows = 8;
 
     // The banner is 150 units tall: the close button sits 30 above it, the panel 30 above the button.
-    private const float LeaderboardCloseY = 240f;
+    private const float LeaderboardCloseY = 180f;
     private const float LeaderboardLift = 70f;
 
     private static (GameObject Screen, ArbeloFakeLeaderboard Board, Button Close) BuildLeaderboard(Transform parent)

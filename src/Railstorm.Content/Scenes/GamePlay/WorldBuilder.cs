@@ -112,17 +112,40 @@ public static class WorldBuilder
     /// <summary>
     /// Builds the stored chapter's land meshes ahead of the game scene, so its first build only places them: the
     /// loading screen calls this while its bar fills, instead of the menu's first frame paying a tenth of a second.
+    /// One part per call (<paramref name="part"/> from 0): a frame longer than the clock's cap of 0.1 s would stretch
+    /// the bar's half second. Returns false once there is nothing left to do.
     /// </summary>
-    public static void PrepareLand()
+    public static bool PrepareLand(int part)
     {
         var theme = ThemeOf(PlayerPrefsManager.Chapter);
         var look = LookOf(theme);
-        var railway = new GameObject("Railway (preparing the land)");
+        if (part > 2) return false;
+        if (part == 2 && Runtime.Current.FindSystem<RenderWorld>() is not { IsDrawn: true }) return false;
+        var world = new GameObject("World (preparing the land)").Transform;
+        var railway = new GameObject("Railway");
+        railway.Transform.SetParent(world, false);
         var chain = RailChain.CreateLoop(Waypoints(), railway.Transform, 1, "Rail");
-        Kit.SharedMesh(GroundKey(theme), b => GroundShape(b, look));
-        Kit.SharedMesh(TrackKey, b => TrackShape(b, chain));
-        SceneryOf(chain, new Random(SceneryRandomSeed), theme, look);
-        EngineObject.Destroy(railway);
+        switch (part)
+        {
+            case 0:
+                Kit.SharedMesh(GroundKey(theme), b => GroundShape(b, look));
+                Kit.SharedMesh(TrackKey, b => TrackShape(b, chain));
+                break;
+            case 1:
+                SceneryOf(chain, new Random(SceneryRandomSeed), theme, look);
+                break;
+            default:
+                // The land placed as the game scene places it (from the meshes made above), so the renderer's cut
+                // of its big meshes into cells is made here too; it is switched off at once and never drawn.
+                BuildGround(world, theme, look);
+                BuildTrack(world, chain);
+                BuildScenery(world, chain, new Random(SceneryRandomSeed), theme, look);
+                Runtime.Current.GetSystem<RenderWorld>().PrepareCuts();
+                break;
+        }
+        world.GameObject.SetActive(false);
+        EngineObject.Destroy(world.GameObject);
+        return true;
     }
 
     /// <summary>Points of the loop: a wide oval with gentle bends, so every segment is long and the curves are easy.</summary>

@@ -246,9 +246,9 @@ internal static class EnemyKinds
         DropRate = 1f, DeathVfxSize = 0.8f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.38f, 0.2f, 0.12f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.55f, 3, 1.2f, 22f) { BulletsPerShot = 7, DamagePercent = 80, MuzzleHeight = 3.4f, Size = 0.45f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.55f, 3, 1.2f, 22f) { BulletsPerShot = 7, DamagePercent = 80, MuzzleHeight = 3.4f, Size = 0.45f, Sound = EnemySounds.BossCannon },
             new EnemyGun(Bullet, 0.07f, 16, 1.2f, 5f) { ReloadRate = 16f, MuzzleHeight = 3.1f, MuzzleSide = -1.5f, Size = 0.3f },
-            new EnemyGun(Shell, 0.8f, 3, 1.5f, 6f) { DamagePercent = 220, MuzzleHeight = 4.1f, MuzzleSide = 1.4f, Size = 0.55f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Shell, 0.8f, 3, 1.5f, 6f) { DamagePercent = 220, MuzzleHeight = 4.1f, MuzzleSide = 1.4f, Size = 0.55f, Sound = EnemySounds.BossCannon },
         ],
         Build = m =>
         {
@@ -284,8 +284,8 @@ internal static class EnemyKinds
         DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f, HitFlash = new Color(0.5f, 0.4f, 0.12f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.3f, 4, 1.2f, 14f) { BulletsPerShot = 5, DamagePercent = 100, MuzzleHeight = 3f, Size = 0.45f, Sound = EnemySounds.Cannon },
-            new EnemyGun(Shell, 0.6f, 4, 1.4f, 9f) { DamagePercent = 240, MuzzleHeight = 4.2f, MuzzleSide = -1.3f, Size = 0.6f, Sound = EnemySounds.Cannon },
+            new EnemyGun(Bullet, 0.3f, 4, 1.2f, 14f) { BulletsPerShot = 5, DamagePercent = 100, MuzzleHeight = 3f, Size = 0.45f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Shell, 0.6f, 4, 1.4f, 9f) { DamagePercent = 240, MuzzleHeight = 4.2f, MuzzleSide = -1.3f, Size = 0.6f, Sound = EnemySounds.BossCannon },
             new EnemyGun(Bullet, 0.06f, 18, 1.2f, 6f) { ReloadRate = 18f, MuzzleHeight = 3.3f, MuzzleSide = 1.4f, Size = 0.3f },
         ],
         Build = m =>

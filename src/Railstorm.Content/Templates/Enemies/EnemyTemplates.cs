@@ -187,7 +187,8 @@ public static class EnemyTemplates
         var source = mount.GameObject.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         source.SpatialBlend = 1f;
-        source.MinDistance = 4f;
+        // A boss fires from 20 to 35 m off: heard from as near as an enemy's, its cannon sank under the music.
+        source.MinDistance = kind.Boss ? 12f : 4f;
         source.Volume = kind.Boss ? 1f : 0.6f;
         source.OutputGroup = SoundRouting.Group(AudioUtility.AudioGroups.EnemyAttack);
         Kit.Solid("Barrel", mount, PrimitiveMeshes.Cylinder, new Vector3(0f, 0f, 0.25f), new Vector3(gun.Size, 0.5f, gun.Size), Palette.Steel, MathUtil.Euler(90f, 0f, 0f));

@@ -59,7 +59,7 @@ public static class ProjectileTemplates
             p.ImpactSfxClip = WeaponSounds.Explosion;
             p.HittableLayers = PlayerShotLayers;
             p.AreaOfDamage = Blast(p.GameObject, 4.5f);
-        }, RocketBody, length: 0.9f));
+        }, RocketBody, length: 0.9f, shrinkNearCamera: true, fullSizeAt: 8f));
 
         runtime.Templates.Register(Projectile(TemplateNames.ProjectilePellet, p =>
         {
@@ -108,7 +108,7 @@ public static class ProjectileTemplates
         return area;
     }
 
-    private static Template<ProjectileStandard> Projectile(string name, Action<ProjectileStandard> configure, Action<Transform> body, float length = 0.3f, bool shrinkNearCamera = false)
+    private static Template<ProjectileStandard> Projectile(string name, Action<ProjectileStandard> configure, Action<Transform> body, float length = 0.3f, bool shrinkNearCamera = false, float fullSizeAt = 4f)
     {
         return new Template<ProjectileStandard>(name, () =>
         {
@@ -129,8 +129,9 @@ public static class ProjectileTemplates
             var model = new GameObject("Model");
             model.Transform.SetParent(go.Transform, false);
             body(model.Transform);
-            // The enemies' shots fly at the camera: seen arriving, they must not fill the view as they land.
-            if (shrinkNearCamera) model.AddComponent<ShrinkNearCamera>();
+            // The enemies' shots fly at the camera: seen arriving, they must not fill the view as they land. A rocket
+            // leaves from next to the eye: full size at once, a volley of them would hide the middle of the view.
+            if (shrinkNearCamera) model.AddComponent<ShrinkNearCamera>().FullSizeDistance = fullSizeAt;
             configure(projectile);
             return go;
         });
@@ -152,8 +153,10 @@ public static class ProjectileTemplates
         smoke.StartLifetime = new FloatRange(0.3f, 0.6f);
         smoke.StartSpeed = new FloatRange(0.5f, 1.5f);
         smoke.StartSize = new FloatRange(0.15f, 0.3f);
-        smoke.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.7f);
+        // Thin: seen end-on behind a volley of rockets, a thick trail would hide what they fly at.
+        smoke.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.4f);
         smoke.SizeOverLifetime = (0.6f, 2f);
+        smoke.ColorOverLifetime = WeaponEffects.FadeOut;
         smoke.MaxParticles = 60;
     }
 

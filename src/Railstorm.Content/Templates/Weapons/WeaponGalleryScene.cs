@@ -6,7 +6,7 @@ namespace Railstorm.Content;
 
 /// <summary>
 /// A gallery of the weapons: one of each kind on a stand, firing without pause at a row of targets, seen from the
-/// side so the flashes, tracers, beam, rockets and impacts show. Start it with <c>--scene WeaponGallery</c>.
+/// side so the flashes, tracers, beam, rockets and impacts show, and a bomb barrel going off beside them. Start it with <c>--scene WeaponGallery</c>.
 /// </summary>
 public static class WeaponGalleryScene
 {
@@ -27,6 +27,24 @@ public static class WeaponGalleryScene
             bool release = weapon.ShootType == WeaponShootType.Charge && _held > 0.6f;
             weapon.HandleShootInputs(false, !release, release);
             if (release) _held = 0f;
+        }
+    }
+
+    /// <summary>Puts a bomb barrel on its spot and sets it off, over and over: the blast to look at beside the weapons'.</summary>
+    private sealed class Detonator : Behaviour
+    {
+        public float every = 2f;
+        private float _next = 0.5f;
+        private BombItem? _barrel;
+
+        protected override void Update()
+        {
+            if (!_barrel.IsAlive()) _barrel = EngineObject.Instantiate(Runtime.Current.Templates.Get<BombItem>(TemplateNames.BombBarrel), Transform.Position, Quaternion.Identity);
+            _next -= Time.DeltaTime;
+            if (_next > 0f || _barrel.GetComponent<Collider>() is not { } collider) return;
+            _next = every;
+            _barrel.OnHit(Transform.Position + new Vector3(0f, 0.6f, -0.5f), -Vector3.UnitZ, collider);
+            _barrel = null;
         }
     }
 
@@ -57,5 +75,9 @@ public static class WeaponGalleryScene
             target.AddComponent<Health>().MaxHealth = 100000f;
             target.AddComponent<Damageable>();
         }
+
+        var spot = new GameObject("Barrel spot");
+        spot.Transform.Position = new Vector3(4.5f, 0f, 9f);
+        spot.AddComponent<Detonator>();
     }
 }

@@ -58,11 +58,13 @@ internal static class WeaponModels
         GameObject? round = null;
         for (int i = 0; i < tubes; i++)
         {
-            float x = tubes == 1 ? 0f : tubes == 4 ? (i % 2 - 0.5f) * 0.13f : (i - 1) * 0.12f;
-            float y = tubes == 1 ? 0f : tubes == 4 ? (i / 2) * 0.12f - 0.03f : (i == 1 ? 0.08f : 0f);
-            Kit.Solid("Tube", m, PrimitiveMeshes.Cylinder, new Vector3(x, y, 0.1f), new Vector3(0.13f, 0.8f, 0.13f), new Color(0.32f, 0.38f, 0.26f), AlongZ);
-            Kit.Solid("Rim", m, PrimitiveMeshes.Cylinder, new Vector3(x, y, 0.49f), new Vector3(0.15f, 0.04f, 0.15f), t.Color, AlongZ);
-            var warhead = Kit.Solid("Warhead", m, PrimitiveMeshes.Cone, new Vector3(x, y, 0.52f), new Vector3(0.09f, 0.12f, 0.09f), Palette.Danger, AlongZ);
+            // The pod of four is slimmer and grows out and down from where one tube sits, away from the crosshair.
+            float x = tubes == 1 ? 0f : tubes == 4 ? (i % 2) * 0.085f : (i - 1) * 0.12f;
+            float y = tubes == 1 ? 0f : tubes == 4 ? -(i / 2) * 0.085f : (i == 1 ? 0.08f : 0f);
+            float bore = tubes == 4 ? 0.085f : 0.13f;
+            Kit.Solid("Tube", m, PrimitiveMeshes.Cylinder, new Vector3(x, y, 0.1f), new Vector3(bore, 0.8f, bore), new Color(0.32f, 0.38f, 0.26f), AlongZ);
+            Kit.Solid("Rim", m, PrimitiveMeshes.Cylinder, new Vector3(x, y, 0.49f), new Vector3(bore + 0.02f, 0.04f, bore + 0.02f), t.Color, AlongZ);
+            var warhead = Kit.Solid("Warhead", m, PrimitiveMeshes.Cone, new Vector3(x, y, 0.52f), new Vector3(bore * 0.7f, 0.12f, bore * 0.7f), Palette.Danger, AlongZ);
             if (round is null)
             {
                 round = new GameObject("LoadedRound");
@@ -72,7 +74,7 @@ internal static class WeaponModels
         }
         Kit.Box("Sight", m, new Vector3(-0.1f, 0.1f, 0.05f), new Vector3(0.04f, 0.06f, 0.12f), Grip);
         Kit.Box("Grip", m, new Vector3(0f, -0.14f, -0.05f), new Vector3(0.07f, 0.16f, 0.08f), Grip, MathUtil.Euler(15f, 0f, 0f));
-        return (new Vector3(0f, tubes == 1 ? 0f : 0.03f, 0.6f), round);
+        return (tubes == 4 ? new Vector3(0.0425f, -0.0425f, 0.6f) : new Vector3(0f, tubes == 1 ? 0f : 0.03f, 0.6f), round);
     }
 
     private static Vector3 Shotgun(Transform m, WeaponTuning t)

@@ -6,8 +6,8 @@ using Railstorm.Game;
 namespace Arbelo.Fight;
 
 /// <summary>
-/// A won level moves the player up the leaderboard: once the world map has shown the move, the board opens on top
-/// and climbs a random 20 to 120 places.
+/// A won level moves the player up the leaderboard: once the world map has shown the move (and the finished
+/// campaign's screen, after the last boss, has been closed), the board opens on top and climbs a random 20 to 120 places.
 /// </summary>
 public sealed class RankClimbOnWin : Behaviour
 {
@@ -19,6 +19,7 @@ public sealed class RankClimbOnWin : Behaviour
     public GameObject? screen;
     public Button? closeButton;
     public WorldMapPopup? worldMapPopup;
+    public GameManager? gameManager;
     public float delay = 0.4f;
 
     /// <summary>The places of the last climb; 0 before a win.</summary>
@@ -38,6 +39,9 @@ public sealed class RankClimbOnWin : Behaviour
         Places = Rng.Range(MinPlaces, MaxPlaces + 1);
         yield return new WaitForSecondsRealtime(delay);
         yield return new WaitWhile(() => worldMapPopup.IsAlive() && worldMapPopup.IsShowing);
+        // One screen at a time: the board would open under the finished campaign's screen.
+        var campaign = gameManager.IsAlive() ? gameManager.campaignComplete : null;
+        yield return new WaitWhile(() => campaign.IsAlive() && (campaign.IsPending || campaign.IsShowing));
         screen!.Transform.SetAsLastSibling();
         screen.SetActive(true);
         if (closeButton.IsAlive()) closeButton.GetComponentInChildren<Text>(true)!.Value = "继续";

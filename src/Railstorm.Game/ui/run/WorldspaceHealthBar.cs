@@ -24,6 +24,10 @@ public class WorldspaceHealthBar : Behaviour
     /// <summary>Degrees from the view's centre within which the owner counts as targeted.</summary>
     public float TargetedAngle = 5f;
 
+    /// <summary>The bar's width in metres, and the most of the view it may span, in degrees: close up it shrinks.</summary>
+    public float Width = 1.2f;
+    public float MaxViewAngle = 6f;
+
     private float _lastHit = float.NegativeInfinity;
     private Health? _subscribed;
 
@@ -56,7 +60,15 @@ public class WorldspaceHealthBar : Behaviour
         if (HealthBarImage.IsAlive()) HealthBarImage.FillAmount = fill;
         if (!HealthBarPivot.IsAlive()) return;
         var camera = Camera.Main;
-        if (camera.IsAlive()) HealthBarPivot.LookAt(camera.Transform.Position);
+        if (camera.IsAlive())
+        {
+            HealthBarPivot.LookAt(camera.Transform.Position);
+            // Enemies crowding the train stand side by side at the eye's height: full-size bars would join into
+            // one band across the crosshair.
+            float distance = Vector3.Distance(camera.Transform.Position, HealthBarPivot.Position);
+            float scale = MathF.Min(1f, MathF.Tan(MaxViewAngle * (MathF.PI / 180f)) * distance / MathF.Max(Width, 1e-3f));
+            HealthBarPivot.LocalScale = new Vector3(scale);
+        }
         float alpha = MathUtil.Clamp01((ShowSeconds - (Time.Now - _lastHit)) / MathF.Max(FadeSeconds, 1e-3f));
         if (camera.IsAlive() && IsTargeted(camera)) alpha = 1f;
         bool hurt = Math.Clamp(fill, 0f, 1f) != 1f;
@@ -111,6 +123,7 @@ public class WorldspaceHealthBar : Behaviour
         bar.Health = health;
         bar.HealthBarImage = fill;
         bar.HealthBarPivot = pivot.Transform;
+        bar.Width = width;
         return bar;
     }
 }

@@ -26,7 +26,8 @@ public sealed class ClipShapeTests
             foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Static).Where(p => p.PropertyType == typeof(AudioClip)))
             {
                 var clip = (AudioClip)property.GetValue(null)!;
-                yield return (clip.Name, clip);
+                // Named by where it comes from: two sounds may share a clip name ("shot" of two guns).
+                yield return ($"{type.Name}.{property.Name}", clip);
             }
         }
     }
@@ -35,11 +36,11 @@ public sealed class ClipShapeTests
     [MemberData(nameof(Clips))]
     public void A_clip_starts_and_ends_at_silence_or_loops_without_a_seam(string name)
     {
-        var clip = AllClips().First(c => c.Name == name).Clip;
+        var clip = AllClips().Single(c => c.Name == name).Clip;
         var x = clip.Samples;
         Assert.True(x.Length > 100, name);
         float step = MaxStep(x);
-        if (s_loops.Contains(name))
+        if (s_loops.Contains(clip.Name))
         {
             Assert.True(MathF.Abs(x[^1] - x[0]) <= step + 1e-4f, $"{name}: the loop jumps by {MathF.Abs(x[^1] - x[0]):0.000} where it turns over (largest step inside {step:0.000})");
             return;

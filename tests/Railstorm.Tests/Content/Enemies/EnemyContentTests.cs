@@ -99,6 +99,9 @@ public sealed class EnemyContentTests : IDisposable
         float reach = Vector3.Distance(mobile.beamPivot!.Position, _player.Transform.Position);
         Assert.InRange(mobile.beamPivot.LocalScale.Z, reach - mobile.beamShortfall - 1.5f, reach - mobile.beamShortfall + 1.5f);
         Assert.InRange(mobile.beamPivot.LocalScale.Z, 15f, 35f);
+        // And it points at them, not along the gun's idle pose (a long red bar into the sky).
+        var toPlayer = Vector3.Normalize(_player.Transform.Position - mobile.beamPivot.Position);
+        Assert.True(Vector3.Dot(mobile.beamPivot.Forward, toPlayer) > 0.99f, $"the beam points {mobile.beamPivot.Forward}, the player lies {toPlayer}");
 
         // Nothing is fired while it aims: the warning comes first, for the whole aim.
         _host.StepSeconds(mobile.aimSeconds * 0.9f);

@@ -247,8 +247,13 @@ public sealed class BossFightTests : IDisposable
         Assert.Equal(CampaignCompletePopup.TitleText, screen.titleText!.Value);
         Assert.Equal("第 2 轮开始：敌人更强，挑战继续。", screen.nextTierText!.Value);
         Assert.False(panel.GameObject.ActiveInHierarchy);
+        // The leaderboard's climb waits for it: one screen at a time.
+        var board = SceneManager.FindObjectOfType<Arbelo.Fight.ArbeloFakeLeaderboard>(true)!.Transform.Parent!.Parent!.GameObject;
         _host.StepSeconds(1f);
+        Assert.False(board.ActiveInHierarchy);
         screen.continueButton!.Press();
+        Assert.True(_host.StepUntil(() => board.ActiveInHierarchy, 3f));
+        board.SetActive(false);
         // Then the rest of the win: the first chapter's weapon fill (the new tier's first level), then the panel.
         var card = game.gunReward!;
         Assert.True(_host.StepUntil(() => card.GameObject.ActiveInHierarchy, 4f));
@@ -269,6 +274,10 @@ public sealed class BossFightTests : IDisposable
         Assert.Equal("第 2 轮", nextMap.tierText!.Value);
         var next = SceneManager.FindObjectOfType<GameManager>()!;
         Assert.False(next.isLevelBossFight);
+        // The first level again, but not the first of the game: the menu keeps its screens and the stick is not taught again.
+        Assert.True(next.menuUI!.worldMapButton!.GameObject.ActiveInHierarchy);
+        Assert.True(next.menuUI.weaponsButton!.GameObject.ActiveInHierarchy);
+        Assert.Null(next.tutAttack);
         var runner = EngineObject.Instantiate(template);
         runner.Init();
         var tiers = GameConfigsSO.Instance.campaignTierSO;

@@ -189,6 +189,11 @@ public sealed class RunScenePiecesTests
         stage.Click(stage.WindowCentre(panel.weapon1!));
         Assert.False(panel.IsTutorialRunning);
         Assert.Equal(1f, Time.TimeScale);
+        // Out of the lesson, the lit button is the weapon in hand.
+        stage.Host.StepSeconds(2.5f);
+        int held = SceneManager.FindObjectOfType<PlayerWeaponsManager>()!.ActiveWeaponIndex;
+        Assert.Equal(held == 1, panel.weapon1!.bg!.Sprite == panel.weapon1.selectBg);
+        Assert.Equal(held == 0, panel.weapon0!.bg!.Sprite == panel.weapon0.selectBg);
     }
 
     public static TheoryData<string> SwitchInputs => new() { "E", "Q", "wheel", "keys", "taps" };

@@ -81,6 +81,13 @@ public sealed class PhysicsSimulationTests
 
         host.Step(3);
         Assert.Equal(new[] { "enter feeler" }, carrierLog.Events);
+        // Away from every listener the feeler is skipped, and the pair still ends and starts again.
+        carrier.Transform.Position = new Vector3(0, 50, 0);
+        host.Step(3);
+        carrier.Transform.Position = new Vector3(0, 5.2f, 0);
+        host.Step(3);
+        Assert.Equal(new[] { "enter feeler", "exit feeler", "enter feeler" }, carrierLog.Events);
+        carrierLog.Events.Clear();
 
         var lateLog = a.GameObject.AddComponent<ContactLog>();
         host.Step(3);

@@ -71,6 +71,35 @@ public sealed class StaticBatchTests : IDisposable
     }
 
     [Fact]
+    public void Cuts_prepared_ahead_from_a_stand_in_are_the_ones_a_later_renderer_of_the_same_mesh_draws()
+    {
+        var builder = new MeshBuilder();
+        for (int i = 0; builder.VertexCount < RenderWorld.OwnBatchVertices; i++) builder.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(i + 1, 0, 10), Color.White);
+        var mesh = builder.ToMesh("land");
+        var standIn = Prop(Vector3.Zero, _rock);
+        standIn.Mesh = mesh;
+        // Headless, where nothing draws, there is nothing to prepare.
+        _world.PrepareCuts();
+        Assert.Null(standIn.Pieces);
+        _world.IsDrawn = true;
+        _world.PrepareCuts();
+        var prepared = standIn.Pieces!.Pieces;
+        Assert.Equal(mesh.VertexCount, prepared.Sum(p => p.Mesh.VertexCount));
+        EngineObject.Destroy(standIn.GameObject);
+        _host.Step();
+
+        var real = Prop(Vector3.Zero, _rock);
+        real.Mesh = mesh;
+        _host.Step();
+        var eye = new GameObject("eye").AddComponent<Camera>();
+        eye.Transform.SetPositionAndRotation(new Vector3(115, 450, 10), MathUtil.Euler(90f, 0f, 0f));
+        eye.FarClipPlane = 600f;
+        var batches = new List<StaticBatch>();
+        _world.CollectVisible(eye, batches, new List<MeshRenderer>());
+        Assert.Equal(prepared, batches.Where(b => b.Mesh.Name.StartsWith("land", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_big_static_mesh_is_cut_into_cells_the_camera_culls_and_its_neighbours_rebuild_without_it()
     {
         var builder = new MeshBuilder();

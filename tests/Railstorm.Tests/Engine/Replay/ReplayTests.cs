@@ -34,6 +34,9 @@ public sealed class ReplayTests
                 _check = null;
             }
             if (In.GetKeyDown(KeyCode.L)) SceneManager.LoadScene("Toy");
+            // A setting the player changes: it holds for the rest of the session, across loads.
+            if (In.GetKeyDown(KeyCode.S)) Runtime.Current.Settings.SaveUser("toy.draws", "2");
+            for (int i = Runtime.Current.Settings.GetInt("toy.draws", 0); i > 0; i--) Rng.Range(0, 9);
             if (Runtime.Current.Time.Time > 1f) Rng.Range(0, 3);
         }
     }
@@ -64,8 +67,9 @@ public sealed class ReplayTests
             float step = drive(i, input);
             host.Clock.Advance(step);
             runtime.Step();
-            // The check fails on another thread at once; wait, so the frame that sees it is the next one.
-            Thread.Sleep(i % 50 == 49 ? 20 : 0);
+            // The check fails on another thread at once; wait, so the frame that sees it is the next one. The last
+            // frames wait longer, so a check made near the end is answered on a loaded machine too.
+            Thread.Sleep(i >= frames - 50 ? 10 : i % 50 == 49 ? 20 : 0);
         }
         var recording = recorder.Snapshot(out string why) ?? throw new InvalidOperationException(why);
         return (recording, ((MemoryKeyValueStore)runtime.Prefs).ReadAll());
@@ -212,6 +216,33 @@ public sealed class ReplayTests
         var (outcome, store) = Play(recording);
         Assert.True(outcome.Identical, string.Join("\n", outcome.Differences));
         Assert.Equal(recordedStore, store);
+    }
+
+    // A setting changed before the first load, and network checks made in three different stretches between loads.
+    private static float ChecksAcrossLoads(int i, VirtualInputBackend input)
+    {
+        if (i == 10) input.Tap(KeyCode.S);
+        if (i is 20 or 200 or 545) input.Tap(KeyCode.N);
+        if (i % 120 == 60) input.Tap(KeyCode.L);
+        input.MoveMouse(new Vector2(i % 50, 3f));
+        return 1f / 60f;
+    }
+
+    [Theory]
+    [InlineData(1 << 16, false)]
+    [InlineData(3000, true)]
+    public void A_ring_replays_the_settings_and_network_answers_of_the_stretches_it_keeps(int bufferBytes, bool dropsTheStart)
+    {
+        var ring = new ReplayRecorder(bufferBytes);
+        var (recording, recordedStore) = Record(600, ChecksAcrossLoads, ring);
+
+        Assert.Equal(dropsTheStart, recording.MidSession);
+        // From the start the change is replayed as the key press it was; from a later load it stands in the settings.
+        Assert.Equal(dropsTheStart, recording.Settings.Contains(new("toy.draws", "2")));
+        var (outcome, store) = Play(recording);
+        Assert.True(outcome.Identical, string.Join("\n", outcome.Differences));
+        Assert.Equal(recordedStore, store);
+        Assert.True(store.Single(p => p.Key == "checkedAt").Value is > 545);
     }
 
     [Fact]

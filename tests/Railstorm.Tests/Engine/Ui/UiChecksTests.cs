@@ -65,6 +65,27 @@ public sealed class UiChecksTests
         else Assert.Contains(found, v => v.Element == "Canvas/Ok" && v.What.Contains(expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(120f, null)]
+    [InlineData(60f, "label \"Weapons\" runs into its icon 'gear'")]
+    public void A_label_stays_clear_of_the_icon_beside_it(float labelInset, string? expected)
+    {
+        // The menu's weapons button in English: the label, shrunk to fill its box, reached over the icon.
+        using var ui = new UiFixture();
+        var button = UiFactory.Button("Weapons", ui.Root, new Vector2(310, 150), "Weapons", Color.Gray);
+        var icon = UiFactory.Image("Icon", button.Transform, new Vector2(100, 100), Color.White, s_icon);
+        icon.RectTransform.AnchoredPosition = new Vector2(-92, 0);
+        var label = button.GetComponentInChildren<Text>()!;
+        label.FontSize = 40f;
+        label.RectTransform.Stretch(labelInset, 0, 0, 0);
+        // A tag laid on the icon on purpose is a child of its own.
+        var tag = UiFactory.Image("Tag", icon.Transform, new Vector2(90, 30), Color.Black);
+        UiFactory.Text("Text", tag.Transform, new Vector2(90, 30), "1", 24f);
+        var found = Check(ui, UiChecks.LabelsClearOfIcons);
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([new UiViolation("Canvas/Weapons", expected)], found);
+    }
+
     [Fact]
     public void A_control_that_cannot_be_used_is_not_asked_for_a_label()
     {
@@ -189,6 +210,25 @@ public sealed class UiChecksTests
 
         // A popup meant to stack (a confirmation over the reward) may cover it.
         Assert.Empty(Check(ui, UiChecks.ControlsAreReachable, rewardMark, new UiPopupMark(map.Root, "confirm", Stacks: true)));
+    }
+
+    [Theory]
+    [InlineData(0f, null)]
+    [InlineData(-240f, "it lies across the edge of Canvas/Board/Card")]
+    [InlineData(-330f, null)]
+    public void A_drawn_control_lies_wholly_on_its_card_or_wholly_off_it(float y, string? expected)
+    {
+        // The leaderboard's close button, once raised clear of the banner, hung over its panel's lower rim.
+        using var ui = new UiFixture();
+        var board = Popup(ui.Root, "Board");
+        board.Button.RectTransform.AnchoredPosition = new Vector2(0, y);
+        // A clear tab over the card's rim draws nothing there; the base screen under the popup is another screen.
+        UiFactory.Button("Tab", board.Button.Transform.Parent!, new Vector2(200, 100), "Tab", Color.White with { A = 0f })
+            .RectTransform.AnchoredPosition = new Vector2(0, 260);
+        UiFactory.Button("Play", ui.Root, new Vector2(300, 120), "Play", Color.Gray).RectTransform.AnchoredPosition = new Vector2(0, -250);
+        var found = Check(ui, UiChecks.ControlsClearOfEdges, new UiPopupMark(board.Root, "board"));
+        if (expected is null) Assert.Empty(found);
+        else Assert.Equal([new UiViolation("Canvas/Board/Card/Claim", expected)], found);
     }
 
     [Fact]

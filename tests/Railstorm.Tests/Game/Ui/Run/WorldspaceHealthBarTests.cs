@@ -73,4 +73,36 @@ public sealed class WorldspaceHealthBarTests
         Assert.False(bars[0].Bar.IsShown);
         Assert.True(bars[3].Bar.IsShown);
     }
+
+    [Fact]
+    public void Bars_of_a_crowd_hit_beside_the_train_keep_apart_instead_of_joining_into_a_band()
+    {
+        using var host = new HeadlessHost();
+        var eye = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        // Shoulder to shoulder five metres off, their bars at the eye's height, all just hit.
+        var bars = new List<WorldspaceHealthBar>();
+        for (int i = 0; i < 5; i++)
+        {
+            var enemy = new GameObject("Enemy " + i);
+            enemy.Transform.Position = new Vector3((i - 2) * 1.3f, 0f, 5f);
+            var health = enemy.AddComponent<Health>();
+            health.MaxHealth = 50f;
+            health.Init();
+            bars.Add(WorldspaceHealthBar.AddTo(enemy, health, 0f, width: 2.2f));
+            health.TakeDamage(10f, null);
+        }
+        host.Step();
+
+        for (int i = 0; i + 1 < bars.Count; i++)
+        {
+            float Half(WorldspaceHealthBar b) => b.Width * b.HealthBarPivot!.LocalScale.X * 0.5f;
+            float gap = bars[i + 1].HealthBarPivot!.Position.X - bars[i].HealthBarPivot!.Position.X - Half(bars[i]) - Half(bars[i + 1]);
+            Assert.True(gap > 0.1f, $"bars {i} and {i + 1} touch (gap {gap:0.00} m)");
+        }
+        // Far off, a bar keeps its full size.
+        bars[0].Transform.Parent!.Position = new Vector3(0f, 0f, 60f);
+        host.Step();
+        Assert.Equal(1f, bars[0].HealthBarPivot!.LocalScale.X, 3);
+    }
 }
