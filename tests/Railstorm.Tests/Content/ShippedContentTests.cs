@@ -15,6 +15,9 @@ public sealed class ShippedContentTests
     public void Chapters_have_five_five_six_six_and_six_levels_that_grow_and_end_at_a_station()
     {
         var chapters = _configs.chapterDataSO.chapterDatas;
+        // Level length grows over the whole campaign, so a later chapter never starts shorter than the one before ends.
+        var campaign = chapters.SelectMany(LevelsOf).Select(l => l.levelModules.Length).ToArray();
+        Assert.Equal(campaign.Order(), campaign);
         Assert.Equal([5, 5, 6, 6, 6], chapters.Select(c => c.chapterLevels.Length));
         Assert.Equal(28, chapters.SelectMany(c => c.chapterLevels).Distinct().Count());
         for (int c = 0; c < chapters.Length; c++)
