@@ -31,8 +31,8 @@ internal static class BalanceChart
         bars.LegendText = $"mean time of a won run, {timed} (s)";
         bars.Axes.YAxis = plot.Axes.Right;
 
-        // Over the bars, so it shows across the whole width.
-        var band = plot.Add.HorizontalSpan(60, 95);
+        // Over the bars, so it shows across the whole width: a band between two values of the win-rate axis.
+        var band = plot.Add.VerticalSpan(60, 95);
         band.FillStyle.Color = Colors.SeaGreen.WithAlpha(0.22);
         band.LineStyle.Width = 0;
         band.LegendText = "target for average (60-95 %; bosses 50-80 %)";

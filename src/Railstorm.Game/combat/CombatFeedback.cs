@@ -37,7 +37,8 @@ public class CombatFeedback : Behaviour
 
     private void OnHit(HitEvent hit)
     {
-        bool boss = hit.IsKill && bossHealthBar.IsAlive() && ReferenceEquals(bossHealthBar.Target, hit.Target);
+        // The bar lets go of its boss as it dies, before the killing hit is announced.
+        bool boss = hit.IsKill && bossHealthBar.IsAlive() && ReferenceEquals(bossHealthBar.Boss, hit.Target);
         if (hit.IsKill && (hit.IsHeavy || boss)) HitStop();
         if (hit.IsHeavy || boss) Duck();
     }

@@ -148,7 +148,9 @@ public sealed class ReplayCommandTests : IDisposable
         var replayed = Run(r => r.AddSystem(again), "--replay", file, "--headless", "--data-dir", Path.Combine(_work, "replayed"));
 
         Assert.True(replayed.Code == 0, replayed.Out + replayed.Err);
-        Assert.True(played.StoppedFrames > 0 && played.DuckedFrames > 0, $"hit-stop frames {played.StoppedFrames}, ducked frames {played.DuckedFrames}");
+        // The first level's heavy hits duck the music; whether one of them also kills (a hit-stop) depends on the
+        // content, so either time effect will do, and the trace compares both frame by frame.
+        Assert.True(played.StoppedFrames + played.DuckedFrames > 0, $"hit-stop frames {played.StoppedFrames}, ducked frames {played.DuckedFrames}");
         Assert.Equal((played.StoppedFrames, played.DuckedFrames, played.Trace), (again.StoppedFrames, again.DuckedFrames, again.Trace));
         string[] runLines = recorded.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, runLines.Length);

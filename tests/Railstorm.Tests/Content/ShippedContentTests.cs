@@ -15,6 +15,9 @@ public sealed class ShippedContentTests
     public void Chapters_have_five_five_six_six_and_six_levels_that_grow_and_end_at_a_station()
     {
         var chapters = _configs.chapterDataSO.chapterDatas;
+        // Level length grows over the whole campaign, so a later chapter never starts shorter than the one before ends.
+        var campaign = chapters.SelectMany(LevelsOf).Select(l => l.levelModules.Length).ToArray();
+        Assert.Equal(campaign.Order(), campaign);
         Assert.Equal([5, 5, 6, 6, 6], chapters.Select(c => c.chapterLevels.Length));
         Assert.Equal(28, chapters.SelectMany(c => c.chapterLevels).Distinct().Count());
         for (int c = 0; c < chapters.Length; c++)
@@ -83,7 +86,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void A_player_who_wins_every_level_affords_an_upgrade_every_one_or_two_wins_and_one_in_three_at_the_end()
+    public void A_player_who_wins_every_level_affords_an_upgrade_every_one_or_two_wins()
     {
         var u = _configs.playerUpgradeDataSO;
         Assert.All(new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }, t => Assert.Equal(10, t.Length));
@@ -99,9 +102,8 @@ public sealed class ShippedContentTests
         {
             int bought = Bought(win);
             if (bought > Bought(win - 1) || bought == maxed) lastPurchase = win;
-            // The last two chapters' upgrades cost up to eight wins' income of the first chapter: one in three wins there.
-            int most = reached[win].ci < 3 ? 2 : 3;
-            Assert.True(win - lastPurchase < most, $"no upgrade bought in wins {lastPurchase + 1}..{win} (up to {reached[win].ci}-{reached[win].li})");
+            // The later chapters' longer levels drop more coins, which keeps pace with the dearer levels of the tables.
+            Assert.True(win - lastPurchase < 2, $"no upgrade bought in wins {lastPurchase + 1}..{win} (up to {reached[win].ci}-{reached[win].li})");
         }
     }
 

@@ -8,7 +8,7 @@ namespace Railstorm.Content;
 public static class TrainBuilder
 {
     public const string PlayerRigTemplate = "PlayerRig";
-    public const float CruiseSpeed = 14f;
+    public const float CruiseSpeed = 9f;
     public const float WagonSpacing = 11f;
 
     public static void Build(GamePlayContext ctx)

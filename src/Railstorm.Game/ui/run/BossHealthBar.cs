@@ -35,6 +35,9 @@ public class BossHealthBar : Behaviour
     private float _hideAt = float.PositiveInfinity;
 
     public Health? Target => _health;
+
+    /// <summary>The boss last announced, kept after its death (its bar lets go of it as it dies).</summary>
+    public Health? Boss { get; private set; }
     public bool IsShowing => bar.IsAlive() && bar.ActiveSelf;
     public bool IsBannerShowing => banner.IsAlive() && banner.ActiveSelf;
 
@@ -44,6 +47,7 @@ public class BossHealthBar : Behaviour
         ArgumentNullException.ThrowIfNull(health);
         Release();
         _health = health;
+        Boss = health;
         health.OnDie += OnBossDied;
         _hideAt = float.PositiveInfinity;
 

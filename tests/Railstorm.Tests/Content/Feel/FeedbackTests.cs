@@ -86,8 +86,13 @@ public sealed class FeedbackTests
         var feedback = SceneManager.FindObjectOfType<CombatFeedback>()!;
         var music = feedback.musicGroup!;
         float normal = music.VolumeDb;
-        var target = Target(boss ? 10f : 100f);
-        if (boss) feedback.bossHealthBar!.Show(target, null, "Boss");
+        var target = Target(100f);
+        if (boss)
+        {
+            // A light last hit on an announced boss, which its bar lets go of as it dies.
+            feedback.bossHealthBar!.Show(target, null, "Boss");
+            target.CurrentHealth = damage;
+        }
         target.TakeDamage(damage, stage.Player.GameObject);
 
         Assert.True(target.IsDead == (damage >= target.MaxHealth || boss));
@@ -105,6 +110,19 @@ public sealed class FeedbackTests
         Assert.Equal(ducks, music.VolumeDb < normal - 6f);
         stage.Host.StepSeconds(0.3f);
         Assert.Equal(normal, music.VolumeDb, 3);
+    }
+
+    [Fact]
+    public void After_the_scene_reloads_a_heavy_kill_still_stops_time_and_ducks_the_music()
+    {
+        using var stage = new FightStage().Play();
+        stage.Host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
+        stage.Host.Step(3);
+        stage.Play();
+        var feedback = SceneManager.FindObjectOfType<CombatFeedback>()!;
+        Target(100f).TakeDamage(100f, stage.Player.GameObject);
+        Assert.True(feedback.IsHitStopped);
+        Assert.True(feedback.IsDucking);
     }
 
     [Fact]
