@@ -7,16 +7,16 @@ public class Actor : Behaviour
 {
     public int Affiliation;
     public Transform? AimPoint;
-    private ActorsManager? m_ActorsManager;
+    private ActorsManager? _actorsManager;
 
     protected override void Start()
     {
-        m_ActorsManager = SceneManager.FindObjectOfType<ActorsManager>();
-        if (m_ActorsManager.IsAlive() && !m_ActorsManager.Actors.Contains(this)) m_ActorsManager.Actors.Add(this);
+        _actorsManager = SceneManager.FindObjectOfType<ActorsManager>();
+        if (_actorsManager.IsAlive() && !_actorsManager.Actors.Contains(this)) _actorsManager.Actors.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        if (m_ActorsManager.IsAlive()) m_ActorsManager.Actors.Remove(this);
+        if (_actorsManager.IsAlive()) _actorsManager.Actors.Remove(this);
     }
 }

@@ -25,12 +25,12 @@ public class DetectionModule : Behaviour
 
     protected float TimeLastSeenTarget = float.NegativeInfinity;
 
-    private ActorsManager? m_ActorsManager;
+    private ActorsManager? _actorsManager;
 
     protected override void Start()
     {
-        m_ActorsManager = SceneManager.FindObjectOfType<ActorsManager>();
-        if (!m_ActorsManager.IsAlive()) Log.Warning("DetectionModule on " + GameObject.Name + " found no ActorsManager in the scene.");
+        _actorsManager = SceneManager.FindObjectOfType<ActorsManager>();
+        if (!_actorsManager.IsAlive()) Log.Warning("DetectionModule on " + GameObject.Name + " found no ActorsManager in the scene.");
     }
 
     private Vector3 SourcePosition => DetectionSourcePoint.IsAlive() ? DetectionSourcePoint.Position : Transform.Position;
@@ -44,9 +44,9 @@ public class DetectionModule : Behaviour
         IsSeeingTarget = false;
         float closestSqrDistance = float.PositiveInfinity;
         var source = SourcePosition;
-        if (m_ActorsManager.IsAlive())
+        if (_actorsManager.IsAlive())
         {
-            var actors = m_ActorsManager.Actors;
+            var actors = _actorsManager.Actors;
             for (int a = 0; a < actors.Count; a++)
             {
                 var otherActor = actors[a];

@@ -54,38 +54,38 @@ public class EnemyController : Behaviour
     public event Action? onLostTarget;
     public event Action? onDamaged;
 
-    private readonly List<RendererIndexData> m_BodyRenderers = new();
-    private RendererIndexData m_EyeRendererData;
-    private readonly MaterialPropertyBlock m_BodyFlashMaterialPropertyBlock = new();
-    private readonly MaterialPropertyBlock m_EyeColorMaterialPropertyBlock = new();
-    private float m_LastTimeDamaged = float.NegativeInfinity;
-    private Color? m_LastBodyFlash;
+    private readonly List<RendererIndexData> _bodyRenderers = new();
+    private RendererIndexData _eyeRendererData;
+    private readonly MaterialPropertyBlock _bodyFlashMaterialPropertyBlock = new();
+    private readonly MaterialPropertyBlock _eyeColorMaterialPropertyBlock = new();
+    private float _lastTimeDamaged = float.NegativeInfinity;
+    private Color? _lastBodyFlash;
 
     public PatrolPath? PatrolPath { get; set; }
     public NavAgent? NavMeshAgent { get; private set; }
     public DetectionModule? DetectionModule { get; private set; }
 
-    private int m_PathDestinationNodeIndex;
-    private EnemyManager? m_EnemyManager;
-    private ActorsManager? m_ActorsManager;
-    private GameFlowManager? m_GameFlowManager;
-    private Health m_Health = null!;
-    private WorldspaceHealthBar? m_HealthBar;
-    private Actor m_Actor = null!;
-    private Collider[] m_SelfColliders = [];
-    private bool m_WasDamagedThisFrame;
-    private float m_LastTimeWeaponSwapped = float.NegativeInfinity;
-    private int m_CurrentWeaponIndex;
-    private WeaponController? m_CurrentWeapon;
-    private WeaponController[] m_Weapons = [];
-    private NavigationModule? m_NavigationModule;
+    private int _pathDestinationNodeIndex;
+    private EnemyManager? _enemyManager;
+    private ActorsManager? _actorsManager;
+    private GameFlowManager? _gameFlowManager;
+    private Health _health = null!;
+    private WorldspaceHealthBar? _healthBar;
+    private Actor _actor = null!;
+    private Collider[] _selfColliders = [];
+    private bool _wasDamagedThisFrame;
+    private float _lastTimeWeaponSwapped = float.NegativeInfinity;
+    private int _currentWeaponIndex;
+    private WeaponController? _currentWeapon;
+    private WeaponController[] _weapons = [];
+    private NavigationModule? _navigationModule;
     private bool _init;
-    private bool m_IsDead;
+    private bool _isDead;
 
-    public Health? Health => m_Health;
+    public Health? Health => _health;
     public bool IsInitialized => _init;
-    public bool IsDead => m_IsDead;
-    public IReadOnlyList<WeaponController> Weapons => m_Weapons;
+    public bool IsDead => _isDead;
+    public IReadOnlyList<WeaponController> Weapons => _weapons;
 
     public GameObject? KnownDetectedTarget => DetectionModule.IsAlive() ? DetectionModule.KnownDetectedTarget : null;
     public bool IsTargetInAttackRange => DetectionModule.IsAlive() && DetectionModule.IsTargetInAttackRange;
@@ -104,28 +104,28 @@ public class EnemyController : Behaviour
     protected override void OnDestroy()
     {
         // Gone without dying (fallen off the world, fled): leave the count without announcing a kill.
-        if (_init && !m_IsDead && m_EnemyManager.IsAlive()) m_EnemyManager.Enemies.Remove(this);
+        if (_init && !_isDead && _enemyManager.IsAlive()) _enemyManager.Enemies.Remove(this);
     }
 
     public void Init()
     {
         if (_init) return;
 
-        m_EnemyManager = SceneManager.FindObjectOfType<EnemyManager>();
-        m_ActorsManager = SceneManager.FindObjectOfType<ActorsManager>();
-        if (m_EnemyManager.IsAlive()) m_EnemyManager.RegisterEnemy(this);
+        _enemyManager = SceneManager.FindObjectOfType<EnemyManager>();
+        _actorsManager = SceneManager.FindObjectOfType<ActorsManager>();
+        if (_enemyManager.IsAlive()) _enemyManager.RegisterEnemy(this);
         else Log.Warning("Enemy " + GameObject.Name + " found no EnemyManager in the scene.");
 
         // What every enemy's builder must give it; a forgotten one stops here by its name.
-        m_Health = Require(GetComponent<Health>(), nameof(Health));
-        m_Actor = Require(GetComponent<Actor>(), nameof(Actor));
-        m_HealthBar = GetComponentInChildren<WorldspaceHealthBar>(true);
+        _health = Require(GetComponent<Health>(), nameof(Health));
+        _actor = Require(GetComponent<Actor>(), nameof(Actor));
+        _healthBar = GetComponentInChildren<WorldspaceHealthBar>(true);
         NavMeshAgent = GetComponent<NavAgent>();
-        m_SelfColliders = GetComponentsInChildren<Collider>(true);
-        m_GameFlowManager = SceneManager.FindObjectOfType<GameFlowManager>();
+        _selfColliders = GetComponentsInChildren<Collider>(true);
+        _gameFlowManager = SceneManager.FindObjectOfType<GameFlowManager>();
 
-        m_Health.OnDie += OnDie;
-        m_Health.OnDamaged += OnDamaged;
+        _health.OnDie += OnDie;
+        _health.OnDamaged += OnDamaged;
 
         // A campaign played again after its last boss meets tougher enemies.
         var tiers = GameConfigsSO.Instance.campaignTierSO;
@@ -133,15 +133,15 @@ public class EnemyController : Behaviour
         if (tier > 0)
         {
             baseDamage = tiers.ScaleEnemyDamage(baseDamage, tier);
-            m_Health.MaxHealth *= tiers.EnemyHealthFactor(tier);
-            m_Health.CurrentHealth = m_Health.TotalMaxHealth;
+            _health.MaxHealth *= tiers.EnemyHealthFactor(tier);
+            _health.CurrentHealth = _health.TotalMaxHealth;
         }
 
         FindAndInitializeAllWeapons();
-        if (m_Weapons.Length > 0)
+        if (_weapons.Length > 0)
         {
             SetCurrentWeapon(0);
-            m_CurrentWeapon!.ShowWeapon(true);
+            _currentWeapon!.ShowWeapon(true);
         }
 
         var detectionModules = GetComponentsInChildren<DetectionModule>(true);
@@ -156,10 +156,10 @@ public class EnemyController : Behaviour
         var navigationModules = GetComponentsInChildren<NavigationModule>(true);
         if (navigationModules.Length > 0 && NavMeshAgent.IsAlive())
         {
-            m_NavigationModule = navigationModules[0];
-            NavMeshAgent.Speed = m_NavigationModule.MoveSpeed;
-            NavMeshAgent.AngularSpeed = m_NavigationModule.AngularSpeed;
-            NavMeshAgent.Acceleration = m_NavigationModule.Acceleration;
+            _navigationModule = navigationModules[0];
+            NavMeshAgent.Speed = _navigationModule.MoveSpeed;
+            NavMeshAgent.AngularSpeed = _navigationModule.AngularSpeed;
+            NavMeshAgent.Acceleration = _navigationModule.Acceleration;
         }
 
         CollectRenderers();
@@ -171,15 +171,15 @@ public class EnemyController : Behaviour
 
     private void CollectRenderers()
     {
-        m_BodyRenderers.Clear();
-        m_EyeRendererData = default;
+        _bodyRenderers.Clear();
+        _eyeRendererData = default;
         foreach (var renderer in GetComponentsInChildren<Renderer>(true))
         {
             for (int i = 0; i < renderer.MaterialCount; i++)
             {
                 var material = renderer.GetSharedMaterial(i);
-                if (EyeColorMaterial is not null && ReferenceEquals(material, EyeColorMaterial)) m_EyeRendererData = new RendererIndexData(renderer, i);
-                if (BodyMaterial is not null && ReferenceEquals(material, BodyMaterial)) m_BodyRenderers.Add(new RendererIndexData(renderer, i));
+                if (EyeColorMaterial is not null && ReferenceEquals(material, EyeColorMaterial)) _eyeRendererData = new RendererIndexData(renderer, i);
+                if (BodyMaterial is not null && ReferenceEquals(material, BodyMaterial)) _bodyRenderers.Add(new RendererIndexData(renderer, i));
             }
         }
         SetEyeColor(DefaultEyeColor);
@@ -190,24 +190,24 @@ public class EnemyController : Behaviour
         if (!_init) return;
         EnsureIsWithinLevelBounds();
 
-        if (DetectionModule.IsAlive()) DetectionModule.HandleTargetDetection(m_Actor, m_SelfColliders);
+        if (DetectionModule.IsAlive()) DetectionModule.HandleTargetDetection(_actor, _selfColliders);
 
-        if (OnHitBodyGradient is not null && m_BodyRenderers.Count > 0)
+        if (OnHitBodyGradient is not null && _bodyRenderers.Count > 0)
         {
-            var currentColor = OnHitBodyGradient.Evaluate((Time.Now - m_LastTimeDamaged) / FlashOnHitDuration);
+            var currentColor = OnHitBodyGradient.Evaluate((Time.Now - _lastTimeDamaged) / FlashOnHitDuration);
             // The flash holds its last colour once over; only changes are handed to the renderers.
-            if (m_LastBodyFlash != currentColor)
+            if (_lastBodyFlash != currentColor)
             {
-                m_LastBodyFlash = currentColor;
-                m_BodyFlashMaterialPropertyBlock.SetColor(k_EmissionColorProperty, currentColor);
-                foreach (var data in m_BodyRenderers)
+                _lastBodyFlash = currentColor;
+                _bodyFlashMaterialPropertyBlock.SetColor(k_EmissionColorProperty, currentColor);
+                foreach (var data in _bodyRenderers)
                 {
-                    if (data.Renderer.IsAlive()) data.Renderer.SetPropertyBlock(m_BodyFlashMaterialPropertyBlock, data.MaterialIndex);
+                    if (data.Renderer.IsAlive()) data.Renderer.SetPropertyBlock(_bodyFlashMaterialPropertyBlock, data.MaterialIndex);
                 }
             }
         }
 
-        m_WasDamagedThisFrame = false;
+        _wasDamagedThisFrame = false;
     }
 
     private void EnsureIsWithinLevelBounds()
@@ -217,9 +217,9 @@ public class EnemyController : Behaviour
 
     private void SetEyeColor(Color color)
     {
-        if (!m_EyeRendererData.Renderer.IsAlive()) return;
-        m_EyeColorMaterialPropertyBlock.SetColor(k_EmissionColorProperty, color);
-        m_EyeRendererData.Renderer.SetPropertyBlock(m_EyeColorMaterialPropertyBlock, m_EyeRendererData.MaterialIndex);
+        if (!_eyeRendererData.Renderer.IsAlive()) return;
+        _eyeColorMaterialPropertyBlock.SetColor(k_EmissionColorProperty, color);
+        _eyeRendererData.Renderer.SetPropertyBlock(_eyeColorMaterialPropertyBlock, _eyeRendererData.MaterialIndex);
     }
 
     private void OnLostTarget()
@@ -246,13 +246,13 @@ public class EnemyController : Behaviour
 
     private bool IsPathValid() => PatrolPath.IsAlive() && PatrolPath.PathNodes.Count > 0;
 
-    public void ResetPathDestination() => m_PathDestinationNodeIndex = 0;
+    public void ResetPathDestination() => _pathDestinationNodeIndex = 0;
 
     public void SetPathDestinationToClosestNode()
     {
         if (!IsPathValid())
         {
-            m_PathDestinationNodeIndex = 0;
+            _pathDestinationNodeIndex = 0;
             return;
         }
         int closestPathNodeIndex = 0;
@@ -266,11 +266,11 @@ public class EnemyController : Behaviour
                 closest = distanceToPathNode;
             }
         }
-        m_PathDestinationNodeIndex = closestPathNodeIndex;
+        _pathDestinationNodeIndex = closestPathNodeIndex;
     }
 
     public Vector3 GetDestinationOnPath() =>
-        IsPathValid() ? PatrolPath!.GetPositionOfPathNode(m_PathDestinationNodeIndex) : Transform.Position;
+        IsPathValid() ? PatrolPath!.GetPositionOfPathNode(_pathDestinationNodeIndex) : Transform.Position;
 
     public void SetNavDestination(Vector3 destination)
     {
@@ -283,9 +283,9 @@ public class EnemyController : Behaviour
         float distanceToPathNode = (Transform.Position - GetDestinationOnPath()).Length();
         if (distanceToPathNode > PathReachingRadius) return;
         int count = PatrolPath!.PathNodes.Count;
-        m_PathDestinationNodeIndex = inverseOrder ? m_PathDestinationNodeIndex - 1 : m_PathDestinationNodeIndex + 1;
-        if (m_PathDestinationNodeIndex < 0) m_PathDestinationNodeIndex += count;
-        if (m_PathDestinationNodeIndex >= count) m_PathDestinationNodeIndex -= count;
+        _pathDestinationNodeIndex = inverseOrder ? _pathDestinationNodeIndex - 1 : _pathDestinationNodeIndex + 1;
+        if (_pathDestinationNodeIndex < 0) _pathDestinationNodeIndex += count;
+        if (_pathDestinationNodeIndex >= count) _pathDestinationNodeIndex -= count;
     }
 
     private void OnDamaged(float damage, GameObject? damageSource)
@@ -295,14 +295,14 @@ public class EnemyController : Behaviour
 
         if (DetectionModule.IsAlive()) DetectionModule.OnDamaged(damageSource);
 
-        if (enemyType == EnemyType.Group) UpdateGroupFigures(m_Health.CurrentHealth / m_Health.MaxHealth);
+        if (enemyType == EnemyType.Group) UpdateGroupFigures(_health.CurrentHealth / _health.MaxHealth);
 
         onDamaged?.Invoke();
-        m_LastTimeDamaged = Time.Now;
+        _lastTimeDamaged = Time.Now;
 
-        if (DamageTick is not null && !m_WasDamagedThisFrame)
+        if (DamageTick is not null && !_wasDamagedThisFrame)
             AudioUtility.CreateSFX(DamageTick, Transform.Position, AudioUtility.AudioGroups.DamageTick, 0f, 1f);
-        m_WasDamagedThisFrame = true;
+        _wasDamagedThisFrame = true;
     }
 
     /// <summary>Figure i stays shown while i / n is below the health ratio: the figures vanish one by one from the last.</summary>
@@ -319,8 +319,8 @@ public class EnemyController : Behaviour
 
     private void OnDie()
     {
-        if (m_IsDead) return;
-        m_IsDead = true;
+        if (_isDead) return;
+        _isDead = true;
 
         if (enemyType == EnemyType.Group && groupEnemies.Length > 0 && groupEnemies[0].IsAlive()) DropGroupCorpse(groupEnemies[0]);
 
@@ -333,7 +333,7 @@ public class EnemyController : Behaviour
 
         if (Die is not null) AudioUtility.CreateSFX(Die, Transform.Position, AudioUtility.AudioGroups.DamageTick, 0f, 1f);
 
-        if (m_EnemyManager.IsAlive()) m_EnemyManager.UnregisterEnemy(this);
+        if (_enemyManager.IsAlive()) _enemyManager.UnregisterEnemy(this);
 
         if (coinPrefab is not null) Instantiate(coinPrefab, Transform.Position, Quaternion.Identity);
 
@@ -344,13 +344,13 @@ public class EnemyController : Behaviour
             if (LootPrefab is not null) Instantiate(LootPrefab, Transform.Position - new Vector3(0f, LootDropDepth, 0f), Quaternion.Identity);
         }
 
-        m_Health.OnDie -= OnDie;
-        m_Health.OnDamaged -= OnDamaged;
+        _health.OnDie -= OnDie;
+        _health.OnDamaged -= OnDamaged;
 
-        if (m_HealthBar.IsAlive())
+        if (_healthBar.IsAlive())
         {
-            m_HealthBar.Enabled = false;
-            if (m_HealthBar.HealthBarPivot.IsAlive()) Destroy(m_HealthBar.HealthBarPivot.GameObject);
+            _healthBar.Enabled = false;
+            if (_healthBar.HealthBarPivot.IsAlive()) Destroy(_healthBar.HealthBarPivot.GameObject);
         }
 
         if (enemyMobile.IsAlive())
@@ -400,9 +400,9 @@ public class EnemyController : Behaviour
 
     public void OrientWeaponsTowards(Vector3 lookPosition)
     {
-        for (int i = 0; i < m_Weapons.Length; i++)
+        for (int i = 0; i < _weapons.Length; i++)
         {
-            var weapon = m_Weapons[i];
+            var weapon = _weapons[i];
             if (!weapon.IsAlive()) continue;
             var root = weapon.WeaponRoot.IsAlive() ? weapon.WeaponRoot.Transform : weapon.Transform;
             var weaponForward = MathUtil.NormalizedOrZero(lookPosition - root.Position);
@@ -412,11 +412,11 @@ public class EnemyController : Behaviour
 
     public bool TryAtack(Vector3 enemyPosition)
     {
-        if (m_GameFlowManager.IsAlive() && m_GameFlowManager.GameIsEnding) return false;
+        if (_gameFlowManager.IsAlive() && _gameFlowManager.GameIsEnding) return false;
 
         OrientWeaponsTowards(enemyPosition);
 
-        if (m_LastTimeWeaponSwapped + DelayAfterWeaponSwap >= Time.Now) return false;
+        if (_lastTimeWeaponSwapped + DelayAfterWeaponSwap >= Time.Now) return false;
 
         var weapon = GetCurrentWeapon();
         if (!weapon.IsAlive()) return false;
@@ -424,15 +424,15 @@ public class EnemyController : Behaviour
         if (!didFire) return false;
 
         onAttack?.Invoke();
-        if (SwapToNextWeapon && m_Weapons.Length > 1) SetCurrentWeapon((m_CurrentWeaponIndex + 1) % m_Weapons.Length);
+        if (SwapToNextWeapon && _weapons.Length > 1) SetCurrentWeapon((_currentWeaponIndex + 1) % _weapons.Length);
         return true;
     }
 
     private void FindAndInitializeAllWeapons()
     {
-        if (m_Weapons.Length > 0) return;
-        m_Weapons = GetComponentsInChildren<WeaponController>(true);
-        foreach (var weapon in m_Weapons)
+        if (_weapons.Length > 0) return;
+        _weapons = GetComponentsInChildren<WeaponController>(true);
+        foreach (var weapon in _weapons)
         {
             weapon.Init(baseDamage, false);
             weapon.Owner = GameObject;
@@ -442,15 +442,15 @@ public class EnemyController : Behaviour
     public WeaponController? GetCurrentWeapon()
     {
         FindAndInitializeAllWeapons();
-        if (m_CurrentWeapon is null && m_Weapons.Length > 0) SetCurrentWeapon(0);
-        return m_CurrentWeapon;
+        if (_currentWeapon is null && _weapons.Length > 0) SetCurrentWeapon(0);
+        return _currentWeapon;
     }
 
     public void SetCurrentWeapon(int index)
     {
-        if (index < 0 || index >= m_Weapons.Length) return;
-        m_CurrentWeaponIndex = index;
-        m_CurrentWeapon = m_Weapons[index];
-        m_LastTimeWeaponSwapped = SwapToNextWeapon ? Time.Now : float.NegativeInfinity;
+        if (index < 0 || index >= _weapons.Length) return;
+        _currentWeaponIndex = index;
+        _currentWeapon = _weapons[index];
+        _lastTimeWeaponSwapped = SwapToNextWeapon ? Time.Now : float.NegativeInfinity;
     }
 }

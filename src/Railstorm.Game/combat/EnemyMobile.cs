@@ -38,32 +38,32 @@ public class EnemyMobile : Behaviour
 
     public AIState AiState { get; private set; }
 
-    private EnemyController? m_EnemyController;
-    private AudioSource? m_AudioSource;
+    private EnemyController? _enemyController;
+    private AudioSource? _audioSource;
 
     protected override void Start()
     {
-        m_EnemyController = GetComponent<EnemyController>();
-        if (!m_EnemyController.IsAlive())
+        _enemyController = GetComponent<EnemyController>();
+        if (!_enemyController.IsAlive())
         {
             Log.Error("EnemyMobile on " + GameObject.Name + " has no EnemyController beside it.");
             Enabled = false;
             return;
         }
-        m_EnemyController.onAttack += OnAttack;
-        m_EnemyController.onDetectedTarget += OnDetectedTarget;
-        m_EnemyController.onLostTarget += OnLostTarget;
-        m_EnemyController.onDamaged += OnDamaged;
-        m_EnemyController.SetPathDestinationToClosestNode();
+        _enemyController.onAttack += OnAttack;
+        _enemyController.onDetectedTarget += OnDetectedTarget;
+        _enemyController.onLostTarget += OnLostTarget;
+        _enemyController.onDamaged += OnDamaged;
+        _enemyController.SetPathDestinationToClosestNode();
 
         AiState = AIState.Patrol;
 
-        m_AudioSource = GetComponent<AudioSource>();
-        if (m_AudioSource.IsAlive() && MovementSound is not null)
+        _audioSource = GetComponent<AudioSource>();
+        if (_audioSource.IsAlive() && MovementSound is not null)
         {
-            m_AudioSource.Clip = MovementSound;
-            m_AudioSource.Loop = true;
-            m_AudioSource.Play();
+            _audioSource.Clip = MovementSound;
+            _audioSource.Loop = true;
+            _audioSource.Play();
         }
 
         if (intoTween.IsAlive()) intoTween.Completed += PlayRunTween;
@@ -71,12 +71,12 @@ public class EnemyMobile : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_EnemyController is not null)
+        if (_enemyController is not null)
         {
-            m_EnemyController.onAttack -= OnAttack;
-            m_EnemyController.onDetectedTarget -= OnDetectedTarget;
-            m_EnemyController.onLostTarget -= OnLostTarget;
-            m_EnemyController.onDamaged -= OnDamaged;
+            _enemyController.onAttack -= OnAttack;
+            _enemyController.onDetectedTarget -= OnDetectedTarget;
+            _enemyController.onLostTarget -= OnLostTarget;
+            _enemyController.onDamaged -= OnDamaged;
         }
         if (intoTween is not null) intoTween.Completed -= PlayRunTween;
     }
@@ -88,7 +88,7 @@ public class EnemyMobile : Behaviour
 
     protected override void Update()
     {
-        var controller = m_EnemyController;
+        var controller = _enemyController;
         if (!controller.IsAlive() || !controller.IsInitialized) return;
 
         if (runWhenLoseHP)
@@ -198,7 +198,7 @@ public class EnemyMobile : Behaviour
         }
         if (Animator.IsAlive()) Animator.SetTrigger(k_AnimOnDamagedParameter);
 
-        var health = m_EnemyController?.Health;
+        var health = _enemyController?.Health;
         if (runWhenLoseHP && health.IsAlive() && health.CurrentHealth < health.MaxHealth * 0.5f)
         {
             AiState = AIState.Retreat;

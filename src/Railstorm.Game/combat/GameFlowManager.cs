@@ -24,9 +24,9 @@ public class GameFlowManager : Behaviour
 
     public bool GameIsEnding { get; private set; }
 
-    private float m_TimeLoadEndGameScene;
+    private float _timeLoadEndGameScene;
     private bool _isWin;
-    private bool m_ReviewInfoReady;
+    private bool _reviewInfoReady;
 
     protected override void Awake()
     {
@@ -44,7 +44,7 @@ public class GameFlowManager : Behaviour
     protected override void Update()
     {
         if (!GameIsEnding) return;
-        float timeRatio = 1f - (m_TimeLoadEndGameScene - Time.Now) / EndSceneLoadDelay;
+        float timeRatio = 1f - (_timeLoadEndGameScene - Time.Now) / EndSceneLoadDelay;
         var overlay = _isWin ? WinFadeCanvasGroup : EndGameFadeCanvasGroup;
         if (overlay.IsAlive())
         {
@@ -53,7 +53,7 @@ public class GameFlowManager : Behaviour
             overlay.BlocksRaycasts = timeRatio > 0f;
         }
         AudioUtility.SetMasterVolume(1f - timeRatio);
-        if (Time.Now >= m_TimeLoadEndGameScene) GameIsEnding = false;
+        if (Time.Now >= _timeLoadEndGameScene) GameIsEnding = false;
     }
 
     protected override void OnDestroy()
@@ -74,7 +74,7 @@ public class GameFlowManager : Behaviour
         if (win)
         {
             if (WinFadeCanvasGroup.IsAlive()) ShowOverlay(WinFadeCanvasGroup);
-            m_TimeLoadEndGameScene = Time.Now + DelayBeforeFadeToBlack;
+            _timeLoadEndGameScene = Time.Now + DelayBeforeFadeToBlack;
 
             if (VictorySound is not null)
             {
@@ -96,7 +96,7 @@ public class GameFlowManager : Behaviour
         {
             EventManager.RemoveListener<PlayerDeathEvent>(OnPlayerDeath);
             if (EndGameFadeCanvasGroup.IsAlive()) ShowOverlay(EndGameFadeCanvasGroup);
-            m_TimeLoadEndGameScene = Time.Now + 2f * EndSceneLoadDelay;
+            _timeLoadEndGameScene = Time.Now + 2f * EndSceneLoadDelay;
             Analytics.LogEvent(DieLevelEvent + PlayerPrefsManager.Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
@@ -112,12 +112,12 @@ public class GameFlowManager : Behaviour
         // The review service answers the request on the next frame; the prompt it opens is the launched flow.
         var review = Runtime.Current.GetSystem<ReviewService>();
         yield return null;
-        m_ReviewInfoReady = true;
+        _reviewInfoReady = true;
         review.RequestReview();
         yield return new WaitWhile(() => review.IsRequestOpen);
-        m_ReviewInfoReady = false;
+        _reviewInfoReady = false;
     }
 
     /// <summary>Whether a review flow was granted and is still being shown.</summary>
-    public bool IsReviewShowing => m_ReviewInfoReady;
+    public bool IsReviewShowing => _reviewInfoReady;
 }

@@ -18,7 +18,7 @@ public class Health : Behaviour
     public event Action? OnDie;
 
     private float _currentHealth;
-    protected bool m_IsDead;
+    protected bool _isDead;
 
     public float CurrentHealth
     {
@@ -30,13 +30,13 @@ public class Health : Behaviour
 
     public virtual float TotalMaxHealth => MaxHealth;
 
-    public bool IsDead => m_IsDead;
+    public bool IsDead => _isDead;
 
     /// <summary>Restarts the component for a new life.</summary>
     public virtual void Init()
     {
         _currentHealth = TotalMaxHealth;
-        m_IsDead = false;
+        _isDead = false;
     }
 
     protected override void Start()
@@ -48,12 +48,12 @@ public class Health : Behaviour
     {
         if (Invincible) return;
         float before = _currentHealth;
-        bool wasDead = m_IsDead;
+        bool wasDead = _isDead;
         CurrentHealth = _currentHealth - damage;
         float actual = before - _currentHealth;
         if (actual > 0f) OnDamaged?.Invoke(actual, damageSource);
         HandleDeath();
-        if ((actual > 0f || (m_IsDead && !wasDead)) && !IsPlayers()) BroadcastHit(actual, m_IsDead && !wasDead);
+        if ((actual > 0f || (_isDead && !wasDead)) && !IsPlayers()) BroadcastHit(actual, _isDead && !wasDead);
     }
 
     private bool IsPlayers() => GameObject.Layer == Damageable.PlayerLayer || GameObject.CompareTag("Player");
@@ -91,10 +91,10 @@ public class Health : Behaviour
 
     private void HandleDeath()
     {
-        if (m_IsDead && !GameObject.ActiveInHierarchy) return;
+        if (_isDead && !GameObject.ActiveInHierarchy) return;
         if (_currentHealth <= 0f)
         {
-            m_IsDead = true;
+            _isDead = true;
             OnDie?.Invoke();
         }
     }

@@ -12,7 +12,7 @@ public class MessageToast : Behaviour
     public float FadeDuration = 0.3f;
     public float VisibleDuration = 2.5f;
 
-    private Routine? m_Showing;
+    private Routine? _showing;
 
     public string? ShownMessage { get; private set; }
 
@@ -27,8 +27,8 @@ public class MessageToast : Behaviour
     private void OnDisplayMessage(DisplayMessageEvent evt)
     {
         if (string.IsNullOrEmpty(evt.Message) || !GameObject.ActiveInHierarchy) return;
-        StopCoroutine(m_Showing);
-        m_Showing = StartCoroutine(Show(evt.Message, evt.DelayBeforeDisplay));
+        StopCoroutine(_showing);
+        _showing = StartCoroutine(Show(evt.Message, evt.DelayBeforeDisplay));
     }
 
     private IEnumerator Show(string message, float delay)

@@ -12,8 +12,8 @@ public class OneShotSound : Behaviour
 
     public AudioSource? Source { get; private set; }
     public float LifeTime = 1f;
-    private float m_SpawnTime;
-    private Runtime? m_Runtime;
+    private float _spawnTime;
+    private Runtime? _runtime;
 
     /// <summary>A switched-off one-shot of the running scene, or null when there is none to reuse.</summary>
     internal static OneShotSound? TakeFree()
@@ -23,7 +23,7 @@ public class OneShotSound : Behaviour
             while (s_Free.TryPop(out var sound))
             {
                 // Another scene's (or another runtime's) objects are gone or not ours to use.
-                if (sound.IsAlive() && sound.m_Runtime == Runtime.Current && sound.Source.IsAlive()) return sound;
+                if (sound.IsAlive() && sound._runtime == Runtime.Current && sound.Source.IsAlive()) return sound;
             }
         }
         return null;
@@ -33,7 +33,7 @@ public class OneShotSound : Behaviour
     {
         var go = new GameObject(name);
         var sound = go.AddComponent<OneShotSound>();
-        sound.m_Runtime = Runtime.Current;
+        sound._runtime = Runtime.Current;
         sound.Source = go.AddComponent<AudioSource>();
         sound.Source.PlayOnAwake = false;
         return sound;
@@ -42,13 +42,13 @@ public class OneShotSound : Behaviour
     internal void Begin(float lifeTime)
     {
         LifeTime = lifeTime;
-        m_SpawnTime = Time.Now;
+        _spawnTime = Time.Now;
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
 
     protected override void Update()
     {
-        if (Time.Now <= m_SpawnTime + LifeTime) return;
+        if (Time.Now <= _spawnTime + LifeTime) return;
         GameObject.SetActive(false);
         lock (s_Free) s_Free.Push(this);
     }

@@ -22,21 +22,21 @@ public class PlayerCharacterController : Behaviour
 
     public bool IsDead { get; private set; }
 
-    private PlayerHealth? m_Player_Health;
-    private PlayerDamageable? m_Player_Damageable;
-    private PlayerInputHandler? m_InputHandler;
-    private PlayerWeaponsManager? m_WeaponsManager;
-    private Actor? m_Actor;
+    private PlayerHealth? _player_Health;
+    private PlayerDamageable? _player_Damageable;
+    private PlayerInputHandler? _inputHandler;
+    private PlayerWeaponsManager? _weaponsManager;
+    private Actor? _actor;
     private List<BaseBoosterSO> _boosterList = new();
 
     // The authored top speed, from which a speed upgrade derives the braking rates.
     private float _authoredMaxSpeed;
 
-    public PlayerHealth? PlayerHealth => m_Player_Health;
-    public PlayerDamageable? PlayerDamageable => m_Player_Damageable;
-    public PlayerWeaponsManager? PlayerWeaponsManager => m_WeaponsManager;
-    public PlayerInputHandler? PlayerInputHandler => m_InputHandler;
-    public Actor? Actor => m_Actor;
+    public PlayerHealth? PlayerHealth => _player_Health;
+    public PlayerDamageable? PlayerDamageable => _player_Damageable;
+    public PlayerWeaponsManager? PlayerWeaponsManager => _weaponsManager;
+    public PlayerInputHandler? PlayerInputHandler => _inputHandler;
+    public Actor? Actor => _actor;
     public IReadOnlyList<BaseBoosterSO> BoosterList => _boosterList;
 
     protected override void Awake()
@@ -50,32 +50,32 @@ public class PlayerCharacterController : Behaviour
     {
         BoosterGoldPercent = 0f;
 
-        m_InputHandler = GetComponent<PlayerInputHandler>();
-        m_WeaponsManager = GetComponent<PlayerWeaponsManager>();
-        m_Player_Health = GetComponent<PlayerHealth>();
-        m_Player_Damageable = GetComponent<PlayerDamageable>();
-        m_Actor = GetComponent<Actor>();
+        _inputHandler = GetComponent<PlayerInputHandler>();
+        _weaponsManager = GetComponent<PlayerWeaponsManager>();
+        _player_Health = GetComponent<PlayerHealth>();
+        _player_Damageable = GetComponent<PlayerDamageable>();
+        _actor = GetComponent<Actor>();
 
-        if (m_Player_Health.IsAlive())
+        if (_player_Health.IsAlive())
         {
-            m_Player_Health.OnDie -= OnDie;
-            m_Player_Health.OnDie += OnDie;
-            m_Player_Health.OnHealed -= OnHealed;
-            m_Player_Health.OnHealed += OnHealed;
+            _player_Health.OnDie -= OnDie;
+            _player_Health.OnDie += OnDie;
+            _player_Health.OnHealed -= OnHealed;
+            _player_Health.OnHealed += OnHealed;
         }
 
-        m_Player_Health?.Init();
-        m_Player_Damageable?.Init();
-        m_InputHandler?.Init();
-        m_WeaponsManager?.Init();
+        _player_Health?.Init();
+        _player_Damageable?.Init();
+        _inputHandler?.Init();
+        _weaponsManager?.Init();
 
         // No aiming or shooting in the menu.
-        if (m_InputHandler.IsAlive()) m_InputHandler.Enabled = false;
-        if (m_WeaponsManager.IsAlive())
+        if (_inputHandler.IsAlive()) _inputHandler.Enabled = false;
+        if (_weaponsManager.IsAlive())
         {
-            m_WeaponsManager.Enabled = false;
-            ShopScreen.OnCloseShop -= m_WeaponsManager.SwitchWeapoFromShop;
-            ShopScreen.OnCloseShop += m_WeaponsManager.SwitchWeapoFromShop;
+            _weaponsManager.Enabled = false;
+            ShopScreen.OnCloseShop -= _weaponsManager.SwitchWeapoFromShop;
+            ShopScreen.OnCloseShop += _weaponsManager.SwitchWeapoFromShop;
         }
 
         if (trainLocomotive.IsAlive())
@@ -93,14 +93,14 @@ public class PlayerCharacterController : Behaviour
 
     public void StartGame()
     {
-        if (m_WeaponsManager.IsAlive()) ShopScreen.OnCloseShop -= m_WeaponsManager.SwitchWeapoFromShop;
-        if (m_InputHandler.IsAlive()) m_InputHandler.Enabled = true;
-        if (m_WeaponsManager.IsAlive()) m_WeaponsManager.Enabled = true;
+        if (_weaponsManager.IsAlive()) ShopScreen.OnCloseShop -= _weaponsManager.SwitchWeapoFromShop;
+        if (_inputHandler.IsAlive()) _inputHandler.Enabled = true;
+        if (_weaponsManager.IsAlive()) _weaponsManager.Enabled = true;
     }
 
     protected override void OnDestroy()
     {
-        if (m_WeaponsManager is not null) ShopScreen.OnCloseShop -= m_WeaponsManager.SwitchWeapoFromShop;
+        if (_weaponsManager is not null) ShopScreen.OnCloseShop -= _weaponsManager.SwitchWeapoFromShop;
     }
 
     /// <summary>Keeps a booster taken in this run and applies it to the rig.</summary>
@@ -113,13 +113,13 @@ public class PlayerCharacterController : Behaviour
 
     public void UpgradePlayerHealth()
     {
-        m_Player_Health?.ResetHealth();
+        _player_Health?.ResetHealth();
         PlayUpgradeFeedback();
     }
 
     public void UpgradePlayerAttack()
     {
-        m_WeaponsManager?.ResetBaseDamage();
+        _weaponsManager?.ResetBaseDamage();
         PlayUpgradeFeedback();
     }
 
@@ -152,7 +152,7 @@ public class PlayerCharacterController : Behaviour
         if (IsDead) return;
         IsDead = true;
 
-        m_WeaponsManager?.SwitchToWeaponIndex(-1, true);
+        _weaponsManager?.SwitchToWeaponIndex(-1, true);
 
         EventManager.Broadcast(Events.PlayerDeathEvent);
 

@@ -30,20 +30,20 @@ public class PlayerInputHandler : Behaviour
     /// <summary>Holds fire without a control, as the autoplay bot does; still idle while input is blocked.</summary>
     public bool HoldFire;
 
-    private GameFlowManager? m_GameFlowManager;
-    private PlayerCharacterController? m_PlayerCharacterController;
-    private bool m_FireInputWasHeld;
+    private GameFlowManager? _gameFlowManager;
+    private PlayerCharacterController? _playerCharacterController;
+    private bool _fireInputWasHeld;
 
     public void Init()
     {
-        m_PlayerCharacterController = GetComponent<PlayerCharacterController>();
-        m_GameFlowManager = SceneManager.FindObjectOfType<GameFlowManager>();
+        _playerCharacterController = GetComponent<PlayerCharacterController>();
+        _gameFlowManager = SceneManager.FindObjectOfType<GameFlowManager>();
         if (!joystick.IsAlive()) joystick = SceneManager.FindObjectOfType<FloatingJoystick>();
     }
 
-    protected override void LateUpdate() => m_FireInputWasHeld = GetFireInputHeld();
+    protected override void LateUpdate() => _fireInputWasHeld = GetFireInputHeld();
 
-    public bool CanProcessInput() => !lockOn && !(m_GameFlowManager.IsAlive() && m_GameFlowManager.GameIsEnding);
+    public bool CanProcessInput() => !lockOn && !(_gameFlowManager.IsAlive() && _gameFlowManager.GameIsEnding);
 
     public Vector3 GetMoveInput() => Vector3.Zero;
 
@@ -55,9 +55,9 @@ public class PlayerInputHandler : Behaviour
 
     public bool GetJumpInputHeld() => CanProcessInput() && Input.GetButton(JumpButton);
 
-    public bool GetFireInputDown() => GetFireInputHeld() && !m_FireInputWasHeld;
+    public bool GetFireInputDown() => GetFireInputHeld() && !_fireInputWasHeld;
 
-    public bool GetFireInputReleased() => !GetFireInputHeld() && m_FireInputWasHeld;
+    public bool GetFireInputReleased() => !GetFireInputHeld() && _fireInputWasHeld;
 
     public bool GetFireInputHeld()
     {
@@ -102,5 +102,5 @@ public class PlayerInputHandler : Behaviour
         return 0;
     }
 
-    public PlayerCharacterController? PlayerCharacterController => m_PlayerCharacterController;
+    public PlayerCharacterController? PlayerCharacterController => _playerCharacterController;
 }

@@ -42,21 +42,21 @@ public class PlayerWeaponsManager : Behaviour
     public event Action<WeaponController, int>? OnAddedWeapon;
     public event Action<WeaponController, int>? OnRemovedWeapon;
 
-    private readonly WeaponController?[] m_WeaponSlots = new WeaponController?[SlotCount];
-    private PlayerInputHandler? m_InputHandler;
-    private PlayerCharacterController? m_PlayerCharacterController;
+    private readonly WeaponController?[] _weaponSlots = new WeaponController?[SlotCount];
+    private PlayerInputHandler? _inputHandler;
+    private PlayerCharacterController? _playerCharacterController;
 
     /// <summary>The HUD's weapon panel; set by the menu when it is initialised.</summary>
     public GameplayPanel? switchPanel { get; set; }
 
-    private Vector3 m_WeaponMainLocalPosition;
-    private Vector3 m_WeaponBobLocalPosition;
-    private Vector3 m_WeaponRecoilLocalPosition;
-    private Vector3 m_AccumulatedRecoil;
-    private float m_WeaponBobFactor;
-    private float m_TimeStartedWeaponSwitch;
-    private WeaponSwitchState m_WeaponSwitchState = WeaponSwitchState.Down;
-    private int m_WeaponSwitchNewWeaponIndex;
+    private Vector3 _weaponMainLocalPosition;
+    private Vector3 _weaponBobLocalPosition;
+    private Vector3 _weaponRecoilLocalPosition;
+    private Vector3 _accumulatedRecoil;
+    private float _weaponBobFactor;
+    private float _timeStartedWeaponSwitch;
+    private WeaponSwitchState _weaponSwitchState = WeaponSwitchState.Down;
+    private int _weaponSwitchNewWeaponIndex;
 
     private int _basePlayerDamage;
     private int _boosterDamagePercent;
@@ -67,28 +67,28 @@ public class PlayerWeaponsManager : Behaviour
     public int weapon0Index = -1;
     public int weapon1Index = -1;
 
-    private WeaponController? activeWeapon;
+    private WeaponController? _activeWeapon;
 
-    public WeaponSwitchState SwitchState => m_WeaponSwitchState;
+    public WeaponSwitchState SwitchState => _weaponSwitchState;
 
     /// <summary>
     /// The slot the player has chosen: the one being switched to while the old weapon goes down, else the active one.
     /// The slot buttons and the ammunition counters show this, so they agree with every way of switching.
     /// </summary>
-    public int SelectedWeaponIndex => m_WeaponSwitchState == WeaponSwitchState.PutDownPrevious ? m_WeaponSwitchNewWeaponIndex : ActiveWeaponIndex;
+    public int SelectedWeaponIndex => _weaponSwitchState == WeaponSwitchState.PutDownPrevious ? _weaponSwitchNewWeaponIndex : ActiveWeaponIndex;
     public int BasePlayerDamage => _basePlayerDamage;
     public int BoosterDamagePercent => _boosterDamagePercent;
     public int BoosterReloadPercent => _boosterReloadPercent;
     public int BoosterMagazine => _boosterMagazine;
-    public Vector3 AccumulatedRecoil => m_AccumulatedRecoil;
+    public Vector3 AccumulatedRecoil => _accumulatedRecoil;
 
     public void Init()
     {
         _basePlayerDamage = (int)GameConfigsSO.Instance.GetCurrentPlayerAttack();
         ActiveWeaponIndex = -1;
-        m_WeaponSwitchState = WeaponSwitchState.Down;
+        _weaponSwitchState = WeaponSwitchState.Down;
         RequireWiring();
-        m_PlayerCharacterController = GetComponent<PlayerCharacterController>();
+        _playerCharacterController = GetComponent<PlayerCharacterController>();
         SetFov(DefaultFov);
 
         OnSwitchedToWeapon -= OnWeaponSwitched;
@@ -110,11 +110,11 @@ public class PlayerWeaponsManager : Behaviour
         Require(DefaultWeaponPosition, nameof(DefaultWeaponPosition));
         Require(AimingWeaponPosition, nameof(AimingWeaponPosition));
         Require(DownWeaponPosition, nameof(DownWeaponPosition));
-        m_InputHandler = Require(GetComponent<PlayerInputHandler>(), nameof(PlayerInputHandler));
+        _inputHandler = Require(GetComponent<PlayerInputHandler>(), nameof(PlayerInputHandler));
     }
 
-    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(m_InputHandler))]
-    private bool Ready => m_InputHandler is not null;
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_inputHandler))]
+    private bool Ready => _inputHandler is not null;
 
     private void MountFromCatalogue(WeaponSO? weapon)
     {
@@ -136,40 +136,40 @@ public class PlayerWeaponsManager : Behaviour
     protected override void Update()
     {
         if (!Ready) return;
-        activeWeapon = GetActiveWeapon();
-        if (activeWeapon.IsAlive() && activeWeapon.IsReloading) return;
+        _activeWeapon = GetActiveWeapon();
+        if (_activeWeapon.IsAlive() && _activeWeapon.IsReloading) return;
 
-        if (activeWeapon.IsAlive() && m_WeaponSwitchState == WeaponSwitchState.Up)
+        if (_activeWeapon.IsAlive() && _weaponSwitchState == WeaponSwitchState.Up)
         {
-            if (!activeWeapon.AutomaticReload && m_InputHandler.GetReloadButtonDown() && activeWeapon.CurrentAmmoRatio < 1f)
+            if (!_activeWeapon.AutomaticReload && _inputHandler.GetReloadButtonDown() && _activeWeapon.CurrentAmmoRatio < 1f)
             {
-                activeWeapon.StartReloadAnimation();
+                _activeWeapon.StartReloadAnimation();
                 return;
             }
 
-            bool hasFired = activeWeapon.HandleShootInputs(
-                m_InputHandler.GetFireInputDown(),
-                m_InputHandler.GetFireInputHeld(),
-                m_InputHandler.GetFireInputReleased());
+            bool hasFired = _activeWeapon.HandleShootInputs(
+                _inputHandler.GetFireInputDown(),
+                _inputHandler.GetFireInputHeld(),
+                _inputHandler.GetFireInputReleased());
 
             if (hasFired)
             {
-                m_AccumulatedRecoil += -Vector3.UnitZ * activeWeapon.RecoilForce;
-                m_AccumulatedRecoil = MathUtil.ClampMagnitude(m_AccumulatedRecoil, MaxRecoilDistance);
+                _accumulatedRecoil += -Vector3.UnitZ * _activeWeapon.RecoilForce;
+                _accumulatedRecoil = MathUtil.ClampMagnitude(_accumulatedRecoil, MaxRecoilDistance);
             }
         }
 
-        if ((!activeWeapon.IsAlive() || !activeWeapon.IsCharging)
-            && m_WeaponSwitchState is WeaponSwitchState.Up or WeaponSwitchState.Down)
+        if ((!_activeWeapon.IsAlive() || !_activeWeapon.IsCharging)
+            && _weaponSwitchState is WeaponSwitchState.Up or WeaponSwitchState.Down)
         {
-            int switchWeaponInput = m_InputHandler.GetSwitchWeaponInput();
+            int switchWeaponInput = _inputHandler.GetSwitchWeaponInput();
             if (switchWeaponInput != 0)
             {
                 SwitchWeapon(switchWeaponInput > 0);
             }
             else
             {
-                int selectWeaponInput = m_InputHandler.GetSelectWeaponInput();
+                int selectWeaponInput = _inputHandler.GetSelectWeaponInput();
                 if (selectWeaponInput != 0 && GetWeaponAtSlotIndex(selectWeaponInput - 1).IsAlive())
                 {
                     SwitchToWeaponIndex(selectWeaponInput - 1, false);
@@ -185,7 +185,7 @@ public class PlayerWeaponsManager : Behaviour
         UpdateWeaponBob();
         UpdateWeaponRecoil();
         UpdateWeaponSwitching();
-        WeaponParentSocket!.LocalPosition = m_WeaponMainLocalPosition + m_WeaponBobLocalPosition + m_WeaponRecoilLocalPosition;
+        WeaponParentSocket!.LocalPosition = _weaponMainLocalPosition + _weaponBobLocalPosition + _weaponRecoilLocalPosition;
     }
 
     public void SetFov(float fov)
@@ -206,30 +206,30 @@ public class PlayerWeaponsManager : Behaviour
 
     private void UpdateWeaponAiming()
     {
-        if (m_WeaponSwitchState != WeaponSwitchState.Up) return;
+        if (_weaponSwitchState != WeaponSwitchState.Up) return;
         float factor = AimingAnimationSpeed * Time.DeltaTime;
-        m_WeaponMainLocalPosition = MathUtil.Lerp(m_WeaponMainLocalPosition, DefaultWeaponPosition!.LocalPosition, factor);
+        _weaponMainLocalPosition = MathUtil.Lerp(_weaponMainLocalPosition, DefaultWeaponPosition!.LocalPosition, factor);
         SetFov(MathUtil.Lerp(CurrentFov, DefaultFov, factor));
     }
 
     // The rig never walks, so the bob eases to nothing and stays there.
     private void UpdateWeaponBob()
     {
-        m_WeaponBobFactor = MathUtil.Lerp(m_WeaponBobFactor, 0f, BobSharpness * Time.DeltaTime);
-        m_WeaponBobLocalPosition = Vector3.Zero;
+        _weaponBobFactor = MathUtil.Lerp(_weaponBobFactor, 0f, BobSharpness * Time.DeltaTime);
+        _weaponBobLocalPosition = Vector3.Zero;
     }
 
     private void UpdateWeaponRecoil()
     {
         float dt = Time.DeltaTime;
-        if (m_WeaponRecoilLocalPosition.Z >= m_AccumulatedRecoil.Z * 0.99f)
+        if (_weaponRecoilLocalPosition.Z >= _accumulatedRecoil.Z * 0.99f)
         {
-            m_WeaponRecoilLocalPosition = MathUtil.Lerp(m_WeaponRecoilLocalPosition, m_AccumulatedRecoil, RecoilSharpness * dt);
+            _weaponRecoilLocalPosition = MathUtil.Lerp(_weaponRecoilLocalPosition, _accumulatedRecoil, RecoilSharpness * dt);
         }
         else
         {
-            m_WeaponRecoilLocalPosition = MathUtil.Lerp(m_WeaponRecoilLocalPosition, Vector3.Zero, RecoilRestitutionSharpness * dt);
-            m_AccumulatedRecoil = m_WeaponRecoilLocalPosition;
+            _weaponRecoilLocalPosition = MathUtil.Lerp(_weaponRecoilLocalPosition, Vector3.Zero, RecoilRestitutionSharpness * dt);
+            _accumulatedRecoil = _weaponRecoilLocalPosition;
         }
     }
 
@@ -237,45 +237,45 @@ public class PlayerWeaponsManager : Behaviour
     {
         float switchingTimeFactor = WeaponSwitchDelay == 0f
             ? 1f
-            : Math.Clamp((Time.Now - m_TimeStartedWeaponSwitch) / WeaponSwitchDelay, 0f, 1f);
+            : Math.Clamp((Time.Now - _timeStartedWeaponSwitch) / WeaponSwitchDelay, 0f, 1f);
 
         if (switchingTimeFactor >= 1f)
         {
-            if (m_WeaponSwitchState == WeaponSwitchState.PutDownPrevious)
+            if (_weaponSwitchState == WeaponSwitchState.PutDownPrevious)
             {
                 var oldWeapon = GetWeaponAtSlotIndex(ActiveWeaponIndex);
                 if (oldWeapon.IsAlive()) oldWeapon.ShowWeapon(false);
 
-                ActiveWeaponIndex = m_WeaponSwitchNewWeaponIndex;
+                ActiveWeaponIndex = _weaponSwitchNewWeaponIndex;
                 switchingTimeFactor = 0f;
 
                 var newWeapon = GetWeaponAtSlotIndex(ActiveWeaponIndex);
                 if (newWeapon.IsAlive())
                 {
                     OnSwitchedToWeapon?.Invoke(newWeapon);
-                    m_TimeStartedWeaponSwitch = Time.Now;
-                    m_WeaponSwitchState = WeaponSwitchState.PutUpNew;
+                    _timeStartedWeaponSwitch = Time.Now;
+                    _weaponSwitchState = WeaponSwitchState.PutUpNew;
                 }
                 else
                 {
-                    m_WeaponSwitchState = WeaponSwitchState.Down;
+                    _weaponSwitchState = WeaponSwitchState.Down;
                 }
             }
-            else if (m_WeaponSwitchState == WeaponSwitchState.PutUpNew)
+            else if (_weaponSwitchState == WeaponSwitchState.PutUpNew)
             {
-                m_WeaponSwitchState = WeaponSwitchState.Up;
+                _weaponSwitchState = WeaponSwitchState.Up;
             }
         }
 
         var raised = DefaultWeaponPosition!.LocalPosition;
         var lowered = DownWeaponPosition!.LocalPosition;
-        if (m_WeaponSwitchState == WeaponSwitchState.PutDownPrevious)
+        if (_weaponSwitchState == WeaponSwitchState.PutDownPrevious)
         {
-            m_WeaponMainLocalPosition = MathUtil.Lerp(raised, lowered, switchingTimeFactor);
+            _weaponMainLocalPosition = MathUtil.Lerp(raised, lowered, switchingTimeFactor);
         }
-        else if (m_WeaponSwitchState == WeaponSwitchState.PutUpNew)
+        else if (_weaponSwitchState == WeaponSwitchState.PutUpNew)
         {
-            m_WeaponMainLocalPosition = MathUtil.Lerp(lowered, raised, switchingTimeFactor);
+            _weaponMainLocalPosition = MathUtil.Lerp(lowered, raised, switchingTimeFactor);
         }
     }
 
@@ -286,9 +286,9 @@ public class PlayerWeaponsManager : Behaviour
     private int MountWeapon(Template weaponPrefab)
     {
         ArgumentNullException.ThrowIfNull(weaponPrefab);
-        for (int i = 0; i < m_WeaponSlots.Length; i++)
+        for (int i = 0; i < _weaponSlots.Length; i++)
         {
-            if (m_WeaponSlots[i].IsAlive()) continue;
+            if (_weaponSlots[i].IsAlive()) continue;
 
             var parent = WeaponParentSocket.IsAlive() ? WeaponParentSocket : Transform;
             var weaponObject = Instantiate(weaponPrefab, parent);
@@ -314,7 +314,7 @@ public class PlayerWeaponsManager : Behaviour
                 foreach (var t in weaponObject.GetComponentsInChildren<Transform>(includeInactive: true)) t.GameObject.Layer = layerIndex;
             }
 
-            m_WeaponSlots[i] = weaponInstance;
+            _weaponSlots[i] = weaponInstance;
             OnAddedWeapon?.Invoke(weaponInstance, i);
             return i;
         }
@@ -323,13 +323,13 @@ public class PlayerWeaponsManager : Behaviour
 
     public bool RemoveWeapon(int index)
     {
-        if (index < 0 || index >= m_WeaponSlots.Length) return false;
-        var weapon = m_WeaponSlots[index];
+        if (index < 0 || index >= _weaponSlots.Length) return false;
+        var weapon = _weaponSlots[index];
         if (!weapon.IsAlive()) return false;
 
         OnRemovedWeapon?.Invoke(weapon, index);
         Destroy(weapon.GameObject);
-        m_WeaponSlots[index] = null;
+        _weaponSlots[index] = null;
         if (index == ActiveWeaponIndex) SwitchWeapon(true);
         return true;
     }
@@ -362,7 +362,7 @@ public class PlayerWeaponsManager : Behaviour
         if (switchPanel.IsAlive()) switchPanel.lastState = BothSlotsFull;
     }
 
-    private bool BothSlotsFull => m_WeaponSlots[0].IsAlive() && m_WeaponSlots[1].IsAlive();
+    private bool BothSlotsFull => _weaponSlots[0].IsAlive() && _weaponSlots[1].IsAlive();
 
     /// <summary>Puts the weapons chosen in the shop before the run in the player's hands.</summary>
     public void SwitchWeapoFromShop()
@@ -385,11 +385,11 @@ public class PlayerWeaponsManager : Behaviour
     private void ReplaceFromShop(WeaponSO? weapon, int slot)
     {
         if (weapon is null || !weapon.weaponControllerPrefabs.TryGet(out var template) || template is null) return;
-        if (m_WeaponSlots[slot].IsAlive()) RemoveWeapon(slot);
+        if (_weaponSlots[slot].IsAlive()) RemoveWeapon(slot);
         int mountedSlot = MountWeapon(template);
         // Replacing the only weapon leaves its slot the active one: show the new weapon, as an offer does.
-        if (mountedSlot >= 0 && mountedSlot == ActiveWeaponIndex) OnSwitchedToWeapon?.Invoke(m_WeaponSlots[mountedSlot]!);
-        var mounted = m_WeaponSlots[slot];
+        if (mountedSlot >= 0 && mountedSlot == ActiveWeaponIndex) OnSwitchedToWeapon?.Invoke(_weaponSlots[mountedSlot]!);
+        var mounted = _weaponSlots[slot];
         if (mounted.IsAlive()) ApplyRunBoosters(mounted);
     }
 
@@ -404,10 +404,10 @@ public class PlayerWeaponsManager : Behaviour
     public void SwitchWeapon(bool ascendingOrder)
     {
         int newWeaponIndex = -1;
-        int closestSlotDistance = m_WeaponSlots.Length;
-        for (int i = 0; i < m_WeaponSlots.Length; i++)
+        int closestSlotDistance = _weaponSlots.Length;
+        for (int i = 0; i < _weaponSlots.Length; i++)
         {
-            if (i == ActiveWeaponIndex || !m_WeaponSlots[i].IsAlive()) continue;
+            if (i == ActiveWeaponIndex || !_weaponSlots[i].IsAlive()) continue;
             int distance = GetDistanceBetweenWeaponSlots(ActiveWeaponIndex, i, ascendingOrder);
             if (distance < closestSlotDistance)
             {
@@ -421,7 +421,7 @@ public class PlayerWeaponsManager : Behaviour
     private int GetDistanceBetweenWeaponSlots(int fromSlotIndex, int toSlotIndex, bool ascendingOrder)
     {
         int distance = ascendingOrder ? toSlotIndex - fromSlotIndex : fromSlotIndex - toSlotIndex;
-        if (distance < 0) distance += m_WeaponSlots.Length;
+        if (distance < 0) distance += _weaponSlots.Length;
         return distance;
     }
 
@@ -429,20 +429,20 @@ public class PlayerWeaponsManager : Behaviour
     {
         if (!force && (newWeaponIndex < 0 || newWeaponIndex == ActiveWeaponIndex)) return;
 
-        m_WeaponSwitchNewWeaponIndex = newWeaponIndex;
-        m_TimeStartedWeaponSwitch = Time.Now;
+        _weaponSwitchNewWeaponIndex = newWeaponIndex;
+        _timeStartedWeaponSwitch = Time.Now;
 
         if (!GetActiveWeapon().IsAlive())
         {
-            m_WeaponMainLocalPosition = DownWeaponPosition!.LocalPosition;
-            m_WeaponSwitchState = WeaponSwitchState.PutUpNew;
-            ActiveWeaponIndex = m_WeaponSwitchNewWeaponIndex;
-            var newWeapon = GetWeaponAtSlotIndex(m_WeaponSwitchNewWeaponIndex);
+            _weaponMainLocalPosition = DownWeaponPosition!.LocalPosition;
+            _weaponSwitchState = WeaponSwitchState.PutUpNew;
+            ActiveWeaponIndex = _weaponSwitchNewWeaponIndex;
+            var newWeapon = GetWeaponAtSlotIndex(_weaponSwitchNewWeaponIndex);
             if (newWeapon.IsAlive()) OnSwitchedToWeapon?.Invoke(newWeapon);
         }
         else
         {
-            m_WeaponSwitchState = WeaponSwitchState.PutDownPrevious;
+            _weaponSwitchState = WeaponSwitchState.PutDownPrevious;
         }
     }
 
@@ -460,15 +460,15 @@ public class PlayerWeaponsManager : Behaviour
 
         if (!hadActiveWeapon)
         {
-            m_WeaponMainLocalPosition = DownWeaponPosition!.LocalPosition;
-            m_TimeStartedWeaponSwitch = Time.Now;
-            m_WeaponSwitchState = WeaponSwitchState.PutUpNew;
+            _weaponMainLocalPosition = DownWeaponPosition!.LocalPosition;
+            _timeStartedWeaponSwitch = Time.Now;
+            _weaponSwitchState = WeaponSwitchState.PutUpNew;
         }
     }
 
     public WeaponController? HasWeapon(Template weaponPrefab)
     {
-        foreach (var weapon in m_WeaponSlots)
+        foreach (var weapon in _weaponSlots)
         {
             if (weapon.IsAlive() && weapon.SourcePrefab == weaponPrefab) return weapon;
         }
@@ -479,18 +479,18 @@ public class PlayerWeaponsManager : Behaviour
 
     public WeaponController? GetWeaponAtSlotIndex(int index)
     {
-        if (index < 0 || index >= m_WeaponSlots.Length) return null;
-        var weapon = m_WeaponSlots[index];
+        if (index < 0 || index >= _weaponSlots.Length) return null;
+        var weapon = _weaponSlots[index];
         return weapon.IsAlive() ? weapon : null;
     }
 
     /// <summary>The slot an offered weapon replaces: slot 1 when it is empty, else the active one.</summary>
-    public int GetBoardAddWeaponToSlot() => !m_WeaponSlots[1].IsAlive() ? 1 : ActiveWeaponIndex;
+    public int GetBoardAddWeaponToSlot() => !_weaponSlots[1].IsAlive() ? 1 : ActiveWeaponIndex;
 
     public void AddBoosterDamagePercent(int percent)
     {
         _boosterDamagePercent += percent;
-        foreach (var weapon in m_WeaponSlots)
+        foreach (var weapon in _weaponSlots)
         {
             if (weapon.IsAlive()) weapon.SetBoosterDamage(_boosterDamagePercent);
         }
@@ -499,7 +499,7 @@ public class PlayerWeaponsManager : Behaviour
     public void AddBoosterReload(int percent)
     {
         _boosterReloadPercent = percent;
-        foreach (var weapon in m_WeaponSlots)
+        foreach (var weapon in _weaponSlots)
         {
             if (weapon.IsAlive()) weapon.SetBoosterReloadTime(_boosterReloadPercent);
         }
@@ -508,7 +508,7 @@ public class PlayerWeaponsManager : Behaviour
     public void AddBoosterMagazine(int percent)
     {
         _boosterMagazine = percent;
-        foreach (var weapon in m_WeaponSlots)
+        foreach (var weapon in _weaponSlots)
         {
             if (weapon.IsAlive()) weapon.SetBoosterMaxAmmo(_boosterMagazine);
         }
@@ -518,7 +518,7 @@ public class PlayerWeaponsManager : Behaviour
     public void ResetBaseDamage()
     {
         _basePlayerDamage = (int)GameConfigsSO.Instance.GetCurrentPlayerAttack();
-        foreach (var weapon in m_WeaponSlots)
+        foreach (var weapon in _weaponSlots)
         {
             if (weapon.IsAlive()) weapon.ResetBaseDamage(_basePlayerDamage);
         }
@@ -527,7 +527,7 @@ public class PlayerWeaponsManager : Behaviour
     public void SetWeaponAtStation(bool isAtStation)
     {
         _isAtStation = isAtStation;
-        foreach (var weapon in m_WeaponSlots)
+        foreach (var weapon in _weaponSlots)
         {
             if (weapon.IsAlive()) weapon.SetAtStation(isAtStation);
         }
@@ -538,5 +538,5 @@ public class PlayerWeaponsManager : Behaviour
         if (newWeapon.IsAlive()) newWeapon.ShowWeapon(true);
     }
 
-    public PlayerCharacterController? PlayerCharacterController => m_PlayerCharacterController;
+    public PlayerCharacterController? PlayerCharacterController => _playerCharacterController;
 }

@@ -23,18 +23,18 @@ public class ProjectileStandard : ProjectileBase
     public bool InheritWeaponVelocity;
     public DamageArea? AreaOfDamage;
 
-    private Vector3 m_LastRootPosition;
-    private Vector3 m_Velocity;
-    private float m_ShootTime;
-    private bool m_HasHit;
-    private readonly List<Collider> m_IgnoredColliders = new();
+    private Vector3 _lastRootPosition;
+    private Vector3 _velocity;
+    private float _shootTime;
+    private bool _hasHit;
+    private readonly List<Collider> _ignoredColliders = new();
 
     // Shared by every projectile: queries run on the main thread only, one at a time.
     private static readonly RaycastHit[] s_Hits = new RaycastHit[64];
 
-    public Vector3 Velocity => m_Velocity;
+    public Vector3 Velocity => _velocity;
 
-    public float ShootTime => m_ShootTime;
+    public float ShootTime => _shootTime;
 
     private Vector3 RootPosition => Root.IsAlive() ? Root.Position : Transform.Position;
 
@@ -50,11 +50,11 @@ public class ProjectileStandard : ProjectileBase
 
     private void HandleShoot()
     {
-        m_ShootTime = Time.Now;
-        m_LastRootPosition = RootPosition;
-        m_Velocity = Transform.Forward * Speed;
-        m_IgnoredColliders.Clear();
-        if (Owner.IsAlive()) Owner.GetComponentsInChildren(m_IgnoredColliders, includeInactive: true);
+        _shootTime = Time.Now;
+        _lastRootPosition = RootPosition;
+        _velocity = Transform.Forward * Speed;
+        _ignoredColliders.Clear();
+        if (Owner.IsAlive()) Owner.GetComponentsInChildren(_ignoredColliders, includeInactive: true);
 
         // A muzzle poking through a wall must not shoot through it: check the line from the player's eye to the muzzle.
         var playerWeaponsManager = Owner.IsAlive() ? Owner.GetComponent<PlayerWeaponsManager>() : null;
@@ -80,24 +80,24 @@ public class ProjectileStandard : ProjectileBase
 
     protected override void Update()
     {
-        if (m_HasHit) return;
+        if (_hasHit) return;
         float dt = Time.DeltaTime;
 
-        Transform.Position += m_Velocity * dt;
+        Transform.Position += _velocity * dt;
         if (InheritWeaponVelocity) Transform.Position += InheritedMuzzleVelocity * dt;
 
-        if (m_Velocity.LengthSquared() > 1e-12f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(m_Velocity));
+        if (_velocity.LengthSquared() > 1e-12f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(_velocity));
 
-        if (GravityDownAcceleration > 0f) m_Velocity += -Vector3.UnitY * GravityDownAcceleration * dt;
+        if (GravityDownAcceleration > 0f) _velocity += -Vector3.UnitY * GravityDownAcceleration * dt;
 
         var tipPosition = TipPosition;
-        var displacement = tipPosition - m_LastRootPosition;
+        var displacement = tipPosition - _lastRootPosition;
         float sweepDistance = displacement.Length();
         if (sweepDistance > 1e-6f)
         {
             var closestHit = new RaycastHit { Distance = float.PositiveInfinity };
             bool foundHit = false;
-            int count = Physics.SphereCastNonAlloc(m_LastRootPosition, Radius, displacement / sweepDistance, s_Hits, sweepDistance,
+            int count = Physics.SphereCastNonAlloc(_lastRootPosition, Radius, displacement / sweepDistance, s_Hits, sweepDistance,
                 HittableLayers, QueryTriggerInteraction.Collide);
             for (int i = 0; i < count; i++)
             {
@@ -118,11 +118,11 @@ public class ProjectileStandard : ProjectileBase
                     closestHit.Normal = -Transform.Forward;
                 }
                 OnHit(closestHit.Point, closestHit.Normal, closestHit.Collider!);
-                if (m_HasHit) return;
+                if (_hasHit) return;
             }
         }
 
-        m_LastRootPosition = RootPosition;
+        _lastRootPosition = RootPosition;
     }
 
     private bool IsHitValid(RaycastHit hit)
@@ -140,14 +140,14 @@ public class ProjectileStandard : ProjectileBase
 
         if (collider.GetComponent<IgnoreHitDetection>().IsAlive()) return false;
         if (collider.IsTrigger && !collider.GetComponent<Damageable>().IsAlive()) return false;
-        if (m_IgnoredColliders.Contains(collider)) return false;
+        if (_ignoredColliders.Contains(collider)) return false;
         return true;
     }
 
     private void OnHit(Vector3 point, Vector3 normal, Collider collider)
     {
-        if (m_HasHit) return;
-        m_HasHit = true;
+        if (_hasHit) return;
+        _hasHit = true;
 
         if (AreaOfDamage.IsAlive())
         {

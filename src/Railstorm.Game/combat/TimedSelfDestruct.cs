@@ -6,12 +6,12 @@ namespace Railstorm.Game;
 public class TimedSelfDestruct : Behaviour
 {
     public float LifeTime = 1f;
-    private float m_SpawnTime;
+    private float _spawnTime;
 
-    protected override void Awake() => m_SpawnTime = Time.Now;
+    protected override void Awake() => _spawnTime = Time.Now;
 
     protected override void Update()
     {
-        if (Time.Now > m_SpawnTime + LifeTime) Destroy(GameObject);
+        if (Time.Now > _spawnTime + LifeTime) Destroy(GameObject);
     }
 }

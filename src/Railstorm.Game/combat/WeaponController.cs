@@ -24,7 +24,7 @@ public class WeaponController : Behaviour
     public Template? ProjectilePrefab;
 
     private int _baseDamage;
-    private float _weaponDamge;
+    private float _weaponDamage;
 
     /// <summary>Damage after the damage booster; every projectile fired copies it.</summary>
     public float TotalDamage { get; private set; }
@@ -81,9 +81,9 @@ public class WeaponController : Behaviour
     public event Action? OnShoot;
     public event Action? OnShootProcessed;
 
-    private int m_CarriedPhysicalBullets;
-    private float m_CurrentAmmo;
-    private float m_LastTimeShot = float.NegativeInfinity;
+    private int _carriedPhysicalBullets;
+    private float _currentAmmo;
+    private float _lastTimeShot = float.NegativeInfinity;
     public float LastChargeTriggerTimestamp { get; private set; }
 
     public GameObject? Owner { get; set; }
@@ -100,18 +100,18 @@ public class WeaponController : Behaviour
     public bool shouldReload;
     public float reloadDone;
 
-    private bool m_WantsToShoot;
-    private Vector3 m_LastMuzzlePosition;
-    private AudioSource? m_ShootAudioSource;
-    private AudioSource? m_ContinuousShootAudioSource;
-    private bool m_ContinuousLoopPlaying;
-    private GameObject? m_MuzzleFlashInstance;
-    private bool m_BeamLookedUp;
-    private readonly Queue<GameObject> m_PhysicalAmmoPool = new();
+    private bool _wantsToShoot;
+    private Vector3 _lastMuzzlePosition;
+    private AudioSource? _shootAudioSource;
+    private AudioSource? _continuousShootAudioSource;
+    private bool _continuousLoopPlaying;
+    private GameObject? _muzzleFlashInstance;
+    private bool _beamLookedUp;
+    private readonly Queue<GameObject> _physicalAmmoPool = new();
 
-    public bool WantsToShoot => m_WantsToShoot;
+    public bool WantsToShoot => _wantsToShoot;
 
-    public float CurrentAmmo => m_CurrentAmmo;
+    public float CurrentAmmo => _currentAmmo;
 
     /// <summary>Prepares a freshly created weapon with its holder's base damage.</summary>
     public void Init(int baseDamage, bool isAtStation)
@@ -121,29 +121,29 @@ public class WeaponController : Behaviour
 
         TotalMaxAmmo = MaxAmmo;
         TotalAmmoReloadDelay = AmmoReloadDelay;
-        m_CurrentAmmo = MaxAmmo;
-        m_CarriedPhysicalBullets = HasPhysicalBullets ? ClipSize : 0;
+        _currentAmmo = MaxAmmo;
+        _carriedPhysicalBullets = HasPhysicalBullets ? ClipSize : 0;
 
-        m_LastMuzzlePosition = WeaponMuzzle.IsAlive() ? WeaponMuzzle.Position : Transform.Position;
+        _lastMuzzlePosition = WeaponMuzzle.IsAlive() ? WeaponMuzzle.Position : Transform.Position;
 
-        m_ShootAudioSource = GetComponent<AudioSource>();
-        if (!m_ShootAudioSource.IsAlive())
+        _shootAudioSource = GetComponent<AudioSource>();
+        if (!_shootAudioSource.IsAlive())
         {
             // A weapon without its own source is heard where it is, like the enemies' guns.
-            m_ShootAudioSource = GameObject.AddComponent<AudioSource>();
-            m_ShootAudioSource.PlayOnAwake = false;
-            m_ShootAudioSource.SpatialBlend = 1f;
-            m_ShootAudioSource.MinDistance = 3f;
+            _shootAudioSource = GameObject.AddComponent<AudioSource>();
+            _shootAudioSource.PlayOnAwake = false;
+            _shootAudioSource.SpatialBlend = 1f;
+            _shootAudioSource.MinDistance = 3f;
         }
-        if (UseContinuousShootSound && !m_ContinuousShootAudioSource.IsAlive())
+        if (UseContinuousShootSound && !_continuousShootAudioSource.IsAlive())
         {
-            m_ContinuousShootAudioSource = GameObject.AddComponent<AudioSource>();
-            m_ContinuousShootAudioSource.PlayOnAwake = false;
-            m_ContinuousShootAudioSource.Clip = ContinuousShootLoopSfx;
-            m_ContinuousShootAudioSource.OutputGroup = AudioUtility.GetAudioGroup(AudioUtility.AudioGroups.WeaponShoot);
-            m_ContinuousShootAudioSource.Loop = true;
-            m_ContinuousShootAudioSource.SpatialBlend = m_ShootAudioSource.SpatialBlend;
-            m_ContinuousShootAudioSource.MinDistance = m_ShootAudioSource.MinDistance;
+            _continuousShootAudioSource = GameObject.AddComponent<AudioSource>();
+            _continuousShootAudioSource.PlayOnAwake = false;
+            _continuousShootAudioSource.Clip = ContinuousShootLoopSfx;
+            _continuousShootAudioSource.OutputGroup = AudioUtility.GetAudioGroup(AudioUtility.AudioGroups.WeaponShoot);
+            _continuousShootAudioSource.Loop = true;
+            _continuousShootAudioSource.SpatialBlend = _shootAudioSource.SpatialBlend;
+            _continuousShootAudioSource.MinDistance = _shootAudioSource.MinDistance;
         }
 
         if (HasPhysicalBullets && ShellCasing is not null)
@@ -152,7 +152,7 @@ public class WeaponController : Behaviour
             {
                 var shell = Instantiate(ShellCasing, Transform);
                 shell.SetActive(false);
-                m_PhysicalAmmoPool.Enqueue(shell);
+                _physicalAmmoPool.Enqueue(shell);
             }
         }
     }
@@ -161,32 +161,32 @@ public class WeaponController : Behaviour
     public void ResetBaseDamage(int baseDamage)
     {
         _baseDamage = baseDamage;
-        _weaponDamge = WeaponDamagePercent * _baseDamage / 100f;
-        TotalDamage = _weaponDamge;
+        _weaponDamage = WeaponDamagePercent * _baseDamage / 100f;
+        TotalDamage = _weaponDamage;
     }
 
     public int BaseDamage => _baseDamage;
 
-    public float WeaponDamage => _weaponDamge;
+    public float WeaponDamage => _weaponDamage;
 
     public float BulletSpreadAngle => _bulletSpreadAngle;
 
-    public void SetBoosterDamage(int percent) => TotalDamage = _weaponDamge + _weaponDamge * percent / 100f;
+    public void SetBoosterDamage(int percent) => TotalDamage = _weaponDamage + _weaponDamage * percent / 100f;
 
     public void SetBoosterMaxAmmo(int percent)
     {
         TotalMaxAmmo = (int)MathF.Ceiling(MaxAmmo + MaxAmmo * percent / 100f);
-        m_CurrentAmmo = TotalMaxAmmo;
+        _currentAmmo = TotalMaxAmmo;
     }
 
     public void SetBoosterReloadTime(int percent)
     {
         TotalAmmoReloadDelay = AmmoReloadDelay + AmmoReloadDelay * percent / -100f;
-        m_CurrentAmmo = TotalMaxAmmo;
+        _currentAmmo = TotalMaxAmmo;
     }
 
     /// <summary>Fills the magazine to its boosted size (after a booster was applied to the weapon).</summary>
-    public void RefillAmmo() => m_CurrentAmmo = TotalMaxAmmo;
+    public void RefillAmmo() => _currentAmmo = TotalMaxAmmo;
 
     public void SetAtStation(bool isAtStation) => _bulletSpreadAngle = isAtStation ? BulletSpeardAngleOnGas : BulletSpreadAngleNormal;
 
@@ -194,11 +194,11 @@ public class WeaponController : Behaviour
     public float GetAmmoNeededToShoot() =>
         (ShootType != WeaponShootType.Charge ? 1f : MathF.Max(1f, AmmoUsedOnStartCharge)) / (TotalMaxAmmo * BulletsPerShot);
 
-    public int GetCurrentAmmo() => (int)MathF.Floor(m_CurrentAmmo);
+    public int GetCurrentAmmo() => (int)MathF.Floor(_currentAmmo);
 
-    public int GetCarriedPhysicalBullets() => m_CarriedPhysicalBullets;
+    public int GetCarriedPhysicalBullets() => _carriedPhysicalBullets;
 
-    public void AddCarriablePhysicalBullets(int count) => m_CarriedPhysicalBullets = Math.Min(m_CarriedPhysicalBullets + count, TotalMaxAmmo);
+    public void AddCarriablePhysicalBullets(int count) => _carriedPhysicalBullets = Math.Min(_carriedPhysicalBullets + count, TotalMaxAmmo);
 
     public void PlaySFX(AudioClip? clip)
     {
@@ -215,19 +215,19 @@ public class WeaponController : Behaviour
         if (Time.DeltaTime > 0f && WeaponMuzzle.IsAlive())
         {
             var position = WeaponMuzzle.Position;
-            MuzzleWorldVelocity = (position - m_LastMuzzlePosition) / Time.DeltaTime;
-            m_LastMuzzlePosition = position;
+            MuzzleWorldVelocity = (position - _lastMuzzlePosition) / Time.DeltaTime;
+            _lastMuzzlePosition = position;
         }
     }
 
     private void UpdateAmmo()
     {
-        if (m_CurrentAmmo < 1f) shouldReload = true;
+        if (_currentAmmo < 1f) shouldReload = true;
 
-        if (AutomaticReload && m_LastTimeShot + TotalAmmoReloadDelay < Time.Now && m_CurrentAmmo < TotalMaxAmmo && !IsCharging && shouldReload)
+        if (AutomaticReload && _lastTimeShot + TotalAmmoReloadDelay < Time.Now && _currentAmmo < TotalMaxAmmo && !IsCharging && shouldReload)
         {
-            m_CurrentAmmo = Math.Clamp(m_CurrentAmmo + AmmoReloadRate * Time.DeltaTime, 0f, TotalMaxAmmo);
-            if (m_CurrentAmmo == TotalMaxAmmo)
+            _currentAmmo = Math.Clamp(_currentAmmo + AmmoReloadRate * Time.DeltaTime, 0f, TotalMaxAmmo);
+            if (_currentAmmo == TotalMaxAmmo)
             {
                 if (bulletOn.IsAlive()) bulletOn.SetActive(true);
                 WeaponAnimator?.SetBool(AnimDoneParameter, true);
@@ -250,7 +250,7 @@ public class WeaponController : Behaviour
             if (reloadDone >= 1f) IsCooling = false;
         }
 
-        CurrentAmmoRatio = MaxAmmo == 0 ? 0f : m_CurrentAmmo / MaxAmmo;
+        CurrentAmmoRatio = MaxAmmo == 0 ? 0f : _currentAmmo / MaxAmmo;
     }
 
     private void UpdateCharge()
@@ -260,7 +260,7 @@ public class WeaponController : Behaviour
         float chargeAdded = MaxChargeDuration <= 0f ? chargeLeft : Time.DeltaTime / MaxChargeDuration;
         chargeAdded = MathF.Min(chargeAdded, chargeLeft);
         float ammoThisChargeWouldRequire = chargeAdded * AmmoUsageRateWhileCharging;
-        if (ammoThisChargeWouldRequire <= m_CurrentAmmo)
+        if (ammoThisChargeWouldRequire <= _currentAmmo)
         {
             UseAmmo(ammoThisChargeWouldRequire);
             CurrentCharge = Math.Clamp(CurrentCharge + chargeAdded, 0f, 1f);
@@ -269,32 +269,32 @@ public class WeaponController : Behaviour
 
     private void UpdateContinuousShootSound()
     {
-        if (!UseContinuousShootSound || !m_ContinuousShootAudioSource.IsAlive()) return;
-        if (m_WantsToShoot && m_CurrentAmmo >= 1f)
+        if (!UseContinuousShootSound || !_continuousShootAudioSource.IsAlive()) return;
+        if (_wantsToShoot && _currentAmmo >= 1f)
         {
-            if (!m_ContinuousLoopPlaying)
+            if (!_continuousLoopPlaying)
             {
-                m_ShootAudioSource?.PlayOneShot(ShootSfx);
-                m_ShootAudioSource?.PlayOneShot(ContinuousShootStartSfx);
-                m_ContinuousShootAudioSource.Play();
-                m_ContinuousLoopPlaying = true;
+                _shootAudioSource?.PlayOneShot(ShootSfx);
+                _shootAudioSource?.PlayOneShot(ContinuousShootStartSfx);
+                _continuousShootAudioSource.Play();
+                _continuousLoopPlaying = true;
             }
         }
-        else if (m_ContinuousLoopPlaying)
+        else if (_continuousLoopPlaying)
         {
-            m_ShootAudioSource?.PlayOneShot(ContinuousShootEndSfx);
-            m_ContinuousShootAudioSource.Stop();
-            m_ContinuousLoopPlaying = false;
+            _shootAudioSource?.PlayOneShot(ContinuousShootEndSfx);
+            _continuousShootAudioSource.Stop();
+            _continuousLoopPlaying = false;
         }
     }
 
     /// <summary>Whether the looping fire sound is running (continuous-sound weapons only).</summary>
-    public bool IsContinuousSoundPlaying => m_ContinuousLoopPlaying;
+    public bool IsContinuousSoundPlaying => _continuousLoopPlaying;
 
     public void ShowWeapon(bool show)
     {
         if (WeaponRoot.IsAlive()) WeaponRoot.SetActive(show);
-        if (show && ChangeWeaponSfx is not null) m_ShootAudioSource?.PlayOneShot(ChangeWeaponSfx);
+        if (show && ChangeWeaponSfx is not null) _shootAudioSource?.PlayOneShot(ChangeWeaponSfx);
         ResetAnimation();
         IsWeaponActive = show;
     }
@@ -305,14 +305,14 @@ public class WeaponController : Behaviour
         WeaponAnimator?.SetBool(AnimDoneParameter, true);
         ShowLaserBeam(false);
         shouldReload = false;
-        m_LastTimeShot = Time.Now;
+        _lastTimeShot = Time.Now;
     }
 
     /// <summary>Feeds this frame's fire input; true when a shot was fired.</summary>
     public bool HandleShootInputs(bool inputDown, bool inputHeld, bool inputUp)
     {
         if (laserBeam.IsAlive() && inputUp) ShowLaserBeam(false);
-        m_WantsToShoot = inputDown || inputHeld;
+        _wantsToShoot = inputDown || inputHeld;
         switch (ShootType)
         {
             case WeaponShootType.Manual:
@@ -354,14 +354,14 @@ public class WeaponController : Behaviour
     private bool TryShoot()
     {
         float now = Time.Now;
-        if (m_CurrentAmmo >= 1f && m_LastTimeShot + DelayBetweenShots < now)
+        if (_currentAmmo >= 1f && _lastTimeShot + DelayBetweenShots < now)
         {
-            float due = m_LastTimeShot + DelayBetweenShots;
+            float due = _lastTimeShot + DelayBetweenShots;
             HandleShoot();
-            m_CurrentAmmo -= 1f;
+            _currentAmmo -= 1f;
             // Held fire keeps its cadence at every frame rate: a shot that fell due during this frame counts from when
             // it was due, so the rest of the frame is not lost to the next one. After a pause it counts from now.
-            if (DelayBetweenShots > 0f && now - due <= Time.DeltaTime) m_LastTimeShot = due;
+            if (DelayBetweenShots > 0f && now - due <= Time.DeltaTime) _lastTimeShot = due;
             return true;
         }
         return false;
@@ -382,9 +382,9 @@ public class WeaponController : Behaviour
     private void TryBeginCharge()
     {
         if (!IsCharging
-            && m_CurrentAmmo >= AmmoUsedOnStartCharge
-            && MathF.Floor((m_CurrentAmmo - AmmoUsedOnStartCharge) * BulletsPerShot) >= 1f
-            && m_LastTimeShot + DelayBetweenShots < Time.Now)
+            && _currentAmmo >= AmmoUsedOnStartCharge
+            && MathF.Floor((_currentAmmo - AmmoUsedOnStartCharge) * BulletsPerShot) >= 1f
+            && _lastTimeShot + DelayBetweenShots < Time.Now)
         {
             UseAmmo(AmmoUsedOnStartCharge);
             LastChargeTriggerTimestamp = Time.Now;
@@ -394,10 +394,10 @@ public class WeaponController : Behaviour
 
     private void UseAmmo(float amount)
     {
-        m_CurrentAmmo = Math.Clamp(m_CurrentAmmo - amount, 0f, TotalMaxAmmo);
-        m_CarriedPhysicalBullets -= (int)MathF.Round(amount, MidpointRounding.ToEven);
-        m_CarriedPhysicalBullets = Math.Clamp(m_CarriedPhysicalBullets, 0, TotalMaxAmmo);
-        m_LastTimeShot = Time.Now;
+        _currentAmmo = Math.Clamp(_currentAmmo - amount, 0f, TotalMaxAmmo);
+        _carriedPhysicalBullets -= (int)MathF.Round(amount, MidpointRounding.ToEven);
+        _carriedPhysicalBullets = Math.Clamp(_carriedPhysicalBullets, 0, TotalMaxAmmo);
+        _lastTimeShot = Time.Now;
     }
 
     private void HandleShoot()
@@ -421,18 +421,18 @@ public class WeaponController : Behaviour
 
         ShowLaserBeam(true);
 
-        if (MuzzleFlashPrefab is not null && !m_MuzzleFlashInstance.IsAlive())
+        if (MuzzleFlashPrefab is not null && !_muzzleFlashInstance.IsAlive())
         {
-            m_MuzzleFlashInstance = Instantiate(MuzzleFlashPrefab, muzzle.Position, muzzle.Rotation, muzzle);
-            muzzleVfx = m_MuzzleFlashInstance.GetComponentInChildren<ParticleSystem>();
+            _muzzleFlashInstance = Instantiate(MuzzleFlashPrefab, muzzle.Position, muzzle.Rotation, muzzle);
+            muzzleVfx = _muzzleFlashInstance.GetComponentInChildren<ParticleSystem>();
             if (UnparentMuzzleFlash)
             {
-                m_MuzzleFlashInstance.Transform.SetParent(null);
+                _muzzleFlashInstance.Transform.SetParent(null);
             }
             else
             {
                 // Drawn with the weapon it belongs to (the player's weapon camera draws only the weapon's layer).
-                foreach (var t in m_MuzzleFlashInstance.GetComponentsInChildren<Transform>(includeInactive: true)) t.GameObject.Layer = muzzle.GameObject.Layer;
+                foreach (var t in _muzzleFlashInstance.GetComponentsInChildren<Transform>(includeInactive: true)) t.GameObject.Layer = muzzle.GameObject.Layer;
             }
         }
         else if (muzzleVfx.IsAlive())
@@ -443,11 +443,11 @@ public class WeaponController : Behaviour
         if (HasPhysicalBullets)
         {
             ShootShell();
-            m_CarriedPhysicalBullets--;
+            _carriedPhysicalBullets--;
         }
 
-        m_LastTimeShot = Time.Now;
-        if (ShootSfx is not null && !UseContinuousShootSound) m_ShootAudioSource?.PlayOneShot(ShootSfx);
+        _lastTimeShot = Time.Now;
+        if (ShootSfx is not null && !UseContinuousShootSound) _shootAudioSource?.PlayOneShot(ShootSfx);
 
         OnShoot?.Invoke();
         OnShootProcessed?.Invoke();
@@ -455,8 +455,8 @@ public class WeaponController : Behaviour
 
     private void ShootShell()
     {
-        if (m_PhysicalAmmoPool.Count == 0) return;
-        var shell = m_PhysicalAmmoPool.Dequeue();
+        if (_physicalAmmoPool.Count == 0) return;
+        var shell = _physicalAmmoPool.Dequeue();
         if (!shell.IsAlive()) return;
         var port = EjectionPort.IsAlive() ? EjectionPort : Transform;
         shell.Transform.SetPositionAndRotation(port.Position, port.Rotation);
@@ -468,7 +468,7 @@ public class WeaponController : Behaviour
             body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
             body.AddForce(shell.Transform.Up * ShellCasingEjectionForce, ForceMode.Impulse);
         }
-        m_PhysicalAmmoPool.Enqueue(shell);
+        _physicalAmmoPool.Enqueue(shell);
     }
 
     private Vector3 GetShotDirectionWithinSpread(Transform shootTransform)
@@ -503,9 +503,9 @@ public class WeaponController : Behaviour
     private void ShowLaserBeam(bool show)
     {
         if (!laserBeam.IsAlive()) return;
-        if (!m_BeamLookedUp)
+        if (!_beamLookedUp)
         {
-            m_BeamLookedUp = true;
+            _beamLookedUp = true;
             beamVFX = laserBeam.GetComponentInChildren<ParticleSystem>(includeInactive: true);
             if (beamVFX.IsAlive()) beamVFX.PlayOnAwake = false;
         }
@@ -531,7 +531,7 @@ public class WeaponController : Behaviour
     public void StartReloadAnimation()
     {
         if (bulletOn.IsAlive()) bulletOn.SetActive(true);
-        if (m_CurrentAmmo < m_CarriedPhysicalBullets)
+        if (_currentAmmo < _carriedPhysicalBullets)
         {
             WeaponAnimator?.SetTrigger(AnimReloadParameter);
             IsReloading = true;
@@ -548,7 +548,7 @@ public class WeaponController : Behaviour
     /// <summary>Called when the reload animation ends: loads what is carried, up to a clip.</summary>
     public void Reload()
     {
-        if (m_CarriedPhysicalBullets > 0) m_CurrentAmmo = Math.Min(m_CarriedPhysicalBullets, ClipSize);
+        if (_carriedPhysicalBullets > 0) _currentAmmo = Math.Min(_carriedPhysicalBullets, ClipSize);
         IsReloading = false;
     }
 }

@@ -14,14 +14,14 @@ public class BombItem : Behaviour
     public AudioClip? ImpactSfxClip;
     public DamageArea? AreaOfDamage;
 
-    private bool m_Exploded;
+    private bool _exploded;
 
     /// <summary>Called by a projectile whose sweep touches the bomb's collider.</summary>
     public void OnHit(Vector3 point, Vector3 normal, Collider collider)
     {
         // Several shots can brush the bomb before the end-of-frame destroy; it goes off once.
-        if (m_Exploded) return;
-        m_Exploded = true;
+        if (_exploded) return;
+        _exploded = true;
 
         if (AreaOfDamage.IsAlive())
         {

@@ -12,16 +12,16 @@ public class Pickup : Behaviour, ITriggerEnter
 
     public Rigidbody? PickupRigidbody { get; private set; }
 
-    private Collider? m_Collider;
-    private bool m_HasPlayedFeedback;
+    private Collider? _collider;
+    private bool _hasPlayedFeedback;
 
     protected override void Start()
     {
         PickupRigidbody = GetComponent<Rigidbody>();
-        m_Collider = GetComponent<Collider>();
+        _collider = GetComponent<Collider>();
         if (PickupRigidbody.IsAlive()) PickupRigidbody.IsKinematic = true;
         else Log.Warning("Pickup " + GameObject.Name + " has no Rigidbody.");
-        if (m_Collider.IsAlive()) m_Collider.IsTrigger = true;
+        if (_collider.IsAlive()) _collider.IsTrigger = true;
         else Log.Warning("Pickup " + GameObject.Name + " has no Collider.");
     }
 
@@ -45,10 +45,10 @@ public class Pickup : Behaviour, ITriggerEnter
 
     public void PlayPickupFeedback()
     {
-        if (m_HasPlayedFeedback) return;
+        if (_hasPlayedFeedback) return;
         if (PickupSfx is not null) AudioUtility.CreateSFX(PickupSfx, Transform.Position, AudioUtility.AudioGroups.Pickup, 1f, 1f);
         if (PickupVfxPrefab is not null) Instantiate(PickupVfxPrefab, Transform.Position, Quaternion.Identity);
-        m_HasPlayedFeedback = true;
+        _hasPlayedFeedback = true;
     }
 
     /// <summary>How long a touched pickup waits before it flies to the player.</summary>

@@ -17,8 +17,8 @@ public class AppearEffectGUI : Behaviour
     public float timeShow = 0.15f;
     public List<CanvasGroup> components = new();
 
-    private readonly List<RectTransform> rects = new();
-    private readonly List<float> originPosY = new();
+    private readonly List<RectTransform> _rects = new();
+    private readonly List<float> _originPosY = new();
 
     protected override void Awake()
     {
@@ -27,8 +27,8 @@ public class AppearEffectGUI : Behaviour
             if (!group.IsAlive()) continue;
             var rect = group.GetComponent<RectTransform>();
             if (rect is null) continue;
-            rects.Add(rect);
-            originPosY.Add(rect.AnchoredPosition.Y);
+            _rects.Add(rect);
+            _originPosY.Add(rect.AnchoredPosition.Y);
         }
     }
 
@@ -40,15 +40,15 @@ public class AppearEffectGUI : Behaviour
 
     private IEnumerator Slide()
     {
-        for (int j = 0; j < rects.Count; j++)
+        for (int j = 0; j < _rects.Count; j++)
         {
-            var p = rects[j].AnchoredPosition;
-            rects[j].AnchoredPosition = p with { Y = originPosY[j] - SlideDistance };
+            var p = _rects[j].AnchoredPosition;
+            _rects[j].AnchoredPosition = p with { Y = _originPosY[j] - SlideDistance };
         }
-        for (int j = 0; j < rects.Count; j++)
+        for (int j = 0; j < _rects.Count; j++)
         {
-            var rect = rects[j];
-            float home = originPosY[j];
+            var rect = _rects[j];
+            float home = _originPosY[j];
             rect.KillTweens();
             rect.TweenAnchorPosY(home, ArriveSeconds).OnComplete(() =>
             {

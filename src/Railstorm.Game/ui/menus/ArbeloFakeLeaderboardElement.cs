@@ -18,29 +18,29 @@ public class ArbeloFakeLeaderboardElement : Behaviour
     /// <summary>Shown behind the player's own row so it stands out among the names.</summary>
     public GameObject? playerMark;
 
-    private int rank;
-    private int index;
-    private ArbeloFakeLeaderboard? mainBoard;
+    private int _rank;
+    private int _index;
+    private ArbeloFakeLeaderboard? _mainBoard;
 
-    public int Rank => rank;
-    public int Index => index;
+    public int Rank => _rank;
+    public int Index => _index;
     public string DisplayName => nameText.IsAlive() ? nameText.Value : "";
     public bool IsPlayerRow => DisplayName == PlayerName;
 
     private RectTransform Rect => rectTransform ??= GetComponent<RectTransform>()
         ?? throw new InvalidOperationException($"The leaderboard row '{GameObject.Name}' has no rect transform.");
 
-    public void Init(ArbeloFakeLeaderboard _mainBoard, int _index)
+    public void Init(ArbeloFakeLeaderboard owner, int row)
     {
-        mainBoard = _mainBoard;
-        index = _index;
+        _mainBoard = owner;
+        _index = row;
     }
 
-    public void SetRank(int _rank, string namee, bool rankup)
+    public void SetRank(int place, string displayName, bool rankup)
     {
-        rank = _rank;
-        if (rankText.IsAlive()) rankText.Value = "#" + rank.ToString(CultureInfo.InvariantCulture);
-        if (mainBoard is not null && mainBoard.currentRank == rank)
+        _rank = place;
+        if (rankText.IsAlive()) rankText.Value = "#" + _rank.ToString(CultureInfo.InvariantCulture);
+        if (_mainBoard is not null && _mainBoard.currentRank == _rank)
         {
             if (nameText.IsAlive()) nameText.Value = PlayerName;
             Show(rankUpObj, rankup);
@@ -48,7 +48,7 @@ public class ArbeloFakeLeaderboardElement : Behaviour
         }
         else
         {
-            if (nameText.IsAlive()) nameText.Value = namee;
+            if (nameText.IsAlive()) nameText.Value = displayName;
             ResetStatus();
         }
         if (playerMark.IsAlive()) playerMark.SetActive(IsPlayerRow);
@@ -63,33 +63,33 @@ public class ArbeloFakeLeaderboardElement : Behaviour
     /// <summary>One slot up; the row leaving the top comes back at the bottom, eight places further down.</summary>
     public void MoveUp(float time)
     {
-        index--;
+        _index--;
         Rect.CompleteTweens();
-        var board = mainBoard!;
-        if (index == -1)
+        var board = _mainBoard!;
+        if (_index == -1)
         {
-            index = board.originYs.Count - 1;
-            SetRank(rank + board.originYs.Count, board.NextName(), false);
-            EnterFromBeyond(board, index, index - 1, time);
+            _index = board.originYs.Count - 1;
+            SetRank(_rank + board.originYs.Count, board.NextName(), false);
+            EnterFromBeyond(board, _index, _index - 1, time);
             return;
         }
-        Rect.TweenAnchorPosY(board.originYs[index], time).SetEase(Ease.Linear);
+        Rect.TweenAnchorPosY(board.originYs[_index], time).SetEase(Ease.Linear);
     }
 
     /// <summary>One slot down; the row leaving the bottom comes back at the top, eight places further up.</summary>
     public void MoveDown(float time)
     {
-        index++;
+        _index++;
         Rect.CompleteTweens();
-        var board = mainBoard!;
-        if (index == board.originYs.Count)
+        var board = _mainBoard!;
+        if (_index == board.originYs.Count)
         {
-            index = 0;
-            SetRank(rank - board.originYs.Count, board.NextName(), true);
+            _index = 0;
+            SetRank(_rank - board.originYs.Count, board.NextName(), true);
             EnterFromBeyond(board, 0, 1, time);
             return;
         }
-        Rect.TweenAnchorPosY(board.originYs[index], time).SetEase(Ease.Linear);
+        Rect.TweenAnchorPosY(board.originYs[_index], time).SetEase(Ease.Linear);
     }
 
     /// <summary>

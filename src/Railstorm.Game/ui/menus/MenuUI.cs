@@ -23,7 +23,7 @@ public class MenuUI : Behaviour
     /// <summary>The whole menu layout; hidden when the run starts.</summary>
     public GameObject? menuPanel;
 
-    private PlayerCharacterController? playerCharacterController;
+    private PlayerCharacterController? _player;
 
     public void Init(PlayerCharacterController playerCharacterController)
     {
@@ -33,7 +33,7 @@ public class MenuUI : Behaviour
             worldMapPopup.Init();
             worldMapPopup.SetMoveNextLevelOnShow(false);
         }
-        this.playerCharacterController = playerCharacterController;
+        _player = playerCharacterController;
         var weapons = playerCharacterController.PlayerWeaponsManager;
         if (weapons.IsAlive() && gameplayPanel.IsAlive())
         {
@@ -68,7 +68,7 @@ public class MenuUI : Behaviour
 
     public void StartGame()
     {
-        var panel = playerCharacterController.IsAlive() ? playerCharacterController.PlayerWeaponsManager?.switchPanel : null;
+        var panel = _player.IsAlive() ? _player.PlayerWeaponsManager?.switchPanel : null;
         if (panel.IsAlive()) panel.StartGame();
         SetShown(levelPanel, false);
         SetShown(playButton, false);

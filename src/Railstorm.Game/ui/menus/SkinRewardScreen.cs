@@ -22,15 +22,15 @@ public class SkinRewardScreen : Behaviour
     public Button? next;
     public Button? claimButton;
 
-    private int id = -1;
-    private int from;
-    private int to;
-    private int max = 100;
+    private int _id = -1;
+    private int _from;
+    private int _to;
+    private int _max = 100;
     private Routine? _fill;
 
-    public int WeaponIndex => id;
-    public int From => from;
-    public int To => to;
+    public int WeaponIndex => _id;
+    public int From => _from;
+    public int To => _to;
 
     protected override void Start()
     {
@@ -38,13 +38,13 @@ public class SkinRewardScreen : Behaviour
         next?.OnClick.AddListener(OnClickNext);
     }
 
-    public void Load(int _id, int _from, int _to, int _max)
+    public void Load(int weaponIndex, int fromPercent, int toPercent, int maxPercent)
     {
-        id = _id;
-        max = _max;
-        from = Math.Clamp(_from, 0, 100);
-        to = Math.Clamp(_to, 0, 100);
-        claimButton?.GameObject.SetActive(_to > 0 && to == 100);
+        _id = weaponIndex;
+        _max = maxPercent;
+        _from = Math.Clamp(fromPercent, 0, 100);
+        _to = Math.Clamp(toPercent, 0, 100);
+        claimButton?.GameObject.SetActive(toPercent > 0 && _to == 100);
 
         Transform.KillTweens();
         Transform.TweenScale(Vector3.One, 0.5f).From(Vector3.Zero);
@@ -61,18 +61,18 @@ public class SkinRewardScreen : Behaviour
     /// <summary>Plays the last loaded fill again from its start, for a screen that was kept hidden while it was loaded.</summary>
     public void Replay()
     {
-        if (id < 0) return;
-        Load(id, from, to, max);
+        if (_id < 0) return;
+        Load(_id, _from, _to, _max);
     }
 
     private IEnumerator Fill()
     {
         SetIcon();
-        float p = Ratio(from);
+        float p = Ratio(_from);
         if (process.IsAlive()) process.FillAmount = p;
         SetPercent(p);
         yield return new WaitForSeconds(0.2f);
-        float q = Ratio(to);
+        float q = Ratio(_to);
         if (process.IsAlive()) process.TweenFillAmount(q, 1.5f).SetEase(Ease.Linear);
         Tweens.Value(p, q, 1f, SetPercent).SetEase(Ease.Linear).SetTarget(this);
     }
@@ -81,20 +81,20 @@ public class SkinRewardScreen : Behaviour
     private void ShowFilled()
     {
         SetIcon();
-        if (process.IsAlive()) process.FillAmount = Ratio(to);
-        SetPercent(Ratio(to));
+        if (process.IsAlive()) process.FillAmount = Ratio(_to);
+        SetPercent(Ratio(_to));
     }
 
     private void SetIcon()
     {
         var weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs;
-        if (id < 0 || id >= weapons.Length) return;
-        var icon = weapons[id].icon.Sprite;
+        if (_id < 0 || _id >= weapons.Length) return;
+        var icon = weapons[_id].icon.Sprite;
         if (processBg.IsAlive()) processBg.Sprite = icon;
         if (process.IsAlive()) process.Sprite = icon;
     }
 
-    private float Ratio(int value) => max == 0 ? 0f : (float)value / max;
+    private float Ratio(int value) => _max == 0 ? 0f : (float)value / _max;
 
     private void SetPercent(float value)
     {
@@ -110,7 +110,7 @@ public class SkinRewardScreen : Behaviour
         Analytics.LogEvent("AdsClaimWeapon_" + PlayerPrefsManager.Level.ToString(CultureInfo.InvariantCulture));
         var ads = AdsController.Instance;
         if (ads is null) return;
-        int weapon = id;
+        int weapon = _id;
         ads.ShowReward(() =>
         {
             if (processText.IsAlive()) processText.Value = ReceivedText;

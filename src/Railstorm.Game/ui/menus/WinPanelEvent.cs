@@ -27,11 +27,11 @@ public class WinPanelEvent : Behaviour
     /// <summary>Real seconds after an advertisement closes within which its reward must have arrived.</summary>
     public float rewardGrace = 0.5f;
 
-    private int factor = 1;
+    private int _factor = 1;
     private bool _claimed;
     private Routine? _watching;
 
-    public int Factor => factor;
+    public int Factor => _factor;
 
     protected override void Start()
     {
@@ -42,7 +42,7 @@ public class WinPanelEvent : Behaviour
 
     public void OnSpin_Event(int factor)
     {
-        this.factor = factor;
+        _factor = factor;
         ShowCoin();
     }
 
@@ -55,7 +55,7 @@ public class WinPanelEvent : Behaviour
         spinner?.Stop();
         if (_watching is not null) StopCoroutine(_watching);
         _watching = null;
-        if (!ads.ShowReward(() => Claim(factor)))
+        if (!ads.ShowReward(() => Claim(_factor)))
         {
             spinner?.Resume();
             return;
@@ -90,6 +90,6 @@ public class WinPanelEvent : Behaviour
 
     private void ShowCoin()
     {
-        if (coin.IsAlive()) coin.Value = (factor * GoldPerFactor).ToString(CultureInfo.InvariantCulture);
+        if (coin.IsAlive()) coin.Value = (_factor * GoldPerFactor).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -28,10 +28,10 @@ public class AmmoCounter : Behaviour
 
     public int WeaponCounterIndex { get; set; }
 
-    private PlayerWeaponsManager? m_PlayerWeaponsManager;
-    private WeaponController? m_Weapon;
+    private PlayerWeaponsManager? _playerWeaponsManager;
+    private WeaponController? _weapon;
 
-    public WeaponController? Weapon => m_Weapon;
+    public WeaponController? Weapon => _weapon;
 
     protected override void Awake() => EventManager.AddListener<AmmoPickupEvent>(OnPickupAmmo);
 
@@ -39,14 +39,14 @@ public class AmmoCounter : Behaviour
 
     private void OnPickupAmmo(AmmoPickupEvent evt)
     {
-        if (evt.Weapon == m_Weapon && m_Weapon.IsAlive() && BulletCounter.IsAlive())
-            BulletCounter.Value = m_Weapon.GetCarriedPhysicalBullets().ToString(CultureInfo.InvariantCulture);
+        if (evt.Weapon == _weapon && _weapon.IsAlive() && BulletCounter.IsAlive())
+            BulletCounter.Value = _weapon.GetCarriedPhysicalBullets().ToString(CultureInfo.InvariantCulture);
     }
 
     public void Initialize(WeaponController weapon, int weaponIndex)
     {
         ArgumentNullException.ThrowIfNull(weapon);
-        m_Weapon = weapon;
+        _weapon = weapon;
         WeaponCounterIndex = weaponIndex;
         if (BulletCounter.IsAlive())
         {
@@ -54,8 +54,8 @@ public class AmmoCounter : Behaviour
             else BulletCounter.Transform.Parent?.GameObject.SetActive(false);
         }
         Reload?.GameObject.SetActive(false);
-        m_PlayerWeaponsManager = weapon.Owner.IsAlive() ? weapon.Owner.GetComponent<PlayerWeaponsManager>() : null;
-        if (!m_PlayerWeaponsManager.IsAlive()) m_PlayerWeaponsManager = SceneManager.FindObjectOfType<PlayerWeaponsManager>();
+        _playerWeaponsManager = weapon.Owner.IsAlive() ? weapon.Owner.GetComponent<PlayerWeaponsManager>() : null;
+        if (!_playerWeaponsManager.IsAlive()) _playerWeaponsManager = SceneManager.FindObjectOfType<PlayerWeaponsManager>();
         if (WeaponIndexText.IsAlive()) WeaponIndexText.Value = (weaponIndex + 1).ToString(CultureInfo.InvariantCulture);
         if (WeaponImage.IsAlive() && IconOf(weapon) is { } icon) WeaponImage.Sprite = icon;
         FillBarColorChange?.Initialize(1f, weapon.GetAmmoNeededToShoot());
@@ -63,23 +63,23 @@ public class AmmoCounter : Behaviour
 
     protected override void Update()
     {
-        if (!m_Weapon.IsAlive()) return;
+        if (!_weapon.IsAlive()) return;
         float dt = Time.DeltaTime;
-        float currentFillRatio = m_Weapon.CurrentAmmoRatio;
+        float currentFillRatio = _weapon.CurrentAmmoRatio;
         if (AmmoFillImage.IsAlive())
             AmmoFillImage.FillAmount = MathUtil.Lerp(AmmoFillImage.FillAmount, currentFillRatio, Math.Clamp(dt * AmmoFillMovementSharpness, 0f, 1f));
-        if (BulletCounter.IsAlive() && m_Weapon.HasPhysicalBullets)
-            BulletCounter.Value = m_Weapon.GetCarriedPhysicalBullets().ToString(CultureInfo.InvariantCulture);
+        if (BulletCounter.IsAlive() && _weapon.HasPhysicalBullets)
+            BulletCounter.Value = _weapon.GetCarriedPhysicalBullets().ToString(CultureInfo.InvariantCulture);
 
         // The chosen weapon, as the slot buttons show it: a switch lights its new counter when it begins.
-        bool isActiveWeapon = m_PlayerWeaponsManager.IsAlive()
-            && m_Weapon == m_PlayerWeaponsManager.GetWeaponAtSlotIndex(m_PlayerWeaponsManager.SelectedWeaponIndex);
+        bool isActiveWeapon = _playerWeaponsManager.IsAlive()
+            && _weapon == _playerWeaponsManager.GetWeaponAtSlotIndex(_playerWeaponsManager.SelectedWeaponIndex);
         float f = Math.Clamp(dt * SelectionSharpness, 0f, 1f);
         if (CanvasGroup.IsAlive()) CanvasGroup.Alpha = MathUtil.Lerp(CanvasGroup.Alpha, isActiveWeapon ? 1f : UnselectedOpacity, f);
         Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, isActiveWeapon ? Vector3.One : UnselectedScale, f);
         ControlKeysRoot?.SetActive(!isActiveWeapon);
         FillBarColorChange?.UpdateVisual(currentFillRatio);
-        Reload?.GameObject.SetActive(m_Weapon.IsCooling);
+        Reload?.GameObject.SetActive(_weapon.IsCooling);
     }
 
     // The catalogue entry whose template built this weapon, for its picture.

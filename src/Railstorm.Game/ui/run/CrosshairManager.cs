@@ -9,33 +9,33 @@ public class CrosshairManager : Behaviour
     public Image? CrosshairImage;
     public Sprite? NullCrosshairSprite;
     public float CrosshairUpdateshrpness = 5f;
-    public PlayerWeaponsManager? m_WeaponsManager;
+    public PlayerWeaponsManager? _weaponsManager;
     public TweenAnimation? tween;
     public bool isTweening;
 
-    private RectTransform? m_CrosshairRectTransform;
-    private CrosshairData m_CrosshairDataDefault;
-    private CrosshairData m_CrosshairDataTarget;
-    private CrosshairData m_CurrentCrosshair;
+    private RectTransform? _crosshairRectTransform;
+    private CrosshairData _crosshairDataDefault;
+    private CrosshairData _crosshairDataTarget;
+    private CrosshairData _currentCrosshair;
 
     protected override void Start()
     {
-        if (!m_WeaponsManager.IsAlive()) m_WeaponsManager = SceneManager.FindObjectOfType<PlayerWeaponsManager>();
+        if (!_weaponsManager.IsAlive()) _weaponsManager = SceneManager.FindObjectOfType<PlayerWeaponsManager>();
         if (CrosshairImage.IsAlive())
         {
             tween = CrosshairImage.GetComponent<TweenAnimation>();
-            m_CrosshairRectTransform = CrosshairImage.RectTransform;
+            _crosshairRectTransform = CrosshairImage.RectTransform;
         }
-        if (m_WeaponsManager.IsAlive())
+        if (_weaponsManager.IsAlive())
         {
-            m_WeaponsManager.OnSwitchedToWeapon += OnWeaponChanged;
-            var active = m_WeaponsManager.GetActiveWeapon();
+            _weaponsManager.OnSwitchedToWeapon += OnWeaponChanged;
+            var active = _weaponsManager.GetActiveWeapon();
             if (active.IsAlive())
             {
                 active.OnShoot += OnShoot;
-                m_CrosshairDataDefault = active.CrosshairDataDefault;
-                m_CrosshairDataTarget = active.CrosshairDataTargetInSight;
-                m_CurrentCrosshair = m_CrosshairDataDefault;
+                _crosshairDataDefault = active.CrosshairDataDefault;
+                _crosshairDataTarget = active.CrosshairDataTargetInSight;
+                _currentCrosshair = _crosshairDataDefault;
             }
         }
         if (tween.IsAlive()) tween.Completed += () => isTweening = false;
@@ -43,7 +43,7 @@ public class CrosshairManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (m_WeaponsManager.IsAlive()) m_WeaponsManager.OnSwitchedToWeapon -= OnWeaponChanged;
+        if (_weaponsManager.IsAlive()) _weaponsManager.OnSwitchedToWeapon -= OnWeaponChanged;
     }
 
     public void OnShoot()
@@ -55,8 +55,8 @@ public class CrosshairManager : Behaviour
 
     public void OnWeaponChanged(WeaponController? newWeapon)
     {
-        if (!newWeapon.IsAlive() || !m_WeaponsManager.IsAlive()) return;
-        var active = m_WeaponsManager.GetActiveWeapon();
+        if (!newWeapon.IsAlive() || !_weaponsManager.IsAlive()) return;
+        var active = _weaponsManager.GetActiveWeapon();
         if (!active.IsAlive()) return;
         active.OnShoot -= OnShoot;
         active.OnShoot += OnShoot;

@@ -18,35 +18,35 @@ public class FeedbackFlashHUD : Behaviour
     public float HealFlashDuration = 0.4f;
     public float HealFlashMaxAlpha = 1f;
 
-    private bool m_FlashActive;
-    private float m_LastTimeFlashStarted = float.NegativeInfinity;
-    private Health? m_PlayerHealth;
-    private GameFlowManager? m_GameFlowManager;
+    private bool _flashActive;
+    private float _lastTimeFlashStarted = float.NegativeInfinity;
+    private Health? _playerHealth;
+    private GameFlowManager? _gameFlowManager;
 
-    public bool FlashActive => m_FlashActive;
+    public bool FlashActive => _flashActive;
 
     protected override void Start()
     {
         var player = SceneManager.FindObjectOfType<PlayerCharacterController>();
-        m_PlayerHealth = player.IsAlive() ? player.GetComponent<Health>() : null;
-        m_GameFlowManager = SceneManager.FindObjectOfType<GameFlowManager>();
-        if (!m_PlayerHealth.IsAlive()) return;
-        m_PlayerHealth.OnDamaged += OnTakeDamage;
-        m_PlayerHealth.OnHealed += OnHealed;
+        _playerHealth = player.IsAlive() ? player.GetComponent<Health>() : null;
+        _gameFlowManager = SceneManager.FindObjectOfType<GameFlowManager>();
+        if (!_playerHealth.IsAlive()) return;
+        _playerHealth.OnDamaged += OnTakeDamage;
+        _playerHealth.OnHealed += OnHealed;
     }
 
     protected override void OnDestroy()
     {
-        if (!m_PlayerHealth.IsAlive()) return;
-        m_PlayerHealth.OnDamaged -= OnTakeDamage;
-        m_PlayerHealth.OnHealed -= OnHealed;
+        if (!_playerHealth.IsAlive()) return;
+        _playerHealth.OnDamaged -= OnTakeDamage;
+        _playerHealth.OnHealed -= OnHealed;
     }
 
     protected override void Update()
     {
-        if (m_PlayerHealth.IsAlive() && VignetteCanvasGroup.IsAlive())
+        if (_playerHealth.IsAlive() && VignetteCanvasGroup.IsAlive())
         {
-            var health = m_PlayerHealth;
+            var health = _playerHealth;
             float total = health.TotalMaxHealth;
             float ratio = total <= 0f ? 0f : health.CurrentHealth / total;
             if (ratio > health.CriticalHealthRatio)
@@ -60,16 +60,16 @@ public class FeedbackFlashHUD : Behaviour
                 float vignetteAlpha = health.CriticalHealthRatio <= 0f
                     ? CriticaHealthVignetteMaxAlpha
                     : CriticaHealthVignetteMaxAlpha * (1f - baseRatio / health.CriticalHealthRatio);
-                bool ending = m_GameFlowManager.IsAlive() && m_GameFlowManager.GameIsEnding;
+                bool ending = _gameFlowManager.IsAlive() && _gameFlowManager.GameIsEnding;
                 VignetteCanvasGroup.Alpha = ending
                     ? vignetteAlpha
                     : vignetteAlpha * (MathF.Sin(Time.Now * PulsatingVignetteFrequency) * 0.5f + 0.5f);
             }
         }
 
-        if (m_FlashActive && FlashCanvasGroup.IsAlive())
+        if (_flashActive && FlashCanvasGroup.IsAlive())
         {
-            float normalizedTimeSinceDamage = DamageFlashDuration <= 0f ? 1f : (Time.Now - m_LastTimeFlashStarted) / DamageFlashDuration;
+            float normalizedTimeSinceDamage = DamageFlashDuration <= 0f ? 1f : (Time.Now - _lastTimeFlashStarted) / DamageFlashDuration;
             if (normalizedTimeSinceDamage < 1f)
             {
                 FlashCanvasGroup.Alpha = (1f - normalizedTimeSinceDamage) * DamageFlashMaxAlpha;
@@ -77,15 +77,15 @@ public class FeedbackFlashHUD : Behaviour
             else
             {
                 FlashCanvasGroup.GameObject.SetActive(false);
-                m_FlashActive = false;
+                _flashActive = false;
             }
         }
     }
 
     private void ResetFlash()
     {
-        m_LastTimeFlashStarted = Time.Now;
-        m_FlashActive = true;
+        _lastTimeFlashStarted = Time.Now;
+        _flashActive = true;
         if (!FlashCanvasGroup.IsAlive()) return;
         FlashCanvasGroup.Alpha = 0f;
         FlashCanvasGroup.GameObject.SetActive(true);

@@ -15,18 +15,18 @@ public class FillBarColorChange : Behaviour
     public float FullValue = 1f;
     public float EmptyValue;
     public float ColorChangeSharpness = 5f;
-    public float m_PreviousValue;
+    public float _previousValue;
 
     public void Initialize(float fullValueRatio, float emptyValueRatio)
     {
         FullValue = fullValueRatio;
         EmptyValue = emptyValueRatio;
-        m_PreviousValue = fullValueRatio;
+        _previousValue = fullValueRatio;
     }
 
     public void UpdateVisual(float currentRatio)
     {
-        if (currentRatio == FullValue && currentRatio != m_PreviousValue)
+        if (currentRatio == FullValue && currentRatio != _previousValue)
         {
             if (ForegroundImage.IsAlive()) ForegroundImage.Color = FlashForegroundColorFull;
         }
@@ -44,6 +44,6 @@ public class FillBarColorChange : Behaviour
             }
             if (BackgroundImage.IsAlive()) BackgroundImage.Color = Color.Lerp(BackgroundImage.Color, DefaultBackgroundColor, f);
         }
-        m_PreviousValue = currentRatio;
+        _previousValue = currentRatio;
     }
 }

@@ -7,18 +7,18 @@ namespace Railstorm.Game;
 public class PlayerHealthBar : Behaviour
 {
     public Image? HealthFillImage;
-    public Health? m_PlayerHealth;
+    public Health? _playerHealth;
 
     protected override void Start()
     {
-        if (m_PlayerHealth.IsAlive()) return;
+        if (_playerHealth.IsAlive()) return;
         var player = SceneManager.FindObjectOfType<PlayerCharacterController>();
-        if (player.IsAlive()) m_PlayerHealth = player.GetComponent<Health>();
+        if (player.IsAlive()) _playerHealth = player.GetComponent<Health>();
     }
 
     protected override void Update()
     {
-        if (!m_PlayerHealth.IsAlive() || !HealthFillImage.IsAlive()) return;
-        HealthFillImage.FillAmount = m_PlayerHealth.MaxHealth <= 0f ? 0f : m_PlayerHealth.CurrentHealth / m_PlayerHealth.MaxHealth;
+        if (!_playerHealth.IsAlive() || !HealthFillImage.IsAlive()) return;
+        HealthFillImage.FillAmount = _playerHealth.MaxHealth <= 0f ? 0f : _playerHealth.CurrentHealth / _playerHealth.MaxHealth;
     }
 }

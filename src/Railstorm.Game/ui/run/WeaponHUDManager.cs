@@ -9,15 +9,15 @@ public class WeaponHUDManager : Behaviour
     public RectTransform? AmmoPanel;
     public Template<AmmoCounter>? AmmoCounterPrefab;
 
-    private PlayerWeaponsManager? m_PlayerWeaponsManager;
-    private readonly List<AmmoCounter> m_AmmoCounters = new();
+    private PlayerWeaponsManager? _playerWeaponsManager;
+    private readonly List<AmmoCounter> _ammoCounters = new();
 
-    public IReadOnlyList<AmmoCounter> Counters => m_AmmoCounters;
+    public IReadOnlyList<AmmoCounter> Counters => _ammoCounters;
 
     protected override void Start()
     {
-        m_PlayerWeaponsManager = SceneManager.FindObjectOfType<PlayerWeaponsManager>();
-        var weapons = m_PlayerWeaponsManager;
+        _playerWeaponsManager = SceneManager.FindObjectOfType<PlayerWeaponsManager>();
+        var weapons = _playerWeaponsManager;
         if (!weapons.IsAlive()) return;
 
         // The HUD comes up after the weapons were mounted, so it counts every carried weapon, in slot order.
@@ -36,10 +36,10 @@ public class WeaponHUDManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!m_PlayerWeaponsManager.IsAlive()) return;
-        m_PlayerWeaponsManager.OnAddedWeapon -= AddWeapon;
-        m_PlayerWeaponsManager.OnRemovedWeapon -= RemoveWeapon;
-        m_PlayerWeaponsManager.OnSwitchedToWeapon -= ChangeWeapon;
+        if (!_playerWeaponsManager.IsAlive()) return;
+        _playerWeaponsManager.OnAddedWeapon -= AddWeapon;
+        _playerWeaponsManager.OnRemovedWeapon -= RemoveWeapon;
+        _playerWeaponsManager.OnSwitchedToWeapon -= ChangeWeapon;
     }
 
     private void AddWeapon(WeaponController newWeapon, int weaponIndex)
@@ -50,28 +50,28 @@ public class WeaponHUDManager : Behaviour
         counter.Initialize(newWeapon, weaponIndex);
         // Slot order on screen, whatever order the slots were filled in.
         int position = 0;
-        foreach (var other in m_AmmoCounters)
+        foreach (var other in _ammoCounters)
         {
             if (other.IsAlive() && other.WeaponCounterIndex < weaponIndex) position++;
         }
         counter.Transform.SetSiblingIndex(position);
-        m_AmmoCounters.Add(counter);
+        _ammoCounters.Add(counter);
     }
 
     private void RemoveWeapon(WeaponController newWeapon, int weaponIndex)
     {
-        int foundCounterIndex = m_AmmoCounters.FindIndex(c => c.IsAlive() && c.WeaponCounterIndex == weaponIndex);
+        int foundCounterIndex = _ammoCounters.FindIndex(c => c.IsAlive() && c.WeaponCounterIndex == weaponIndex);
         if (foundCounterIndex < 0) return;
-        Destroy(m_AmmoCounters[foundCounterIndex].GameObject);
-        m_AmmoCounters.RemoveAt(foundCounterIndex);
+        Destroy(_ammoCounters[foundCounterIndex].GameObject);
+        _ammoCounters.RemoveAt(foundCounterIndex);
     }
 
     private void ChangeWeapon(WeaponController weapon)
     {
         if (AmmoPanel.IsAlive()) AmmoPanel.GameObject.GetComponent<LayoutGroup>()?.Arrange();
-        var weapons = m_PlayerWeaponsManager;
+        var weapons = _playerWeaponsManager;
         if (!weapons.IsAlive()) return;
         var active = weapons.GetActiveWeapon();
-        if (active.IsAlive() && m_AmmoCounters.Count == 1 && weapons.ActiveWeaponIndex == 1) AddWeapon(active, 1);
+        if (active.IsAlive() && _ammoCounters.Count == 1 && weapons.ActiveWeaponIndex == 1) AddWeapon(active, 1);
     }
 }
