@@ -8,6 +8,9 @@ namespace Railstorm.Content;
 /// <summary>Puts the authored game into a runtime: packaged resources, templates, settings defaults and scenes.</summary>
 public static class ContentPack
 {
+    /// <summary>The game's font among the packaged resources: every label that names none uses it.</summary>
+    public const string FontName = "RailstormSans";
+
     /// <exception cref="ContentValidationException">The game data breaks a rule the game relies on.</exception>
     public static void Install(Runtime runtime)
     {
@@ -15,11 +18,13 @@ public static class ContentPack
         runtime.Resources.RegisterEmbedded(typeof(ContentPack).Assembly);
         var defaults = runtime.Resources.LoadText("settings.defaults");
         if (defaults is not null) runtime.Settings.LoadDefaults(defaults);
+        runtime.GetSystem<UiSystem>().DefaultFontName = FontName;
         runtime.GetSystem<LanguageSystem>().ApplySetting();
         ControlBindings.Apply(runtime);
         InstallSprites(runtime);
         InstallGameData(runtime);
-        OffscreenMarkers.Install();
+        GameLayers.Install();
+        runtime.GetSystem<OffscreenMarkers>();
         SceneCatalog.Install(runtime);
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
         runtime.GetSystem<ReviewService>().Texts = new ReviewPromptTexts("喜欢这个游戏吗？", "点一下，给这个游戏评分。", "稍后");

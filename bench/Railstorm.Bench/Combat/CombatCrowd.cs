@@ -31,7 +31,7 @@ public sealed class CombatCrowd : IDisposable
         new GameObject("actors").AddComponent<ActorsManager>();
         new GameObject("enemies").AddComponent<EnemyManager>();
 
-        var player = new GameObject("player") { Layer = LayerMask.NameToLayer("Player") };
+        var player = new GameObject("player") { Layer = GameLayers.Player };
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0f, 0.9f, 0f);

@@ -46,7 +46,7 @@ public class EnemyFightBenchmark
         new GameObject("actors").AddComponent<ActorsManager>();
         new GameObject("enemies").AddComponent<EnemyManager>();
 
-        var player = new GameObject("player") { Layer = LayerMask.NameToLayer("Player") };
+        var player = new GameObject("player") { Layer = GameLayers.Player };
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0f, 0.9f, 0f);

@@ -37,7 +37,7 @@ public class ProjectileFrameBenchmark
         var random = new Random(7);
         for (int i = 0; i < 60; i++)
         {
-            var go = new GameObject("body " + i) { Layer = LayerMask.NameToLayer("Enemy") };
+            var go = new GameObject("body " + i) { Layer = GameLayers.Enemy };
             go.Transform.Position = new Vector3(random.NextSingle() * 80f - 40f, 0f, random.NextSingle() * 80f - 40f);
             var capsule = go.AddComponent<CapsuleCollider>();
             capsule.Height = 2f;

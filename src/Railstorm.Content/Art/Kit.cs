@@ -60,6 +60,20 @@ public static class Kit
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Mesh> s_sharedMeshes = new(StringComparer.Ordinal);
 
+    /// <summary>The camera that draws only the held weapon, on top of the world and close to the eye.</summary>
+    public static Camera WeaponCamera(string name, Transform parent, float depth)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var camera = go.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.Depth;
+        camera.Depth = depth;
+        camera.CullingMask = 1 << GameLayers.Weapon;
+        camera.NearClipPlane = 0.05f;
+        camera.FarClipPlane = 10f;
+        return camera;
+    }
+
     public static Matrix4x4 Place(Vector3 position, Vector3 scale, Quaternion rotation) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 

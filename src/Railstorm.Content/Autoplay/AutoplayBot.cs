@@ -50,11 +50,15 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     public bool Finished { get; private set; }
     public int ExitCode { get; private set; }
 
-    /// <summary>What the bot does with the view and the trigger; the player rig supplies one when it can be steered.</summary>
-    public static Action<PlayerCharacterController, Vector3?, bool>? Steer { get; set; }
-
-    /// <summary>How the bot acts on an open station popup; the offer popup supplies one when it can buy.</summary>
-    public static Func<GasSelectPopup, bool>? TryBuyAtStation { get; set; }
+    /// <summary>The bot's hands: turns the player's view towards the target and holds the trigger while told to.</summary>
+    public static void Steer(PlayerCharacterController player, Vector3? target, bool fire)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var look = player.GetComponent<PlayerLookController>();
+        if (target is { } point && look.IsAlive()) look.AimAt(point, 240f * Railstorm.Engine.Time.DeltaTime);
+        var input = player.GetComponent<PlayerInputHandler>();
+        if (input.IsAlive()) input.HoldFire = fire;
+    }
 
     void IAutoplayDriver.Attach(Runtime runtime, AutoplayRequest request)
     {
@@ -163,7 +167,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     {
         var popup = _game?.menuUI?.recommendWeaponPopup;
         if (!popup.IsAlive() || !popup.IsShowing) return;
-        bool lessonLevel = PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 1;
+        bool lessonLevel = PlayerPrefsManager.IsLessonLevel;
         if (lessonLevel && popup.weaponData1Index >= 0) popup.OnButtonClick_ChooseWeapon1();
         if (popup.IsShowing) popup.Close();
     }
@@ -195,7 +199,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             else panel.StopSwitchWeaponTut();
             return;
         }
-        if (player.IsAlive() && Steer is not null)
+        if (player.IsAlive())
         {
             var target = NearestEnemy(player.Transform.Position, out var enemy);
             if (_skill != BotSkill.Plain) target = Perceive(player.Transform.Position, enemy, target);
@@ -221,7 +225,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             LogOffers(popup.Station);
         }
         if (Runtime.Time.UnscaledTime - _stationArrived < _stationDelay) return;
-        if (_skill.BuysAtStations && TryBuyAtStation is not null && TryBuyAtStation(popup)) return;
+        if (_skill.BuysAtStations && popup.TryBuyWithGold()) return;
         var multiplier = popup.x3GoldButton;
         bool rewardOffered = multiplier.IsAlive() && multiplier.GameObject.ActiveInHierarchy && multiplier.Interactable;
         if (_useRewarded && rewardOffered && _rewardAsked < 0f && AdsController.Instance.IsAlive())

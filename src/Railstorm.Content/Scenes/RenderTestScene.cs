@@ -11,7 +11,6 @@ namespace Railstorm.Content;
 public static class RenderTestScene
 {
     public const string Name = "RenderTest";
-    public const int WeaponLayer = 10;
 
     private sealed class Spin : Behaviour
     {
@@ -46,23 +45,10 @@ public static class RenderTestScene
     {
         var runtime = Runtime.Current;
         var random = new Random(7);
-        var settings = runtime.GetSystem<RenderWorld>().Settings;
-        settings.Fog = true;
-        settings.FogColor = new Color(0.78f, 0.86f, 0.93f);
-        settings.FogStartDistance = 30f;
-        settings.FogEndDistance = 170f;
-        settings.AmbientLight = new Color(0.45f, 0.48f, 0.56f);
-
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(50f, -40f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.85f;
-
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, 3.2f, -6f), MathUtil.Euler(8f, 0f, 0f));
-        var main = cameraObject.AddComponent<Camera>();
-        main.BackgroundColor = Palette.Sky;
+        var main = Staging.SetUp(new Vector3(0f, 3.2f, -6f), MathUtil.Euler(8f, 0f, 0f), fogStart: 30f, fogEnd: 170f);
+        var cameraObject = main.GameObject;
         main.FarClipPlane = 400f;
-        main.CullingMask = ~(1 << WeaponLayer);
+        main.CullingMask = ~(1 << GameLayers.Weapon);
 
         BuildWeapon(cameraObject.Transform);
 
@@ -212,21 +198,14 @@ public static class RenderTestScene
 
     private static void BuildWeapon(Transform camera)
     {
-        var weaponCamera = new GameObject("Weapon Camera");
-        weaponCamera.Transform.SetParent(camera, false);
-        var wc = weaponCamera.AddComponent<Camera>();
-        wc.ClearFlags = CameraClearFlags.Depth;
-        wc.Depth = 1f;
-        wc.CullingMask = 1 << WeaponLayer;
-        wc.NearClipPlane = 0.05f;
-        wc.FarClipPlane = 10f;
+        var weaponCamera = Kit.WeaponCamera("Weapon Camera", camera, depth: 1f).GameObject;
 
         var gun = new MeshBuilder();
         gun.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(0.16f, 0.2f, 0.8f), Palette.Steel);
         gun.Add(PrimitiveMeshes.Cylinder, Matrix4x4.CreateScale(0.07f, 0.35f, 0.07f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.04f, 0.6f), new Color(0.15f, 0.15f, 0.17f));
         gun.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(0.12f, 0.3f, 0.14f) * Matrix4x4.CreateRotationX(-0.3f) * Matrix4x4.CreateTranslation(0f, -0.2f, -0.2f), Palette.Trunk);
         gun.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateScale(0.05f, 0.06f, 0.3f) * Matrix4x4.CreateTranslation(0f, 0.13f, 0.05f), Palette.Accent);
-        var weapon = new GameObject("Weapon") { Layer = WeaponLayer };
+        var weapon = new GameObject("Weapon") { Layer = GameLayers.Weapon };
         weapon.Transform.SetParent(weaponCamera.Transform, false);
         weapon.Transform.LocalPosition = new Vector3(0.11f, -0.17f, 0.85f);
         weapon.Transform.LocalRotation = MathUtil.Euler(-2f, -4f, 0f);

@@ -44,7 +44,7 @@ public static class WinGalleryScene
                 }
                 break;
             case "congrats":
-                var congrats = WinScreens.BuildCongratulationPopup(canvas.Transform);
+                var congrats = ShopScreens.BuildCongratulationPopup(canvas.Transform);
                 new GameObject("Gallery").AddComponent<CongratsDriver>().popup = congrats;
                 break;
             case "campaign":

@@ -16,7 +16,6 @@ public static class PlayerRigTemplate
     public const string Name = TrainBuilder.PlayerRigTemplate;
 
     /// <summary>The layer mounted weapons are put on, drawn by the weapon camera only.</summary>
-    public const int WeaponLayer = 13;
 
     public const float EyeHeight = 1.5f;
     /// <summary>The weapon camera's lens: the held weapon is framed for this.</summary>
@@ -29,12 +28,11 @@ public static class PlayerRigTemplate
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Templates.Register(new Template<PlayerCharacterController>(Name, Build));
-        AutoplayBot.Steer = Steer;
     }
 
     private static GameObject Build()
     {
-        var go = new GameObject("Player") { Layer = LayerMask.NameToLayer("Player"), Tag = "Player" };
+        var go = new GameObject("Player") { Layer = GameLayers.Player, Tag = "Player" };
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.45f;
         capsule.Height = 1.8f;
@@ -57,14 +55,8 @@ public static class PlayerRigTemplate
         look.eye = eye;
         look.inputHandler = input;
 
-        var weaponCameraObject = new GameObject("WeaponCamera");
-        weaponCameraObject.Transform.SetParent(eye, false);
-        var weaponCamera = weaponCameraObject.AddComponent<Camera>();
-        weaponCamera.ClearFlags = CameraClearFlags.Depth;
-        weaponCamera.Depth = 10f;
-        weaponCamera.CullingMask = 1 << WeaponLayer;
-        weaponCamera.NearClipPlane = 0.05f;
-        weaponCamera.FarClipPlane = 10f;
+        var weaponCamera = Kit.WeaponCamera("WeaponCamera", eye, depth: 10f);
+        var weaponCameraObject = weaponCamera.GameObject;
         weaponCamera.FieldOfView = FieldOfView;
 
         weapons.WeaponCamera = weaponCamera;
@@ -79,7 +71,7 @@ public static class PlayerRigTemplate
         weapons.RecoilSharpness = 50f;
         weapons.MaxRecoilDistance = 0.12f;
         weapons.RecoilRestitutionSharpness = 12f;
-        weapons.FpsWeaponLayer = 1 << WeaponLayer;
+        weapons.FpsWeaponLayer = 1 << GameLayers.Weapon;
 
         var rig = go.AddComponent<PlayerCharacterController>();
         var audio = go.AddComponent<AudioSource>();
@@ -123,14 +115,5 @@ public static class PlayerRigTemplate
         motes.SizeOverLifetime = (1f, 0.2f);
         motes.MaxParticles = 48;
         return motes;
-    }
-
-    // The autoplay bot turns the view towards its target and holds fire while it has one.
-    private static void Steer(PlayerCharacterController player, Vector3? target, bool fire)
-    {
-        var look = player.GetComponent<PlayerLookController>();
-        if (target is { } point && look.IsAlive()) look.AimAt(point, 240f * Time.DeltaTime);
-        var input = player.GetComponent<PlayerInputHandler>();
-        if (input.IsAlive()) input.HoldFire = fire;
     }
 }

@@ -26,6 +26,13 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
+    /// <summary>
+    /// A reference the builder of this object must have set (pass its <c>nameof</c>): returned when it is there, else
+    /// the component stops with the name of the field, so forgotten wiring fails where it starts, not silently later.
+    /// </summary>
+    protected T Require<T>(T? value, string field) where T : EngineObject =>
+        value.IsAlive() ? value : throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' needs {field}, which is not set.");
+
     /// <summary>Called once when the component wakes up (on creation, or on first activation of an inactive object).</summary>
     protected virtual void Awake() { }
 

@@ -1,15 +1,22 @@
 namespace Railstorm.Engine;
 
 /// <summary>
-/// A set of the 32 physics layers, one bit per layer. Layer names are fixed engine-wide:
-/// 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water", 5 "UI", and for the game
-/// 6 "Player", 7 "Enemy", 8 "Ground", 9 "Projectile", 10 "Pickup", 11 "Interactable", 12 "Train"; the rest are unnamed.
+/// A set of the 32 physics layers, one bit per layer. The engine names its own layers (0 "Default",
+/// 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water", 5 "UI"); a game names the rest once with
+/// <see cref="NameLayer"/>, before it builds anything that looks a layer up by name.
 /// </summary>
 public readonly struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
 
+    public const int DefaultLayer = 0;
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Layers from here up are free for a game to name.</summary>
+    public const int FirstUserLayer = 6;
+
     private static readonly string[] s_names = CreateNames();
+    private static readonly Lock s_namesLock = new();
 
     public LayerMask(int value) => Value = value;
 
@@ -29,6 +36,26 @@ public readonly struct LayerMask : IEquatable<LayerMask>
             if (string.Equals(s_names[i], layerName, StringComparison.Ordinal)) return i;
         }
         return -1;
+    }
+
+    /// <summary>
+    /// Names a free layer for the whole process. Naming a layer again with the same name does nothing, so every
+    /// runtime may install the same table; another name for a named layer, or a name already taken, is refused.
+    /// </summary>
+    public static void NameLayer(int layer, string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (layer < FirstUserLayer || layer >= LayerCount)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"layers {FirstUserLayer} to {LayerCount - 1} are free to name");
+        lock (s_namesLock)
+        {
+            if (s_names[layer] == name) return;
+            if (s_names[layer].Length > 0)
+                throw new InvalidOperationException($"layer {layer} is already named \"{s_names[layer]}\", not \"{name}\"");
+            int taken = NameToLayer(name);
+            if (taken >= 0) throw new InvalidOperationException($"layer name \"{name}\" is already layer {taken}");
+            s_names[layer] = name;
+        }
     }
 
     /// <summary>The name of layer <paramref name="layer"/>; empty for an unnamed or out-of-range layer.</summary>
@@ -70,13 +97,6 @@ public readonly struct LayerMask : IEquatable<LayerMask>
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
-        names[6] = "Player";
-        names[7] = "Enemy";
-        names[8] = "Ground";
-        names[9] = "Projectile";
-        names[10] = "Pickup";
-        names[11] = "Interactable";
-        names[12] = "Train";
         return names;
     }
 }

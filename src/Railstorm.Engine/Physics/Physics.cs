@@ -10,7 +10,7 @@ namespace Railstorm.Engine;
 public static class Physics
 {
     /// <summary>Every layer but "Ignore Raycast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << 2);
+    public const int DefaultRaycastLayers = ~(1 << LayerMask.IgnoreRaycastLayer);
 
     public const int AllLayers = -1;
 

@@ -29,7 +29,7 @@ public sealed class ReplayCommandTests : IDisposable
     private (int Code, string Out, string Err) Run(Action<Runtime>? configure, params string[] args)
     {
         // A replay is a process of its own: the game's class-wide fields start afresh.
-        RunFixture.ResetStatics();
+        GameStatics.Reset();
         Railstorm.Game.GameManager.flag = true;
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();

@@ -11,7 +11,7 @@ public sealed class AutoplayTests
 {
     private static (string Output, Runtime Runtime) Play(int runs, IKeyValueStore store, Action<Settings>? configure = null, float maxGameSeconds = 1800f)
     {
-        RunFixture.ResetStatics();
+        GameStatics.Reset();
         var settings = new Settings();
         configure?.Invoke(settings);
         using var host = new HeadlessHost(seed: 1, store: store, rethrow: false, settings: settings);
@@ -51,7 +51,7 @@ public sealed class AutoplayTests
     [Fact]
     public void After_a_death_the_bot_waits_bot_lossSeconds_on_the_loss_screen_and_the_level_is_played_again()
     {
-        RunFixture.ResetStatics();
+        GameStatics.Reset();
         var settings = new Settings();
         settings.Override("analytics.writeFile", "false");
         settings.Override("bot.lossSeconds", "20");

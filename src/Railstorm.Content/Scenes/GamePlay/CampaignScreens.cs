@@ -27,14 +27,10 @@ public static class CampaignScreens
 
     public static CampaignCompletePopup BuildPopup(Transform parent)
     {
-        var root = UiFactory.Stretched("CampaignCompletePopup", parent);
-        var popup = root.GameObject.AddComponent<CampaignCompletePopup>();
-        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.8f));
-        popup.background.RectTransform.Stretch();
+        var popup = PopupKit.Root<CampaignCompletePopup>("CampaignCompletePopup", parent, new Color(0f, 0f, 0f, 0.8f));
         popup.alphaBG = 0.85f;
 
-        var card = UiFactory.Image("Panel", root.Transform, new Vector2(940, 1180), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
-        popup.popupPanel = card.Transform;
+        var card = PopupKit.Panel(popup, new Vector2(940, 1180), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
 
         popup.titleText = UiFactory.Text("Title", card.Transform, new Vector2(860, 140), CampaignCompletePopup.TitleText, 96f, TextAnchor.MiddleCenter, Palette.Gold);
         popup.titleText.RectTransform.AnchoredPosition = new Vector2(0, 440);
@@ -69,11 +65,6 @@ public static class CampaignScreens
         popup.continueButton.OnClick.AddListener(popup.Close);
         popup.closeControl = popup.continueButton;
 
-        var block = UiFactory.Image("Block", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        block.RectTransform.Stretch();
-        block.GameObject.SetActive(false);
-        popup.blockPanel = block.GameObject;
-        root.GameObject.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 }

@@ -135,7 +135,7 @@ public static class GamePlayScene
         camera.FarClipPlane = 1200f;
         camera.BackgroundColor = WorldBuilder.SkyColor;
         // The held weapon is drawn by the rig's weapon camera, on top and only during the run.
-        camera.CullingMask = ~(1 << PlayerRigTemplate.WeaponLayer);
+        camera.CullingMask = ~(1 << GameLayers.Weapon);
         main.AddComponent<AudioListener>();
         var brain = main.AddComponent<CameraBrain>();
         brain.DefaultBlendDuration = 1.6f;

@@ -70,12 +70,8 @@ public static class MenuScreens
     /// <summary>The no-connection popup: a dimmed background, a panel that scales in, and an input blocker.</summary>
     public static InternetPopup BuildInternetPopup(Transform parent)
     {
-        var root = UiFactory.Stretched("InternetPopup", parent);
-        var popup = root.GameObject.AddComponent<InternetPopup>();
-        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
-        popup.background.RectTransform.Stretch();
-        var card = UiFactory.Image("Panel", root.Transform, new Vector2(860, 560), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
-        popup.popupPanel = card.Transform;
+        var popup = PopupKit.Root<InternetPopup>("InternetPopup", parent);
+        var card = PopupKit.Panel(popup, new Vector2(860, 560), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
         UiFactory.Text("Title", card.Transform, new Vector2(760, 110), "无法连接网络", 68f, TextAnchor.MiddleCenter, Palette.Sunrise)
             .RectTransform.AnchoredPosition = new Vector2(0, 170);
         var message = UiFactory.Text("Message", card.Transform, new Vector2(760, 160), "网络连接失败，请检查网络后重试", 46f);
@@ -85,20 +81,14 @@ public static class MenuScreens
         ok.GetRectTransform().AnchoredPosition = new Vector2(0, -170);
         ok.OnClick.AddListener(popup.Close);
         popup.closeControl = ok;
-        popup.blockPanel = Blocker(root.Transform);
-        root.GameObject.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 
     /// <summary>The question before the game ends: Quit ends it, Cancel (and Esc) goes back.</summary>
     public static QuitGamePopup BuildQuitPopup(Transform parent)
     {
-        var root = UiFactory.Stretched("QuitPopup", parent);
-        var popup = root.GameObject.AddComponent<QuitGamePopup>();
-        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
-        popup.background.RectTransform.Stretch();
-        var card = UiFactory.Image("Panel", root.Transform, new Vector2(820, 520), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
-        popup.popupPanel = card.Transform;
+        var popup = PopupKit.Root<QuitGamePopup>("QuitPopup", parent);
+        var card = PopupKit.Panel(popup, new Vector2(820, 520), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
         UiFactory.Text("Title", card.Transform, new Vector2(740, 110), "确定退出游戏吗？", 64f, TextAnchor.MiddleCenter, Palette.Sunrise)
             .RectTransform.AnchoredPosition = new Vector2(0, 150);
         UiFactory.Text("Message", card.Transform, new Vector2(740, 80), "进度已自动保存。", 44f)
@@ -108,20 +98,14 @@ public static class MenuScreens
         popup.confirmButton = UiFactory.Button("Quit", card.Transform, new Vector2(320, 130), "退出", Palette.Danger, fontSize: 56f);
         popup.confirmButton.GetRectTransform().AnchoredPosition = new Vector2(180, -150);
         popup.Wire();
-        popup.blockPanel = Blocker(root.Transform);
-        root.GameObject.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 
     /// <summary>The settings: sound and vibration switches, the language, the privacy policy and a close button.</summary>
     public static SettingPopup BuildSettingPopup(Transform parent)
     {
-        var root = UiFactory.Stretched("SettingPopup", parent);
-        var popup = root.GameObject.AddComponent<SettingPopup>();
-        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
-        popup.background.RectTransform.Stretch();
-        var card = UiFactory.Image("Panel", root.Transform, new Vector2(780, SettingsHeight), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
-        popup.popupPanel = card.Transform;
+        var popup = PopupKit.Root<SettingPopup>("SettingPopup", parent);
+        var card = PopupKit.Panel(popup, new Vector2(780, SettingsHeight), Palette.Panel, Resources.Load<Sprite>(ShopScreens.RoundedSpriteName));
         UiFactory.Text("Title", card.Transform, new Vector2(600, 120), "设置", 80f, TextAnchor.MiddleCenter, Palette.Sunrise)
             .RectTransform.AnchoredPosition = new Vector2(0, SettingsTitleY);
 
@@ -145,9 +129,7 @@ public static class MenuScreens
         popup.closeControl = close;
 
         popup.privacyPanel = BuildPrivacyPanel(card.Transform, popup);
-        popup.blockPanel = Blocker(root.Transform);
-        root.GameObject.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 
     private static GameObject BuildPrivacyPanel(Transform card, SettingPopup popup)
@@ -219,15 +201,6 @@ public static class MenuScreens
         plus.GetRectTransform().AnchoredPosition = new Vector2(285, y);
         plus.OnClick.AddListener(() => onStep(1));
         return value;
-    }
-
-    /// <summary>A clear full-screen image that takes the pointer while a popup animates.</summary>
-    private static GameObject Blocker(Transform root)
-    {
-        var block = UiFactory.Image("Block", root, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        block.RectTransform.Stretch();
-        block.GameObject.SetActive(false);
-        return block.GameObject;
     }
 
     /// <summary>A hit on the player shakes the view while the vibration switch is on.</summary>

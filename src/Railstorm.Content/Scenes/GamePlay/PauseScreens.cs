@@ -39,7 +39,7 @@ public static class PauseScreens
         panel.GameObject.SetActive(false);
 
         var menu = ctx.Menu;
-        var settings = menu.IsAlive() && menu.settingPopup.IsAlive() ? menu.settingPopup : BuildSettingPopup(root);
+        var settings = menu.IsAlive() && menu.settingPopup.IsAlive() ? menu.settingPopup : MenuScreens.BuildSettingPopup(root);
         if (menu.IsAlive()) menu.settingPopup ??= settings;
         pause.settingPopup = settings;
     }
@@ -49,33 +49,6 @@ public static class PauseScreens
         var button = UiFactory.Button(name, card, new Vector2(520, 140), label, color, fontSize: 64f);
         button.GetRectTransform().AnchoredPosition = new Vector2(0, y);
         return button;
-    }
-
-    /// <summary>The settings popup: sound and vibration switches, each an on and an off image; a close button.</summary>
-    public static SettingPopup BuildSettingPopup(Transform parent)
-    {
-        var root = UiFactory.Stretched("SettingPopup", parent);
-        var popup = root.GameObject.AddComponent<SettingPopup>();
-        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
-        popup.background.RectTransform.Stretch();
-        var card = UiFactory.Image("Panel", root.Transform, new Vector2(760, 760), Palette.Panel);
-        popup.popupPanel = card.Transform;
-        UiFactory.Text("Title", card.Transform, new Vector2(600, 120), "设置", 80f, TextAnchor.MiddleCenter, Palette.Sunrise)
-            .RectTransform.AnchoredPosition = new Vector2(0, 270);
-
-        (popup.soundOnToggle, popup.soundOffToggle) = Switch(card.Transform, "Sound", "声音", 100, popup.OnClickButton_Sound);
-        (popup.vibrationOnToggle, popup.vibrationOffToggle) = Switch(card.Transform, "Vibration", "振动", -60, popup.OnClickButton_Vibration);
-
-        var close = UiFactory.Button("Close", card.Transform, new Vector2(360, 120), "关闭", Palette.Accent, fontSize: 56f);
-        close.GetRectTransform().AnchoredPosition = new Vector2(0, -250);
-        close.OnClick.AddListener(popup.Close);
-
-        var block = UiFactory.Image("Block", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        block.RectTransform.Stretch();
-        popup.blockPanel = block.GameObject;
-        block.GameObject.SetActive(false);
-        root.GameObject.SetActive(false);
-        return popup;
     }
 
     private static (Image On, Image Off) Switch(Transform card, string name, string label, float y, Action onClick)

@@ -7,10 +7,10 @@ namespace Railstorm.Content;
 
 /// <summary>
 /// The in-run interface: the HUD (weapon slots, level progress, health, ammunition, crosshair, flashes), the station
-/// offer popup, the slot chooser and the weapon recommendation. Laid out on the 1080 × 1920 portrait reference; the
-/// top-right corner is left to the gold counter.
+/// offer popup, the slot chooser and the weapon recommendation (the popups in RunScreens.Offers.cs). Laid out on the
+/// 1080 × 1920 portrait reference; the top-right corner is left to the gold counter.
 /// </summary>
-public static class RunScreens
+public static partial class RunScreens
 {
     private static readonly Color s_card = new(0.2f, 0.24f, 0.34f, 1f);
     private static readonly Color s_cardEdge = new(0.32f, 0.38f, 0.52f, 1f);
@@ -47,10 +47,9 @@ public static class RunScreens
         ctx.Menu!.gasSelectPopup = gas;
         ctx.Menu.recommendWeaponPopup = recommend;
         ctx.Menu.gameplayPanel = panel;
-        AutoplayBot.TryBuyAtStation = popup => popup.TryBuyWithGold();
 
         // Only the very first level teaches the stick; later runs start without the hint.
-        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0 && PlayerPrefsManager.Tier == 0) ctx.TutAttack = BuildAttackHint(hud.Transform);
+        if (PlayerPrefsManager.IsFirstLevel) ctx.TutAttack = BuildAttackHint(hud.Transform);
         ctx.WaitingBg = BuildWaitingCover(ctx.OverlayCanvas!.Transform);
         ctx.LoadingPanel = BuildLoadingCover(ctx.OverlayCanvas.Transform);
     }
@@ -450,222 +449,4 @@ public static class RunScreens
         }
         return Sprite.FromRgba("Run.Vignette", w, h, rgba);
     });
-
-    // ---- station offer popup -------------------------------------------------------------------
-
-    public const float OfferDescriptionHeight = 120f;
-
-    public static GasSelectPopup BuildStationPopup(Transform parent)
-    {
-        var (root, panel) = PopupFrame("GasSelectPopup", parent, new Vector2(1000, 1580));
-        var popup = root.AddComponent<GasSelectPopup>();
-        Wire(popup, root, panel);
-
-        var title = UiFactory.Text("Title", panel.Transform, new Vector2(900, 110), "补给站", 72f, TextAnchor.MiddleCenter, Palette.Sunrise);
-        title.RectTransform.AnchoredPosition = new Vector2(0, 700);
-        var hint = UiFactory.Text("Hint", panel.Transform, new Vector2(900, 60), "金币不足时可观看广告免费领取", 36f, TextAnchor.MiddleCenter, s_muted);
-        hint.RectTransform.AnchoredPosition = new Vector2(0, 620);
-
-        // Each kind has a row that centres its cards: a card bought (or not offered) closes up instead of leaving a hole.
-        var boosters = OfferRow("Boosters", panel.Transform, 300);
-        popup.boosterSelection1 = OfferCard<BoosterSelection>("Booster1", boosters, "强化");
-        popup.boosterSelection2 = OfferCard<BoosterSelection>("Booster2", boosters, "强化");
-        var weapons = OfferRow("Weapons", panel.Transform, -290);
-        popup.weaponSelection1 = OfferCard<WeaponSelection>("Weapon1", weapons, "武器");
-        popup.weaponSelection2 = OfferCard<WeaponSelection>("Weapon2", weapons, "武器");
-
-        var x3 = UiFactory.Button("X3Gold", panel.Transform, new Vector2(440, 150), "", Palette.Gold, Rounded, 46f);
-        x3.GetRectTransform().AnchoredPosition = new Vector2(-235, -680);
-        popup.x3GoldButton = x3;
-        popup.x3GoldText = x3.GameObject.GetComponentInChildren<Text>();
-        popup.x3GoldText!.Value = "<sprite=1> 金币×3";
-        popup.x3GoldText.Color = Palette.Night;
-        x3.OnClick.AddListener(popup.OnButtonClick_x3Gold);
-
-        var skip = UiFactory.Button("Skip", panel.Transform, new Vector2(440, 150), "跳过", Palette.Accent, Rounded, 52f);
-        skip.GetRectTransform().AnchoredPosition = new Vector2(235, -680);
-        skip.OnClick.AddListener(popup.OnButtonClick_Skip);
-        popup.skipButton = skip;
-
-        root.SetActive(false);
-        return popup;
-    }
-
-    private static Transform OfferRow(string name, Transform panel, float y)
-    {
-        var row = UiFactory.Element(name, panel, new Vector2(930, 560));
-        row.AnchoredPosition = new Vector2(0, y);
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.Spacing = 30f;
-        return row.Transform;
-    }
-
-    private static T OfferCard<T>(string name, Transform parent, string kind) where T : OfferSelection, new()
-    {
-        var card = UiFactory.Image(name, parent, new Vector2(450, 560), s_card, Rounded);
-        var button = card.GameObject.AddComponent<Button>();
-        button.PressedScale = 0.96f;
-
-        var tag = UiFactory.Text("Kind", card.Transform, new Vector2(400, 50), kind, 34f, TextAnchor.MiddleCenter, s_muted);
-        tag.RectTransform.AnchoredPosition = new Vector2(0, 235);
-        var icon = UiFactory.Image("Icon", card.Transform, new Vector2(190, 190), Color.White);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        icon.RectTransform.AnchoredPosition = new Vector2(0, 105);
-        // Room for two lines with a clear gap above the price: a long description shrinks instead of touching it.
-        var description = UiFactory.Text("Description", card.Transform, new Vector2(410, OfferDescriptionHeight), "", 40f);
-        description.WordWrap = true;
-        description.AutoSize = true;
-        description.MaxFontSize = 40f;
-        description.MinFontSize = 28f;
-        description.RectTransform.AnchoredPosition = new Vector2(0, -65);
-
-        var price = UiFactory.Image("Price", card.Transform, new Vector2(390, 110), Palette.Good, Rounded);
-        price.RaycastTarget = false;
-        price.RectTransform.AnchoredPosition = new Vector2(0, -210);
-        var coin = UiFactory.Text("CoinCost", price.Transform, new Vector2(390, 110), "<sprite=0> 0", 50f);
-        var ads = UiFactory.Text("AdsCost", price.Transform, new Vector2(390, 110), "<sprite=1> 免费领取", 44f);
-        ads.GameObject.SetActive(false);
-
-        var offer = card.GameObject.AddComponent<T>();
-        offer.buyButton = button;
-        offer.descriptionText = description;
-        offer.coinCostText = coin;
-        offer.adsCostText = ads;
-        switch (offer)
-        {
-            case BoosterSelection booster: booster.boosterImage = icon; break;
-            case WeaponSelection weapon: weapon.weaponImage = icon; break;
-        }
-        card.GameObject.SetActive(false);
-        return offer;
-    }
-
-    // ---- slot chooser --------------------------------------------------------------------------
-
-    public static WeaponChangePanel BuildSlotChooser(Transform parent)
-    {
-        var root = UiFactory.Stretched("WeaponChangePanel", parent);
-        var dim = UiFactory.Image("Dim", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
-        dim.RectTransform.Stretch();
-        var box = UiFactory.Image("Box", root.Transform, new Vector2(940, 820), Palette.Panel, Rounded);
-        var title = UiFactory.Text("Title", box.Transform, new Vector2(880, 100), "选择要替换的武器", 60f, TextAnchor.MiddleCenter, Palette.Sunrise);
-        title.RectTransform.AnchoredPosition = new Vector2(0, 320);
-
-        var chooser = root.GameObject.AddComponent<WeaponChangePanel>();
-        chooser.weaponSlot0 = SlotButton("Slot0", box.Transform, new Vector2(-220, -50), "武器 1");
-        chooser.weaponSlot1 = SlotButton("Slot1", box.Transform, new Vector2(220, -50), "武器 2");
-        root.LocalScale = Vector3.Zero;
-        return chooser;
-    }
-
-    private static WeaponChooseReplace SlotButton(string name, Transform parent, Vector2 position, string slotLabel)
-    {
-        var card = UiFactory.Image(name, parent, new Vector2(400, 520), s_cardEdge, Rounded);
-        card.RectTransform.AnchoredPosition = position;
-        var button = card.GameObject.AddComponent<Button>();
-        button.PressedScale = 0.96f;
-        var label = UiFactory.Text("SlotLabel", card.Transform, new Vector2(360, 60), slotLabel, 40f, TextAnchor.MiddleCenter, s_muted);
-        label.RectTransform.AnchoredPosition = new Vector2(0, 210);
-        var icon = UiFactory.Image("Icon", card.Transform, new Vector2(260, 260), Color.White);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        icon.RectTransform.AnchoredPosition = new Vector2(0, 30);
-        var weaponName = UiFactory.Text("Name", card.Transform, new Vector2(360, 70), "", 46f);
-        FitOneLine(weaponName, 28f);
-        weaponName.RectTransform.AnchoredPosition = new Vector2(0, -150);
-        var replace = UiFactory.Text("Replace", card.Transform, new Vector2(360, 50), "替换", 36f, TextAnchor.MiddleCenter, Palette.Gold);
-        replace.RectTransform.AnchoredPosition = new Vector2(0, -215);
-
-        var slot = card.GameObject.AddComponent<WeaponChooseReplace>();
-        slot.btnWeapon = button;
-        slot.name = weaponName;
-        slot.icon = icon;
-        return slot;
-    }
-
-    // ---- weapon recommendation -----------------------------------------------------------------
-
-    public static RecommendWeaponPopup BuildRecommendPopup(Transform parent)
-    {
-        var (root, panel) = PopupFrame("RecommendWeaponPopup", parent, new Vector2(980, 1120));
-        var popup = root.AddComponent<RecommendWeaponPopup>();
-        Wire(popup, root, panel);
-
-        var title = UiFactory.Text("Title", panel.Transform, new Vector2(900, 110), "推荐武器", 72f, TextAnchor.MiddleCenter, Palette.Sunrise);
-        title.RectTransform.AnchoredPosition = new Vector2(0, 470);
-        var hint = UiFactory.Text("Hint", panel.Transform, new Vector2(900, 60), "本局换上更强的武器", 38f, TextAnchor.MiddleCenter, s_muted);
-        hint.RectTransform.AnchoredPosition = new Vector2(0, 390);
-
-        var row = UiFactory.Element("Cards", panel.Transform, new Vector2(920, 640));
-        row.AnchoredPosition = new Vector2(0, 0);
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 50f;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-
-        (popup.weapon1Holder, popup.weapon1Image, popup.weapon1Text, popup.weapon1Ads) = RecommendCard("Weapon1", row.Transform, popup.OnButtonClick_ChooseWeapon1);
-        (popup.weapon2Holder, popup.weapon2Image, popup.weapon2Text, popup.weapon2Ads) = RecommendCard("Weapon2", row.Transform, popup.OnButtonClick_ChooserWeapon2);
-
-        var hand = UiFactory.Image("TutHand", panel.Transform, new Vector2(150, 150), Color.White, Hand);
-        hand.RaycastTarget = false;
-        // Its fingertip touches the button's right end, below the card's name and beside the label.
-        hand.RectTransform.AnchoredPosition = new Vector2(150, -330);
-        Bob(hand.RectTransform);
-        popup.tutHandGO = hand.GameObject;
-
-        var no = UiFactory.Button("NoThanks", panel.Transform, new Vector2(420, 130), "不用了", new Color(0.4f, 0.43f, 0.5f), Rounded, 46f);
-        no.GetRectTransform().AnchoredPosition = new Vector2(0, -440);
-        no.OnClick.AddListener(popup.Close);
-        popup.noThanksButton = no.GameObject;
-
-        root.SetActive(false);
-        return popup;
-    }
-
-    private static (GameObject Holder, Image Icon, Text Name, Image Ads) RecommendCard(string name, Transform parent, Action onClick)
-    {
-        var card = UiFactory.Image(name, parent, new Vector2(420, 620), s_card, Rounded);
-        var button = card.GameObject.AddComponent<Button>();
-        button.PressedScale = 0.96f;
-        button.OnClick.AddListener(onClick);
-        var icon = UiFactory.Image("Icon", card.Transform, new Vector2(300, 300), Color.White);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        icon.RectTransform.AnchoredPosition = new Vector2(0, 90);
-        var weaponName = UiFactory.Text("Name", card.Transform, new Vector2(380, 80), "", 50f);
-        FitOneLine(weaponName, 28f);
-        weaponName.RectTransform.AnchoredPosition = new Vector2(0, -110);
-        var use = UiFactory.Image("Use", card.Transform, new Vector2(360, 120), Palette.Good, Rounded);
-        use.RaycastTarget = false;
-        use.RectTransform.AnchoredPosition = new Vector2(0, -225);
-        UiFactory.Text("Label", use.Transform, new Vector2(360, 120), "使用", 50f);
-        var ads = UiFactory.Image("Ads", card.Transform, new Vector2(96, 96), Color.White, Resources.Load<Sprite>("Icon.Ad"));
-        ads.RaycastTarget = false;
-        ads.RectTransform.AnchoredPosition = new Vector2(150, 250);
-        return (card.GameObject, icon, weaponName, ads);
-    }
-
-    // ---- shared --------------------------------------------------------------------------------
-
-    /// <summary>A popup's root with its dimming background, its scaled panel and (added last) its input blocker.</summary>
-    private static (GameObject Root, Image Panel) PopupFrame(string name, Transform parent, Vector2 size)
-    {
-        var root = UiFactory.Stretched(name, parent).GameObject;
-        var dim = UiFactory.Image("Dim", root.Transform, Vector2.Zero, s_dim);
-        dim.RectTransform.Stretch();
-        var panel = UiFactory.Image("Panel", root.Transform, size, Palette.Panel, Rounded);
-        return (root, panel);
-    }
-
-    private static void Wire(BasePopup popup, GameObject root, Image panel)
-    {
-        popup.background = root.Transform.GetChild(0).GameObject.GetComponent<Image>();
-        popup.popupPanel = panel.Transform;
-        popup.alphaBG = 0.7f;
-        var block = UiFactory.Image("Block", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        block.RectTransform.Stretch();
-        block.GameObject.SetActive(false);
-        popup.blockPanel = block.GameObject;
-    }
 }

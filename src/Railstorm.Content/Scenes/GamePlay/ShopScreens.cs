@@ -59,10 +59,11 @@ public static class ShopScreens
         var leaderboardButton = MenuButton(row.Transform, "LeaderboardButton", "排行", PodiumSpriteName, 340f, Palette.Good);
         leaderboardButton.OnClick.AddListener(() => Open(leaderboardScreen));
         // Like the other progression screens, the board waits until the first level is finished.
-        if (PlayerPrefsManager.Chapter == 0 && PlayerPrefsManager.Level == 0 && PlayerPrefsManager.Tier == 0) leaderboardButton.GameObject.SetActive(false);
+        if (PlayerPrefsManager.IsFirstLevel) leaderboardButton.GameObject.SetActive(false);
 
         var climb = new GameObject("RankClimbOnWin").AddComponent<RankClimbOnWin>();
         climb.board = leaderboard;
+        climb.screen = leaderboardScreen;
         climb.closeButton = leaderboardClose;
         climb.worldMapPopup = menu.worldMapPopup;
         climb.gameManager = ctx.GameManager;
@@ -415,15 +416,11 @@ public static class ShopScreens
 
     // ---- congratulation popup ------------------------------------------------------------------
 
-    private static CongratulationPopup BuildCongratulationPopup(Transform parent)
+    /// <summary>The popup that presents a weapon just obtained; the shop fills it with <see cref="CongratulationPopup.ShowWeapon"/> and shows it.</summary>
+    public static CongratulationPopup BuildCongratulationPopup(Transform parent)
     {
-        var root = UiFactory.Stretched("CongratulationPopup", parent);
-        var background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        background.RectTransform.Stretch();
-        var panel = UiFactory.Image("Panel", root.Transform, new Vector2(860, 1160), s_card, Rounded);
-        var popup = root.GameObject.AddComponent<CongratulationPopup>();
-        popup.background = background;
-        popup.popupPanel = panel.Transform;
+        var popup = PopupKit.Root<CongratulationPopup>("CongratulationPopup", parent, new Color(0f, 0f, 0f, 0f));
+        var panel = PopupKit.Panel(popup, new Vector2(860, 1160), s_card, Rounded);
 
         UiFactory.Text("Title", panel.Transform, new Vector2(800, 100), "恭喜获得新武器！", 64f, TextAnchor.MiddleCenter, Palette.Gold)
             .RectTransform.AnchoredPosition = new Vector2(0, 500);
@@ -446,12 +443,7 @@ public static class ShopScreens
         ok.GameObject.GetComponentInChildren<Text>(true)!.Color = Palette.Night;
         ok.OnClick.AddListener(popup.Close);
         popup.closeControl = ok;
-
-        var block = UiFactory.Stretched("Block", root.Transform);
-        block.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
-        popup.blockPanel = block.GameObject;
-        root.GameObject.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 
     private static Text PopupStat(Transform panel, string name, float y)

@@ -13,7 +13,7 @@ public static class TrainBuilder
 
     public static void Build(GamePlayContext ctx)
     {
-        var train = new GameObject("Train") { Layer = LayerMask.NameToLayer("Train") };
+        var train = new GameObject("Train") { Layer = GameLayers.Train };
         var locomotive = train.AddComponent<Locomotive>();
         locomotive.Segments = ctx.Railway;
         locomotive.MaxSpeed = CruiseSpeed;
@@ -63,7 +63,7 @@ public static class TrainBuilder
             return EngineObject.Instantiate(rig, platform);
 
         // Until the combat rig is registered: a player who can be hurt and ride along.
-        var go = new GameObject("Player") { Layer = LayerMask.NameToLayer("Player") };
+        var go = new GameObject("Player") { Layer = GameLayers.Player };
         go.Transform.SetParent(platform, false);
         go.AddComponent<PlayerHealth>().MaxHealth = 100f;
         go.AddComponent<Actor>();

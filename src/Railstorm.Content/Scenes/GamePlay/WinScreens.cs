@@ -75,42 +75,6 @@ public static class WinScreens
     private static CanvasGroup Group(Component element) =>
         element.GetComponent<CanvasGroup>() ?? element.GameObject.AddComponent<CanvasGroup>();
 
-    /// <summary>The popup that presents a weapon just obtained; the shop fills it with <see cref="CongratulationPopup.ShowWeapon"/> and shows it.</summary>
-    public static CongratulationPopup BuildCongratulationPopup(Transform parent)
-    {
-        ArgumentNullException.ThrowIfNull(parent);
-        var root = UiFactory.Stretched("CongratulationPopup", parent);
-        var popup = root.GameObject.AddComponent<CongratulationPopup>();
-        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
-        popup.background.RectTransform.Stretch();
-        var card = UiFactory.Image("Panel", root.Transform, new Vector2(820, 1000), Palette.Panel);
-        popup.popupPanel = card.Transform;
-        UiFactory.Text("Title", card.Transform, new Vector2(760, 110), "恭喜获得新武器", 64f, TextAnchor.MiddleCenter, Palette.Sunrise)
-            .RectTransform.AnchoredPosition = new Vector2(0, 400);
-        popup.iconGun = UiFactory.Image("Icon", card.Transform, new Vector2(300, 300), Color.White);
-        popup.iconGun.PreserveAspect = true;
-        popup.iconGun.RectTransform.AnchoredPosition = new Vector2(0, 170);
-        Text Stat(string name, float y)
-        {
-            var text = UiFactory.Text(name, card.Transform, new Vector2(640, 70), "", 46f, TextAnchor.MiddleLeft);
-            text.RectTransform.AnchoredPosition = new Vector2(0, y);
-            return text;
-        }
-        popup.bulletText = Stat("Bullet", -40);
-        popup.damageText = Stat("Damage", -120);
-        popup.reloadText = Stat("Reload", -200);
-        popup.fireRateText = Stat("FireRate", -280);
-        var ok = UiFactory.Button("Ok", card.Transform, new Vector2(360, 120), "好的", Palette.Good, fontSize: 56f);
-        ok.GetRectTransform().AnchoredPosition = new Vector2(0, -410);
-        ok.OnClick.AddListener(popup.Close);
-        var block = UiFactory.Image("Block", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        block.RectTransform.Stretch();
-        popup.blockPanel = block.GameObject;
-        block.GameObject.SetActive(false);
-        root.GameObject.SetActive(false);
-        return popup;
-    }
-
     private static MultiplierSpinner BuildSpinner(Transform parent, Vector2 position)
     {
         var bar = UiFactory.Element("Spinner", parent, new Vector2(900, 110));

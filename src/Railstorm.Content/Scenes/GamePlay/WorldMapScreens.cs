@@ -82,14 +82,10 @@ public static class WorldMapScreens
 
     public static WorldMapPopup BuildPopup(Transform parent)
     {
-        var root = UiFactory.Stretched("WorldMapPopup", parent);
-        var popup = root.GameObject.AddComponent<WorldMapPopup>();
-        popup.background = UiFactory.Image("Background", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
-        popup.background.RectTransform.Stretch();
+        var popup = PopupKit.Root<WorldMapPopup>("WorldMapPopup", parent);
 
         var panelSprite = Resources.Load<Sprite>(PanelSprite);
-        var panel = UiFactory.Image("Panel", root.Transform, new Vector2(1000, 1780), new Color(0.16f, 0.19f, 0.28f, 1f), panelSprite);
-        popup.popupPanel = panel.Transform;
+        var panel = PopupKit.Panel(popup, new Vector2(1000, 1780), new Color(0.16f, 0.19f, 0.28f, 1f), panelSprite);
         // Shown a little smaller so the panel clears the gold counter above and the banner below.
         popup._popupPanelScale = new Vector3(0.9f, 0.9f, 1f);
 
@@ -136,13 +132,7 @@ public static class WorldMapScreens
         popup.closeWait = wait.GameObject;
         wait.GameObject.SetActive(false);
 
-        var block = UiFactory.Image("Block", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
-        block.RectTransform.Stretch();
-        popup.blockPanel = block.GameObject;
-        block.GameObject.SetActive(false);
-
-        root.GameObject.SetActive(false);
-        return popup;
+        return PopupKit.Finish(popup);
     }
 
     private static GameObject BuildPage(string name, int chapter, ChapterMapLayout layout)

@@ -14,21 +14,7 @@ public static class EnemyGalleryScene
     public static void Build(Scene scene)
     {
         var runtime = Runtime.Current;
-        var settings = runtime.GetSystem<RenderWorld>().Settings;
-        settings.Fog = true;
-        settings.FogColor = new Color(0.78f, 0.86f, 0.93f);
-        settings.FogStartDistance = 40f;
-        settings.FogEndDistance = 200f;
-        settings.AmbientLight = new Color(0.45f, 0.48f, 0.56f);
-
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.85f;
-
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, 13f, -20f), MathUtil.Euler(21f, 0f, 0f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = Palette.Sky;
+        var camera = Staging.SetUp(new Vector3(0f, 13f, -20f), MathUtil.Euler(21f, 0f, 0f), fogEnd: 200f, sunYaw: -30f);
         camera.FieldOfView = 60f;
 
         Kit.Solid("Ground", null, PrimitiveMeshes.Plane, new Vector3(0f, 0f, 30f), new Vector3(16f, 1f, 12f), Palette.Grass);

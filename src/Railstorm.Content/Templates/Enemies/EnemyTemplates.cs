@@ -33,7 +33,7 @@ public static class EnemyTemplates
 
     private static GameObject Build(Runtime runtime, EnemyKind kind, Material bodyMaterial, Material eyeMaterial, Template deathVfx, Template flash)
     {
-        int enemyLayer = LayerMask.NameToLayer("Enemy");
+        int enemyLayer = GameLayers.Enemy;
         var go = new GameObject(kind.Name) { Layer = enemyLayer };
 
         var health = go.AddComponent<Health>();

@@ -59,7 +59,7 @@ public static class TrackTemplates
 
     private static GoldPickup Gold(string name, int amount, int models, Material coinMaterial, Template sparkle)
     {
-        var go = new GameObject(name) { Layer = LayerMask.NameToLayer("Pickup") };
+        var go = new GameObject(name) { Layer = GameLayers.Pickup };
         go.Transform.LocalScale = Vector3.One;
         go.AddComponent<Rigidbody>().IsKinematic = true;
         go.AddComponent<SphereCollider>().Radius = CoinReach;
@@ -92,7 +92,7 @@ public static class TrackTemplates
     private static GameObject HealthLoot(Template sparkle)
     {
         var holder = new GameObject(TemplateNames.PickupHealth);
-        var go = new GameObject("HealthPickup") { Layer = LayerMask.NameToLayer("Pickup") };
+        var go = new GameObject("HealthPickup") { Layer = GameLayers.Pickup };
         go.Transform.SetParent(holder.Transform, false);
         go.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         go.AddComponent<Rigidbody>().IsKinematic = true;
@@ -114,7 +114,7 @@ public static class TrackTemplates
 
     private static BombItem Barrel(Template blast)
     {
-        var go = new GameObject(TemplateNames.BombBarrel) { Layer = LayerMask.NameToLayer("Interactable") };
+        var go = new GameObject(TemplateNames.BombBarrel) { Layer = GameLayers.Interactable };
         var collider = go.AddComponent<CapsuleCollider>();
         collider.Radius = 0.5f;
         collider.Height = 1.3f;
@@ -128,7 +128,7 @@ public static class TrackTemplates
 
     private static BombItem GasTank(Template blast)
     {
-        var go = new GameObject(TemplateNames.BombGasTank) { Layer = LayerMask.NameToLayer("Interactable") };
+        var go = new GameObject(TemplateNames.BombGasTank) { Layer = GameLayers.Interactable };
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1.2f, 1.4f, 2.4f);
         collider.Center = new Vector3(0f, 0.8f, 0f);
@@ -146,7 +146,7 @@ public static class TrackTemplates
         var bomb = go.AddComponent<BombItem>();
         bomb.Damage = damage;
         // The blast reaches enemies and the scenery, never the player's train.
-        bomb.HittableLayers = LayerMask.GetMask("Default", "Enemy", "Interactable", "Ground");
+        bomb.HittableLayers = GameLayers.Mask(GameLayers.Default, GameLayers.Enemy, GameLayers.Interactable, GameLayers.Ground);
         bomb.ImpactVfx = blast;
         bomb.ImpactVfxLifetime = 3f;
         bomb.ImpactSfxClip = s_blast.Value;
@@ -160,7 +160,7 @@ public static class TrackTemplates
 
     private static DestructibleObject Crate(Template broken)
     {
-        var go = new GameObject(TemplateNames.BreakableCrate) { Layer = LayerMask.NameToLayer("Interactable") };
+        var go = new GameObject(TemplateNames.BreakableCrate) { Layer = GameLayers.Interactable };
         // A trigger volume: shots fly into it (and break it) instead of stopping at its face.
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1.3f, 1.3f, 1.3f);
@@ -174,7 +174,7 @@ public static class TrackTemplates
 
     private static DestructibleObject Fence(Template broken)
     {
-        var go = new GameObject(TemplateNames.BreakableFence) { Layer = LayerMask.NameToLayer("Interactable") };
+        var go = new GameObject(TemplateNames.BreakableFence) { Layer = GameLayers.Interactable };
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector3(3f, 1.2f, 0.5f);
         collider.Center = new Vector3(0f, 0.6f, 0f);
@@ -203,7 +203,7 @@ public static class TrackTemplates
             float angle = i * MathF.Tau / count;
             var piece = Kit.Box("Piece " + i, go.Transform, new Vector3(MathF.Cos(angle) * 0.35f, 0.1f * i, MathF.Sin(angle) * 0.35f), size,
                 i % 2 == 0 ? color : color * 0.8f, MathUtil.Euler(0f, angle * 57f, 20f * i));
-            piece.Layer = LayerMask.NameToLayer("Ignore Raycast");
+            piece.Layer = GameLayers.IgnoreRaycast;
             piece.AddComponent<BoxCollider>();
             var body = piece.AddComponent<Rigidbody>();
             body.Mass = 0.3f;

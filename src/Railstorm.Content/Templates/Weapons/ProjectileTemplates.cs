@@ -8,10 +8,10 @@ namespace Railstorm.Content;
 public static class ProjectileTemplates
 {
     /// <summary>What the player's shots can hit: not the player, the train they ride, other shots or pickups.</summary>
-    public static int PlayerShotLayers => ~LayerMask.GetMask("Player", "Train", "Projectile", "Pickup", "Ignore Raycast") & ~(1 << PlayerRigTemplate.WeaponLayer);
+    public static int PlayerShotLayers => ~GameLayers.Mask(GameLayers.Player, GameLayers.Train, GameLayers.Projectile, GameLayers.Pickup, GameLayers.IgnoreRaycast, GameLayers.Weapon);
 
     /// <summary>What the enemies' shots can hit: not the enemies themselves, other shots or pickups.</summary>
-    public static int EnemyShotLayers => ~LayerMask.GetMask("Enemy", "Projectile", "Pickup", "Ignore Raycast") & ~(1 << PlayerRigTemplate.WeaponLayer);
+    public static int EnemyShotLayers => ~GameLayers.Mask(GameLayers.Enemy, GameLayers.Projectile, GameLayers.Pickup, GameLayers.IgnoreRaycast, GameLayers.Weapon);
 
     private static readonly Color Brass = new(1f, 0.85f, 0.35f);
     private static readonly Color Beam = new(0.35f, 0.95f, 1f);
@@ -112,7 +112,7 @@ public static class ProjectileTemplates
     {
         return new Template<ProjectileStandard>(name, () =>
         {
-            var go = new GameObject(name) { Layer = LayerMask.NameToLayer("Projectile"), Tag = DestructibleObject.BulletTag };
+            var go = new GameObject(name) { Layer = GameLayers.Projectile, Tag = DestructibleObject.BulletTag };
             // The tagged trigger is what breakable objects feel; shots pass through other triggers.
             var feeler = go.AddComponent<SphereCollider>();
             feeler.IsTrigger = true;

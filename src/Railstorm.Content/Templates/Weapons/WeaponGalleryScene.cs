@@ -51,22 +51,8 @@ public static class WeaponGalleryScene
     public static void Build(Scene scene)
     {
         var runtime = Runtime.Current;
-        var settings = runtime.GetSystem<RenderWorld>().Settings;
-        settings.Fog = true;
-        settings.FogColor = new Color(0.78f, 0.86f, 0.93f);
-        settings.FogStartDistance = 40f;
-        settings.FogEndDistance = 160f;
-        settings.AmbientLight = new Color(0.45f, 0.48f, 0.56f);
-
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(50f, -40f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.85f;
-
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(-2f, 5f, -9f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1f, 9f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = Palette.Sky;
+        var camera = Staging.SetUp(new Vector3(-2f, 5f, -9f), Quaternion.Identity);
+        camera.Transform.LookAt(new Vector3(0f, 1f, 9f));
         camera.FieldOfView = 70f;
 
         Kit.Box("Ground", null, new Vector3(0f, -0.05f, 10f), new Vector3(30f, 0.1f, 40f), Palette.Grass).IsStatic = true;

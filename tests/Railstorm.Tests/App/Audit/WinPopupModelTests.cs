@@ -26,12 +26,7 @@ public sealed class WinPopupModelTests
     [MemberData(nameof(Faults))]
     public void Only_the_map_is_live_while_it_moves_on_after_a_win(string fault, string[] expected)
     {
-        GameConfigsSO.ResetInstance();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        using var host = new HeadlessHost(settings: settings, rethrow: false);
-        host.Runtime.Logger.Capture = true;
-        ContentPack.Install(host.Runtime);
+        using var host = ContentHost.Start();
         PlayerPrefsManager.Chapter = 0;
         PlayerPrefsManager.Level = 0;
         host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);

@@ -105,7 +105,7 @@ public sealed class BalanceReportTests : IDisposable
         var job = new BalanceJob(0, 0, 2, "expert", 3, new FrameTimeSpec(1f / 144f, 1f / 30f));
         string Play()
         {
-            RunFixture.ResetStatics();
+            GameStatics.Reset();
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             int code = RailstormApp.Run(BalanceRunner.Arguments(job, _dir), stdout, stderr);

@@ -17,12 +17,7 @@ public sealed class FastInputInTheGameTests : IDisposable
     public FastInputInTheGameTests()
     {
         Directory.CreateDirectory(_dataDir);
-        GameConfigsSO.ResetInstance();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        _host = new HeadlessHost(settings: settings, dataPath: _dataDir, rethrow: false);
-        _host.Runtime.Logger.Capture = true;
-        ContentPack.Install(_host.Runtime);
+        _host = ContentHost.Start(dataPath: _dataDir);
         _host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         _input = VirtualInputBackend.Install(_host.Runtime);
         _host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);

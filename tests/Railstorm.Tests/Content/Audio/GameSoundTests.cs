@@ -53,13 +53,11 @@ public sealed class GameSoundTests : IDisposable
 
     private HeadlessHost Start(int chapter, int level, Action<Settings>? configure = null)
     {
-        RunFixture.ResetStatics();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        settings.Override("ads.autoWatch", "true");
-        configure?.Invoke(settings);
-        _host = new HeadlessHost(seed: 1, store: new MemoryKeyValueStore(), rethrow: false, settings: settings);
-        ContentPack.Install(_host.Runtime);
+        _host = ContentHost.Start(seed: 1, store: new MemoryKeyValueStore(), rethrow: false, configure: s =>
+        {
+            s.Override("ads.autoWatch", "true");
+            configure?.Invoke(s);
+        });
         // The gold and upgrades of a player who reached the level: later levels are tuned for them.
         ProgressProfile.Build(GameConfigsSO.Instance, chapter, level, upgrades: true).Store();
         var audio = _host.Runtime.GetSystem<AudioSystem>();

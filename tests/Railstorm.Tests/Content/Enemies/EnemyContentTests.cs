@@ -15,9 +15,7 @@ public sealed class EnemyContentTests : IDisposable
 
     public EnemyContentTests()
     {
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        EnemySpawner.enemyControllerList = new();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         _host.Runtime.GetSystem<AnalyticsSdk>().WriteFile = false;
         ContentPack.Install(_host.Runtime);
@@ -50,9 +48,7 @@ public sealed class EnemyContentTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        EnemySpawner.enemyControllerList = new();
+        GameStatics.Reset();
     }
 
     public static TheoryData<string> EnemyNames => new([.. TemplateNames.Enemies, .. TemplateNames.Bosses]);

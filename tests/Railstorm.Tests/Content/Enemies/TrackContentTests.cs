@@ -13,8 +13,7 @@ public sealed class TrackContentTests : IDisposable
 
     public TrackContentTests()
     {
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         _host.Runtime.GetSystem<AnalyticsSdk>().WriteFile = false;
         ContentPack.Install(_host.Runtime);
@@ -26,8 +25,7 @@ public sealed class TrackContentTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
+        GameStatics.Reset();
     }
 
     public static TheoryData<string> TrackObjects => new(TemplateNames.TrackObjects);

@@ -14,13 +14,8 @@ internal sealed class FightStage : IDisposable
 
     public FightStage(int chapter = 0, int level = 2, Action<Settings>? configure = null, string? dataPath = null)
     {
-        Tests.Game.Run.RunFixture.ResetStatics();
         AdsController.ResetInstance();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        configure?.Invoke(settings);
-        Host = new HeadlessHost(settings: settings, rethrow: true, dataPath: dataPath);
-        ContentPack.Install(Host.Runtime);
+        Host = ContentHost.Start(rethrow: true, dataPath: dataPath, configure: configure);
         Host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Input = VirtualInputBackend.Install(Host.Runtime);
         PlayerPrefsManager.Chapter = chapter;
@@ -51,6 +46,6 @@ internal sealed class FightStage : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Tests.Game.Run.RunFixture.ResetStatics();
+        GameStatics.Reset();
     }
 }

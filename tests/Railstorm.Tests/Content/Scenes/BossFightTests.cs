@@ -16,20 +16,12 @@ public sealed class BossFightTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        EnemySpawner.enemyControllerList = new();
+        GameStatics.Reset();
     }
 
     private (GameManager Game, EnemyController Boss, BossHealthBar Hud) StartBossFight(int chapter)
     {
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        EnemySpawner.enemyControllerList = new();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        _host = new HeadlessHost(settings: settings);
-        ContentPack.Install(_host.Runtime);
+        _host = ContentHost.Start(rethrow: true);
         _host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         PlayerPrefsManager.Chapter = chapter;
         PlayerPrefsManager.Level = GameConfigsSO.Instance.chapterDataSO.chapterDatas[chapter].chapterLevels.Length - 1;

@@ -15,12 +15,7 @@ public sealed class EscapeAndCoverTests
 
         public Scene(int chapter = 0, int level = 2)
         {
-            GameConfigsSO.ResetInstance();
-            var settings = new Settings();
-            settings.Override("analytics.writeFile", "false");
-            Host = new HeadlessHost(settings: settings, rethrow: false);
-            Host.Runtime.Logger.Capture = true;
-            ContentPack.Install(Host.Runtime);
+            Host = ContentHost.Start();
             Host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
             Input = VirtualInputBackend.Install(Host.Runtime);
             PlayerPrefsManager.Chapter = chapter;

@@ -10,7 +10,7 @@ public sealed class IconWarmupTests
     [Fact]
     public void Icons_are_drawn_one_a_frame_station_cards_first_until_all_are_ready()
     {
-        RunFixture.ResetStatics();
+        GameStatics.Reset();
         using var host = new HeadlessHost();
         ContentPack.Install(host.Runtime);
         var resources = host.Runtime.Resources;

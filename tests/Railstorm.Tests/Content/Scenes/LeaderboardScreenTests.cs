@@ -13,7 +13,7 @@ public sealed class LeaderboardScreenTests
     [Fact]
     public void The_board_marks_the_players_row_scrolls_inside_its_list_and_its_button_clears_the_banner()
     {
-        using var host = ShippedGame.Host();
+        using var host = ContentHost.Start();
         PlayerPrefsManager.Level = 1;
         PlayerPrefsManager.PlayerRanking = 9399;
         host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);

@@ -10,13 +10,8 @@ public sealed class PauseTests
     [Fact]
     public void Esc_in_a_run_stops_time_resume_restarts_it_and_quitting_reloads_without_storing()
     {
-        GameConfigsSO.ResetInstance();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
         // The run's spawners may still lack templates that other content adds; they only log.
-        using var host = new HeadlessHost(settings: settings, rethrow: false);
-        host.Runtime.Logger.Capture = true;
-        ContentPack.Install(host.Runtime);
+        using var host = ContentHost.Start();
         host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         var input = VirtualInputBackend.Install(host.Runtime);
         int loads = 0;

@@ -20,19 +20,15 @@ public sealed class RunScenePiecesTests
         public VirtualInputBackend Input { get; }
         public int Loads { get; private set; }
 
-        public Stage(int chapter, int level, int weapon1 = -1, Action<Settings>? configure = null)
+        public Stage(int chapter, int level, int weapon1 = -1, Action<Settings>? configure = null, int tier = 0)
         {
-            Tests.Game.Run.RunFixture.ResetStatics();
             AdsController.ResetInstance();
-            var settings = new Settings();
-            settings.Override("analytics.writeFile", "false");
-            configure?.Invoke(settings);
-            Host = new HeadlessHost(settings: settings, rethrow: false);
-            ContentPack.Install(Host.Runtime);
+            Host = ContentHost.Start(configure: configure);
             Host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
             Input = VirtualInputBackend.Install(Host.Runtime);
             PlayerPrefsManager.Chapter = chapter;
             PlayerPrefsManager.Level = level;
+            PlayerPrefsManager.Tier = tier;
             if (weapon1 >= 0) PlayerPrefsManager.CurrentPlayerWeapon1 = weapon1;
             Host.Runtime.Scenes.SceneLoaded += _ => Loads++;
             Host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
@@ -73,7 +69,7 @@ public sealed class RunScenePiecesTests
         public void Dispose()
         {
             Host.Dispose();
-            Tests.Game.Run.RunFixture.ResetStatics();
+            GameStatics.Reset();
         }
     }
 
@@ -122,11 +118,13 @@ public sealed class RunScenePiecesTests
     }
 
     [Theory]
-    [InlineData(0, 0, true)]
-    [InlineData(0, 2, false)]
-    public void The_first_level_shows_the_attack_hint_until_the_stick_is_touched(int chapter, int level, bool hinted)
+    [InlineData(0, 0, 0, true)]
+    [InlineData(0, 2, 0, false)]
+    // The campaign played again from its first level at a higher tier teaches nothing again.
+    [InlineData(0, 0, 1, false)]
+    public void The_first_level_shows_the_attack_hint_until_the_stick_is_touched(int chapter, int level, int tier, bool hinted)
     {
-        using var stage = new Stage(chapter, level);
+        using var stage = new Stage(chapter, level, tier: tier);
         var game = stage.Game;
         Assert.Equal(hinted, game.tutAttack is not null);
         stage.Play();

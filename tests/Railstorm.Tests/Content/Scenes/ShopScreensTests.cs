@@ -11,12 +11,7 @@ public sealed class ShopScreensTests
     [Fact]
     public void The_menu_opens_the_weapon_screen_and_its_equipping_reaches_the_rig_on_close()
     {
-        GameConfigsSO.ResetInstance();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        using var host = new HeadlessHost(settings: settings, rethrow: false);
-        host.Runtime.Logger.Capture = true;
-        ContentPack.Install(host.Runtime);
+        using var host = ContentHost.Start();
         PlayerPrefsManager.Level = 1;
         PlayerPrefsManager.Money = 600;
         host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
@@ -52,7 +47,7 @@ public sealed class ShopScreensTests
     [Fact]
     public void The_second_tab_names_every_weapon_on_its_slot_and_the_first_shows_only_the_loadout_tags()
     {
-        using var host = ShippedGame.Host();
+        using var host = ContentHost.Start();
         PlayerPrefsManager.Level = 1;
         host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
         host.Step();

@@ -10,11 +10,7 @@ public sealed class WinFlowTests
     [Fact]
     public void After_a_move_next_the_maps_close_button_brings_up_the_win_panel()
     {
-        GameConfigsSO.ResetInstance();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        using var host = new HeadlessHost(settings: settings);
-        ContentPack.Install(host.Runtime);
+        using var host = ContentHost.Start(rethrow: true);
         PlayerPrefsManager.Chapter = 0;
         PlayerPrefsManager.Level = 1;
         host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
@@ -38,12 +34,7 @@ public sealed class WinFlowTests
     [Fact]
     public void A_win_shows_the_map_then_the_weapon_fill_then_the_win_panel_one_at_a_time()
     {
-        GameConfigsSO.ResetInstance();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        using var host = new HeadlessHost(settings: settings, rethrow: false);
-        host.Runtime.Logger.Capture = true;
-        ContentPack.Install(host.Runtime);
+        using var host = ContentHost.Start();
         PlayerPrefsManager.Chapter = 0;
         PlayerPrefsManager.Level = 0;
         host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);

@@ -19,11 +19,7 @@ public sealed class WorldMapPagesTests : IDisposable
 
     private WorldMapPopup Load(int chapter, int level)
     {
-        GameConfigsSO.ResetInstance();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        _host = new HeadlessHost(settings: settings);
-        ContentPack.Install(_host.Runtime);
+        _host = ContentHost.Start(rethrow: true);
         PlayerPrefsManager.Chapter = chapter;
         PlayerPrefsManager.Level = level;
         _host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);

@@ -22,7 +22,7 @@ public sealed class FontCoverageTests
         using var host = new HeadlessHost();
         ContentPack.Install(host.Runtime);
         var font = host.Runtime.GetSystem<UiSystem>().DefaultFont;
-        Assert.Equal(UiSystem.DefaultFontName, font.Name);
+        Assert.Equal(ContentPack.FontName, font.Name);
         Assert.True(host.Runtime.Resources.LoadBytes("Fonts/" + font.Name)?.Length > 10_000);
 
         var missing = new SortedDictionary<char, string>();

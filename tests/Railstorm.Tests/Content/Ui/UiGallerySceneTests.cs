@@ -28,7 +28,7 @@ public sealed class UiGallerySceneTests
         var list = host.Runtime.GetSystem<UiSystem>().BuildDrawList();
         var texts = list.Commands.Where(c => c.Kind == UiDrawKind.Text).Select(c => c.Text!).ToList();
         var title = texts.Single(t => t.Value.StartsWith("界面组件", StringComparison.Ordinal));
-        Assert.Equal(UiSystem.DefaultFontName, title.ResolvedFont.Name);
+        Assert.Equal(ContentPack.FontName, title.ResolvedFont.Name);
         Assert.All(title.Glyphs, g => Assert.True(title.ResolvedFont.HasGlyph(g.CodePoint), $"no glyph for {char.ConvertFromUtf32(g.CodePoint)}"));
         Assert.Equal(0, host.Runtime.UnhandledExceptionCount);
     }

@@ -14,8 +14,7 @@ public sealed class WeaponContentTests : IDisposable
 
     public WeaponContentTests()
     {
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
+        GameStatics.Reset();
         _host = new HeadlessHost();
         _host.Runtime.GetSystem<AnalyticsSdk>().WriteFile = false;
         ContentPack.Install(_host.Runtime);
@@ -24,9 +23,7 @@ public sealed class WeaponContentTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        ShopScreen.OnCloseShop = null;
+        GameStatics.Reset();
     }
 
     public static TheoryData<string> WeaponNames => new(TemplateNames.Weapons);
@@ -120,8 +117,8 @@ public sealed class WeaponContentTests : IDisposable
         Assert.False(weapons.WeaponCamera!.Enabled);
         var held = weapons.GetWeaponAtSlotIndex(0)!;
         Assert.Same(_host.Runtime.Templates.Get(TemplateNames.WeaponRanger), held.SourcePrefab);
-        Assert.All(held.GetComponentsInChildren<Transform>(includeInactive: true), t => Assert.Equal(PlayerRigTemplate.WeaponLayer, t.GameObject.Layer));
-        Assert.Equal(1 << PlayerRigTemplate.WeaponLayer, weapons.WeaponCamera.CullingMask);
+        Assert.All(held.GetComponentsInChildren<Transform>(includeInactive: true), t => Assert.Equal(GameLayers.Weapon, t.GameObject.Layer));
+        Assert.Equal(1 << GameLayers.Weapon, weapons.WeaponCamera.CullingMask);
 
         rig.StartGame();
         Assert.True(weapons.WeaponCamera.Enabled);

@@ -27,7 +27,7 @@ internal sealed class CombatFixture : IDisposable
 
     public CombatFixture(float health = 100f, float attack = 20f, float speedPercent = 20f)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost();
         Host.Runtime.GetSystem<AnalyticsSdk>().WriteFile = false;
         Input = VirtualInputBackend.Install(Host.Runtime);
@@ -49,18 +49,10 @@ internal sealed class CombatFixture : IDisposable
         Host.Runtime.Templates.Register(new Template<ProjectileStandard>(BulletTemplate, BuildBullet));
     }
 
-    public static void ResetStatics()
-    {
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        PlayerCharacterController.BoosterGoldPercent = 0f;
-        ShopScreen.OnCloseShop = null;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 
     public void Step(int frames = 1) => Host.Step(frames, Frame);

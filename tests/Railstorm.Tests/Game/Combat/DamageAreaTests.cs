@@ -43,16 +43,21 @@ public sealed class DamageAreaTests
     }
 
     [Fact]
-    public void Colliders_without_a_damageable_or_health_are_skipped()
+    public void Colliders_without_a_damageable_or_health_are_skipped_and_the_bodies_beside_them_are_still_hurt()
     {
         using var host = new HeadlessHost();
         var area = new GameObject("explosion").AddComponent<DamageArea>();
+        area.AreaOfEffectDistance = 5f;
         new GameObject("wall").AddComponent<BoxCollider>();
         var orphan = new GameObject("orphan");
         orphan.AddComponent<SphereCollider>();
         orphan.AddComponent<Damageable>();
+        var body = Body("body", new Vector3(1f, 0f, 0f), colliders: 1);
         host.Step();
 
         area.InflictDamageInArea(10f, Vector3.Zero, LayerMask.Everything, QueryTriggerInteraction.Collide, null);
+
+        Assert.Equal(100f - 10f * (1f - 1f / 5f), body.CurrentHealth, 3);
+        Assert.True(orphan.IsAlive());
     }
 }

@@ -10,6 +10,17 @@ public sealed class EnemyControllerTests
         enemy.Health!.TakeDamage(damage, source);
 
     [Fact]
+    public void An_enemy_built_without_its_actor_stops_at_init_naming_it()
+    {
+        using var rig = new EnemyRig();
+        var go = new GameObject("enemy");
+        var enemy = go.AddComponent<EnemyController>();
+        go.AddComponent<Health>();
+        var e = Assert.Throws<InvalidOperationException>(enemy.Init);
+        Assert.Contains("needs Actor", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_group_of_four_loses_its_figures_one_by_one_and_its_first_figure_falls_at_death()
     {
         using var rig = new EnemyRig();

@@ -19,9 +19,7 @@ internal sealed class EnemyRig : IDisposable
 
     public EnemyRig(int speedUpgradePercent = 0)
     {
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        EnemySpawner.enemyControllerList = new();
+        GameStatics.Reset();
         Host = new HeadlessHost();
         var configs = new GameConfigsSO();
         configs.playerUpgradeDataSO.speedUpgradeValues = [new UpgradeValue { value = speedUpgradePercent }];
@@ -89,8 +87,6 @@ internal sealed class EnemyRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        EventManager.Clear();
-        GameConfigsSO.ResetInstance();
-        EnemySpawner.enemyControllerList = new();
+        GameStatics.Reset();
     }
 }

@@ -36,8 +36,7 @@ public sealed class MessageToastTests
     public void Damageables_get_one_off_screen_marker_except_on_the_player_layer()
     {
         using var host = new HeadlessHost();
-        OffscreenMarkers.Install();
-        OffscreenMarkers.Install();
+        var marks = host.Runtime.GetSystem<OffscreenMarkers>();
         var enemy = new GameObject("enemy");
         enemy.AddComponent<Damageable>();
         var player = new GameObject("player") { Layer = Damageable.PlayerLayer };
@@ -45,8 +44,15 @@ public sealed class MessageToastTests
         var board = new GameObject("board") { Tag = Damageable.BoardTag };
         board.AddComponent<Damageable>();
 
+        marks.Mark(enemy.GetComponent<Damageable>()!);
         Assert.Single(enemy.Components.OfType<OffscreenTarget>());
         Assert.Null(player.GetComponent<OffscreenTarget>());
         Assert.Null(board.GetComponent<OffscreenTarget>());
+
+        // Another runtime without the system marks nothing.
+        using var bare = new HeadlessHost();
+        var other = new GameObject("enemy");
+        other.AddComponent<Damageable>();
+        Assert.Null(other.GetComponent<OffscreenTarget>());
     }
 }

@@ -19,6 +19,16 @@ public sealed class PlayerWeaponsManagerTests
     }
 
     [Fact]
+    public void A_rig_built_without_a_weapon_position_stops_at_init_naming_it()
+    {
+        using var f = new CombatFixture();
+        var rig = f.MakeRig();
+        rig.GetComponent<PlayerWeaponsManager>()!.DownWeaponPosition = null;
+        var e = Assert.Throws<InvalidOperationException>(rig.Init);
+        Assert.Contains("needs DownWeaponPosition", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Init_mounts_the_equipped_weapons_and_raises_slot_zero()
     {
         var (f, _, weapons) = Start(weapon1: -1, switchDelay: 0.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railstorm.Engine;
+using Railstorm.Engine.Ui;
 using Railstorm.Game;
 
 namespace Railstorm.Tests.Game.Run;
@@ -26,7 +27,7 @@ internal sealed class RunFixture : IDisposable
 
     public RunFixture(int[][] levels, int[] chapterLevelCounts, int chapter = 0, int level = 0, float trainSpeed = 30f)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost();
         PlayerPrefsManager.Chapter = chapter;
         PlayerPrefsManager.Level = level;
@@ -38,15 +39,6 @@ internal sealed class RunFixture : IDisposable
         Host.Runtime.Scenes.SceneLoaded += s => SceneLoads.Add(s.Name);
         Host.Runtime.Scenes.LoadNow(GameManager.GamePlaySceneName);
         Host.Step();
-    }
-
-    public static void ResetStatics()
-    {
-        GameConfigsSO.ResetInstance();
-        EventManager.Clear();
-        GameManager.IsPlayerOnStation = true;
-        GasStationController.weaponExceptionList = new();
-        EnemySpawner.enemyControllerList = new();
     }
 
     private static GameConfigsSO MakeConfigs(int[][] levels, int[] chapterLevelCounts)
@@ -81,8 +73,29 @@ internal sealed class RunFixture : IDisposable
             var go = new GameObject(name);
             go.AddComponent<EnemyController>();
             go.AddComponent<Health>().MaxHealth = health;
+            go.AddComponent<Actor>().Affiliation = 1;
             return go;
         }
+    }
+
+    // The progress bar as the HUD wires it, without its looks.
+    private static void BuildLevelProgress()
+    {
+        var bar = new GameObject("LevelProgress");
+        var progress = bar.AddComponent<LevelProgress>();
+        var widget = bar.AddComponent<ProgressBarWidget>();
+        widget.Fill = bar.AddComponent<Image>();
+        progress.progressBar = widget;
+        progress.startPoint = new GameObject("StartPoint").Transform;
+        progress.finishPoint = new GameObject("FinishPoint").Transform;
+        progress.startPoint.SetParent(bar.Transform, false);
+        progress.finishPoint.SetParent(bar.Transform, false);
+        progress.progressPointUIPrefab = new Template<ProgressPointUI>("Test.ProgressPoint", () =>
+        {
+            var marker = new GameObject("ProgressPoint");
+            marker.AddComponent<ProgressPointUI>().iconImage = marker.AddComponent<Image>();
+            return marker;
+        });
     }
 
     private void Build(float trainSpeed)
@@ -119,7 +132,7 @@ internal sealed class RunFixture : IDisposable
             return go;
         });
 
-        new GameObject("LevelProgress").AddComponent<LevelProgress>();
+        BuildLevelProgress();
         var ui = new GameObject("UI");
         Popup = Child<GasSelectPopup>(ui, "GasSelectPopup");
         WorldMap = Child<WorldMapPopup>(ui, "WorldMap");
@@ -166,6 +179,6 @@ internal sealed class RunFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 }

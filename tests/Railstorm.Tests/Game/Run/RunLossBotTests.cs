@@ -30,14 +30,12 @@ public sealed class RunLossBotTests
     [InlineData(0, 4)]
     public void Lost_runs_of_a_bot_that_never_fires_leave_the_stored_level_where_it_was(int chapter, int level)
     {
-        RunFixture.ResetStatics();
-        var settings = new Settings();
-        settings.Override("analytics.writeFile", "false");
-        settings.Override("bot.fire", "false");
-        settings.Override("bot.lossSeconds", "20");
-        using var host = new HeadlessHost(seed: 2, store: new MemoryKeyValueStore(), rethrow: false, settings: settings);
-        host.Runtime.Settings.Override("ads.autoWatch", "true");
-        ContentPack.Install(host.Runtime);
+        using var host = ContentHost.Start(seed: 2, store: new MemoryKeyValueStore(), configure: s =>
+        {
+            s.Override("bot.fire", "false");
+            s.Override("bot.lossSeconds", "20");
+            s.Override("ads.autoWatch", "true");
+        });
         ProgressProfile.Build(GameConfigsSO.Instance, chapter, level, upgrades: false).Store();
         // What the store holds as each new scene comes up: a lost run must not move it before or at the reload.
         var atLoad = new List<(int Chapter, int Level)>();

@@ -22,7 +22,7 @@ public sealed class StationOfferTests
     [Fact]
     public void Over_a_campaign_the_stations_offer_every_kind_the_player_lacks_and_never_the_same_weapon_throughout()
     {
-        RunFixture.ResetStatics();
+        GameStatics.Reset();
         var configs = ShippedContent.LoadConfigs();
         using var host = new HeadlessHost();
         host.Runtime.Resources.Register("GameConfigsSO", () => configs);

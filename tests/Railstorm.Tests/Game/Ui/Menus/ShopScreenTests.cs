@@ -13,10 +13,7 @@ public sealed class ShopScreenTests : IDisposable
 
     public void Dispose()
     {
-        ShopScreen.RefreshCallback = null;
-        ShopScreen.ShowWeaponCallback = null;
-        ShopScreen.OnCloseShop = null;
-        GameConfigsSO.ResetInstance();
+        GameStatics.Reset();
         _ads?.Dispose();
         _host?.Dispose();
     }
@@ -31,9 +28,7 @@ public sealed class ShopScreenTests : IDisposable
     /// </summary>
     private ShopScreen Screen(int[] costs, bool[] owned, int slots = 10, bool ads = false)
     {
-        ShopScreen.RefreshCallback = null;
-        ShopScreen.ShowWeaponCallback = null;
-        ShopScreen.OnCloseShop = null;
+        GameStatics.Reset();
         if (ads) _ads = new AdsRig();
         else _host = new HeadlessHost(seed: 3);
         var configs = new GameConfigsSO

@@ -13,8 +13,7 @@ public sealed class RunScreensSceneTests
     {
         GameConfigsSO.ResetInstance();
         AdsController.ResetInstance();
-        EventManager.Clear();
-        PlayerCharacterController.BoosterGoldPercent = 0f;
+        GameStatics.Reset();
         var settings = new Settings();
         settings.Override("analytics.writeFile", "false");
         settings.Override("hud.view", view);

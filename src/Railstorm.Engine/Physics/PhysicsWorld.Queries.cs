@@ -1,0 +1,231 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Railstorm.Engine;
+
+// Queries: rays, sweeps and overlaps through the bounding-volume tree.
+public sealed partial class PhysicsWorld
+{
+    private void BeginQuery(int layerMask, QueryTriggerInteraction interaction)
+    {
+        EnsureSynced();
+        _queryMask = layerMask;
+        _queryTriggers = interaction switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => QueriesHitTriggers,
+        };
+    }
+
+    private bool Accepts(IDynamicTreeProxy proxy, out ColliderShape shape)
+    {
+        if (proxy is ColliderShape s)
+        {
+            shape = s;
+            var c = s.Owner;
+            return (_queryTriggers || !c.IsTrigger) && (_queryMask & (1 << c.GameObject.Layer)) != 0;
+        }
+        shape = null!;
+        return false;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        Accepts(proxy, out var shape) && (_queryIgnored is null || Array.IndexOf(_queryIgnored, shape.Owner) < 0);
+
+    // A ray that starts inside a collider does not report it.
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal != JVector.Zero;
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, interaction, null);
+
+    /// <summary>
+    /// The nearest hit along the ray that is none of <paramref name="ignored"/> (a caster's own colliders, say). The tree
+    /// walk stops at the nearest hit, so a ray through a crowd costs far less than gathering every hit and skipping.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction,
+        Collider[]? ignored)
+    {
+        hit = default;
+        if (!TryNormalize(direction, out var dir) || !(maxDistance > 0f)) return false;
+        BeginQuery(layerMask, interaction);
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        _queryIgnored = ignored is { Length: > 0 } ? ignored : null;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try
+        {
+            bool hitAny = float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            if (!hitAny) return false;
+        }
+        finally
+        {
+            _queryIgnored = null;
+        }
+        if (proxy is not ColliderShape shape) return false;
+        hit.Collider = shape.Owner;
+        hit.Distance = lambda;
+        hit.Point = origin + dir * lambda;
+        hit.Normal = normal.ToV();
+        return true;
+    }
+
+    /// <summary>Every hit along the ray into <paramref name="results"/>, nearest first; returns how many (at most its length).</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction interaction)
+    {
+        if (results.Length == 0 || !TryNormalize(direction, out var dir) || !(maxDistance > 0f)) return 0;
+        BeginQuery(layerMask, interaction);
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in o, in d);
+        int count = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (!Accepts(_candidates[i], out var shape)) continue;
+            var bounds = shape.WorldBoundingBox;
+            if (!bounds.RayIntersect(o, d, out float enter) || enter > maxDistance) continue;
+            if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
+            if (lambda <= 0f && normal == JVector.Zero) continue;
+            if (lambda > maxDistance) continue;
+            var hit = new RaycastHit { Collider = shape.Owner, Distance = lambda, Point = origin + dir * lambda, Normal = normal.ToV() };
+            count = InsertSorted(results, count, hit);
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction)
+    {
+        int n = SphereCastNonAlloc(origin, radius, direction, _singleHit, maxDistance, layerMask, interaction);
+        hit = n > 0 ? _singleHit[0] : default;
+        _singleHit[0] = default;
+        return n > 0;
+    }
+
+    /// <summary>
+    /// Every collider a sphere of <paramref name="radius"/> touches while moving from <paramref name="origin"/> along
+    /// <paramref name="direction"/> for <paramref name="maxDistance"/>, nearest first. Colliders the sphere overlaps at the
+    /// start are reported at distance 0 with the origin as point and the reversed direction as normal.
+    /// </summary>
+    public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction interaction)
+    {
+        if (results.Length == 0 || !TryNormalize(direction, out var dir) || maxDistance < 0f || float.IsNaN(maxDistance)) return 0;
+        radius = MathF.Max(radius, 0f);
+        float distance = MathF.Min(maxDistance, UnboundedSweep);
+        BeginQuery(layerMask, interaction);
+        var start = origin;
+        var end = origin + dir * distance;
+        var r = new Vector3(radius);
+        var box = new JBoundingBox((Vector3.Min(start, end) - r).ToJ(), (Vector3.Max(start, end) + r).ToJ());
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        int count = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (!Accepts(_candidates[i], out var shape)) continue;
+            // Cheap cull: the candidate's bounding sphere against the swept segment.
+            var bounds = shape.WorldBoundingBox;
+            var centre = ((bounds.Min + bounds.Max) * 0.5f).ToV();
+            float reach = ((bounds.Max - bounds.Min) * 0.5f).Length() + radius;
+            float along = Math.Clamp(Vector3.Dot(centre - origin, dir), 0f, distance);
+            if (Vector3.DistanceSquared(origin + dir * along, centre) > reach * reach) continue;
+            RaycastHit hit;
+            if (distance <= 0f)
+            {
+                if (shape.DistanceTo(origin) > radius) continue;
+                hit = new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir };
+            }
+            else
+            {
+                shape.SweepSphere(origin, dir, distance, radius, out bool touched, out float travelled, out var contact, out var surfaceNormal);
+                if (!touched) continue;
+                hit = surfaceNormal == Vector3.Zero
+                    ? new RaycastHit { Collider = shape.Owner, Distance = 0f, Point = origin, Normal = -dir }
+                    : new RaycastHit { Collider = shape.Owner, Distance = travelled, Point = contact, Normal = surfaceNormal };
+            }
+            count = InsertSorted(results, count, hit);
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    /// <summary>The colliders touching the sphere into <paramref name="results"/>; returns how many (at most its length).</summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Span<Collider> results, int layerMask, QueryTriggerInteraction interaction)
+    {
+        if (results.Length == 0 || float.IsNaN(radius)) return 0;
+        radius = MathF.Max(radius, 0f);
+        BeginQuery(layerMask, interaction);
+        var r = new Vector3(radius);
+        var box = new JBoundingBox((position - r).ToJ(), (position + r).ToJ());
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        int count = 0;
+        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
+        {
+            if (!Accepts(_candidates[i], out var shape)) continue;
+            if (shape.DistanceTo(position) > radius) continue;
+            results[count++] = shape.Owner;
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    internal Vector3 ClosestPoint(Collider c, Vector3 position)
+    {
+        EnsureSynced();
+        return c.Shape!.ClosestPoint(position);
+    }
+
+    private static bool Overlaps(ColliderShape a, ColliderShape b)
+    {
+        if (ColliderShape.TryOverlap(a, b, out bool overlap)) return overlap;
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private static int InsertSorted(Span<RaycastHit> results, int count, in RaycastHit hit)
+    {
+        int capacity = results.Length;
+        int index = count;
+        while (index > 0 && results[index - 1].Distance > hit.Distance) index--;
+        if (index >= capacity) return count;
+        int last = Math.Min(count, capacity - 1);
+        for (int k = last; k > index; k--) results[k] = results[k - 1];
+        results[index] = hit;
+        return Math.Min(count + 1, capacity);
+    }
+
+    private static bool TryNormalize(Vector3 v, out Vector3 unit)
+    {
+        float length = v.Length();
+        if (!(length > 1e-12f) || float.IsInfinity(length))
+        {
+            unit = default;
+            return false;
+        }
+        unit = v / length;
+        return true;
+    }
+
+    private readonly struct ProxySink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}
