@@ -96,13 +96,16 @@ public sealed partial class ScreenAuditDriver
         SceneManager.LoadScene(SceneCatalog.GamePlay);
         yield return null;
         yield return Until(() => _game.IsAlive() && Runtime.Scenes.ActiveScene.Name == SceneCatalog.GamePlay, 30f);
-        // A lost fight is retried, as for the first chapter's boss.
+        // The screens after the fight are what is audited here, not the fight: the player cannot be hurt, so the
+        // last boss falls whatever its tuning. A lost fight is still retried, as for the first chapter's boss.
         for (int i = 0; i < 4 && !_seen.Contains("campaign-complete"); i++)
         {
             yield return Until(() => _game.IsAlive(), 30f);
             yield return Settle;
             yield return RatingPrompt();
             yield return UpgradesWithGold();
+            var health = _game!.playerControl.IsAlive() ? _game.playerControl.PlayerHealth : null;
+            if (health.IsAlive()) health.Invincible = true;
             yield return PlayRun(win: true, lesson: false);
         }
         yield return Until(() => _game.IsAlive(), 30f);

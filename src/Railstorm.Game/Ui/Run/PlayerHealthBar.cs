@@ -16,7 +16,8 @@ public class PlayerHealthBar : Behaviour
         if (player.IsAlive()) _playerHealth = player.GetComponent<Health>();
     }
 
-    protected override void Update()
+    // After every Update and routine, so a hit taken this frame shows in this frame.
+    protected override void LateUpdate()
     {
         if (!_playerHealth.IsAlive() || !HealthFillImage.IsAlive()) return;
         HealthFillImage.FillAmount = _playerHealth.MaxHealth <= 0f ? 0f : _playerHealth.CurrentHealth / _playerHealth.MaxHealth;
