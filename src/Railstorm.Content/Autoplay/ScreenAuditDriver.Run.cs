@@ -208,16 +208,7 @@ public sealed partial class ScreenAuditDriver
         if (Shows("PausePanel/Card/QuitGame"))
         {
             yield return Tap("PausePanel/Card/QuitGame");
-            var quit = new Box<bool>();
-            yield return Until(() => Shows("QuitPopup/Panel/Cancel"), 3f, quit);
-            if (quit.Value)
-            {
-                yield return Settle;
-                yield return Capture("quit-confirm");
-                yield return Tap("QuitPopup/Panel/Cancel");
-                yield return Settle;
-            }
-            else Miss("quit-confirm", "the pause panel's Quit game asked nothing");
+            yield return CaptureAndAnswer("quit-confirm", "QuitPopup/Panel/Cancel", 3f, "the pause panel's Quit game asked nothing");
         }
         yield return Tap("PausePanel/Card/Resume");
         yield return 0.6f;
@@ -265,16 +256,7 @@ public sealed partial class ScreenAuditDriver
         }
         if (finale)
         {
-            var shown = new Box<bool>();
-            yield return Until(() => Shows("CampaignCompletePopup/Panel/Continue"), 5f, shown);
-            if (shown.Value)
-            {
-                yield return Settle;
-                yield return Capture("campaign-complete");
-                yield return Tap("CampaignCompletePopup/Panel/Continue");
-                yield return Settle;
-            }
-            else Miss("campaign-complete", "the last boss's win showed no finished campaign");
+            yield return CaptureAndAnswer("campaign-complete", "CampaignCompletePopup/Panel/Continue", 5f, "the last boss's win showed no finished campaign");
         }
         // The climb up the leaderboard opens over the win once the map is closed.
         var board = new Box<bool>();

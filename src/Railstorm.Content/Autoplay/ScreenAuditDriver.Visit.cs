@@ -202,19 +202,26 @@ public sealed partial class ScreenAuditDriver
             // The gold draw when the gold covers it, else the one paid by an advertisement.
             yield return Tap(Shows("DrawButtons/Buy") ? "DrawButtons/Buy" : "DrawButtons/AdsBuy");
             yield return Advertisement();
-            var congratulation = new Box<bool>();
-            yield return Until(() => Shows("CongratulationPopup/Panel/Ok"), 12f, congratulation);
-            if (congratulation.Value)
-            {
-                yield return Settle;
-                yield return Capture("weapon-draw-congratulation");
-                yield return Tap("CongratulationPopup/Panel/Ok");
-                yield return Settle;
-            }
-            else Miss("weapon-draw-congratulation", "no draw was possible on the weapon screen");
+            yield return CaptureAndAnswer("weapon-draw-congratulation", "CongratulationPopup/Panel/Ok", 12f, "no draw was possible on the weapon screen");
             yield return Tap("WeaponScreen/Back");
             yield return Settle;
         }
+    }
+
+    /// <summary>Waits for a popup's control, captures the popup once it stands and answers it with that control.</summary>
+    private IEnumerator CaptureAndAnswer(string screen, string control, float timeout, string missing)
+    {
+        var shown = new Box<bool>();
+        yield return Until(() => Shows(control), timeout, shown);
+        if (!shown.Value)
+        {
+            Miss(screen, missing);
+            yield break;
+        }
+        yield return Settle;
+        yield return Capture(screen);
+        yield return Tap(control);
+        yield return Settle;
     }
 
     /// <summary>Opens a screen with a control, captures it once it stands, and closes it with another.</summary>
