@@ -26,6 +26,9 @@ internal sealed class ColliderShape : RigidBodyShape
     public Collider Owner { get; }
     public Kind ShapeKind { get; }
 
+    /// <summary>Whether the shape is a trigger volume; set only while it is out of the tree.</summary>
+    public bool Trigger;
+
     /// <summary>Half extents for a box.</summary>
     public Vector3 HalfExtents;
 

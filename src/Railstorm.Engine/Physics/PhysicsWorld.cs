@@ -57,6 +57,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             // Contacts in a fixed order: the same input moves the same bodies alike in every process (replays need it).
             SolveMode = SolveMode.Deterministic,
         };
+        // The library keeps every pair of nearby boxes its filter accepts and walks them all each step; triggers never
+        // make contacts, so their pairs (2,000 bullets' feelers packed together, say) are kept out from the start.
+        _world.DynamicTree.Filter = TreeFilter;
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -109,6 +112,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private bool LayersCollide(Collider a, Collider b) => (_layerCollisions[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
 
+    // Decided by what the shape was when it entered the tree (the library filters removals too): the trigger flag of a
+    // shape changes only while it is out of the tree.
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        World.DefaultDynamicTreeFilter(proxyA, proxyB)
+        && !(proxyA is ColliderShape { Trigger: true } || proxyB is ColliderShape { Trigger: true });
+
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -130,7 +139,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
-        var shape = new ColliderShape(c, c.ShapeKind);
+        var shape = new ColliderShape(c, c.ShapeKind) { Trigger = c.IsTrigger };
         c.Shape = shape;
         c.ShapeDirty = true;
         _shapesById[shape.ShapeId] = shape;
@@ -328,6 +337,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Re-adding the shape drops contacts made while it was solid.
         var rb = c.Body;
         Detach(c);
+        c.Shape!.Trigger = c.IsTrigger;
         if (rb is not null) AttachToBody(c, rb);
         else AttachStatic(c);
         _structureChanged = true;
