@@ -22,6 +22,35 @@ public sealed partial class PhysicsWorld
         };
     }
 
+    /// <summary>The layers whose trigger trees the current query walks.</summary>
+    private uint QueriedTriggerLayers => _queryTriggers ? (uint)(_triggerLayers & _queryMask) : 0u;
+
+    private void QueryTriggers(ref ProxySink sink, uint layers, in JBoundingBox box)
+    {
+        for (int layer = 0; layers != 0; layer++, layers >>= 1)
+        {
+            if ((layers & 1) != 0) _triggerTrees[layer]!.Query(ref sink, in box);
+        }
+    }
+
+    /// <summary>
+    /// Candidates in a fixed order, newest collider first, whatever the shape of the trees: it decides which of equally
+    /// near hits comes first, which overlaps fit a short buffer, and the order of trigger messages.
+    /// </summary>
+    private void SortCandidates()
+    {
+        if (_candidates.Count > 1) _candidates.Sort(NewestFirst.Instance);
+    }
+
+    private sealed class NewestFirst : IComparer<IDynamicTreeProxy>
+    {
+        public static readonly NewestFirst Instance = new();
+
+        public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) => Id(y).CompareTo(Id(x));
+
+        private static int Id(IDynamicTreeProxy? proxy) => proxy is ColliderShape s ? s.Owner.InstanceId : int.MinValue;
+    }
+
     private bool Accepts(IDynamicTreeProxy proxy, out ColliderShape shape)
     {
         if (proxy is ColliderShape s)
@@ -64,6 +93,21 @@ public sealed partial class PhysicsWorld
             bool hitAny = float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda)
                 : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            // A trigger is nearer only when strictly so, as within one tree.
+            uint layers = QueriedTriggerLayers;
+            for (int layer = 0; layers != 0; layer++, layers >>= 1)
+            {
+                if ((layers & 1) == 0) continue;
+                float reach = hitAny ? lambda : maxDistance;
+                bool found = float.IsPositiveInfinity(reach)
+                    ? _triggerTrees[layer]!.RayCast(o, d, _rayPre, _rayPost, out var p, out var n, out float l)
+                    : _triggerTrees[layer]!.RayCast(o, d, reach, _rayPre, _rayPost, out p, out n, out l);
+                if (!found) continue;
+                hitAny = true;
+                proxy = p;
+                normal = n;
+                lambda = l;
+            }
             if (!hitAny) return false;
         }
         finally
@@ -88,6 +132,12 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in o, in d);
+        uint layers = QueriedTriggerLayers;
+        for (int layer = 0; layers != 0; layer++, layers >>= 1)
+        {
+            if ((layers & 1) != 0) _triggerTrees[layer]!.Query(ref sink, in o, in d);
+        }
+        SortCandidates();
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -130,6 +180,8 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
+        QueryTriggers(ref sink, QueriedTriggerLayers, in box);
+        SortCandidates();
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -171,6 +223,8 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
+        QueryTriggers(ref sink, QueriedTriggerLayers, in box);
+        SortCandidates();
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {
@@ -191,13 +245,9 @@ public sealed partial class PhysicsWorld
     private static bool Overlaps(ColliderShape a, ColliderShape b)
     {
         if (ColliderShape.TryOverlap(a, b, out bool overlap)) return overlap;
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
-        var oa = ba.Orientation;
-        var ob = bb.Orientation;
-        var pa = ba.Position;
-        var pb = bb.Position;
-        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+        a.FramePose(out var pa, out var qa);
+        b.FramePose(out var pb, out var qb);
+        return NarrowPhase.Overlap(a, b, qa.ToJ(), qb.ToJ(), pa.ToJ(), pb.ToJ());
     }
 
     private static int InsertSorted(Span<RaycastHit> results, int count, in RaycastHit hit)

@@ -47,12 +47,20 @@ public sealed partial class PhysicsWorld
             {
                 rb.StepPosition = rb.Transform.Position;
                 rb.StepRotation = rb.Transform.Rotation;
+                PlaceTriggers(rb);
                 continue;
             }
             if (!body.IsActive) continue;
             var t = rb.Transform;
             t.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
             rb.SeenVersion = t.Version;
+            PlaceTriggers(rb);
+        }
+
+        // The library's tree gets its bit of upkeep in its step; the trigger trees get theirs here.
+        for (uint layers = (uint)_triggerLayers, layer = 0; layers != 0; layer++, layers >>= 1)
+        {
+            if ((layers & 1) != 0) _triggerTrees[layer]!.Update(multiThread: false, fixedDeltaTime);
         }
 
         _stamp++;
@@ -74,17 +82,18 @@ public sealed partial class PhysicsWorld
             float thinnest = float.MaxValue;
             foreach (var s in body.Shapes)
             {
-                if (s is not ColliderShape shape) continue;
-                float extent = shape.ShapeKind == ColliderShape.Kind.Box
-                    ? MathF.Min(shape.HalfExtents.X, MathF.Min(shape.HalfExtents.Y, shape.HalfExtents.Z))
-                    : shape.Radius;
-                thinnest = MathF.Min(thinnest, extent);
+                if (s is ColliderShape shape) thinnest = MathF.Min(thinnest, Thinnest(shape));
             }
+            foreach (var c in rb.Triggers) thinnest = MathF.Min(thinnest, Thinnest(c.Shape!));
             float travel = body.Velocity.Length() * dt;
             wanted = thinnest < float.MaxValue && travel > thinnest * 0.5f;
         }
         if (body.EnableCcd != wanted) body.EnableCcd = wanted;
     }
+
+    private static float Thinnest(ColliderShape shape) => shape.ShapeKind == ColliderShape.Kind.Box
+        ? MathF.Min(shape.HalfExtents.X, MathF.Min(shape.HalfExtents.Y, shape.HalfExtents.Z))
+        : shape.Radius;
 
     /// <summary>
     /// Gives a kinematic body the velocity that carries it from its last stepped pose to its transform during this
