@@ -235,8 +235,10 @@ public sealed class PhysicsSimulationTests
         Assert.True(bullet.Transform.Position.Z < 5f, $"the bullet passed the wall, at {bullet.Transform.Position}");
     }
 
-    [Fact]
-    public void Colliders_below_a_rigidbody_move_with_it_and_fall_back_to_static_without_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Colliders_below_a_rigidbody_move_with_it_and_fall_back_to_static_without_it(bool trigger)
     {
         using var host = new HeadlessHost();
         var root = new GameObject("body");
@@ -245,6 +247,7 @@ public sealed class PhysicsSimulationTests
         child.Transform.SetParent(root.Transform);
         child.Transform.LocalPosition = new Vector3(2, 0, 0);
         var part = child.AddComponent<BoxCollider>();
+        part.IsTrigger = trigger;
         var rb = root.AddComponent<Rigidbody>();
         Assert.Same(rb, part.AttachedRigidbody);
 
