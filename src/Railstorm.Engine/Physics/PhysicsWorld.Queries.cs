@@ -39,17 +39,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SortCandidates()
     {
-        if (_candidates.Count > 1) _candidates.Sort(NewestFirst.Instance);
+        // Sorting a span with a cached comparison allocates nothing (a list sorted with a comparer would).
+        if (_candidates.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates).Sort(s_newestFirst);
     }
 
-    private sealed class NewestFirst : IComparer<IDynamicTreeProxy>
-    {
-        public static readonly NewestFirst Instance = new();
+    private static readonly Comparison<IDynamicTreeProxy> s_newestFirst = (x, y) => CandidateId(y).CompareTo(CandidateId(x));
 
-        public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) => Id(y).CompareTo(Id(x));
-
-        private static int Id(IDynamicTreeProxy? proxy) => proxy is ColliderShape s ? s.Owner.InstanceId : int.MinValue;
-    }
+    private static int CandidateId(IDynamicTreeProxy proxy) => proxy is ColliderShape s ? s.Owner.InstanceId : int.MinValue;
 
     private bool Accepts(IDynamicTreeProxy proxy, out ColliderShape shape)
     {
