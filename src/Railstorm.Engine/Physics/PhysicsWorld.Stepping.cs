@@ -56,12 +56,7 @@ public sealed partial class PhysicsWorld
             rb.SeenVersion = t.Version;
             PlaceTriggers(rb);
         }
-
-        // The library's tree gets its bit of upkeep in its step; the trigger trees get theirs here.
-        for (uint layers = (uint)_triggerLayers, layer = 0; layers != 0; layer++, layers >>= 1)
-        {
-            if ((layers & 1) != 0) _triggerTrees[layer]!.Update(multiThread: false, fixedDeltaTime);
-        }
+        TriggerTreeUpkeep(fixedDeltaTime);
 
         _stamp++;
         GatherTriggers();
@@ -89,6 +84,22 @@ public sealed partial class PhysicsWorld
             wanted = thinnest < float.MaxValue && travel > thinnest * 0.5f;
         }
         if (body.EnableCcd != wanted) body.EnableCcd = wanted;
+    }
+
+    /// <summary>
+    /// The library's tree gets a little rebalancing in each of its steps; the trigger trees get the same, one tree a
+    /// step in turn (each call has a fixed cost of its own, whatever the tree holds).
+    /// </summary>
+    private void TriggerTreeUpkeep(float dt)
+    {
+        if (_triggerLayers == 0) return;
+        for (int k = 0; k < LayerMask.LayerCount; k++)
+        {
+            _upkeepLayer = (_upkeepLayer + 1) % LayerMask.LayerCount;
+            if ((_triggerLayers & (1 << _upkeepLayer)) == 0) continue;
+            _triggerTrees[_upkeepLayer]!.Update(multiThread: false, dt);
+            return;
+        }
     }
 
     private static float Thinnest(ColliderShape shape) => shape.ShapeKind == ColliderShape.Kind.Box

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly DynamicTree?[] _triggerTrees = new DynamicTree?[LayerMask.LayerCount];
     private readonly int[] _triggerCounts = new int[LayerMask.LayerCount];
     private int _triggerLayers;
+    private int _upkeepLayer;
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly uint[] _layerCollisions = new uint[LayerMask.LayerCount];
 
