@@ -34,8 +34,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Candidates in a fixed order, newest collider first, whatever the shape of the trees: it decides which of equally
-    /// near hits comes first, which overlaps fit a short buffer, and the order of trigger messages.
+    /// Candidates in a fixed order, newest collider first, whatever the shape of the trees: the trigger pass sends its
+    /// messages in this order. Query results keep the same order among equals as they are filled.
     /// </summary>
     private void SortCandidates()
     {
@@ -133,7 +133,6 @@ public sealed partial class PhysicsWorld
         {
             if ((layers & 1) != 0) _triggerTrees[layer]!.Query(ref sink, in o, in d);
         }
-        SortCandidates();
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -177,7 +176,6 @@ public sealed partial class PhysicsWorld
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
         QueryTriggers(ref sink, QueriedTriggerLayers, in box);
-        SortCandidates();
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -220,13 +218,12 @@ public sealed partial class PhysicsWorld
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
         QueryTriggers(ref sink, QueriedTriggerLayers, in box);
-        SortCandidates();
         int count = 0;
-        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
+        for (int i = 0; i < _candidates.Count; i++)
         {
             if (!Accepts(_candidates[i], out var shape)) continue;
             if (shape.DistanceTo(position) > radius) continue;
-            results[count++] = shape.Owner;
+            count = InsertNewestFirst(results, count, shape.Owner);
         }
         _candidates.Clear();
         return count;
@@ -246,15 +243,32 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(a, b, qa.ToJ(), qb.ToJ(), pa.ToJ(), pb.ToJ());
     }
 
+    /// <summary>Nearest first; among equally near hits the newest collider first, whatever order the trees gave.</summary>
     private static int InsertSorted(Span<RaycastHit> results, int count, in RaycastHit hit)
     {
         int capacity = results.Length;
         int index = count;
-        while (index > 0 && results[index - 1].Distance > hit.Distance) index--;
+        int id = hit.Collider!.InstanceId;
+        while (index > 0 && (results[index - 1].Distance > hit.Distance
+            || results[index - 1].Distance == hit.Distance && results[index - 1].Collider!.InstanceId < id)) index--;
         if (index >= capacity) return count;
         int last = Math.Min(count, capacity - 1);
         for (int k = last; k > index; k--) results[k] = results[k - 1];
         results[index] = hit;
+        return Math.Min(count + 1, capacity);
+    }
+
+    /// <summary>Newest collider first; a full buffer keeps the newest.</summary>
+    private static int InsertNewestFirst(Span<Collider> results, int count, Collider collider)
+    {
+        int capacity = results.Length;
+        int index = count;
+        int id = collider.InstanceId;
+        while (index > 0 && results[index - 1].InstanceId < id) index--;
+        if (index >= capacity) return count;
+        int last = Math.Min(count, capacity - 1);
+        for (int k = last; k > index; k--) results[k] = results[k - 1];
+        results[index] = collider;
         return Math.Min(count + 1, capacity);
     }
 
