@@ -54,7 +54,7 @@ public sealed class GameObject : EngineObject
             if (_layer == value) return;
             _layer = value;
             // Physics keeps trigger volumes by layer.
-            if (TriggerVolumes > 0) Runtime.GetSystem<PhysicsWorld>().OnLayerChanged(this);
+            if (TriggerVolumes > 0) Runtime.FindSystem<PhysicsWorld>()?.OnLayerChanged(this);
         }
     }
 
