@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Candidates in a fixed order, newest collider first, whatever the shape of the trees: the trigger pass sends its
-    /// messages in this order. Query results keep the same order among equals as they are filled.
+    /// messages in this order. Query results get the same order among equals as they are filled, without a sort.
     /// </summary>
     private void SortCandidates()
     {
