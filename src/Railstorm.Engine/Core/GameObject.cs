@@ -11,6 +11,9 @@ public sealed class GameObject : EngineObject
     // How many components here take trigger messages: physics tracks no overlap between two objects that have none.
     internal int TriggerHearers;
 
+    // How many trigger volumes here the physics keeps in its trees by layer.
+    internal int TriggerVolumes;
+
     private static bool HearsTriggers(Component c) => c is ITriggerEnter or ITriggerStay or ITriggerExit;
 
     /// <summary>Creates an empty object at the root of the active scene of the current runtime.</summary>
@@ -48,7 +51,10 @@ public sealed class GameObject : EngineObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            // Physics keeps trigger volumes by layer.
+            if (TriggerVolumes > 0) Runtime.FindSystem<PhysicsWorld>()?.OnLayerChanged(this);
         }
     }
 

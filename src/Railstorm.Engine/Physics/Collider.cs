@@ -59,8 +59,8 @@ public abstract class Collider : Behaviour
         {
             World?.SyncTransforms();
             if (Shape is null) return default;
-            var body = Shape.RigidBody;
-            Shape.ExactBounds(body.Orientation.ToQ(), body.Position.ToV(), out var min, out var max);
+            Shape.FramePose(out var position, out var rotation);
+            Shape.ExactBounds(rotation, position, out var min, out var max);
             return new Bounds((min + max) * 0.5f, max - min);
         }
     }

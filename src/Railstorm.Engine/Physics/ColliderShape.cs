@@ -26,6 +26,16 @@ internal sealed class ColliderShape : RigidBodyShape
     public Collider Owner { get; }
     public Kind ShapeKind { get; }
 
+    /// <summary>
+    /// Whether the shape is filed as a trigger volume: then it is part of no body of the library's, lives in a tree of
+    /// the triggers of its layer (<see cref="TreeLayer"/>) and is placed by <see cref="FramePosition"/> and
+    /// <see cref="FrameRotation"/> (its body's pose, or its transform's), which stand in for a body's pose.
+    /// </summary>
+    public bool Trigger;
+    public int TreeLayer = -1;
+    public Vector3 FramePosition;
+    public Quaternion FrameRotation = Quaternion.Identity;
+
     /// <summary>Half extents for a box.</summary>
     public Vector3 HalfExtents;
 
@@ -74,7 +84,10 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        ExactBounds(orientation.ToQ(), position.ToV(), out var min, out var max);
+        // Without a body the library asks for the bounds at the origin; a trigger's frame stands in for the body.
+        Vector3 min, max;
+        if (Trigger && RigidBody is null) ExactBounds(FrameRotation, FramePosition, out min, out max);
+        else ExactBounds(orientation.ToQ(), position.ToV(), out min, out max);
         var margin = new Vector3(Margin);
         box = new JBoundingBox((min - margin).ToJ(), (max + margin).ToJ());
     }
@@ -108,6 +121,17 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
+        if (!Trigger || RigidBody is not null) return FrameRayCast(origin, direction, out normal, out lambda);
+        // Without a body the library casts in world space; the trigger's frame stands in for the body, as it would place it.
+        var orientation = FrameRotation.ToJ();
+        bool hit = FrameRayCast(JVector.ConjugatedTransform(origin - FramePosition.ToJ(), orientation), JVector.ConjugatedTransform(direction, orientation),
+            out normal, out lambda);
+        JVector.Transform(normal, orientation, out normal);
+        return hit;
+    }
+
+    private bool FrameRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
         var o = origin.ToV() - Offset;
         var d = direction.ToV();
         if (Rotated)
@@ -138,10 +162,23 @@ internal sealed class ColliderShape : RigidBodyShape
     /// <summary>World pose of the shape's own frame.</summary>
     public void WorldPose(out Vector3 position, out Quaternion rotation)
     {
-        var body = RigidBody;
-        var bodyRotation = body.Orientation.ToQ();
-        position = body.Position.ToV() + Vector3.Transform(Offset, bodyRotation);
+        FramePose(out var bodyPosition, out var bodyRotation);
+        position = bodyPosition + Vector3.Transform(Offset, bodyRotation);
         rotation = Rotated ? bodyRotation * Rotation : bodyRotation;
+    }
+
+    /// <summary>The pose the shape is placed in: its body's, or a trigger's frame.</summary>
+    public void FramePose(out Vector3 position, out Quaternion rotation)
+    {
+        var body = RigidBody;
+        if (body is null)
+        {
+            position = FramePosition;
+            rotation = FrameRotation;
+            return;
+        }
+        position = body.Position.ToV();
+        rotation = body.Orientation.ToQ();
     }
 
     /// <summary>Exact overlap for the pairs that have a closed form (anything with a sphere, box with box); false when GJK must decide.</summary>

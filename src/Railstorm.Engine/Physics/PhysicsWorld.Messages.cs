@@ -65,6 +65,8 @@ public sealed partial class PhysicsWorld
             _candidates.Clear();
             var sink = new ProxySink(_candidates);
             tree.Query(ref sink, in box);
+            QueryTriggers(ref sink, (uint)_triggerLayers & _layerCollisions[trigger.GameObject.Layer], in box);
+            SortCandidates();
             for (int k = 0; k < _candidates.Count; k++)
             {
                 if (_candidates[k] is not ColliderShape other || other == shape) continue;

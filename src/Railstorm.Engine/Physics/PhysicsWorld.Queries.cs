@@ -22,6 +22,31 @@ public sealed partial class PhysicsWorld
         };
     }
 
+    /// <summary>The layers whose trigger trees the current query walks.</summary>
+    private uint QueriedTriggerLayers => _queryTriggers ? (uint)(_triggerLayers & _queryMask) : 0u;
+
+    private void QueryTriggers(ref ProxySink sink, uint layers, in JBoundingBox box)
+    {
+        for (int layer = 0; layers != 0; layer++, layers >>= 1)
+        {
+            if ((layers & 1) != 0) _triggerTrees[layer]!.Query(ref sink, in box);
+        }
+    }
+
+    /// <summary>
+    /// Candidates in a fixed order, newest collider first, whatever the shape of the trees: the trigger pass sends its
+    /// messages in this order. Query results get the same order among equals as they are filled, without a sort.
+    /// </summary>
+    private void SortCandidates()
+    {
+        // Sorting a span with a cached comparison allocates nothing (a list sorted with a comparer would).
+        if (_candidates.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates).Sort(s_newestFirst);
+    }
+
+    private static readonly Comparison<IDynamicTreeProxy> s_newestFirst = (x, y) => CandidateId(y).CompareTo(CandidateId(x));
+
+    private static int CandidateId(IDynamicTreeProxy proxy) => proxy is ColliderShape s ? s.Owner.InstanceId : int.MinValue;
+
     private bool Accepts(IDynamicTreeProxy proxy, out ColliderShape shape)
     {
         if (proxy is ColliderShape s)
@@ -64,6 +89,21 @@ public sealed partial class PhysicsWorld
             bool hitAny = float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda)
                 : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            // A trigger is nearer only when strictly so, as within one tree.
+            uint layers = QueriedTriggerLayers;
+            for (int layer = 0; layers != 0; layer++, layers >>= 1)
+            {
+                if ((layers & 1) == 0) continue;
+                float reach = hitAny ? lambda : maxDistance;
+                bool found = float.IsPositiveInfinity(reach)
+                    ? _triggerTrees[layer]!.RayCast(o, d, _rayPre, _rayPost, out var p, out var n, out float l)
+                    : _triggerTrees[layer]!.RayCast(o, d, reach, _rayPre, _rayPost, out p, out n, out l);
+                if (!found) continue;
+                hitAny = true;
+                proxy = p;
+                normal = n;
+                lambda = l;
+            }
             if (!hitAny) return false;
         }
         finally
@@ -88,6 +128,11 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in o, in d);
+        uint layers = QueriedTriggerLayers;
+        for (int layer = 0; layers != 0; layer++, layers >>= 1)
+        {
+            if ((layers & 1) != 0) _triggerTrees[layer]!.Query(ref sink, in o, in d);
+        }
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -130,6 +175,7 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
+        QueryTriggers(ref sink, QueriedTriggerLayers, in box);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -171,12 +217,13 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
         _world.DynamicTree.Query(ref sink, in box);
+        QueryTriggers(ref sink, QueriedTriggerLayers, in box);
         int count = 0;
-        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
+        for (int i = 0; i < _candidates.Count; i++)
         {
             if (!Accepts(_candidates[i], out var shape)) continue;
             if (shape.DistanceTo(position) > radius) continue;
-            results[count++] = shape.Owner;
+            count = InsertNewestFirst(results, count, shape.Owner);
         }
         _candidates.Clear();
         return count;
@@ -191,24 +238,37 @@ public sealed partial class PhysicsWorld
     private static bool Overlaps(ColliderShape a, ColliderShape b)
     {
         if (ColliderShape.TryOverlap(a, b, out bool overlap)) return overlap;
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
-        var oa = ba.Orientation;
-        var ob = bb.Orientation;
-        var pa = ba.Position;
-        var pb = bb.Position;
-        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+        a.FramePose(out var pa, out var qa);
+        b.FramePose(out var pb, out var qb);
+        return NarrowPhase.Overlap(a, b, qa.ToJ(), qb.ToJ(), pa.ToJ(), pb.ToJ());
     }
 
+    /// <summary>Nearest first; among equally near hits the newest collider first, whatever order the trees gave.</summary>
     private static int InsertSorted(Span<RaycastHit> results, int count, in RaycastHit hit)
     {
         int capacity = results.Length;
         int index = count;
-        while (index > 0 && results[index - 1].Distance > hit.Distance) index--;
+        int id = hit.Collider!.InstanceId;
+        while (index > 0 && (results[index - 1].Distance > hit.Distance
+            || results[index - 1].Distance == hit.Distance && results[index - 1].Collider!.InstanceId < id)) index--;
         if (index >= capacity) return count;
         int last = Math.Min(count, capacity - 1);
         for (int k = last; k > index; k--) results[k] = results[k - 1];
         results[index] = hit;
+        return Math.Min(count + 1, capacity);
+    }
+
+    /// <summary>Newest collider first; a full buffer keeps the newest.</summary>
+    private static int InsertNewestFirst(Span<Collider> results, int count, Collider collider)
+    {
+        int capacity = results.Length;
+        int index = count;
+        int id = collider.InstanceId;
+        while (index > 0 && results[index - 1].InstanceId < id) index--;
+        if (index >= capacity) return count;
+        int last = Math.Min(count, capacity - 1);
+        for (int k = last; k > index; k--) results[k] = results[k - 1];
+        results[index] = collider;
         return Math.Min(count + 1, capacity);
     }
 

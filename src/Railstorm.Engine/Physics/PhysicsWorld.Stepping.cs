@@ -47,13 +47,16 @@ public sealed partial class PhysicsWorld
             {
                 rb.StepPosition = rb.Transform.Position;
                 rb.StepRotation = rb.Transform.Rotation;
+                PlaceTriggers(rb);
                 continue;
             }
             if (!body.IsActive) continue;
             var t = rb.Transform;
             t.SetPositionAndRotation(body.Position.ToV(), body.Orientation.ToQ());
             rb.SeenVersion = t.Version;
+            PlaceTriggers(rb);
         }
+        TriggerTreeUpkeep(fixedDeltaTime);
 
         _stamp++;
         GatherTriggers();
@@ -74,17 +77,34 @@ public sealed partial class PhysicsWorld
             float thinnest = float.MaxValue;
             foreach (var s in body.Shapes)
             {
-                if (s is not ColliderShape shape) continue;
-                float extent = shape.ShapeKind == ColliderShape.Kind.Box
-                    ? MathF.Min(shape.HalfExtents.X, MathF.Min(shape.HalfExtents.Y, shape.HalfExtents.Z))
-                    : shape.Radius;
-                thinnest = MathF.Min(thinnest, extent);
+                if (s is ColliderShape shape) thinnest = MathF.Min(thinnest, Thinnest(shape));
             }
+            foreach (var c in rb.Triggers) thinnest = MathF.Min(thinnest, Thinnest(c.Shape!));
             float travel = body.Velocity.Length() * dt;
             wanted = thinnest < float.MaxValue && travel > thinnest * 0.5f;
         }
         if (body.EnableCcd != wanted) body.EnableCcd = wanted;
     }
+
+    /// <summary>
+    /// The library's tree gets a little rebalancing in each of its steps; the trigger trees get the same, one tree a
+    /// step in turn (each call has a fixed cost of its own, whatever the tree holds).
+    /// </summary>
+    private void TriggerTreeUpkeep(float dt)
+    {
+        if (_triggerLayers == 0) return;
+        for (int k = 0; k < LayerMask.LayerCount; k++)
+        {
+            _upkeepLayer = (_upkeepLayer + 1) % LayerMask.LayerCount;
+            if ((_triggerLayers & (1 << _upkeepLayer)) == 0) continue;
+            _triggerTrees[_upkeepLayer]!.Update(multiThread: false, dt);
+            return;
+        }
+    }
+
+    private static float Thinnest(ColliderShape shape) => shape.ShapeKind == ColliderShape.Kind.Box
+        ? MathF.Min(shape.HalfExtents.X, MathF.Min(shape.HalfExtents.Y, shape.HalfExtents.Z))
+        : shape.Radius;
 
     /// <summary>
     /// Gives a kinematic body the velocity that carries it from its last stepped pose to its transform during this

@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb.SeenVersion = t.Version;
+        PlaceTriggers(rb);
     }
 
     private void SyncCollider(Collider c)
@@ -102,7 +103,13 @@ public sealed partial class PhysicsWorld
             MoveStatic(c, own, shape, t);
             return;
         }
-        var rb = c.Body!;
+        if (c.Body is null)
+        {
+            if (t.Version == c.SeenVersion && !c.ShapeDirty) return;
+            MoveStaticTrigger(c, shape, t);
+            return;
+        }
+        var rb = c.Body;
         if (t.Version == c.SeenVersion && rb.Transform.Version == c.SeenBodyVersion && !c.ShapeDirty) return;
         bool dirty = c.ShapeDirty;
         var before = shape.Offset;
@@ -112,6 +119,12 @@ public sealed partial class PhysicsWorld
         PlaceOnBody(c, rb);
         if (dirty || before != shape.Offset || beforeRotation != shape.Rotation || beforeRadius != shape.Radius || beforeHalf != shape.HalfExtents)
         {
+            if (shape.Trigger)
+            {
+                PlaceTrigger(shape, rb.Body!.Position.ToV(), rb.Body.Orientation.ToQ(), resized: true);
+                if (dirty) RefreshMass(rb);
+                return;
+            }
             shape.UpdateWorldBoundingBox();
             _world.DynamicTree.Update(shape);
             if (dirty) RefreshMass(rb);
@@ -161,6 +174,21 @@ public sealed partial class PhysicsWorld
         shape.Margin = MathF.Min(MathF.Max(0.25f, 0.25f * MathF.Max(size.X, MathF.Max(size.Y, size.Z))), 2f);
         shape.UpdateWorldBoundingBox();
         _world.DynamicTree.Update(shape);
+    }
+
+    /// <summary>A trigger without a rigidbody follows its transform, as a static collider does.</summary>
+    private void MoveStaticTrigger(Collider c, ColliderShape shape, Transform t)
+    {
+        var scale = t.LossyScale;
+        bool resized = c.ShapeDirty;
+        var before = shape.HalfExtents;
+        float radius = shape.Radius, half = shape.HalfSegment;
+        c.ApplyDimensions(shape, scale);
+        resized |= before != shape.HalfExtents || radius != shape.Radius || half != shape.HalfSegment;
+        c.ShapeDirty = false;
+        shape.Offset = c.Center * scale;
+        c.SeenVersion = t.Version;
+        PlaceTrigger(shape, t.Position, t.Rotation, resized);
     }
 
     private static bool Inside(in JBoundingBox box, Vector3 min, Vector3 max) =>

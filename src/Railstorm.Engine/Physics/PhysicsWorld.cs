@@ -23,6 +23,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _triggers = new();
+
+    // Trigger volumes by layer, apart from the library's tree: its pair search and the sweeps against solid colliders
+    // never walk them, nor do queries whose layers leave them out (2,000 bullets' feelers packed in a ring, say).
+    private readonly DynamicTree?[] _triggerTrees = new DynamicTree?[LayerMask.LayerCount];
+    private readonly int[] _triggerCounts = new int[LayerMask.LayerCount];
+    private int _triggerLayers;
+    private int _upkeepLayer;
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly uint[] _layerCollisions = new uint[LayerMask.LayerCount];
 
@@ -57,6 +64,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             // Contacts in a fixed order: the same input moves the same bodies alike in every process (replays need it).
             SolveMode = SolveMode.Deterministic,
         };
+        // The library keeps every pair of nearby boxes its filter accepts and walks them all each step; triggers never
+        // make contacts, so their pairs (2,000 bullets' feelers packed together, say) are kept out from the start.
+        _world.DynamicTree.Filter = TreeFilter;
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -109,6 +119,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private bool LayersCollide(Collider a, Collider b) => (_layerCollisions[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
 
+    // Decided by what the shape was when it entered the tree (the library filters removals too): the trigger flag of a
+    // shape changes only while it is out of the tree.
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        World.DefaultDynamicTreeFilter(proxyA, proxyB)
+        && !(proxyA is ColliderShape { Trigger: true } || proxyB is ColliderShape { Trigger: true });
+
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -130,7 +146,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
-        var shape = new ColliderShape(c, c.ShapeKind);
+        var shape = new ColliderShape(c, c.ShapeKind) { Trigger = c.IsTrigger };
         c.Shape = shape;
         c.ShapeDirty = true;
         _shapesById[shape.ShapeId] = shape;
@@ -248,6 +264,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void AttachStatic(Collider c)
     {
         var shape = c.Shape!;
+        if (shape.Trigger)
+        {
+            AttachTrigger(c, null);
+            return;
+        }
         var body = _world.CreateRigidBody();
         body.Tag = c;
         c.OwnBody = body;
@@ -269,12 +290,109 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void AttachToBody(Collider c, Rigidbody rb)
     {
         var shape = c.Shape!;
+        if (shape.Trigger)
+        {
+            AttachTrigger(c, rb);
+            return;
+        }
         c.Body = rb;
         c.OwnBody = null;
         PlaceOnBody(c, rb);
         rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         rb.ShapeCount++;
         RefreshMass(rb);
+    }
+
+    /// <summary>A trigger joins the tree of its layer, placed by its body's pose or, without one, by its transform.</summary>
+    private void AttachTrigger(Collider c, Rigidbody? rb)
+    {
+        var shape = c.Shape!;
+        c.OwnBody = null;
+        c.Body = rb;
+        if (rb is null)
+        {
+            var t = c.Transform;
+            var scale = t.LossyScale;
+            c.ApplyDimensions(shape, scale);
+            c.ShapeDirty = false;
+            shape.Offset = c.Center * scale;
+            shape.Rotation = Quaternion.Identity;
+            shape.Rotated = false;
+            shape.FramePosition = t.Position;
+            shape.FrameRotation = t.Rotation;
+            c.SeenVersion = t.Version;
+        }
+        else
+        {
+            PlaceOnBody(c, rb);
+            shape.FramePosition = rb.Body!.Position.ToV();
+            shape.FrameRotation = rb.Body.Orientation.ToQ();
+            rb.Triggers.Add(c);
+            RefreshMass(rb);
+        }
+        shape.UpdateWorldBoundingBox();
+        FileTrigger(shape, c.GameObject.Layer);
+    }
+
+    private void FileTrigger(ColliderShape shape, int layer)
+    {
+        var tree = _triggerTrees[layer] ??= new DynamicTree(static (_, _) => false);
+        tree.AddProxy(shape, active: false);
+        shape.TreeLayer = layer;
+        _triggerCounts[layer]++;
+        _triggerLayers |= 1 << layer;
+        shape.Owner.GameObject.TriggerVolumes++;
+    }
+
+    private void UnfileTrigger(ColliderShape shape)
+    {
+        int layer = shape.TreeLayer;
+        if (layer < 0) return;
+        _triggerTrees[layer]!.RemoveProxy(shape);
+        shape.TreeLayer = -1;
+        if (--_triggerCounts[layer] == 0) _triggerLayers &= ~(1 << layer);
+        shape.Owner.GameObject.TriggerVolumes--;
+    }
+
+    /// <summary>An object's layer changed: its triggers move to the tree of the new layer.</summary>
+    internal void OnLayerChanged(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { World: not null, Shape: { Trigger: true, TreeLayer: >= 0 } shape } c || c.World != this) continue;
+            if (shape.TreeLayer == go.Layer) continue;
+            UnfileTrigger(shape);
+            FileTrigger(shape, go.Layer);
+        }
+    }
+
+    /// <summary>
+    /// Moves a trigger's shape to its frame's current pose. The tree is touched only when the volume leaves the box
+    /// stored there; one that moves gets room, so the next small moves need no update.
+    /// </summary>
+    private void PlaceTrigger(ColliderShape shape, Vector3 position, Quaternion rotation, bool resized)
+    {
+        shape.FramePosition = position;
+        shape.FrameRotation = rotation;
+        if (shape.TreeLayer < 0) return;
+        shape.ExactBounds(rotation, position, out var min, out var max);
+        if (!resized && Inside(shape.WorldBoundingBox, min, max)) return;
+        var size = max - min;
+        shape.Margin = MathF.Min(MathF.Max(0.25f, 0.25f * MathF.Max(size.X, MathF.Max(size.Y, size.Z))), 2f);
+        shape.UpdateWorldBoundingBox();
+        _triggerTrees[shape.TreeLayer]!.Update(shape);
+    }
+
+    /// <summary>After its body moved: every trigger on it follows.</summary>
+    private void PlaceTriggers(Rigidbody rb)
+    {
+        var triggers = rb.Triggers;
+        if (triggers.Count == 0) return;
+        var body = rb.Body!;
+        var position = body.Position.ToV();
+        var rotation = body.Orientation.ToQ();
+        for (int i = 0; i < triggers.Count; i++) PlaceTrigger(triggers[i].Shape!, position, rotation, resized: false);
     }
 
     /// <summary>Puts the shape where the collider sits relative to its body.</summary>
@@ -308,6 +426,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var shape = c.Shape;
         if (shape is null) return;
+        if (shape.Trigger)
+        {
+            UnfileTrigger(shape);
+            if (c.Body is { } owner && owner.Triggers.Remove(c)) RefreshMass(owner);
+            return;
+        }
         if (c.OwnBody is not null)
         {
             _world.Remove(c.OwnBody);
@@ -328,6 +452,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Re-adding the shape drops contacts made while it was solid.
         var rb = c.Body;
         Detach(c);
+        c.Shape!.Trigger = c.IsTrigger;
         if (rb is not null) AttachToBody(c, rb);
         else AttachStatic(c);
         _structureChanged = true;
@@ -343,7 +468,26 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void RefreshMass(Rigidbody rb)
     {
         if (rb.Body is null || rb.IsKinematic) return;
-        rb.Body.SetMassInertia(rb.Mass);
+        if (rb.Triggers.Count == 0)
+        {
+            rb.Body.SetMassInertia(rb.Mass);
+            return;
+        }
+        // Its triggers weigh in as the library would weigh shapes of its own: the inertia of every volume, scaled to the mass.
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (var s in rb.Body.Shapes) AddMassInertia(s, ref inertia, ref volume);
+        foreach (var c in rb.Triggers) AddMassInertia(c.Shape!, ref inertia, ref volume);
+        if (!JSymmetricMatrix.Inverse(inertia, out var inverse)) throw new InvalidOperationException($"The volumes of '{rb.Name}' have no inertia.");
+        inverse = JSymmetricMatrix.Multiply(inverse, 1f / (1f / volume * rb.Mass));
+        rb.Body.SetMassInertia(inverse, 1f / rb.Mass, setAsInverse: true);
+    }
+
+    private static void AddMassInertia(RigidBodyShape shape, ref JSymmetricMatrix inertia, ref float mass)
+    {
+        shape.CalculateMassInertia(out var i, out _, out float m);
+        inertia += i;
+        mass += m;
     }
 
     internal void RefreshMotion(Rigidbody rb)

@@ -27,6 +27,9 @@ public sealed class Rigidbody : Behaviour
     internal int SeenVersion = -1;
     internal int ShapeCount;
 
+    /// <summary>Its trigger colliders: part of no body of the library's, they follow this one's pose.</summary>
+    internal readonly List<Collider> Triggers = new();
+
     /// <summary>Force and acceleration waiting for the next step, as a velocity change per second.</summary>
     internal Vector3 PendingAcceleration;
 

@@ -138,6 +138,49 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
+    public void A_trigger_whose_object_changes_layer_is_found_under_its_new_layer_only()
+    {
+        using var host = new HeadlessHost();
+        int pickup = LayerMask.NameToLayer("Pickup");
+        var trigger = Box(new Vector3(0, 0, 3), trigger: true, name: "trigger");
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, LayerMask.GetMask("Default"), QueryTriggerInteraction.Collide));
+
+        trigger.GameObject.Layer = pickup;
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, LayerMask.GetMask("Default"), QueryTriggerInteraction.Collide));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, 1 << pickup, QueryTriggerInteraction.Collide));
+        Assert.Same(trigger, hit.Collider);
+        Assert.Single(Physics.OverlapSphere(new Vector3(0, 0, 3), 1f, 1 << pickup, QueryTriggerInteraction.Collide));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 0, 3), 1f, LayerMask.GetMask("Default"), QueryTriggerInteraction.Collide));
+
+        // Changed while out of the world, it comes back under the layer it has then.
+        trigger.Enabled = false;
+        trigger.GameObject.Layer = LayerMask.DefaultLayer;
+        trigger.Enabled = true;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, LayerMask.GetMask("Default"), QueryTriggerInteraction.Collide));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, 1 << pickup, QueryTriggerInteraction.Collide));
+    }
+
+    [Fact]
+    public void Equally_near_hits_and_overlaps_come_newest_collider_first_whether_solid_or_trigger()
+    {
+        using var host = new HeadlessHost();
+        // Side by side, all inside the sphere where the sweep starts: every hit at distance 0.
+        var made = new List<Collider>();
+        for (int i = 0; i < 6; i++) made.Add(Box(new Vector3(-2.5f + i, 0, 3), name: "box " + i, trigger: i % 2 == 1));
+        var newestFirst = Enumerable.Reverse(made).ToArray();
+
+        var hits = Physics.SphereCastAll(new Vector3(0, 0, 3), 3f, Vector3.UnitZ, 1f, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.All(hits, h => Assert.Equal(0f, h.Distance));
+        Assert.Equal(newestFirst, hits.Select(h => h.Collider).ToArray());
+        Assert.Equal(newestFirst, Physics.OverlapSphere(new Vector3(0, 0, 3), 3f, Physics.AllLayers, QueryTriggerInteraction.Collide));
+
+        // A short buffer keeps the newest.
+        var buffer = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 3), 3f, buffer, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Equal(newestFirst[..2], buffer);
+    }
+
+    [Fact]
     public void Layer_masks_filter_queries_and_name_lookups_round_trip()
     {
         using var host = new HeadlessHost();
@@ -184,11 +227,13 @@ public sealed class PhysicsQueryTests
         Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 0.5f));
     }
 
-    [Fact]
-    public void Colliders_follow_moved_scaled_and_disabled_transforms()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Colliders_follow_moved_scaled_and_disabled_transforms(bool trigger)
     {
         using var host = new HeadlessHost();
-        var box = Box(new Vector3(0, 0, 5));
+        var box = Box(new Vector3(0, 0, 5), trigger: trigger);
         var parent = new GameObject("parent");
         box.Transform.SetParent(parent.Transform);
 

@@ -125,6 +125,37 @@ public sealed class PhysicsSimulationTests
     }
 
     [Fact]
+    public void A_trigger_turned_solid_holds_bodies_and_turned_trigger_again_lets_them_through()
+    {
+        using var host = new HeadlessHost();
+        // Made a trigger before it joins the world, as instantiated templates are.
+        var floorObject = new GameObject("floor");
+        floorObject.SetActive(false);
+        var floor = floorObject.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(6, 1, 6);
+        floor.IsTrigger = true;
+        floorObject.SetActive(true);
+        var first = Sphere(new Vector3(0, 2, 0), 0.5f, name: "first").GameObject.AddComponent<Rigidbody>();
+        host.StepSeconds(1f);
+        Assert.True(first.Transform.Position.Y < -1f, $"the ball rests on a trigger, at {first.Transform.Position}");
+
+        floor.IsTrigger = false;
+        var second = Sphere(new Vector3(0, 2, 0), 0.5f, name: "second").GameObject.AddComponent<Rigidbody>();
+        host.StepSeconds(1f);
+        Assert.InRange(second.Transform.Position.Y, 0.9f, 1.1f);
+
+        // Back and forth while it rests there: the floor still holds it.
+        floor.IsTrigger = true;
+        floor.IsTrigger = false;
+        host.StepSeconds(0.5f);
+        Assert.InRange(second.Transform.Position.Y, 0.9f, 1.1f);
+
+        floor.IsTrigger = true;
+        host.StepSeconds(1f);
+        Assert.True(second.Transform.Position.Y < -1f, $"the ball rests on a trigger, at {second.Transform.Position}");
+    }
+
+    [Fact]
     public void A_rigidbody_falls_under_gravity_rests_on_a_box_and_reports_the_impact()
     {
         using var host = new HeadlessHost();
@@ -204,8 +235,10 @@ public sealed class PhysicsSimulationTests
         Assert.True(bullet.Transform.Position.Z < 5f, $"the bullet passed the wall, at {bullet.Transform.Position}");
     }
 
-    [Fact]
-    public void Colliders_below_a_rigidbody_move_with_it_and_fall_back_to_static_without_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Colliders_below_a_rigidbody_move_with_it_and_fall_back_to_static_without_it(bool trigger)
     {
         using var host = new HeadlessHost();
         var root = new GameObject("body");
@@ -214,6 +247,7 @@ public sealed class PhysicsSimulationTests
         child.Transform.SetParent(root.Transform);
         child.Transform.LocalPosition = new Vector3(2, 0, 0);
         var part = child.AddComponent<BoxCollider>();
+        part.IsTrigger = trigger;
         var rb = root.AddComponent<Rigidbody>();
         Assert.Same(rb, part.AttachedRigidbody);
 
