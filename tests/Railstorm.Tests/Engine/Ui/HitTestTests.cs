@@ -146,4 +146,51 @@ public sealed class HitTestTests
         ui.Host.Step();
         Assert.False(button.IsHovered);
     }
+
+    [Fact]
+    public void Layout_on_demand_hits_and_places_what_a_layout_every_frame_does()
+    {
+        // A column that gains a row on top pushes its buttons down; the window then shrinks. With no layout after
+        // the frames, a hit test and a click must still find each button where a player would see it.
+        using var eager = new UiFixture();
+        using var lazy = new UiFixture();
+        lazy.Ui.LayoutOnDemand = true;
+        var (eagerButtons, eagerColumn) = Column(eager);
+        var (lazyButtons, lazyColumn) = Column(lazy);
+        int clicks = 0;
+        lazyButtons[1].OnClick.AddListener(() => clicks++);
+
+        foreach (var (ui, column) in new[] { (eager, eagerColumn), (lazy, lazyColumn) })
+        {
+            UiFactory.Element("header", column, new Vector2(400, 150)).Transform.SetAsFirstSibling();
+            ui.Host.Step(3);
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var probe = eager.WindowCentre(eagerButtons[i].GetComponent<RectTransform>()!);
+            Assert.Equal(eager.Ui.Raycast(probe)?.Name, lazy.Ui.Raycast(probe)?.Name);
+            Assert.Equal(eagerButtons[i].GetComponent<RectTransform>()!.WorldBounds(), lazyButtons[i].GetComponent<RectTransform>()!.WorldBounds());
+        }
+        eager.Resize(400, 700);
+        lazy.Resize(400, 700);
+        lazy.Click(eager.WindowCentre(eagerButtons[1].GetComponent<RectTransform>()!));
+        Assert.Equal(1, clicks);
+        Assert.Equal(eagerButtons[0].GetComponent<RectTransform>()!.WorldBounds(), lazyButtons[0].GetComponent<RectTransform>()!.WorldBounds());
+
+        static (Button[] Buttons, Transform Column) Column(UiFixture ui)
+        {
+            var column = UiFactory.Element("column", ui.Root, new Vector2(400, 800));
+            column.AnchorMin = column.AnchorMax = new Vector2(0.5f, 1f);
+            column.Pivot = new Vector2(0.5f, 1f);
+            var group = column.GameObject.AddComponent<VerticalLayoutGroup>();
+            group.Spacing = 20;
+            var buttons = new[]
+            {
+                UiFactory.Button("first", column.Transform, new Vector2(300, 120), "1", Color.White),
+                UiFactory.Button("second", column.Transform, new Vector2(300, 120), "2", Color.White),
+            };
+            ui.Host.Step();
+            return (buttons, column.Transform);
+        }
+    }
 }
