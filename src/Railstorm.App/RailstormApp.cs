@@ -183,6 +183,9 @@ internal static class RailstormApp
         runtime.Screen.Height = height;
         runtime.Application.TargetFrameRate = FrameCap(settings);
 
+        // A window draws the world from its first frame on, so what only a drawing needs is built from the first scene.
+        if (!headless) runtime.GetSystem<RenderWorld>().IsDrawn = true;
+
         if (options.BenchRender)
             return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
 
