@@ -393,8 +393,9 @@ internal static class RailstormApp
         var frameTime = options.FrameTime ?? FrameTimeSpec.Default;
         // Its own dice, so an uneven clock does not shift the game's random numbers.
         var jitter = new Random(options.Seed ?? 1);
-        // Nothing draws: the interface is laid out when input or a hit test needs it, not after every frame.
-        if (runtime.FindSystem<Railstorm.Engine.Ui.UiSystem>() is { } ui) ui.LayoutOnDemand = true;
+        // Nothing draws and the bot plays through the game's own calls: the interface is laid out when input or a
+        // hit test needs it, not after every frame.
+        if (driver is not null && runtime.FindSystem<Railstorm.Engine.Ui.UiSystem>() is { } ui) ui.LayoutOnDemand = true;
         while (!runtime.Application.QuitRequested && stop.Received is null)
         {
             if (options.Frames is int limit && frames >= limit) break;

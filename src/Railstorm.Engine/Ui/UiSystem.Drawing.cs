@@ -94,7 +94,8 @@ public sealed partial class UiSystem
     /// </summary>
     public bool LayoutOnDemand { get; set; }
 
-    private void EnsureLayout()
+    /// <summary>Lays out now if a frame went by without it (<see cref="LayoutOnDemand"/>).</summary>
+    internal void EnsureLayout()
     {
         if (_layoutStale) LayoutAll();
     }

@@ -193,4 +193,33 @@ public sealed class HitTestTests
             return (buttons, column.Transform);
         }
     }
+
+    [Fact]
+    public void Keyboard_focus_moves_as_it_does_with_a_layout_every_frame()
+    {
+        var focused = new List<string?>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var ui = new UiFixture();
+            ui.Ui.LayoutOnDemand = run == 1;
+            var device = VirtualInputBackend.Install(ui.Host.Runtime);
+            var navigation = ui.Host.Runtime.GetSystem<UiNavigation>();
+            var column = UiFactory.Element("column", ui.Root, new Vector2(400, 900));
+            column.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = 20;
+            foreach (var name in new[] { "first", "second", "third" }) UiFactory.Button(name, column.Transform, new Vector2(300, 120), name, Color.White);
+            ui.Host.Step();
+            // A row added on top moves every button down before the first key.
+            UiFactory.Element("header", column.Transform, new Vector2(400, 200)).Transform.SetAsFirstSibling();
+            ui.Host.Step();
+            focused[run] = new List<string?>();
+            foreach (var key in new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.UpArrow })
+            {
+                device.Tap(key);
+                ui.Host.Step(2);
+                focused[run].Add(navigation.Focused?.Name);
+            }
+        }
+        Assert.Equal(focused[0], focused[1]);
+        Assert.Equal(3, focused[0].Distinct().Count());
+    }
 }
