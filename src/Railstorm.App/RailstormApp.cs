@@ -183,6 +183,9 @@ internal static class RailstormApp
         runtime.Screen.Height = height;
         runtime.Application.TargetFrameRate = FrameCap(settings);
 
+        // A window draws the world from its first frame on, so what only a drawing needs is built from the first scene.
+        if (!headless) runtime.GetSystem<RenderWorld>().IsDrawn = true;
+
         if (options.BenchRender)
             return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
 
@@ -390,6 +393,9 @@ internal static class RailstormApp
         var frameTime = options.FrameTime ?? FrameTimeSpec.Default;
         // Its own dice, so an uneven clock does not shift the game's random numbers.
         var jitter = new Random(options.Seed ?? 1);
+        // Nothing draws and the bot plays through the game's own calls: the interface is laid out when input or a
+        // hit test needs it, not after every frame.
+        if (driver is not null && runtime.FindSystem<Railstorm.Engine.Ui.UiSystem>() is { } ui) ui.LayoutOnDemand = true;
         while (!runtime.Application.QuitRequested && stop.Received is null)
         {
             if (options.Frames is int limit && frames >= limit) break;

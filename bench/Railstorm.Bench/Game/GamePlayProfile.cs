@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
+using Railstorm.Content;
 using Railstorm.Engine;
+using Railstorm.Game;
 
 namespace Railstorm.Bench.Game;
 
@@ -17,6 +19,8 @@ public static class GamePlayProfile
         int frames = 2000;
         int at = Array.IndexOf(args, "--gameplay-profile");
         if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) frames = n;
+
+        if (args.Contains("--campaign")) return RunCampaign(args, frames == 2000 ? 16 : frames, output);
 
         int level = GamePlayFight.DefaultLevel;
         int levelAt = Array.IndexOf(args, "--level");
@@ -73,6 +77,13 @@ public static class GamePlayProfile
         output.WriteLine(string.Create(inv, $"level {level}, {frames} frames ({fighting} mid-fight, {(double)enemies / Math.Max(fighting, 1):0.0} enemies near on average): {(double)total / frames:0} B per frame (worst frame {worst} B), slowest frame {Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds:0.0} ms, {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame, unhandled exceptions {fight.Runtime.UnhandledExceptionCount}"));
         output.WriteLine(string.Create(inv, $"mid-fight frames: {(double)fightBytes / Math.Max(fighting, 1):0} B per frame, {Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds * 1000 / Math.Max(fighting, 1):0} µs per frame, {100.0 * fightFramesAllocating / Math.Max(fighting, 1):0.0} % of them allocate"));
         output.WriteLine();
+        PrintSites(probe, ticks, frames, outside, output);
+        return 0;
+    }
+
+    private static void PrintSites(SiteProbe probe, AllocationTicks ticks, long frames, long outside, TextWriter output)
+    {
+        var inv = CultureInfo.InvariantCulture;
         output.WriteLine("bytes/frame    µs/frame   calls/frame  allocating calls  longest call µs  site");
         foreach (var (key, site) in probe.Sites.OrderByDescending(p => p.Value.Bytes).ThenByDescending(p => p.Value.Ticks).Take(40))
         {
@@ -91,6 +102,53 @@ public static class GamePlayProfile
         {
             output.WriteLine(string.Create(inv, $"{count,6}  {type}"));
         }
+    }
+
+    /// <summary>
+    /// <c>--campaign [levels]</c>: the bot plays from the start as <c>--headless --autoplay</c> does (loading screen,
+    /// menu, runs), and every frame is charged to its sites; the time outside callbacks is mostly scene loads.
+    /// </summary>
+    private static int RunCampaign(string[] args, int levels, TextWriter output)
+    {
+        GameConfigsSO.ResetInstance();
+        EventManager.Clear();
+        var store = new MemoryKeyValueStore();
+        using var host = new HeadlessHost(seed: 1, store: store, rethrow: false);
+        host.Runtime.Settings.Override("ads.autoWatch", "true");
+        ContentPack.Install(host.Runtime);
+        host.Runtime.Scenes.LoadNow(SceneCatalog.Loading);
+        var bot = host.Runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(levels, TextWriter.Null))
+            ?? throw new InvalidOperationException("The content registered no bot.");
+        var probe = new SiteProbe();
+        using var ticks = new AllocationTicks();
+        if (!args.Contains("--no-probe")) host.Runtime.Probe = probe;
+        long frames = 0, total = 0, totalTicks = 0, slowTicks = 0, slowFrames = 0;
+        long slowLimit = Stopwatch.Frequency / 500;
+        while (!bot.Finished && !host.Runtime.Application.QuitRequested)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            long elapsed = Stopwatch.GetTimestamp() - start;
+            totalTicks += elapsed;
+            if (elapsed > slowLimit)
+            {
+                slowTicks += elapsed;
+                slowFrames++;
+            }
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+        }
+        host.Runtime.Probe = null;
+        long outside = total - probe.Sites.Values.Sum(s => s.Bytes);
+        long outsideTicks = totalTicks - probe.Sites.Values.Sum(s => s.Ticks);
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv, $"campaign of {levels} levels: {frames} frames in {Stopwatch.GetElapsedTime(0, totalTicks).TotalSeconds:0.00} s ({Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame), {slowFrames} frames over 2 ms took {Stopwatch.GetElapsedTime(0, slowTicks).TotalSeconds:0.00} s, {(double)total / frames:0} B per frame, unhandled exceptions {host.Runtime.UnhandledExceptionCount}"));
+        output.WriteLine(string.Create(inv, $"outside callbacks (starts, destruction, scene loads): {Stopwatch.GetElapsedTime(0, outsideTicks).TotalSeconds:0.00} s"));
+        output.WriteLine();
+        PrintSites(probe, ticks, frames, outside, output);
+        GameConfigsSO.ResetInstance();
+        EventManager.Clear();
         return 0;
     }
 

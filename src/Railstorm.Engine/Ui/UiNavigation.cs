@@ -50,6 +50,8 @@ public sealed class UiNavigation : EngineSystem
         var move = ReadMove(input, out bool tab, out bool back);
         bool press = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetGamepadButtonDown(GamepadButton.A);
         bool keyUsed = move != Vector2.Zero || tab || press;
+        // The ring goes by where the buttons are now, also when the interface is laid out only on demand.
+        if (_showing || keyUsed) ui.EnsureLayout();
         bool focusHolds = _showing && _focused.IsAlive() && IsReachable(ui, _focused);
         if (keyUsed) _showing = true;
         if (!_showing)

@@ -80,11 +80,30 @@ public sealed partial class UiSystem
 
     // ---- layout -----------------------------------------------------------------------------
 
-    protected override void OnLateFrame() => LayoutAll();
+    protected override void OnLateFrame()
+    {
+        if (LayoutOnDemand) _layoutStale = true;
+        else LayoutAll();
+    }
+
+    private bool _layoutStale;
+
+    /// <summary>
+    /// Lay out only when something needs the result (the draw list, input, hit tests, snapshots) instead of after
+    /// every LateUpdate: for runs that draw nothing, where nobody looks at the interface between taps.
+    /// </summary>
+    public bool LayoutOnDemand { get; set; }
+
+    /// <summary>Lays out now if a frame went by without it (<see cref="LayoutOnDemand"/>).</summary>
+    internal void EnsureLayout()
+    {
+        if (_layoutStale) LayoutAll();
+    }
 
     /// <summary>Follows the window size and runs size fitters and layout groups, parents before children.</summary>
     public void LayoutAll()
     {
+        _layoutStale = false;
         // Reparenting further up leaves no trace in a rect; a pass starts from fresh sizes.
         RectTransform.InvalidateAll();
         SortCanvases();

@@ -48,6 +48,7 @@ public sealed partial class UiSystem
     /// <summary>The UI object a window position would hit, or null (the 3D world gets the pointer).</summary>
     public GameObject? Raycast(Vector2 windowPosition)
     {
+        EnsureLayout();
         CollectTargets();
         return HitTest(ToWorld(windowPosition))?.GameObject;
     }

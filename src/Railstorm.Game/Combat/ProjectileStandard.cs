@@ -25,6 +25,8 @@ public class ProjectileStandard : ProjectileBase
 
     private Vector3 _lastRootPosition;
     private Vector3 _velocity;
+    // The velocity the rotation was last taken from: a straight shot turns once, not every frame.
+    private Vector3 _facedVelocity;
     private float _shootTime;
     private bool _hasHit;
     private readonly List<Collider> _ignoredColliders = new();
@@ -53,6 +55,7 @@ public class ProjectileStandard : ProjectileBase
         _shootTime = Time.Now;
         _lastRootPosition = RootPosition;
         _velocity = Transform.Forward * Speed;
+        _facedVelocity = new Vector3(float.NaN);
         _ignoredColliders.Clear();
         if (Owner.IsAlive()) Owner.GetComponentsInChildren(_ignoredColliders, includeInactive: true);
 
@@ -86,7 +89,11 @@ public class ProjectileStandard : ProjectileBase
         Transform.Position += _velocity * dt;
         if (InheritWeaponVelocity) Transform.Position += InheritedMuzzleVelocity * dt;
 
-        if (_velocity.LengthSquared() > 1e-12f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(_velocity));
+        if (_velocity != _facedVelocity && _velocity.LengthSquared() > 1e-12f)
+        {
+            Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(_velocity));
+            _facedVelocity = _velocity;
+        }
 
         if (GravityDownAcceleration > 0f) _velocity += -Vector3.UnitY * GravityDownAcceleration * dt;
 

@@ -120,7 +120,7 @@ public static class WorldBuilder
         var theme = ThemeOf(PlayerPrefsManager.Chapter);
         var look = LookOf(theme);
         if (part > 2) return false;
-        if (part == 2 && Runtime.Current.FindSystem<RenderWorld>() is not { IsDrawn: true }) return false;
+        if (part >= 1 && !WorldIsDrawn) return false;
         var world = new GameObject("World (preparing the land)").Transform;
         var railway = new GameObject("Railway");
         railway.Transform.SetParent(world, false);
@@ -236,8 +236,12 @@ public static class WorldBuilder
     private static readonly Lock s_sceneryLock = new();
     private static readonly Dictionary<Theme, (Mesh Near, Mesh Far)> s_scenery = new();
 
+    // Scenery is only ever looked at (no collider, its own dice): a world nothing draws goes without it.
+    private static bool WorldIsDrawn => Runtime.Current.FindSystem<RenderWorld>() is { IsDrawn: true };
+
     private static void BuildScenery(Transform world, RailChain chain, Random random, Theme theme, Look look)
     {
+        if (!WorldIsDrawn) return;
         var meshes = SceneryOf(chain, random, theme, look);
         Place("Scenery", world, meshes.Near);
         Place("Horizon", world, meshes.Far);

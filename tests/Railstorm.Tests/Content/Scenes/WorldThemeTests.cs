@@ -101,4 +101,21 @@ public sealed class WorldThemeTests : IDisposable
         Assert.True(owners.Count > 1000);
         Assert.True(worst < 0.05f, $"neighbouring ground cells differ by {worst:0.000}");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scenery_is_built_only_for_a_world_something_draws(bool drawn)
+    {
+        _host = ContentHost.Start(rethrow: true);
+        _host.Runtime.GetSystem<RenderWorld>().IsDrawn = drawn;
+        PlayerPrefsManager.Chapter = 1;
+        PlayerPrefsManager.Level = 0;
+        _host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
+        _host.Step();
+        var names = SceneManager.FindObjectsOfType<MeshRenderer>().Select(r => r.GameObject.Name).ToHashSet();
+        Assert.Equal(drawn, names.Contains("Scenery") && names.Contains("Horizon"));
+        Assert.Contains("Ground", names);
+        Assert.Contains("Track", names);
+    }
 }

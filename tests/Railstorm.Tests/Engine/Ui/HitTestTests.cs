@@ -146,4 +146,80 @@ public sealed class HitTestTests
         ui.Host.Step();
         Assert.False(button.IsHovered);
     }
+
+    [Fact]
+    public void Layout_on_demand_hits_and_places_what_a_layout_every_frame_does()
+    {
+        // A column that gains a row on top pushes its buttons down; the window then shrinks. With no layout after
+        // the frames, a hit test and a click must still find each button where a player would see it.
+        using var eager = new UiFixture();
+        using var lazy = new UiFixture();
+        lazy.Ui.LayoutOnDemand = true;
+        var (eagerButtons, eagerColumn) = Column(eager);
+        var (lazyButtons, lazyColumn) = Column(lazy);
+        int clicks = 0;
+        lazyButtons[1].OnClick.AddListener(() => clicks++);
+
+        foreach (var (ui, column) in new[] { (eager, eagerColumn), (lazy, lazyColumn) })
+        {
+            UiFactory.Element("header", column, new Vector2(400, 150)).Transform.SetAsFirstSibling();
+            ui.Host.Step(3);
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var probe = eager.WindowCentre(eagerButtons[i].GetComponent<RectTransform>()!);
+            Assert.Equal(eager.Ui.Raycast(probe)?.Name, lazy.Ui.Raycast(probe)?.Name);
+            Assert.Equal(eagerButtons[i].GetComponent<RectTransform>()!.WorldBounds(), lazyButtons[i].GetComponent<RectTransform>()!.WorldBounds());
+        }
+        eager.Resize(400, 700);
+        lazy.Resize(400, 700);
+        lazy.Click(eager.WindowCentre(eagerButtons[1].GetComponent<RectTransform>()!));
+        Assert.Equal(1, clicks);
+        Assert.Equal(eagerButtons[0].GetComponent<RectTransform>()!.WorldBounds(), lazyButtons[0].GetComponent<RectTransform>()!.WorldBounds());
+
+        static (Button[] Buttons, Transform Column) Column(UiFixture ui)
+        {
+            var column = UiFactory.Element("column", ui.Root, new Vector2(400, 800));
+            column.AnchorMin = column.AnchorMax = new Vector2(0.5f, 1f);
+            column.Pivot = new Vector2(0.5f, 1f);
+            var group = column.GameObject.AddComponent<VerticalLayoutGroup>();
+            group.Spacing = 20;
+            var buttons = new[]
+            {
+                UiFactory.Button("first", column.Transform, new Vector2(300, 120), "1", Color.White),
+                UiFactory.Button("second", column.Transform, new Vector2(300, 120), "2", Color.White),
+            };
+            ui.Host.Step();
+            return (buttons, column.Transform);
+        }
+    }
+
+    [Fact]
+    public void Keyboard_focus_moves_as_it_does_with_a_layout_every_frame()
+    {
+        var focused = new List<string?>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var ui = new UiFixture();
+            ui.Ui.LayoutOnDemand = run == 1;
+            var device = VirtualInputBackend.Install(ui.Host.Runtime);
+            var navigation = ui.Host.Runtime.GetSystem<UiNavigation>();
+            var column = UiFactory.Element("column", ui.Root, new Vector2(400, 900));
+            column.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = 20;
+            foreach (var name in new[] { "first", "second", "third" }) UiFactory.Button(name, column.Transform, new Vector2(300, 120), name, Color.White);
+            ui.Host.Step();
+            // A row added on top moves every button down before the first key.
+            UiFactory.Element("header", column.Transform, new Vector2(400, 200)).Transform.SetAsFirstSibling();
+            ui.Host.Step();
+            focused[run] = new List<string?>();
+            foreach (var key in new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.UpArrow })
+            {
+                device.Tap(key);
+                ui.Host.Step(2);
+                focused[run].Add(navigation.Focused?.Name);
+            }
+        }
+        Assert.Equal(focused[0], focused[1]);
+        Assert.Equal(3, focused[0].Distinct().Count());
+    }
 }
