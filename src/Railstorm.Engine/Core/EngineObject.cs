@@ -18,7 +18,12 @@ public abstract class EngineObject
     public string Name { get; set; } = "";
 
     /// <summary>Unique for the life of the process.</summary>
-    public int InstanceId { get; }
+    public int InstanceId { get; private set; }
+
+    /// <summary>A pooled object built again takes a new id, so nothing keyed by the old one mistakes it for its past life.</summary>
+    internal void Renew() => InstanceId = Interlocked.Increment(ref s_nextId);
+
+    internal EngineObject CloneForPool() => (EngineObject)MemberwiseClone();
 
     /// <summary>True once the object has really been destroyed (at the end of the frame of its destroy call).</summary>
     public bool IsDestroyed { get; internal set; }

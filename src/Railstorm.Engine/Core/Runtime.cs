@@ -23,6 +23,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<Behaviour> _startsRunning = new();
     private readonly List<Component> _pendingWake = new();
+    private readonly List<Component> _capturedWake = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
     private int _buildDepth;
@@ -51,6 +52,7 @@ public sealed class Runtime : IDisposable
         Screen = new ScreenState();
         Application = new ApplicationState();
         Scenes = new SceneState(this);
+        Pools = new TemplatePools(this);
         _lastClock = Clock.Now;
         MakeCurrent();
     }
@@ -79,6 +81,13 @@ public sealed class Runtime : IDisposable
     public int UnhandledExceptionCount { get; private set; }
 
     public bool IsRunning => !_disposed;
+
+    internal TemplatePools Pools { get; }
+
+    /// <summary>Fixed steps run so far.</summary>
+    internal int FixedStepCount { get; private set; }
+
+    internal int GameObjectsCreated;
 
     public int UpdateCount => _updates.Count;
 
@@ -174,6 +183,7 @@ public sealed class Runtime : IDisposable
         while (_fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
         {
             time.FixedTime += step;
+            FixedStepCount++;
             time.InFixedStep = true;
             try
             {
@@ -267,16 +277,57 @@ public sealed class Runtime : IDisposable
 
     internal GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent, bool worldPositionStays)
     {
+        // Only an instance built on its own is pooled: one built inside another's build dies as part of that one.
+        bool pooled = template.Pooled && _buildDepth == 0;
+        if (pooled && Pools.TakeRestored(template) is { } reused) return Revive(reused, position, rotation, parent, worldPositionStays);
         GameObject root;
-        using (BeginBuild())
+        // The build scope without its disposable: an Instantiate allocates nothing of its own.
+        _buildDepth++;
+        try
         {
+            int objectsBefore = GameObjectsCreated;
             root = template.Build();
+            if (pooled)
+            {
+                _capturedWake.Clear();
+                _capturedWake.AddRange(_pendingWake);
+                root.PoolEntry = Pools.Capture(template, root, _capturedWake, GameObjectsCreated - objectsBefore);
+                _capturedWake.Clear();
+            }
             if (parent is not null) root.Transform.SetParent(parent, false);
             if (worldPositionStays)
             {
                 root.Transform.Position = position;
                 root.Transform.Rotation = rotation;
             }
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
+    /// <summary>A pooled instance put back in its built state comes into the scene and wakes as a fresh build does.</summary>
+    private GameObject Revive(PooledInstance entry, Vector3 position, Quaternion rotation, Transform? parent, bool worldPositionStays)
+    {
+        var root = entry.Root;
+        root.PoolEntry = entry;
+        _buildDepth++;
+        try
+        {
+            Scenes.ActiveScene.AddRoot(root);
+            foreach (var c in entry.WakeOrder) _pendingWake.Add(c);
+            if (parent is not null) root.Transform.SetParent(parent, false);
+            if (worldPositionStays)
+            {
+                root.Transform.Position = position;
+                root.Transform.Rotation = rotation;
+            }
+        }
+        finally
+        {
+            EndBuild();
         }
         return root;
     }
@@ -461,6 +512,7 @@ public sealed class Runtime : IDisposable
         var parent = go.Transform.Parent;
         if (parent is null) go.Scene.RemoveRoot(go);
         else parent.ChildList.Remove(go.Transform);
+        if (go.PoolEntry is { } entry && entry.Root == go) Pools.Park(entry);
     }
 
     private void DisableHierarchy(Transform t)

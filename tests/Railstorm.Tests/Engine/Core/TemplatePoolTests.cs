@@ -1,0 +1,212 @@
+using System.Numerics;
+using Railstorm.Engine;
+
+namespace Railstorm.Tests.Engine.Core;
+
+public sealed class TemplatePoolTests
+{
+    private sealed class Shot : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        public float Speed;
+        public int Hits;
+        public Transform? Tip;
+        public readonly List<int> Seen = new();
+        public int[] Slots = new int[3];
+        public Action? OnHit;
+        public string Label = "built";
+
+        protected override void Awake() => Calls.Add($"Awake {Name} hits={Hits} seen={Seen.Count}");
+        protected override void OnEnable() => Calls.Add("OnEnable " + Name);
+        protected override void Start() => Calls.Add("Start " + Name);
+        protected override void Update() => Hits++;
+        protected override void OnDisable() => Calls.Add("OnDisable " + Name);
+        protected override void OnDestroy() => Calls.Add("OnDestroy " + Name);
+    }
+
+    private sealed class Trail : Behaviour
+    {
+        protected override void Awake() => Shot.Calls.Add("Awake trail");
+    }
+
+    private static Template ShotTemplate(Action<GameObject>? extra = null) => new("Shot", () =>
+    {
+        var go = new GameObject("Shot") { Layer = 3, Tag = "Bullet" };
+        var tip = new GameObject("Tip");
+        tip.Transform.SetParent(go.Transform, false);
+        tip.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        tip.AddComponent<Trail>();
+        var shot = go.AddComponent<Shot>();
+        shot.Speed = 9f;
+        shot.Tip = tip.Transform;
+        shot.Seen.Add(7);
+        shot.Slots[1] = 5;
+        extra?.Invoke(go);
+        return go;
+    }) { Pooled = true };
+
+    private static HeadlessHost NewHost()
+    {
+        Shot.Calls.Clear();
+        return new HeadlessHost();
+    }
+
+    [Fact]
+    public void A_destroyed_instance_comes_back_as_built_and_wakes_in_build_order()
+    {
+        using var host = NewHost();
+        var template = ShotTemplate();
+        var first = EngineObject.Instantiate(template, new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        var shot = first.GetComponent<Shot>()!;
+        int oldId = first.InstanceId;
+        int oldVersion = first.Transform.Version;
+        host.Step(3);
+
+        // A life that changes everything the build set up.
+        shot.Speed = 1f;
+        shot.Seen.Add(8);
+        shot.Slots[1] = 0;
+        shot.OnHit = () => { };
+        shot.Label = "hit";
+        shot.Enabled = false;
+        first.Tag = "Other";
+        first.Layer = 5;
+        first.AddComponent<Trail>();
+        first.Transform.LocalScale = new Vector3(4f);
+        EngineObject.Destroy(shot.Tip!.GameObject);
+        host.Step();
+        Assert.NotNull(first.PoolEntry);
+        var spare = new GameObject("spare");
+        EngineObject.Destroy(first);
+        host.Step(4);
+        Assert.Equal(1, host.Runtime.Pools.ParkedCount(template));
+        Shot.Calls.Clear();
+
+        var again = EngineObject.Instantiate(template, new Vector3(4f, 5f, 6f), Quaternion.Identity);
+
+        Assert.Same(first, again);
+        Assert.True(again.IsAlive());
+        Assert.NotEqual(oldId, again.InstanceId);
+        Assert.True(again.Transform.Version > oldVersion);
+        Assert.Equal(new Vector3(4f, 5f, 6f), again.Transform.Position);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.Equal(("Bullet", 3), (again.Tag, again.Layer));
+        Assert.Equal(2, again.Components.Count);
+        Assert.Equal(1, again.Transform.ChildCount);
+        var tip = again.Transform.GetChild(0);
+        Assert.True(tip.IsAlive());
+        Assert.Equal(new Vector3(4f, 5f, 6.5f), tip.Position);
+        Assert.Same(shot, again.GetComponent<Shot>());
+        Assert.Equal((9f, 0, "built", true), (shot.Speed, shot.Hits, shot.Label, shot.Enabled));
+        Assert.Same(tip, shot.Tip);
+        Assert.Equal([7], shot.Seen);
+        Assert.Equal([0, 5, 0], shot.Slots);
+        Assert.Null(shot.OnHit);
+        // The tip's trail was added first, so it wakes first, as in a fresh build.
+        Assert.Equal(["Awake trail", "Awake Shot hits=0 seen=1", "OnEnable Shot"], Shot.Calls);
+        host.Step();
+        Assert.Equal(1, shot.Hits);
+        Assert.Contains("Start Shot", Shot.Calls);
+        Assert.Equal(1, host.Runtime.Pools.Reuses);
+        Assert.True(spare.IsAlive());
+    }
+
+    [Fact]
+    public void An_instance_comes_back_only_after_its_quarantine_and_the_old_life_reaches_nothing_of_the_new()
+    {
+        using var host = NewHost();
+        var template = ShotTemplate();
+        var first = EngineObject.Instantiate(template);
+        EngineObject.Destroy(first, 1f);
+        first.Transform.TweenMove(new Vector3(100f, 0f, 0f), 2f);
+        host.Step();
+        EngineObject.Destroy(first);
+        host.Step();
+        // Dead one frame: still in quarantine, so a new one is built.
+        var second = EngineObject.Instantiate(template);
+        Assert.NotSame(first, second);
+        host.Step(3);
+        var reused = EngineObject.Instantiate(template);
+        Assert.Same(first, reused);
+
+        // Neither the delayed destroy nor the tween of the first life touches it.
+        host.Step(90);
+        Assert.True(reused.IsAlive());
+        Assert.Equal(Vector3.Zero, reused.Transform.Position);
+    }
+
+    [Fact]
+    public void An_instance_that_did_not_die_whole_is_not_kept()
+    {
+        using var host = NewHost();
+        var template = ShotTemplate();
+        var first = EngineObject.Instantiate(template);
+        var tip = first.Transform.GetChild(0);
+        tip.SetParent(null);
+        EngineObject.Destroy(first);
+        host.Step(4);
+
+        var second = EngineObject.Instantiate(template);
+
+        Assert.NotSame(first, second);
+        Assert.True(tip.IsAlive());
+        Assert.Null(tip.Parent);
+        Assert.Equal(0, host.Runtime.Pools.Reuses);
+    }
+
+    [Fact]
+    public void A_build_the_pool_cannot_put_back_is_built_each_time_and_a_scene_load_empties_the_pool()
+    {
+        using var host = NewHost();
+        var unpoolable = ShotTemplate(go => go.AddComponent<Holder>());
+        var first = EngineObject.Instantiate(unpoolable);
+        EngineObject.Destroy(first);
+        host.Step(4);
+        Assert.NotSame(first, EngineObject.Instantiate(unpoolable));
+
+        host.Runtime.Scenes.Register("Level", _ => { });
+        var template = ShotTemplate();
+        var shot = EngineObject.Instantiate(template);
+        EngineObject.Destroy(shot);
+        host.Step(4);
+        Assert.Equal(1, host.Runtime.Pools.ParkedCount(template));
+        host.Runtime.Scenes.LoadNow("Level");
+        Assert.Equal(0, host.Runtime.Pools.ParkedCount(template));
+        Assert.NotSame(shot, EngineObject.Instantiate(template));
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+        public readonly List<int> Seen = new();
+        protected override void Update() => Seen.Add(Seen.Count);
+    }
+
+    private sealed class Holder : Component
+    {
+        public Dictionary<string, int> Table = new() { ["a"] = 1 };
+    }
+
+    [Fact]
+    public void A_reused_instance_allocates_nothing_of_the_engine_own()
+    {
+        using var host = NewHost();
+        var template = new Template("Quiet", () =>
+        {
+            var go = new GameObject("Quiet");
+            go.AddComponent<Quiet>().Seen.Add(1);
+            new GameObject("Child").Transform.SetParent(go.Transform, false);
+            return go;
+        }) { Pooled = true };
+        for (int i = 0; i < 4; i++)
+        {
+            EngineObject.Destroy(EngineObject.Instantiate(template));
+            host.Step(4);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var go = EngineObject.Instantiate(template);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(host.Runtime.Pools.Reuses > 0);
+        Assert.Equal(0, allocated);
+        Assert.True(go.IsAlive());
+    }
+}
