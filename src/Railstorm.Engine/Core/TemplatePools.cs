@@ -26,6 +26,18 @@ internal sealed class TemplatePools
     /// <summary>Instances reused so far.</summary>
     public int Reuses { get; private set; }
 
+    private readonly Dictionary<Template, (int Built, int Reused, int Parked)> _counts = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>For profiling: per pooled template, instances built, reused and parked so far.</summary>
+    public IEnumerable<(string Template, int Built, int Reused, int Parked)> Counts =>
+        _counts.Select(p => (p.Key.Name, p.Value.Built, p.Value.Reused, p.Value.Parked));
+
+    private void Count(Template t, int built, int reused, int parked)
+    {
+        var c = _counts.GetValueOrDefault(t);
+        _counts[t] = (c.Built + built, c.Reused + reused, c.Parked + parked);
+    }
+
     public int ParkedCount(Template template) => _parked.TryGetValue(template, out var q) ? q.Count : 0;
 
     /// <summary>A parked instance of <paramref name="template"/> past its quarantine, restored to its built state; null when none.</summary>
@@ -37,6 +49,7 @@ internal sealed class TemplatePools
         queue.Dequeue();
         entry.Restore();
         Reuses++;
+        Count(template, 0, 1, 0);
         return entry;
     }
 
@@ -44,6 +57,7 @@ internal sealed class TemplatePools
     public PooledInstance? Capture(Template template, GameObject root, List<Component> woken, int objectsBuilt)
     {
         if (_refused.Contains(template)) return null;
+        Count(template, 1, 0, 0);
         var entry = PooledInstance.TryCapture(template, root, woken, objectsBuilt, out string? why);
         if (entry is null)
         {
@@ -59,6 +73,7 @@ internal sealed class TemplatePools
         if (!entry.DiedWhole()) return;
         if (!_parked.TryGetValue(entry.Template, out var queue)) _parked[entry.Template] = queue = new Queue<PooledInstance>();
         if (queue.Count >= MaxParkedPerTemplate) return;
+        Count(entry.Template, 0, 0, 1);
         entry.ParkedFrame = _runtime.Time.FrameCount;
         entry.ParkedStep = _runtime.FixedStepCount;
         queue.Enqueue(entry);
