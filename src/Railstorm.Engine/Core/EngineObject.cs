@@ -73,6 +73,17 @@ public abstract class EngineObject
         return template.RootComponent(go);
     }
 
+    /// <summary>
+    /// Builds instances of a pooled <paramref name="template"/> ahead, until <paramref name="count"/> have been built
+    /// in all: called while a level loads, the fight's first instances cost no building. Does nothing for a template
+    /// that is not pooled.
+    /// </summary>
+    public static void Reserve(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Runtime.Current.Reserve(template, count);
+    }
+
     /// <summary>Keeps a root object (and its hierarchy) alive across scene loads; a child object is left where it is, with a warning.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)
     {

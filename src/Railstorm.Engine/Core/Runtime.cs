@@ -308,6 +308,43 @@ public sealed class Runtime : IDisposable
         return root;
     }
 
+    /// <summary>
+    /// Builds instances of a pooled template until <paramref name="count"/> have been built, and keeps them unwoken
+    /// for the first instantiations: building them while a level loads spares the fight its first builds.
+    /// </summary>
+    internal void Reserve(Template template, int count)
+    {
+        if (!template.Pooled) return;
+        while (Pools.BuiltCount(template) < count)
+        {
+            _buildDepth++;
+            try
+            {
+                int objectsBefore = GameObjectsCreated;
+                // Also inside a scene's build: only what this build added is taken off the list to wake.
+                int wakeStart = _pendingWake.Count;
+                var root = template.Build();
+                _capturedWake.Clear();
+                for (int i = wakeStart; i < _pendingWake.Count; i++) _capturedWake.Add(_pendingWake[i]);
+                _pendingWake.RemoveRange(wakeStart, _pendingWake.Count - wakeStart);
+                var entry = Pools.Capture(template, root, _capturedWake, GameObjectsCreated - objectsBefore);
+                _capturedWake.Clear();
+                root.Scene.RemoveRoot(root);
+                if (entry is null)
+                {
+                    DestroyNow(root);
+                    return;
+                }
+                entry.Root.PoolEntry = entry;
+                Pools.ParkUnseen(entry);
+            }
+            finally
+            {
+                EndBuild();
+            }
+        }
+    }
+
     /// <summary>A pooled instance put back in its built state comes into the scene and wakes as a fresh build does.</summary>
     private GameObject Revive(PooledInstance entry, Vector3 position, Quaternion rotation, Transform? parent, bool worldPositionStays)
     {
@@ -316,6 +353,11 @@ public sealed class Runtime : IDisposable
         _buildDepth++;
         try
         {
+            // Kept across scene loads: the whole hierarchy joins the scene of now.
+            foreach (var o in entry.Objects)
+            {
+                if (o is GameObject go) go.Scene = Scenes.ActiveScene;
+            }
             Scenes.ActiveScene.AddRoot(root);
             foreach (var c in entry.WakeOrder) _pendingWake.Add(c);
             if (parent is not null) root.Transform.SetParent(parent, false);
@@ -345,6 +387,7 @@ public sealed class Runtime : IDisposable
     private void Wake(Component c)
     {
         c.Awoken = true;
+        Probe?.Enter("Awake", c);
         try
         {
             c.InvokeAwake();
@@ -352,6 +395,10 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             ReportException(e, c);
+        }
+        finally
+        {
+            Probe?.Exit();
         }
         if (c is Behaviour b && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) EnableBehaviour(b);
     }
@@ -367,6 +414,7 @@ public sealed class Runtime : IDisposable
             b.StartQueued = true;
             _pendingStarts.Add(b);
         }
+        Probe?.Enter("OnEnable", b);
         try
         {
             b.InvokeOnEnable();
@@ -374,6 +422,10 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             ReportException(e, b);
+        }
+        finally
+        {
+            Probe?.Exit();
         }
     }
 
@@ -512,7 +564,6 @@ public sealed class Runtime : IDisposable
         var parent = go.Transform.Parent;
         if (parent is null) go.Scene.RemoveRoot(go);
         else parent.ChildList.Remove(go.Transform);
-        if (go.PoolEntry is { } entry && entry.Root == go) Pools.Park(entry);
     }
 
     private void DisableHierarchy(Transform t)
@@ -550,6 +601,8 @@ public sealed class Runtime : IDisposable
         }
         for (int i = 0; i < t.ChildCount; i++) DestroyHierarchy(t.GetChild(i));
         go.IsDestroyed = true;
+        // Also an instance that dies with what it was put under (a muzzle flash with its gun).
+        if (go.PoolEntry is { } entry && entry.Root == go) Pools.Park(entry);
         for (int i = 0; i < _systems.Count; i++)
         {
             try

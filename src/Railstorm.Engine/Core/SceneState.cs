@@ -58,7 +58,6 @@ public sealed class SceneState
         var old = ActiveScene;
         for (int i = old.RootObjects.Count - 1; i >= 0; i--) _runtime.DestroyNow(old.RootObjects[i]);
         _runtime.FlushDestroyQueue();
-        _runtime.Pools.Clear();
         var scene = new Scene(name);
         ActiveScene = scene;
         SceneBuilding?.Invoke(scene);

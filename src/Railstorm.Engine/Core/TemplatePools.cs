@@ -19,6 +19,7 @@ internal sealed class TemplatePools
 
     private readonly Runtime _runtime;
     private readonly Dictionary<Template, Queue<PooledInstance>> _parked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Template, List<PooledInstance>> _waiting = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Template> _refused = new(ReferenceEqualityComparer.Instance);
 
     public TemplatePools(Runtime runtime) => _runtime = runtime;
@@ -43,7 +44,9 @@ internal sealed class TemplatePools
     /// <summary>A parked instance of <paramref name="template"/> past its quarantine, restored to its built state; null when none.</summary>
     public PooledInstance? TakeRestored(Template template)
     {
-        if (!_parked.TryGetValue(template, out var queue) || queue.Count == 0) return null;
+        if (!_parked.TryGetValue(template, out var queue)) return null;
+        if (_waiting.TryGetValue(template, out var waiting)) PromoteWaiting(waiting, queue);
+        if (queue.Count == 0) return null;
         var entry = queue.Peek();
         if (_runtime.Time.FrameCount < entry.ParkedFrame + QuarantineFrames || _runtime.FixedStepCount < entry.ParkedStep + QuarantineSteps) return null;
         queue.Dequeue();
@@ -67,11 +70,40 @@ internal sealed class TemplatePools
         return entry;
     }
 
-    /// <summary>Keeps a destroyed instance for reuse when its whole hierarchy died with it.</summary>
+    /// <summary>Instances of <paramref name="template"/> built so far, alive or parked.</summary>
+    public int BuiltCount(Template template) => _counts.GetValueOrDefault(template).Built;
+
+    /// <summary>Parks an instance that was built and never woke: nobody saw it, so it needs no quarantine.</summary>
+    public void ParkUnseen(PooledInstance entry)
+    {
+        entry.MarkDead();
+        if (!_parked.TryGetValue(entry.Template, out var queue)) _parked[entry.Template] = queue = new Queue<PooledInstance>();
+        if (queue.Count >= MaxParkedPerTemplate) return;
+        Count(entry.Template, 0, 0, 1);
+        entry.ParkedFrame = int.MinValue / 2;
+        entry.ParkedStep = int.MinValue / 2;
+        queue.Enqueue(entry);
+    }
+
+    /// <summary>
+    /// Keeps a destroyed instance for reuse. Parts of it still alive elsewhere (a corpse left behind, say) must die
+    /// first: until then it waits.
+    /// </summary>
     public void Park(PooledInstance entry)
     {
-        if (!entry.DiedWhole()) return;
         if (!_parked.TryGetValue(entry.Template, out var queue)) _parked[entry.Template] = queue = new Queue<PooledInstance>();
+        if (entry.DiedWhole())
+        {
+            Enqueue(queue, entry);
+            return;
+        }
+        if (!_waiting.TryGetValue(entry.Template, out var waiting)) _waiting[entry.Template] = waiting = new List<PooledInstance>();
+        if (waiting.Count >= MaxParkedPerTemplate) waiting.RemoveAt(0);
+        waiting.Add(entry);
+    }
+
+    private void Enqueue(Queue<PooledInstance> queue, PooledInstance entry)
+    {
         if (queue.Count >= MaxParkedPerTemplate) return;
         Count(entry.Template, 0, 0, 1);
         entry.ParkedFrame = _runtime.Time.FrameCount;
@@ -79,11 +111,17 @@ internal sealed class TemplatePools
         queue.Enqueue(entry);
     }
 
-    /// <summary>Drops every parked instance (a scene load: what was built for the old scene goes).</summary>
-    public void Clear()
+    // The quarantine counts from the moment the last part is seen dead.
+    private void PromoteWaiting(List<PooledInstance> waiting, Queue<PooledInstance> queue)
     {
-        foreach (var queue in _parked.Values) queue.Clear();
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            if (!waiting[i].DiedWhole()) continue;
+            Enqueue(queue, waiting[i]);
+            waiting.RemoveAt(i);
+        }
     }
+
 }
 
 /// <summary>One pooled hierarchy: its objects, their state as built, and the order in which they woke.</summary>
@@ -118,6 +156,8 @@ internal sealed class PooledInstance
     public int ParkedFrame;
     public int ParkedStep;
 
+    public ReadOnlySpan<EngineObject> Objects => _live;
+
     /// <summary>The components in the order the template's build added them, which is the order they wake in.</summary>
     public ReadOnlySpan<Component> WakeOrder => _wakeOrder;
 
@@ -151,13 +191,12 @@ internal sealed class PooledInstance
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
-    // Lists and arrays the objects hold are the objects' own state: their contents are kept and put back too.
-    // Any other collection could not be put back without knowing it, so the template is not pooled.
+    // Lists, arrays, dictionaries, sets and queues the objects hold are the objects' own state: their contents are kept and
+    // put back too. Any other collection could not be put back without knowing it, so the template is not pooled.
     private static string? CollectContents(EngineObject o, List<IContentRestore> into)
     {
-        foreach (var field in FieldCopier.Fields(o.GetType()))
+        foreach (var field in FieldCopier.ReferenceFields(o.GetType()))
         {
-            if (field.FieldType.IsValueType || field.FieldType == typeof(string)) continue;
             var value = field.GetValue(o);
             switch (value)
             {
@@ -170,16 +209,26 @@ internal sealed class PooledInstance
                     continue;
             }
             var type = value.GetType();
-            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            var restorer = !type.IsGenericType ? null
+                : type.GetGenericTypeDefinition() == typeof(List<>) ? typeof(ListRestore<>)
+                : type.GetGenericTypeDefinition() == typeof(Dictionary<,>) ? typeof(DictionaryRestore<,>)
+                : type.GetGenericTypeDefinition() == typeof(HashSet<>) ? typeof(HashSetRestore<>)
+                : type.GetGenericTypeDefinition() == typeof(Queue<>) ? typeof(QueueRestore<>)
+                : null;
+            if (restorer is not null)
             {
-                var restore = (IContentRestore)Activator.CreateInstance(typeof(ListRestore<>).MakeGenericType(type.GetGenericArguments()), value)!;
-                into.Add(restore);
+                into.Add((IContentRestore)Activator.CreateInstance(restorer.MakeGenericType(type.GetGenericArguments()), value)!);
                 continue;
             }
             if (value is System.Collections.IEnumerable)
                 return $"{o.GetType().Name}.{field.Name} holds a {type.Name}, which the pool cannot put back as built";
         }
         return null;
+    }
+
+    public void MarkDead()
+    {
+        foreach (var o in _live) o.IsDestroyed = true;
     }
 
     /// <summary>Whether every object of the hierarchy died with its root and none was moved out of it.</summary>
@@ -224,6 +273,40 @@ internal sealed class PooledInstance
         public void Restore() => Array.Copy(_built, array, _built.Length);
     }
 
+    // Put back in the order they were found, which is the order a fresh build added them in.
+    private sealed class DictionaryRestore<TKey, TValue>(Dictionary<TKey, TValue> dictionary) : IContentRestore where TKey : notnull
+    {
+        private readonly KeyValuePair<TKey, TValue>[] _built = dictionary.ToArray();
+
+        public void Restore()
+        {
+            dictionary.Clear();
+            foreach (var (key, value) in _built) dictionary.Add(key, value);
+        }
+    }
+
+    private sealed class HashSetRestore<T>(HashSet<T> set) : IContentRestore
+    {
+        private readonly T[] _built = set.ToArray();
+
+        public void Restore()
+        {
+            set.Clear();
+            foreach (var item in _built) set.Add(item);
+        }
+    }
+
+    private sealed class QueueRestore<T>(Queue<T> queue) : IContentRestore
+    {
+        private readonly T[] _built = queue.ToArray();
+
+        public void Restore()
+        {
+            queue.Clear();
+            foreach (var item in _built) queue.Enqueue(item);
+        }
+    }
+
     private sealed class ListRestore<T>(List<T> list) : IContentRestore
     {
         private readonly T[] _built = list.ToArray();
@@ -241,7 +324,13 @@ internal static class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, Action<object, object>> s_copiers = new();
 
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_referenceFields = new();
+
     public static Action<object, object> For(Type type) => s_copiers.GetOrAdd(type, Make);
+
+    /// <summary>The fields of <paramref name="type"/> that may hold an object other than a string.</summary>
+    public static FieldInfo[] ReferenceFields(Type type) => s_referenceFields.GetOrAdd(type,
+        static t => Fields(t).Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string)).ToArray());
 
     public static IEnumerable<FieldInfo> Fields(Type type)
     {

@@ -41,7 +41,7 @@ internal static class WeaponEffects
             flash.ColorOverLifetime = FadeOut;
             flash.MaxParticles = sparks * 4;
             return go;
-        });
+        }) { Pooled = true };
     }
 
     /// <summary>Sparks or debris thrown out from a surface, removed by the projectile after its lifetime.</summary>

@@ -13,6 +13,8 @@ public sealed class TemplatePoolTests
         public Transform? Tip;
         public readonly List<int> Seen = new();
         public int[] Slots = new int[3];
+        public readonly Dictionary<string, int> Marks = new();
+        public readonly Queue<int> Ammo = new();
         public Action? OnHit;
         public string Label = "built";
 
@@ -41,6 +43,9 @@ public sealed class TemplatePoolTests
         shot.Tip = tip.Transform;
         shot.Seen.Add(7);
         shot.Slots[1] = 5;
+        shot.Marks["b"] = 2;
+        shot.Marks["a"] = 1;
+        shot.Ammo.Enqueue(3);
         extra?.Invoke(go);
         return go;
     }) { Pooled = true };
@@ -66,6 +71,9 @@ public sealed class TemplatePoolTests
         shot.Speed = 1f;
         shot.Seen.Add(8);
         shot.Slots[1] = 0;
+        shot.Marks.Remove("b");
+        shot.Marks["c"] = 3;
+        shot.Ammo.Clear();
         shot.OnHit = () => { };
         shot.Label = "hit";
         shot.Enabled = false;
@@ -101,6 +109,8 @@ public sealed class TemplatePoolTests
         Assert.Same(tip, shot.Tip);
         Assert.Equal([7], shot.Seen);
         Assert.Equal([0, 5, 0], shot.Slots);
+        Assert.Equal(["b", "a"], shot.Marks.Keys);
+        Assert.Equal([3], shot.Ammo);
         Assert.Null(shot.OnHit);
         // The tip's trail was added first, so it wakes first, as in a fresh build.
         Assert.Equal(["Awake trail", "Awake Shot hits=0 seen=1", "OnEnable Shot"], Shot.Calls);
@@ -136,7 +146,7 @@ public sealed class TemplatePoolTests
     }
 
     [Fact]
-    public void An_instance_that_did_not_die_whole_is_not_kept()
+    public void An_instance_with_a_part_alive_elsewhere_waits_for_that_part_to_die()
     {
         using var host = NewHost();
         var template = ShotTemplate();
@@ -152,10 +162,20 @@ public sealed class TemplatePoolTests
         Assert.True(tip.IsAlive());
         Assert.Null(tip.Parent);
         Assert.Equal(0, host.Runtime.Pools.Reuses);
+
+        EngineObject.Destroy(tip.GameObject);
+        host.Step();
+        // Seen dead whole only now: its quarantine starts now.
+        Assert.NotSame(first, EngineObject.Instantiate(template));
+        host.Step(4);
+        var third = EngineObject.Instantiate(template);
+        Assert.Same(first, third);
+        Assert.Same(third.Transform, third.Transform.GetChild(0).Parent);
+        Assert.True(third.Transform.GetChild(0).IsAlive());
     }
 
     [Fact]
-    public void A_build_the_pool_cannot_put_back_is_built_each_time_and_a_scene_load_empties_the_pool()
+    public void A_build_the_pool_cannot_put_back_is_built_each_time_and_a_kept_one_comes_back_in_a_new_scene()
     {
         using var host = NewHost();
         var unpoolable = ShotTemplate(go => go.AddComponent<Holder>());
@@ -169,10 +189,14 @@ public sealed class TemplatePoolTests
         var shot = EngineObject.Instantiate(template);
         EngineObject.Destroy(shot);
         host.Step(4);
-        Assert.Equal(1, host.Runtime.Pools.ParkedCount(template));
         host.Runtime.Scenes.LoadNow("Level");
-        Assert.Equal(0, host.Runtime.Pools.ParkedCount(template));
-        Assert.NotSame(shot, EngineObject.Instantiate(template));
+        host.Step(4);
+        Assert.Equal(1, host.Runtime.Pools.ParkedCount(template));
+
+        Assert.Same(shot, EngineObject.Instantiate(template));
+        var found = SceneManager.FindObjectsOfType<Trail>();
+        Assert.Single(found);
+        Assert.Same(host.Runtime.Scenes.ActiveScene, found[0].GameObject.Scene);
     }
 
     private sealed class Quiet : Behaviour
@@ -183,7 +207,7 @@ public sealed class TemplatePoolTests
 
     private sealed class Holder : Component
     {
-        public Dictionary<string, int> Table = new() { ["a"] = 1 };
+        public LinkedList<int> Table = new([1]);
     }
 
     [Fact]
