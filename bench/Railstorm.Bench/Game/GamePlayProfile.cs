@@ -80,7 +80,7 @@ public static class GamePlayProfile
         }
         output.WriteLine(string.Create(inv, $"{(double)outside / frames,11:0.0}                          (outside callbacks: starts, destruction, scene loads)"));
         output.WriteLine();
-        output.WriteLine("pooled templates (built, reused, parked): " + string.Join(", ", fight.Runtime.Pools.Counts.Select(c => $"{c.Template} {c.Built}/{c.Reused}/{c.Parked}")));
+        output.WriteLine("pooled templates (built, reused, parked): " + string.Join(", ", fight.Runtime.Pools.Counts.Select(c => $"{c.Template.Name} {c.Built}/{c.Reused}/{c.Parked}")));
         output.WriteLine();
         output.WriteLine("by time:");
         foreach (var (key, site) in probe.Sites.OrderByDescending(p => p.Value.Ticks).Take(25))

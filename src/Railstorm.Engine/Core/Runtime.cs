@@ -292,6 +292,7 @@ public sealed class Runtime : IDisposable
                 _capturedWake.Clear();
                 _capturedWake.AddRange(_pendingWake);
                 root.PoolEntry = Pools.Capture(template, root, _capturedWake, GameObjectsCreated - objectsBefore);
+                if (root.PoolEntry is not null) root.PoolEntry.Lives = 1;
                 _capturedWake.Clear();
             }
             if (parent is not null) root.Transform.SetParent(parent, false);
@@ -317,31 +318,40 @@ public sealed class Runtime : IDisposable
         if (!template.Pooled) return;
         while (Pools.BuiltCount(template) < count)
         {
-            _buildDepth++;
-            try
+            var root = BuildUnseen(template, out var woken, out int objectsBuilt);
+            var entry = Pools.Capture(template, root, woken, objectsBuilt);
+            if (entry is null)
             {
-                int objectsBefore = GameObjectsCreated;
-                // Also inside a scene's build: only what this build added is taken off the list to wake.
-                int wakeStart = _pendingWake.Count;
-                var root = template.Build();
-                _capturedWake.Clear();
-                for (int i = wakeStart; i < _pendingWake.Count; i++) _capturedWake.Add(_pendingWake[i]);
-                _pendingWake.RemoveRange(wakeStart, _pendingWake.Count - wakeStart);
-                var entry = Pools.Capture(template, root, _capturedWake, GameObjectsCreated - objectsBefore);
-                _capturedWake.Clear();
-                root.Scene.RemoveRoot(root);
-                if (entry is null)
-                {
-                    DestroyNow(root);
-                    return;
-                }
-                entry.Root.PoolEntry = entry;
-                Pools.ParkUnseen(entry);
+                DestroyNow(root);
+                return;
             }
-            finally
-            {
-                EndBuild();
-            }
+            root.PoolEntry = entry;
+            Pools.ParkUnseen(entry);
+        }
+    }
+
+    /// <summary>
+    /// Runs a template's builder and takes the result out of the scene unwoken, with the components it would have
+    /// woken in order; also inside a build (a scene's), where only what this build added leaves the list to wake.
+    /// </summary>
+    internal GameObject BuildUnseen(Template template, out List<Component> woken, out int objectsBuilt)
+    {
+        _buildDepth++;
+        try
+        {
+            int objectsBefore = GameObjectsCreated;
+            int wakeStart = _pendingWake.Count;
+            var root = template.Build();
+            objectsBuilt = GameObjectsCreated - objectsBefore;
+            woken = new List<Component>(_pendingWake.Count - wakeStart);
+            for (int i = wakeStart; i < _pendingWake.Count; i++) woken.Add(_pendingWake[i]);
+            _pendingWake.RemoveRange(wakeStart, _pendingWake.Count - wakeStart);
+            root.Scene.RemoveRoot(root);
+            return root;
+        }
+        finally
+        {
+            EndBuild();
         }
     }
 
@@ -350,14 +360,10 @@ public sealed class Runtime : IDisposable
     {
         var root = entry.Root;
         root.PoolEntry = entry;
+        entry.Lives++;
         _buildDepth++;
         try
         {
-            // Kept across scene loads: the whole hierarchy joins the scene of now.
-            foreach (var o in entry.Objects)
-            {
-                if (o is GameObject go) go.Scene = Scenes.ActiveScene;
-            }
             Scenes.ActiveScene.AddRoot(root);
             foreach (var c in entry.WakeOrder) _pendingWake.Add(c);
             if (parent is not null) root.Transform.SetParent(parent, false);

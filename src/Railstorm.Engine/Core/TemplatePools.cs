@@ -20,6 +20,7 @@ internal sealed class TemplatePools
     private readonly Runtime _runtime;
     private readonly Dictionary<Template, Queue<PooledInstance>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Template, List<PooledInstance>> _waiting = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Template, PooledInstance> _references = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Template> _refused = new(ReferenceEqualityComparer.Instance);
 
     public TemplatePools(Runtime runtime) => _runtime = runtime;
@@ -29,9 +30,9 @@ internal sealed class TemplatePools
 
     private readonly Dictionary<Template, (int Built, int Reused, int Parked)> _counts = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>For profiling: per pooled template, instances built, reused and parked so far.</summary>
-    public IEnumerable<(string Template, int Built, int Reused, int Parked)> Counts =>
-        _counts.Select(p => (p.Key.Name, p.Value.Built, p.Value.Reused, p.Value.Parked));
+    /// <summary>For profiling: per pooled template, instances built, reused and parked since the scene loaded.</summary>
+    public IEnumerable<(Template Template, int Built, int Reused, int Parked)> Counts =>
+        _counts.Select(p => (p.Key, p.Value.Built, p.Value.Reused, p.Value.Parked));
 
     private void Count(Template t, int built, int reused, int parked)
     {
@@ -60,17 +61,46 @@ internal sealed class TemplatePools
     public PooledInstance? Capture(Template template, GameObject root, List<Component> woken, int objectsBuilt)
     {
         if (_refused.Contains(template)) return null;
-        Count(template, 1, 0, 0);
-        var entry = PooledInstance.TryCapture(template, root, woken, objectsBuilt, out string? why);
+        var live = PooledInstance.Collect(root);
+        string? why = PooledInstance.CheckBuild(live, woken, objectsBuilt);
+        PooledInstance? entry = null;
+        if (why is null && _references.TryGetValue(template, out var reference))
+        {
+            entry = PooledInstance.TryCapture(template, root, live, woken, reference.BuiltObjects, reference.BuiltStateOf, out why);
+        }
+        else if (why is null)
+        {
+            // The first build: a second one, made now and never woken, tells what each build makes for itself.
+            var sibling = _runtime.BuildUnseen(template, out var siblingWoken, out int siblingObjects);
+            var siblingLive = PooledInstance.Collect(sibling);
+            why = PooledInstance.CheckBuild(siblingLive, siblingWoken, siblingObjects);
+            if (why is null) entry = PooledInstance.TryCapture(template, root, live, woken, siblingLive, static o => o, out why);
+            var siblingEntry = entry is null ? null
+                : PooledInstance.TryCapture(template, sibling, siblingLive, siblingWoken, entry.BuiltObjects, entry.BuiltStateOf, out why);
+            if (siblingEntry is null)
+            {
+                entry = null;
+                _runtime.DestroyNow(sibling);
+            }
+            else
+            {
+                _references[template] = entry!;
+                sibling.PoolEntry = siblingEntry;
+                Count(template, 1, 0, 0);
+                ParkUnseen(siblingEntry);
+            }
+        }
         if (entry is null)
         {
             _refused.Add(template);
             Log.Warning($"Template '{template.Name}' is not pooled: {why}");
+            return null;
         }
+        Count(template, 1, 0, 0);
         return entry;
     }
 
-    /// <summary>Instances of <paramref name="template"/> built so far, alive or parked.</summary>
+    /// <summary>Instances of <paramref name="template"/> built since the scene loaded, alive or parked.</summary>
     public int BuiltCount(Template template) => _counts.GetValueOrDefault(template).Built;
 
     /// <summary>Parks an instance that was built and never woke: nobody saw it, so it needs no quarantine.</summary>
@@ -111,6 +141,16 @@ internal sealed class TemplatePools
         queue.Enqueue(entry);
     }
 
+    /// <summary>Drops every kept instance and what was learnt from the builds (a scene load).</summary>
+    public void Clear()
+    {
+        _parked.Clear();
+        _waiting.Clear();
+        _references.Clear();
+        _refused.Clear();
+        _counts.Clear();
+    }
+
     // The quarantine counts from the moment the last part is seen dead.
     private void PromoteWaiting(List<PooledInstance> waiting, Queue<PooledInstance> queue)
     {
@@ -124,23 +164,44 @@ internal sealed class TemplatePools
 
 }
 
-/// <summary>One pooled hierarchy: its objects, their state as built, and the order in which they woke.</summary>
+/// <summary>
+/// One pooled hierarchy: its objects, their state as built, and the order in which they woke. What it owns beyond
+/// its objects (a property block made by a component, a list of its own) is found by comparing it with another build
+/// of the same template: an object both builds share (a material, a tuning table) is left alone; one each build made
+/// for itself is copied at capture and put back at reuse, field by field, with what it owns in turn.
+/// </summary>
 internal sealed class PooledInstance
 {
+    private const int MaxOwnedDepth = 4;
+
     private readonly EngineObject[] _live;
     private readonly EngineObject[] _built;
     private readonly Action<object, object>[] _copiers;
+    private readonly object[] _owned;
+    private readonly object[] _ownedBuilt;
+    private readonly Action<object, object>[] _ownedCopiers;
     private readonly IContentRestore[] _contents;
     private readonly Component[] _wakeOrder;
     private readonly object?[] _buffers;
+    private readonly Dictionary<object, object> _builtOf;
 
-    private PooledInstance(Template template, GameObject root, EngineObject[] live, Component[] wakeOrder, IContentRestore[] contents)
+    private PooledInstance(Template template, GameObject root, EngineObject[] live, Component[] wakeOrder, Capture capture)
     {
         Template = template;
         Root = root;
         _live = live;
         _wakeOrder = wakeOrder;
-        _contents = contents;
+        _contents = capture.Contents.ToArray();
+        _owned = capture.Owned.ToArray();
+        _ownedBuilt = new object[_owned.Length];
+        _ownedCopiers = new Action<object, object>[_owned.Length];
+        _builtOf = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < _owned.Length; i++)
+        {
+            _ownedBuilt[i] = FieldCopier.Clone(_owned[i]);
+            _ownedCopiers[i] = FieldCopier.For(_owned[i].GetType());
+            _builtOf[_owned[i]] = _ownedBuilt[i];
+        }
         _built = new EngineObject[live.Length];
         _copiers = new Action<object, object>[live.Length];
         _buffers = new object?[live.Length];
@@ -156,31 +217,20 @@ internal sealed class PooledInstance
     public int ParkedFrame;
     public int ParkedStep;
 
+    /// <summary>Times it came into the scene: 0 for one built ahead and not used yet.</summary>
+    public int Lives;
+
     public ReadOnlySpan<EngineObject> Objects => _live;
 
     /// <summary>The components in the order the template's build added them, which is the order they wake in.</summary>
     public ReadOnlySpan<Component> WakeOrder => _wakeOrder;
 
-    public static PooledInstance? TryCapture(Template template, GameObject root, List<Component> woken, int objectsBuilt, out string? why)
+    /// <summary>The objects of a hierarchy in a fixed order: each game object, its components, then its children.</summary>
+    public static List<EngineObject> Collect(GameObject root)
     {
         var live = new List<EngineObject>();
         Collect(root.Transform, live);
-        int gameObjects = 0;
-        foreach (var o in live) if (o is GameObject) gameObjects++;
-        why = null;
-        if (gameObjects != objectsBuilt) why = "its build makes objects outside the hierarchy it returns";
-        foreach (var c in woken)
-        {
-            if (!live.Contains(c)) why = $"its build adds a {c.GetType().Name} outside the hierarchy it returns";
-        }
-        var contents = new List<IContentRestore>();
-        foreach (var o in live)
-        {
-            if (why is not null) break;
-            why = CollectContents(o, contents);
-        }
-        if (why is not null) return null;
-        return new PooledInstance(template, root, live.ToArray(), woken.ToArray(), contents.ToArray());
+        return live;
     }
 
     private static void Collect(Transform t, List<EngineObject> into)
@@ -191,22 +241,73 @@ internal sealed class PooledInstance
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
-    // Lists, arrays, dictionaries, sets and queues the objects hold are the objects' own state: their contents are kept and
-    // put back too. Any other collection could not be put back without knowing it, so the template is not pooled.
-    private static string? CollectContents(EngineObject o, List<IContentRestore> into)
+    /// <summary>Checks that a build can be pooled; null and the reason when it cannot.</summary>
+    public static string? CheckBuild(List<EngineObject> live, List<Component> woken, int objectsBuilt)
     {
-        foreach (var field in FieldCopier.ReferenceFields(o.GetType()))
+        int gameObjects = 0;
+        foreach (var o in live) if (o is GameObject) gameObjects++;
+        if (gameObjects != objectsBuilt) return "its build makes objects outside the hierarchy it returns";
+        foreach (var c in woken)
         {
-            var value = field.GetValue(o);
-            switch (value)
+            if (!live.Contains(c)) return $"its build adds a {c.GetType().Name} outside the hierarchy it returns";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Records a hierarchy just built, against <paramref name="reference"/>: the objects of another build of the same
+    /// template in their built state, and how to read the built state of what they own.
+    /// </summary>
+    public static PooledInstance? TryCapture(Template template, GameObject root, List<EngineObject> live, List<Component> woken,
+        IReadOnlyList<object> reference, Func<object, object> builtStateOf, out string? why)
+    {
+        why = null;
+        if (reference.Count != live.Count) why = "two builds of it made hierarchies of different shapes";
+        var capture = new Capture(builtStateOf);
+        for (int i = 0; i < live.Count && why is null; i++)
+        {
+            if (reference[i].GetType() != live[i].GetType()) why = "two builds of it made hierarchies of different shapes";
+            else why = capture.Walk(live[i], reference[i], 0);
+        }
+        if (why is not null) return null;
+        return new PooledInstance(template, root, live.ToArray(), woken.ToArray(), capture);
+    }
+
+    /// <summary>The reference for a later capture of the same template: this one's objects as built.</summary>
+    public IReadOnlyList<object> BuiltObjects => _built;
+
+    public object BuiltStateOf(object owned) => _builtOf.TryGetValue(owned, out var built) ? built : owned;
+
+    private sealed class Capture(Func<object, object> builtStateOf)
+    {
+        public readonly List<object> Owned = new();
+        public readonly List<IContentRestore> Contents = new();
+        private readonly HashSet<object> _seen = new(ReferenceEqualityComparer.Instance);
+
+        public string? Walk(object value, object reference, int depth)
+        {
+            foreach (var field in FieldCopier.ReferenceFields(value.GetType()))
             {
-                case null:
-                    continue;
-                case Array array:
-                    into.Add(new ArrayRestore(array));
-                    continue;
-                case Delegate or EngineObject:
-                    continue;
+                var why = Classify(field.GetValue(value), field.GetValue(reference), value, field, depth);
+                if (why is not null) return why;
+            }
+            return null;
+        }
+
+        private string? Classify(object? value, object? reference, object holder, FieldInfo field, int depth)
+        {
+            // Objects of the hierarchy are restored on their own; strings are immutable; meshes are the renderer's assets.
+            if (value is null or EngineObject or string or Type or Mesh || ReferenceEquals(value, reference)) return null;
+            if (!_seen.Add(value)) return null;
+            if (value is Delegate d)
+            {
+                // A lambda's captured variables are the build's, as any other object it made.
+                return d.Target is null or EngineObject ? null : Classify(d.Target, (reference as Delegate)?.Target, holder, field, depth);
+            }
+            if (value is Array array)
+            {
+                Contents.Add(new ArrayRestore(array));
+                return null;
             }
             var type = value.GetType();
             var restorer = !type.IsGenericType ? null
@@ -217,13 +318,16 @@ internal sealed class PooledInstance
                 : null;
             if (restorer is not null)
             {
-                into.Add((IContentRestore)Activator.CreateInstance(restorer.MakeGenericType(type.GetGenericArguments()), value)!);
-                continue;
+                Contents.Add((IContentRestore)Activator.CreateInstance(restorer.MakeGenericType(type.GetGenericArguments()), value)!);
+                return null;
             }
             if (value is System.Collections.IEnumerable)
-                return $"{o.GetType().Name}.{field.Name} holds a {type.Name}, which the pool cannot put back as built";
+                return $"{holder.GetType().Name}.{field.Name} holds a {type.Name} of its own, which the pool cannot put back as built";
+            if (type.IsValueType) return null;
+            Owned.Add(value);
+            if (depth >= MaxOwnedDepth || reference is null || reference.GetType() != type) return null;
+            return Walk(value, builtStateOf(reference), depth + 1);
         }
-        return null;
     }
 
     public void MarkDead()
@@ -253,6 +357,7 @@ internal sealed class PooledInstance
             o.Renew();
             if (o is Transform restored) restored.RestoredFromPool(version);
         }
+        for (int i = 0; i < _owned.Length; i++) _ownedCopiers[i](_ownedBuilt[i], _owned[i]);
         for (int i = 0; i < _contents.Length; i++) _contents[i].Restore();
         for (int i = 0; i < _live.Length; i++)
         {
@@ -327,6 +432,10 @@ internal static class FieldCopier
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_referenceFields = new();
 
     public static Action<object, object> For(Type type) => s_copiers.GetOrAdd(type, Make);
+
+    private static readonly MethodInfo s_memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static object Clone(object value) => s_memberwiseClone.Invoke(value, null)!;
 
     /// <summary>The fields of <paramref name="type"/> that may hold an object other than a string.</summary>
     public static FieldInfo[] ReferenceFields(Type type) => s_referenceFields.GetOrAdd(type,

@@ -50,6 +50,14 @@ public sealed class TemplatePoolTests
         return go;
     }) { Pooled = true };
 
+    // The first build of a pooled template makes a second one, kept unwoken: taken here, so a test follows one instance.
+    private static GameObject First(Template template, Vector3 at = default)
+    {
+        var first = EngineObject.Instantiate(template, at, Quaternion.Identity);
+        Assert.NotSame(first, EngineObject.Instantiate(template));
+        return first;
+    }
+
     private static HeadlessHost NewHost()
     {
         Shot.Calls.Clear();
@@ -61,7 +69,7 @@ public sealed class TemplatePoolTests
     {
         using var host = NewHost();
         var template = ShotTemplate();
-        var first = EngineObject.Instantiate(template, new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        var first = First(template, new Vector3(1f, 2f, 3f));
         var shot = first.GetComponent<Shot>()!;
         int oldId = first.InstanceId;
         int oldVersion = first.Transform.Version;
@@ -117,7 +125,7 @@ public sealed class TemplatePoolTests
         host.Step();
         Assert.Equal(1, shot.Hits);
         Assert.Contains("Start Shot", Shot.Calls);
-        Assert.Equal(1, host.Runtime.Pools.Reuses);
+        Assert.Equal(2, host.Runtime.Pools.Reuses);
         Assert.True(spare.IsAlive());
     }
 
@@ -126,7 +134,7 @@ public sealed class TemplatePoolTests
     {
         using var host = NewHost();
         var template = ShotTemplate();
-        var first = EngineObject.Instantiate(template);
+        var first = First(template);
         EngineObject.Destroy(first, 1f);
         first.Transform.TweenMove(new Vector3(100f, 0f, 0f), 2f);
         host.Step();
@@ -150,7 +158,7 @@ public sealed class TemplatePoolTests
     {
         using var host = NewHost();
         var template = ShotTemplate();
-        var first = EngineObject.Instantiate(template);
+        var first = First(template);
         var tip = first.Transform.GetChild(0);
         tip.SetParent(null);
         EngineObject.Destroy(first);
@@ -161,7 +169,7 @@ public sealed class TemplatePoolTests
         Assert.NotSame(first, second);
         Assert.True(tip.IsAlive());
         Assert.Null(tip.Parent);
-        Assert.Equal(0, host.Runtime.Pools.Reuses);
+        Assert.Equal(1, host.Runtime.Pools.Reuses);
 
         EngineObject.Destroy(tip.GameObject);
         host.Step();
@@ -175,28 +183,25 @@ public sealed class TemplatePoolTests
     }
 
     [Fact]
-    public void A_build_the_pool_cannot_put_back_is_built_each_time_and_a_kept_one_comes_back_in_a_new_scene()
+    public void A_build_the_pool_cannot_put_back_is_built_each_time_and_a_scene_load_empties_the_pool()
     {
         using var host = NewHost();
         var unpoolable = ShotTemplate(go => go.AddComponent<Holder>());
         var first = EngineObject.Instantiate(unpoolable);
+        Assert.Single(SceneManager.FindObjectsOfType<Shot>());
         EngineObject.Destroy(first);
         host.Step(4);
         Assert.NotSame(first, EngineObject.Instantiate(unpoolable));
 
         host.Runtime.Scenes.Register("Level", _ => { });
         var template = ShotTemplate();
-        var shot = EngineObject.Instantiate(template);
+        var shot = First(template);
         EngineObject.Destroy(shot);
         host.Step(4);
-        host.Runtime.Scenes.LoadNow("Level");
-        host.Step(4);
         Assert.Equal(1, host.Runtime.Pools.ParkedCount(template));
-
-        Assert.Same(shot, EngineObject.Instantiate(template));
-        var found = SceneManager.FindObjectsOfType<Trail>();
-        Assert.Single(found);
-        Assert.Same(host.Runtime.Scenes.ActiveScene, found[0].GameObject.Scene);
+        host.Runtime.Scenes.LoadNow("Level");
+        Assert.Equal(0, host.Runtime.Pools.ParkedCount(template));
+        Assert.NotSame(shot, EngineObject.Instantiate(template));
     }
 
     private sealed class Quiet : Behaviour
