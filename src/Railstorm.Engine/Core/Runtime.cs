@@ -313,9 +313,10 @@ public sealed class Runtime : IDisposable
     /// Builds instances of a pooled template until <paramref name="count"/> have been built, and keeps them unwoken
     /// for the first instantiations: building them while a level loads spares the fight its first builds.
     /// </summary>
-    internal void Reserve(Template template, int count)
+    internal void Reserve(Template template, int count, int depth = 0)
     {
         if (!template.Pooled) return;
+        PooledInstance? last = null;
         while (Pools.BuiltCount(template) < count)
         {
             var root = BuildUnseen(template, out var woken, out int objectsBuilt);
@@ -327,7 +328,11 @@ public sealed class Runtime : IDisposable
             }
             root.PoolEntry = entry;
             Pools.ParkUnseen(entry);
+            last = entry;
         }
+        // What it spawns (an enemy's shots, flashes, death burst and drops; a shot's impact) as many times over.
+        if (last is null || depth >= 2) return;
+        foreach (var spawned in TemplatePools.TemplatesNamedBy(last)) Reserve(spawned, count, depth + 1);
     }
 
     /// <summary>
@@ -440,6 +445,7 @@ public sealed class Runtime : IDisposable
         _updates.Remove(b);
         _fixedUpdates.Remove(b);
         _lateUpdates.Remove(b);
+        Probe?.Enter("OnDisable", b);
         try
         {
             b.InvokeOnDisable();
@@ -447,6 +453,10 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             ReportException(e, b);
+        }
+        finally
+        {
+            Probe?.Exit();
         }
     }
 
@@ -488,6 +498,7 @@ public sealed class Runtime : IDisposable
                 b.StartQueued = false;
                 if (b.Started || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
+                Probe?.Enter("Start", b);
                 try
                 {
                     b.InvokeStart();
@@ -495,6 +506,10 @@ public sealed class Runtime : IDisposable
                 catch (Exception e)
                 {
                     ReportException(e, b);
+                }
+                finally
+                {
+                    Probe?.Exit();
                 }
             }
             _startsRunning.Clear();
@@ -593,6 +608,7 @@ public sealed class Runtime : IDisposable
             if (c.IsDestroyed) continue;
             if (c.Awoken && c is not Transform)
             {
+                Probe?.Enter("OnDestroy", c);
                 try
                 {
                     c.InvokeOnDestroy();
@@ -600,6 +616,10 @@ public sealed class Runtime : IDisposable
                 catch (Exception e)
                 {
                     ReportException(e, c);
+                }
+                finally
+                {
+                    Probe?.Exit();
                 }
             }
             if (c is Behaviour b) b.StopAllCoroutines();
@@ -611,6 +631,7 @@ public sealed class Runtime : IDisposable
         if (go.PoolEntry is { } entry && entry.Root == go) Pools.Park(entry);
         for (int i = 0; i < _systems.Count; i++)
         {
+            Probe?.Enter("destroyed", _systems[i]);
             try
             {
                 _systems[i].InvokeOnObjectDestroyed(go);
@@ -618,6 +639,10 @@ public sealed class Runtime : IDisposable
             catch (Exception e)
             {
                 ReportException(e, null);
+            }
+            finally
+            {
+                Probe?.Exit();
             }
         }
     }

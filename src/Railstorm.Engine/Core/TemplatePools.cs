@@ -141,6 +141,21 @@ internal sealed class TemplatePools
         queue.Enqueue(entry);
     }
 
+    /// <summary>The pooled templates the components of an instance name in their fields.</summary>
+    public static List<Template> TemplatesNamedBy(PooledInstance entry)
+    {
+        var found = new List<Template>();
+        foreach (var o in entry.Objects)
+        {
+            if (o is not Component) continue;
+            foreach (var field in FieldCopier.ReferenceFields(o.GetType()))
+            {
+                if (typeof(Template).IsAssignableFrom(field.FieldType) && field.GetValue(o) is Template { Pooled: true } t && !found.Contains(t)) found.Add(t);
+            }
+        }
+        return found;
+    }
+
     /// <summary>Drops every kept instance and what was learnt from the builds (a scene load).</summary>
     public void Clear()
     {
