@@ -40,7 +40,7 @@ public static class GamePlayProfile
         long enemies = 0;
         long fightBytes = 0, fightTicks = 0;
         int fightFramesAllocating = 0;
-        long total = 0, totalTicks = 0;
+        long total = 0, totalTicks = 0, fightOutside = 0;
         long worst = 0, slowest = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -50,6 +50,7 @@ public static class GamePlayProfile
                 fighting++;
                 enemies += fight.EnemiesNearPlayer;
             }
+            long charged = probe.Charged;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             fight.Host.Step();
@@ -60,6 +61,7 @@ public static class GamePlayProfile
             if (inFight)
             {
                 fightBytes += bytes;
+                fightOutside += bytes - (probe.Charged - charged);
                 fightTicks += elapsed;
                 if (bytes > 0) fightFramesAllocating++;
             }
@@ -71,7 +73,7 @@ public static class GamePlayProfile
 
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"level {level}, {frames} frames ({fighting} mid-fight, {(double)enemies / Math.Max(fighting, 1):0.0} enemies near on average): {(double)total / frames:0} B per frame (worst frame {worst} B), slowest frame {Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds:0.0} ms, {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame, unhandled exceptions {fight.Runtime.UnhandledExceptionCount}"));
-        output.WriteLine(string.Create(inv, $"mid-fight frames: {(double)fightBytes / Math.Max(fighting, 1):0} B per frame, {Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds * 1000 / Math.Max(fighting, 1):0} µs per frame, {100.0 * fightFramesAllocating / Math.Max(fighting, 1):0.0} % of them allocate"));
+        output.WriteLine(string.Create(inv, $"mid-fight frames: {(double)fightBytes / Math.Max(fighting, 1):0} B per frame, {Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds * 1000 / Math.Max(fighting, 1):0} µs per frame, {100.0 * fightFramesAllocating / Math.Max(fighting, 1):0.0} % of them allocate, {(double)fightOutside / Math.Max(fighting, 1):0} B of it outside callbacks"));
         output.WriteLine();
         output.WriteLine("bytes/frame    µs/frame   calls/frame  allocating calls  longest call µs  site");
         foreach (var (key, site) in probe.Sites.OrderByDescending(p => p.Value.Bytes).ThenByDescending(p => p.Value.Ticks).Take(40))
@@ -112,6 +114,9 @@ public static class GamePlayProfile
     {
         private readonly Stack<(Site Site, long Bytes, long Ticks)> _open = new();
         public readonly Dictionary<string, Site> Sites = new();
+
+        /// <summary>Bytes charged to sites so far.</summary>
+        public long Charged;
         private readonly Dictionary<(string, Type), string> _keys = new();
 
         public void Enter(string phase, object target)
@@ -121,6 +126,7 @@ public static class GamePlayProfile
             if (_open.TryPeek(out var parent))
             {
                 parent.Site.Bytes += bytes - parent.Bytes;
+                Charged += bytes - parent.Bytes;
                 parent.Site.Ticks += ticks - parent.Ticks;
             }
             var type = target.GetType();
@@ -138,6 +144,7 @@ public static class GamePlayProfile
             long ticks = Stopwatch.GetTimestamp();
             var (site, b, t) = _open.Pop();
             site.Bytes += bytes - b;
+            Charged += bytes - b;
             site.Ticks += ticks - t;
             if (site.Bytes != site.PendingBytes) site.AllocatingCalls++;
             site.LongestTicks = Math.Max(site.LongestTicks, ticks - site.EnteredAt);

@@ -241,7 +241,8 @@ public sealed partial class NavigationSystem
         _closed = Fit(ref _free.Closed, polyCount);
         _entry = Fit(ref _free.Entry, polyCount);
         _heap = Fit(ref _free.Heap, Math.Max(16, linkCount + 1));
-        _search = 0;
+        // The search stamp is not reset: the spare graph's arrays keep marks up to it, and a graph taken back with
+        // marks above a restarted stamp would read them as the current search's (a node seen as closed, a path lost).
     }
 
     private float SignedArea(int first, int n)
