@@ -168,8 +168,10 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnLateFrame(), "late frame");
 
         Routines.TickEndOfFrame();
+        Probe?.Enter("destroy queue", this);
         ProcessDelayedDestroys();
         FlushDestroyQueue();
+        Probe?.Exit();
         Scenes.ProcessPendingLoad();
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnEndOfFrame(), "end of frame");
     }

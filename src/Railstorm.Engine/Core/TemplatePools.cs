@@ -20,6 +20,7 @@ internal sealed class TemplatePools
     private readonly Runtime _runtime;
     private readonly Dictionary<Template, Queue<PooledInstance>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Template, List<PooledInstance>> _waiting = new(ReferenceEqualityComparer.Instance);
+    private int _generation;
     private readonly Dictionary<Template, PooledInstance> _references = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Template> _refused = new(ReferenceEqualityComparer.Instance);
 
@@ -85,6 +86,7 @@ internal sealed class TemplatePools
             else
             {
                 _references[template] = entry!;
+                siblingEntry.Generation = _generation;
                 sibling.PoolEntry = siblingEntry;
                 Count(template, 1, 0, 0);
                 ParkUnseen(siblingEntry);
@@ -97,6 +99,7 @@ internal sealed class TemplatePools
             return null;
         }
         Count(template, 1, 0, 0);
+        entry.Generation = _generation;
         return entry;
     }
 
@@ -121,6 +124,8 @@ internal sealed class TemplatePools
     /// </summary>
     public void Park(PooledInstance entry)
     {
+        // Captured before the last scene load (it was kept across it): its built state names the old scene.
+        if (entry.Generation != _generation) return;
         if (!_parked.TryGetValue(entry.Template, out var queue)) _parked[entry.Template] = queue = new Queue<PooledInstance>();
         if (entry.DiedWhole())
         {
@@ -159,6 +164,7 @@ internal sealed class TemplatePools
     /// <summary>Drops every kept instance and what was learnt from the builds (a scene load).</summary>
     public void Clear()
     {
+        _generation++;
         _parked.Clear();
         _waiting.Clear();
         _references.Clear();
@@ -234,6 +240,9 @@ internal sealed class PooledInstance
 
     /// <summary>Times it came into the scene: 0 for one built ahead and not used yet.</summary>
     public int Lives;
+
+    /// <summary>The scene load it was captured after: an instance kept across a load is not pooled again.</summary>
+    public int Generation;
 
     public ReadOnlySpan<EngineObject> Objects => _live;
 

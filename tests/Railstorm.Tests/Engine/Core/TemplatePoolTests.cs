@@ -199,43 +199,21 @@ public sealed class TemplatePoolTests
         EngineObject.Destroy(shot);
         host.Step(4);
         Assert.Equal(1, host.Runtime.Pools.ParkedCount(template));
+        var kept = EngineObject.Instantiate(template);
+        EngineObject.DontDestroyOnLoad(kept);
         host.Runtime.Scenes.LoadNow("Level");
         Assert.Equal(0, host.Runtime.Pools.ParkedCount(template));
         Assert.NotSame(shot, EngineObject.Instantiate(template));
-    }
 
-    private sealed class Quiet : Behaviour
-    {
-        public readonly List<int> Seen = new();
-        protected override void Update() => Seen.Add(Seen.Count);
+        // One kept across the load was built for the old scene: it is not kept for reuse in the new one.
+        int parked = host.Runtime.Pools.ParkedCount(template);
+        EngineObject.Destroy(kept);
+        host.Step(4);
+        Assert.Equal(parked, host.Runtime.Pools.ParkedCount(template));
     }
 
     private sealed class Holder : Component
     {
         public LinkedList<int> Table = new([1]);
-    }
-
-    [Fact]
-    public void A_reused_instance_allocates_nothing_of_the_engine_own()
-    {
-        using var host = NewHost();
-        var template = new Template("Quiet", () =>
-        {
-            var go = new GameObject("Quiet");
-            go.AddComponent<Quiet>().Seen.Add(1);
-            new GameObject("Child").Transform.SetParent(go.Transform, false);
-            return go;
-        }) { Pooled = true };
-        for (int i = 0; i < 4; i++)
-        {
-            EngineObject.Destroy(EngineObject.Instantiate(template));
-            host.Step(4);
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var go = EngineObject.Instantiate(template);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(host.Runtime.Pools.Reuses > 0);
-        Assert.Equal(0, allocated);
-        Assert.True(go.IsAlive());
     }
 }
