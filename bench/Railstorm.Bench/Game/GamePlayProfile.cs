@@ -44,7 +44,7 @@ public static class GamePlayProfile
         long enemies = 0;
         long fightBytes = 0, fightTicks = 0;
         int fightFramesAllocating = 0;
-        long total = 0, totalTicks = 0;
+        long total = 0, totalTicks = 0, fightOutside = 0;
         long worst = 0, slowest = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -54,6 +54,7 @@ public static class GamePlayProfile
                 fighting++;
                 enemies += fight.EnemiesNearPlayer;
             }
+            long charged = probe.Charged;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             fight.Host.Step();
@@ -64,6 +65,7 @@ public static class GamePlayProfile
             if (inFight)
             {
                 fightBytes += bytes;
+                fightOutside += bytes - (probe.Charged - charged);
                 fightTicks += elapsed;
                 if (bytes > 0) fightFramesAllocating++;
             }
@@ -75,7 +77,7 @@ public static class GamePlayProfile
 
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"level {level}, {frames} frames ({fighting} mid-fight, {(double)enemies / Math.Max(fighting, 1):0.0} enemies near on average): {(double)total / frames:0} B per frame (worst frame {worst} B), slowest frame {Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds:0.0} ms, {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame, unhandled exceptions {fight.Runtime.UnhandledExceptionCount}"));
-        output.WriteLine(string.Create(inv, $"mid-fight frames: {(double)fightBytes / Math.Max(fighting, 1):0} B per frame, {Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds * 1000 / Math.Max(fighting, 1):0} µs per frame, {100.0 * fightFramesAllocating / Math.Max(fighting, 1):0.0} % of them allocate"));
+        output.WriteLine(string.Create(inv, $"mid-fight frames: {(double)fightBytes / Math.Max(fighting, 1):0} B per frame, {Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds * 1000 / Math.Max(fighting, 1):0} µs per frame, {100.0 * fightFramesAllocating / Math.Max(fighting, 1):0.0} % of them allocate, {(double)fightOutside / Math.Max(fighting, 1):0} B of it outside callbacks"));
         output.WriteLine();
         PrintSites(probe, ticks, frames, outside, output);
         return 0;
@@ -90,6 +92,8 @@ public static class GamePlayProfile
             output.WriteLine(string.Create(inv, $"{(double)site.Bytes / frames,11:0.0} {Stopwatch.GetElapsedTime(0, site.Ticks).TotalMilliseconds * 1000 / frames,11:0.0} {(double)site.Calls / frames,11:0.0} {100.0 * site.AllocatingCalls / Math.Max(site.Calls, 1),14:0.0} % {Stopwatch.GetElapsedTime(0, site.LongestTicks).TotalMilliseconds * 1000,16:0}  {key}"));
         }
         output.WriteLine(string.Create(inv, $"{(double)outside / frames,11:0.0}                          (outside callbacks: starts, destruction, scene loads)"));
+        output.WriteLine();
+        output.WriteLine("pooled templates (built, reused, parked): " + string.Join(", ", fight.Runtime.Pools.Counts.Select(c => $"{c.Template.Name} {c.Built}/{c.Reused}/{c.Parked}")));
         output.WriteLine();
         output.WriteLine("by time:");
         foreach (var (key, site) in probe.Sites.OrderByDescending(p => p.Value.Ticks).Take(25))
@@ -168,6 +172,9 @@ public static class GamePlayProfile
     {
         private readonly Stack<(Site Site, long Bytes, long Ticks)> _open = new();
         public readonly Dictionary<string, Site> Sites = new();
+
+        /// <summary>Bytes charged to sites so far.</summary>
+        public long Charged;
         private readonly Dictionary<(string, Type), string> _keys = new();
 
         public void Enter(string phase, object target)
@@ -177,6 +184,7 @@ public static class GamePlayProfile
             if (_open.TryPeek(out var parent))
             {
                 parent.Site.Bytes += bytes - parent.Bytes;
+                Charged += bytes - parent.Bytes;
                 parent.Site.Ticks += ticks - parent.Ticks;
             }
             var type = target.GetType();
@@ -194,6 +202,7 @@ public static class GamePlayProfile
             long ticks = Stopwatch.GetTimestamp();
             var (site, b, t) = _open.Pop();
             site.Bytes += bytes - b;
+            Charged += bytes - b;
             site.Ticks += ticks - t;
             if (site.Bytes != site.PendingBytes) site.AllocatingCalls++;
             site.LongestTicks = Math.Max(site.LongestTicks, ticks - site.EnteredAt);

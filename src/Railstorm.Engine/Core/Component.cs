@@ -42,4 +42,9 @@ public abstract class Component : EngineObject
     protected virtual void OnDestroy() { }
 
     internal void InvokeOnDestroy() => OnDestroy();
+
+    /// <summary>Buffers grown in a past life that a pooled component keeps when it is put back in its built state.</summary>
+    internal virtual object? TakeReusableBuffers() => null;
+
+    internal virtual void GiveReusableBuffers(object buffers) { }
 }

@@ -18,7 +18,12 @@ public abstract class EngineObject
     public string Name { get; set; } = "";
 
     /// <summary>Unique for the life of the process.</summary>
-    public int InstanceId { get; }
+    public int InstanceId { get; private set; }
+
+    /// <summary>A pooled object built again takes a new id, so nothing keyed by the old one mistakes it for its past life.</summary>
+    internal void Renew() => InstanceId = Interlocked.Increment(ref s_nextId);
+
+    internal EngineObject CloneForPool() => (EngineObject)MemberwiseClone();
 
     /// <summary>True once the object has really been destroyed (at the end of the frame of its destroy call).</summary>
     public bool IsDestroyed { get; internal set; }
@@ -66,6 +71,17 @@ public abstract class EngineObject
     {
         var go = Instantiate((Template)template, parent);
         return template.RootComponent(go);
+    }
+
+    /// <summary>
+    /// Builds instances of a pooled <paramref name="template"/> ahead, until <paramref name="count"/> have been built
+    /// in all: called while a level loads, the fight's first instances cost no building. Does nothing for a template
+    /// that is not pooled.
+    /// </summary>
+    public static void Reserve(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Runtime.Current.Reserve(template, count);
     }
 
     /// <summary>Keeps a root object (and its hierarchy) alive across scene loads; a child object is left where it is, with a warning.</summary>

@@ -22,6 +22,7 @@ public sealed class GameObject : EngineObject
     internal GameObject(Runtime runtime, string name)
     {
         Runtime = runtime;
+        runtime.GameObjectsCreated++;
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
@@ -40,6 +41,9 @@ public sealed class GameObject : EngineObject
     internal Runtime Runtime { get; }
     internal Scene Scene { get; set; }
     internal bool DestroyPending { get; set; }
+
+    /// <summary>Set on the root of an instance of a pooled template.</summary>
+    internal PooledInstance? PoolEntry;
 
     public Transform Transform { get; }
     public string Tag { get; set; } = Untagged;

@@ -23,6 +23,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<Behaviour> _startsRunning = new();
     private readonly List<Component> _pendingWake = new();
+    private readonly List<Component> _capturedWake = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Target, float Due)> _delayedDestroys = new();
     private int _buildDepth;
@@ -51,6 +52,7 @@ public sealed class Runtime : IDisposable
         Screen = new ScreenState();
         Application = new ApplicationState();
         Scenes = new SceneState(this);
+        Pools = new TemplatePools(this);
         _lastClock = Clock.Now;
         MakeCurrent();
     }
@@ -79,6 +81,13 @@ public sealed class Runtime : IDisposable
     public int UnhandledExceptionCount { get; private set; }
 
     public bool IsRunning => !_disposed;
+
+    internal TemplatePools Pools { get; }
+
+    /// <summary>Fixed steps run so far.</summary>
+    internal int FixedStepCount { get; private set; }
+
+    internal int GameObjectsCreated;
 
     public int UpdateCount => _updates.Count;
 
@@ -159,8 +168,10 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnLateFrame(), "late frame");
 
         Routines.TickEndOfFrame();
+        Probe?.Enter("destroy queue", this);
         ProcessDelayedDestroys();
         FlushDestroyQueue();
+        Probe?.Exit();
         Scenes.ProcessPendingLoad();
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.InvokeOnEndOfFrame(), "end of frame");
     }
@@ -174,6 +185,7 @@ public sealed class Runtime : IDisposable
         while (_fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
         {
             time.FixedTime += step;
+            FixedStepCount++;
             time.InFixedStep = true;
             try
             {
@@ -267,16 +279,110 @@ public sealed class Runtime : IDisposable
 
     internal GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent, bool worldPositionStays)
     {
+        // Only an instance built on its own is pooled: one built inside another's build dies as part of that one.
+        bool pooled = template.Pooled && _buildDepth == 0;
+        if (pooled && Pools.TakeRestored(template) is { } reused) return Revive(reused, position, rotation, parent, worldPositionStays);
         GameObject root;
-        using (BeginBuild())
+        // The build scope without its disposable: an Instantiate allocates nothing of its own.
+        _buildDepth++;
+        try
         {
+            int objectsBefore = GameObjectsCreated;
             root = template.Build();
+            if (pooled)
+            {
+                _capturedWake.Clear();
+                _capturedWake.AddRange(_pendingWake);
+                root.PoolEntry = Pools.Capture(template, root, _capturedWake, GameObjectsCreated - objectsBefore);
+                if (root.PoolEntry is not null) root.PoolEntry.Lives = 1;
+                _capturedWake.Clear();
+            }
             if (parent is not null) root.Transform.SetParent(parent, false);
             if (worldPositionStays)
             {
                 root.Transform.Position = position;
                 root.Transform.Rotation = rotation;
             }
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// Builds instances of a pooled template until <paramref name="count"/> have been built, and keeps them unwoken
+    /// for the first instantiations: building them while a level loads spares the fight its first builds.
+    /// </summary>
+    internal void Reserve(Template template, int count, int depth = 0)
+    {
+        if (!template.Pooled) return;
+        PooledInstance? last = null;
+        while (Pools.BuiltCount(template) < count)
+        {
+            var root = BuildUnseen(template, out var woken, out int objectsBuilt);
+            var entry = Pools.Capture(template, root, woken, objectsBuilt);
+            if (entry is null)
+            {
+                DestroyNow(root);
+                return;
+            }
+            root.PoolEntry = entry;
+            Pools.ParkUnseen(entry);
+            last = entry;
+        }
+        // What it spawns (an enemy's shots, flashes, death burst and drops; a shot's impact) as many times over.
+        if (last is null || depth >= 2) return;
+        foreach (var spawned in TemplatePools.TemplatesNamedBy(last)) Reserve(spawned, count, depth + 1);
+    }
+
+    /// <summary>
+    /// Runs a template's builder and takes the result out of the scene unwoken, with the components it would have
+    /// woken in order; also inside a build (a scene's), where only what this build added leaves the list to wake.
+    /// </summary>
+    internal GameObject BuildUnseen(Template template, out List<Component> woken, out int objectsBuilt)
+    {
+        _buildDepth++;
+        try
+        {
+            int objectsBefore = GameObjectsCreated;
+            int wakeStart = _pendingWake.Count;
+            var root = template.Build();
+            objectsBuilt = GameObjectsCreated - objectsBefore;
+            woken = new List<Component>(_pendingWake.Count - wakeStart);
+            for (int i = wakeStart; i < _pendingWake.Count; i++) woken.Add(_pendingWake[i]);
+            _pendingWake.RemoveRange(wakeStart, _pendingWake.Count - wakeStart);
+            root.Scene.RemoveRoot(root);
+            return root;
+        }
+        finally
+        {
+            EndBuild();
+        }
+    }
+
+    /// <summary>A pooled instance put back in its built state comes into the scene and wakes as a fresh build does.</summary>
+    private GameObject Revive(PooledInstance entry, Vector3 position, Quaternion rotation, Transform? parent, bool worldPositionStays)
+    {
+        var root = entry.Root;
+        root.PoolEntry = entry;
+        entry.Lives++;
+        _buildDepth++;
+        try
+        {
+            Scenes.ActiveScene.AddRoot(root);
+            foreach (var c in entry.WakeOrder) _pendingWake.Add(c);
+            if (parent is not null) root.Transform.SetParent(parent, false);
+            if (worldPositionStays)
+            {
+                root.Transform.Position = position;
+                root.Transform.Rotation = rotation;
+            }
+        }
+        finally
+        {
+            EndBuild();
         }
         return root;
     }
@@ -294,6 +400,7 @@ public sealed class Runtime : IDisposable
     private void Wake(Component c)
     {
         c.Awoken = true;
+        Probe?.Enter("Awake", c);
         try
         {
             c.InvokeAwake();
@@ -301,6 +408,10 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             ReportException(e, c);
+        }
+        finally
+        {
+            Probe?.Exit();
         }
         if (c is Behaviour b && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) EnableBehaviour(b);
     }
@@ -316,6 +427,7 @@ public sealed class Runtime : IDisposable
             b.StartQueued = true;
             _pendingStarts.Add(b);
         }
+        Probe?.Enter("OnEnable", b);
         try
         {
             b.InvokeOnEnable();
@@ -324,6 +436,10 @@ public sealed class Runtime : IDisposable
         {
             ReportException(e, b);
         }
+        finally
+        {
+            Probe?.Exit();
+        }
     }
 
     internal void DisableBehaviour(Behaviour b)
@@ -331,6 +447,7 @@ public sealed class Runtime : IDisposable
         _updates.Remove(b);
         _fixedUpdates.Remove(b);
         _lateUpdates.Remove(b);
+        Probe?.Enter("OnDisable", b);
         try
         {
             b.InvokeOnDisable();
@@ -338,6 +455,10 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             ReportException(e, b);
+        }
+        finally
+        {
+            Probe?.Exit();
         }
     }
 
@@ -379,6 +500,7 @@ public sealed class Runtime : IDisposable
                 b.StartQueued = false;
                 if (b.Started || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
+                Probe?.Enter("Start", b);
                 try
                 {
                     b.InvokeStart();
@@ -386,6 +508,10 @@ public sealed class Runtime : IDisposable
                 catch (Exception e)
                 {
                     ReportException(e, b);
+                }
+                finally
+                {
+                    Probe?.Exit();
                 }
             }
             _startsRunning.Clear();
@@ -484,6 +610,7 @@ public sealed class Runtime : IDisposable
             if (c.IsDestroyed) continue;
             if (c.Awoken && c is not Transform)
             {
+                Probe?.Enter("OnDestroy", c);
                 try
                 {
                     c.InvokeOnDestroy();
@@ -492,14 +619,21 @@ public sealed class Runtime : IDisposable
                 {
                     ReportException(e, c);
                 }
+                finally
+                {
+                    Probe?.Exit();
+                }
             }
             if (c is Behaviour b) b.StopAllCoroutines();
             c.IsDestroyed = true;
         }
         for (int i = 0; i < t.ChildCount; i++) DestroyHierarchy(t.GetChild(i));
         go.IsDestroyed = true;
+        // Also an instance that dies with what it was put under (a muzzle flash with its gun).
+        if (go.PoolEntry is { } entry && entry.Root == go) Pools.Park(entry);
         for (int i = 0; i < _systems.Count; i++)
         {
+            Probe?.Enter("destroyed", _systems[i]);
             try
             {
                 _systems[i].InvokeOnObjectDestroyed(go);
@@ -507,6 +641,10 @@ public sealed class Runtime : IDisposable
             catch (Exception e)
             {
                 ReportException(e, null);
+            }
+            finally
+            {
+                Probe?.Exit();
             }
         }
     }

@@ -58,6 +58,8 @@ public sealed class SceneState
         var old = ActiveScene;
         for (int i = old.RootObjects.Count - 1; i >= 0; i--) _runtime.DestroyNow(old.RootObjects[i]);
         _runtime.FlushDestroyQueue();
+        // Builders reach into the scene (its mixer, its canvases): what they built for the old one goes with it.
+        _runtime.Pools.Clear();
         var scene = new Scene(name);
         ActiveScene = scene;
         SceneBuilding?.Invoke(scene);

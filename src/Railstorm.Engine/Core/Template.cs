@@ -14,6 +14,13 @@ public class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// Destroyed instances are kept and built again by putting back the state this builder gave them, instead of
+    /// running it. For what is made and destroyed all the time (shots, impacts); nothing should keep a reference to
+    /// an instance past its destruction, as the object itself comes back.
+    /// </summary>
+    public bool Pooled { get; set; }
+
     internal GameObject Build() => _build();
 
     public override string ToString() => $"Template '{Name}'";

@@ -30,6 +30,13 @@ public sealed class Transform : Component
     internal int FollowerCount;
     internal bool MoveQueued;
 
+    /// <summary>Put back in its built state by the pool: the version keeps growing, so followers see a change.</summary>
+    internal void RestoredFromPool(int lastVersion)
+    {
+        Version = lastVersion + 1;
+        _dirty = true;
+    }
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];

@@ -14,28 +14,50 @@ public sealed partial class NavigationSystem
         if (!_dirty) return;
         _dirty = false;
         // A surface switched off and on again (the run does it at every station) finds its graph in the spare one.
-        var signature = Signature();
-        if (_spare is not null && _spare.Signature.SequenceEqual(signature)) SwapWithSpare();
+        _signature.Clear();
+        foreach (var surface in _surfaces) _signature.Add((surface, surface.Transform.Version, surface.ContentVersion));
+        if (_spare is not null && SameSignature(_spare.Signature, _signature)) SwapWithSpare();
         else
         {
-            _spare = Capture(_builtSignature);
+            // The graph dropped now lends its arrays to the new one: a new module on the track allocates nothing
+            // once the arrays have grown to the largest graph seen.
+            var dropped = _spare;
+            if (dropped is not null) Free(dropped);
+            _spare = Capture(dropped ?? new Graph());
             Build();
+            // The second graph of a run (the first new module, mid-fight) has no dropped graph to take arrays from:
+            // it gets arrays of the first one's size, made now, while the level loads.
+            if (BuildCount == 0) ReserveLikeCurrent();
             BuildCount++;
         }
-        _builtSignature = signature;
+        _builtSignature.Clear();
+        _builtSignature.AddRange(_signature);
         _generation++;
     }
 
     /// <summary>Full rebuilds so far (a restored graph does not count).</summary>
     internal int BuildCount { get; private set; }
 
-    private (NavSurface Surface, int Transform, int Content)[] _builtSignature = [];
+    private readonly List<(NavSurface Surface, int Transform, int Content)> _builtSignature = new();
+    private readonly List<(NavSurface Surface, int Transform, int Content)> _signature = new();
     private Graph? _spare;
 
-    /// <summary>A built graph kept aside: everything <see cref="Build"/> makes.</summary>
+    // Arrays of dropped graphs that no graph uses, the largest of each kind: the next build takes them.
+    private readonly Graph _free = new();
+
+    // The graph object swapped out last; the arrays it names are the current graph's.
+    private Graph? _holder;
+
+    // Scratch of the build, kept for the next one.
+    private int[] _gridCounts = [];
+    private int[] _linkStamp = [];
+    private int[] _linkCounts = [];
+    private readonly List<(int Poly, Link Link)> _newLinks = new();
+
+    /// <summary>A built graph kept aside: everything <see cref="Build"/> makes. Arrays may be longer than the graph.</summary>
     private sealed class Graph
     {
-        public (NavSurface Surface, int Transform, int Content)[] Signature = [];
+        public readonly List<(NavSurface Surface, int Transform, int Content)> Signature = new();
         public Vector3[] Vertices = [];
         public Poly[] Polys = [];
         public Link[] Links = [];
@@ -49,25 +71,83 @@ public sealed partial class NavigationSystem
         public HeapItem[] Heap = [];
     }
 
-    private (NavSurface, int, int)[] Signature()
+    private static bool SameSignature(List<(NavSurface, int, int)> a, List<(NavSurface, int, int)> b)
     {
-        var result = new (NavSurface, int, int)[_surfaces.Count];
-        for (int i = 0; i < result.Length; i++) result[i] = (_surfaces[i], _surfaces[i].Transform.Version, _surfaces[i].ContentVersion);
-        return result;
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i] != b[i]) return false;
+        }
+        return true;
     }
 
-    private Graph Capture((NavSurface Surface, int Transform, int Content)[] signature) => new()
+    /// <summary>Keeps the arrays of a graph dropped for good where they are larger than the free ones.</summary>
+    private void Free(Graph dropped)
     {
-        Signature = signature,
-        Vertices = _vertices, Polys = Polys, Links = Links, PolyCount = _polyCount,
-        GridMin = _gridMin, GridW = _gridW, GridH = _gridH, CellStart = _cellStart, CellItems = _cellItems,
-        G = _g, Parent = _parent, ParentLink = _parentLink, Seen = _seen, Closed = _closed, Entry = _entry, Heap = _heap,
-    };
+        var f = _free;
+        f.Vertices = Larger(f.Vertices, dropped.Vertices);
+        f.Polys = Larger(f.Polys, dropped.Polys);
+        f.Links = Larger(f.Links, dropped.Links);
+        f.CellStart = Larger(f.CellStart, dropped.CellStart);
+        f.CellItems = Larger(f.CellItems, dropped.CellItems);
+        f.G = Larger(f.G, dropped.G);
+        f.Parent = Larger(f.Parent, dropped.Parent);
+        f.ParentLink = Larger(f.ParentLink, dropped.ParentLink);
+        f.Seen = Larger(f.Seen, dropped.Seen);
+        f.Closed = Larger(f.Closed, dropped.Closed);
+        f.Entry = Larger(f.Entry, dropped.Entry);
+        f.Heap = Larger(f.Heap, dropped.Heap);
+    }
+
+    private void ReserveLikeCurrent()
+    {
+        var f = _free;
+        f.Vertices = new Vector3[_vertices.Length];
+        f.Polys = new Poly[Polys.Length];
+        f.Links = new Link[Links.Length];
+        f.CellStart = new int[_cellStart.Length];
+        f.CellItems = new int[_cellItems.Length];
+        f.G = new float[_g.Length];
+        f.Parent = new int[_parent.Length];
+        f.ParentLink = new int[_parentLink.Length];
+        f.Seen = new int[_seen.Length];
+        f.Closed = new int[_closed.Length];
+        f.Entry = new Vector3[_entry.Length];
+        f.Heap = new HeapItem[_heap.Length];
+    }
+
+    private static T[] Larger<T>(T[] a, T[] b) => b.Length > a.Length ? b : a;
+
+    /// <summary>Writes the current graph into <paramref name="graph"/>.</summary>
+    private Graph Capture(Graph graph)
+    {
+        graph.Signature.Clear();
+        graph.Signature.AddRange(_builtSignature);
+        graph.Vertices = _vertices;
+        graph.Polys = Polys;
+        graph.Links = Links;
+        graph.PolyCount = _polyCount;
+        graph.GridMin = _gridMin;
+        graph.GridW = _gridW;
+        graph.GridH = _gridH;
+        graph.CellStart = _cellStart;
+        graph.CellItems = _cellItems;
+        graph.G = _g;
+        graph.Parent = _parent;
+        graph.ParentLink = _parentLink;
+        graph.Seen = _seen;
+        graph.Closed = _closed;
+        graph.Entry = _entry;
+        graph.Heap = _heap;
+        return graph;
+    }
 
     private void SwapWithSpare()
     {
         var restored = _spare!;
-        _spare = Capture(_builtSignature);
+        _spare = Capture(_holder ?? new Graph());
+        // Its arrays are now the current graph's again; the object names them until it is written over.
+        _holder = restored;
         _vertices = restored.Vertices;
         Polys = restored.Polys;
         Links = restored.Links;
@@ -88,6 +168,28 @@ public sealed partial class NavigationSystem
         foreach (var surface in _surfaces) surface.SeenVersion = surface.Transform.Version;
     }
 
+    /// <summary>
+    /// The free array when it holds at least <paramref name="length"/> items (taken from the free ones and cleared,
+    /// as a new array would be); else a new array a little longer, so a graph that grows a bit does not reallocate each time.
+    /// </summary>
+    private static T[] Fit<T>(ref T[] free, int length)
+    {
+        if (free.Length >= length)
+        {
+            var taken = free;
+            free = [];
+            Array.Clear(taken);
+            return taken;
+        }
+        return length == 0 ? [] : new T[length + length / 4];
+    }
+
+    private static T[] FitScratch<T>(T[] scratch, int length)
+    {
+        var free = scratch;
+        return Fit(ref free, length);
+    }
+
     private void Build()
     {
         int polyCount = 0, vertexCount = 0;
@@ -96,8 +198,8 @@ public sealed partial class NavigationSystem
             polyCount += s.PolygonCount;
             for (int i = 0; i < s.PolygonCount; i++) vertexCount += s.GetPolygon(i).Count;
         }
-        _vertices = new Vector3[vertexCount];
-        Polys = new Poly[polyCount];
+        _vertices = Fit(ref _free.Vertices, vertexCount);
+        Polys = Fit(ref _free.Polys, polyCount);
         _polyCount = polyCount;
         int p = 0, v = 0;
         foreach (var s in _surfaces)
@@ -131,15 +233,16 @@ public sealed partial class NavigationSystem
             }
         }
         BuildGrid();
-        BuildLinks();
-        _g = new float[polyCount];
-        _parent = new int[polyCount];
-        _parentLink = new int[polyCount];
-        _seen = new int[polyCount];
-        _closed = new int[polyCount];
-        _entry = new Vector3[polyCount];
-        _heap = new HeapItem[Math.Max(16, Links.Length + 1)];
-        _search = 0;
+        int linkCount = BuildLinks();
+        _g = Fit(ref _free.G, polyCount);
+        _parent = Fit(ref _free.Parent, polyCount);
+        _parentLink = Fit(ref _free.ParentLink, polyCount);
+        _seen = Fit(ref _free.Seen, polyCount);
+        _closed = Fit(ref _free.Closed, polyCount);
+        _entry = Fit(ref _free.Entry, polyCount);
+        _heap = Fit(ref _free.Heap, Math.Max(16, linkCount + 1));
+        // The search stamp is not reset: the spare graph's arrays keep marks up to it, and a graph taken back with
+        // marks above a restarted stamp would read them as the current search's (a node seen as closed, a path lost).
     }
 
     private float SignedArea(int first, int n)
@@ -198,16 +301,18 @@ public sealed partial class NavigationSystem
         _gridMin = min;
         _gridW = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / CellSize) + 1);
         _gridH = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / CellSize) + 1);
-        var counts = new int[_gridW * _gridH + 1];
+        int cells = _gridW * _gridH + 1;
+        var counts = _gridCounts = FitScratch(_gridCounts, cells);
         for (int i = 0; i < _polyCount; i++)
         {
             CellRange(Polys[i].Min, Polys[i].Max, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++) counts[z * _gridW + x + 1]++;
         }
-        for (int c = 1; c < counts.Length; c++) counts[c] += counts[c - 1];
-        _cellStart = (int[])counts.Clone();
-        _cellItems = new int[counts[^1]];
+        for (int c = 1; c < cells; c++) counts[c] += counts[c - 1];
+        _cellStart = Fit(ref _free.CellStart, cells);
+        Array.Copy(counts, _cellStart, cells);
+        _cellItems = Fit(ref _free.CellItems, counts[cells - 1]);
         for (int i = 0; i < _polyCount; i++)
         {
             CellRange(Polys[i].Min, Polys[i].Max, out int x0, out int z0, out int x1, out int z1);
@@ -227,12 +332,11 @@ public sealed partial class NavigationSystem
     private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - _gridMin.X) / CellSize), 0, _gridW - 1);
     private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - _gridMin.Y) / CellSize), 0, _gridH - 1);
 
-    private void BuildLinks()
+    /// <summary>Links every pair of touching polygons; returns how many links there are.</summary>
+    private int BuildLinks()
     {
-        var links = new List<Link>();
-        var perPoly = new List<Link>[_polyCount];
-        for (int i = 0; i < _polyCount; i++) perPoly[i] = new List<Link>();
-        var stamp = new int[_polyCount];
+        _newLinks.Clear();
+        var stamp = _linkStamp = FitScratch(_linkStamp, _polyCount);
         Array.Fill(stamp, -1);
         for (int i = 0; i < _polyCount; i++)
         {
@@ -250,22 +354,31 @@ public sealed partial class NavigationSystem
                         stamp[j] = i;
                         ref var b = ref Polys[j];
                         if (a.Min.X > b.Max.X + LinkEpsilon || b.Min.X > a.Max.X + LinkEpsilon || a.Min.Y > b.Max.Y + LinkEpsilon || b.Min.Y > a.Max.Y + LinkEpsilon) continue;
-                        LinkPair(i, j, perPoly);
+                        LinkPair(i, j);
                     }
                 }
             }
         }
+        // Each polygon's links together, in the order they were found.
+        var counts = _linkCounts = FitScratch(_linkCounts, _polyCount);
+        foreach (var (poly, _) in _newLinks) counts[poly]++;
+        int first = 0;
         for (int i = 0; i < _polyCount; i++)
         {
-            Polys[i].FirstLink = links.Count;
-            Polys[i].LinkCount = perPoly[i].Count;
-            links.AddRange(perPoly[i]);
+            Polys[i].FirstLink = first;
+            Polys[i].LinkCount = counts[i];
+            first += counts[i];
+            counts[i] = Polys[i].FirstLink;
         }
-        Links = links.ToArray();
+        Links = Fit(ref _free.Links, _newLinks.Count);
+        foreach (var (poly, link) in _newLinks) Links[counts[poly]++] = link;
+        int linkCount = _newLinks.Count;
+        _newLinks.Clear();
+        return linkCount;
     }
 
     /// <summary>Links two polygons through every pair of their edges that lie on one line and overlap.</summary>
-    private void LinkPair(int i, int j, List<Link>[] perPoly)
+    private void LinkPair(int i, int j)
     {
         ref var a = ref Polys[i];
         ref var b = ref Polys[j];
@@ -298,8 +411,8 @@ public sealed partial class NavigationSystem
                 float hb1 = HeightOn(ref b, f.X, f.Z);
                 if (MathF.Abs(hb0 - s.Y) > 0.5f || MathF.Abs(hb1 - f.Y) > 0.5f) continue;
                 // Edge p0→p1 runs counter-clockwise around a: leaving a through it, p0 is on the right.
-                perPoly[i].Add(new Link { To = j, Left = f, Right = s });
-                perPoly[j].Add(new Link { To = i, Left = s, Right = f });
+                _newLinks.Add((i, new Link { To = j, Left = f, Right = s }));
+                _newLinks.Add((j, new Link { To = i, Left = s, Right = f }));
             }
         }
     }

@@ -12,6 +12,14 @@ public sealed class ParticleSystem : Behaviour, IRenderSetMember
     public const float Gravity = 9.81f;
 
     private Particle[] _particles = new Particle[16];
+
+    // A pooled burst keeps the buffer it grew; the count restarts at zero anyway.
+    internal override object? TakeReusableBuffers() => _particles;
+
+    internal override void GiveReusableBuffers(object buffers)
+    {
+        if (buffers is Particle[] grown && grown.Length > _particles.Length) _particles = grown;
+    }
     private int _count;
     private float _cycleTime;
     private float _emitDebt;

@@ -38,17 +38,22 @@ public class ProjectileStandard : ProjectileBase
 
     public float ShootTime => _shootTime;
 
+    // Made once: subscribing a fresh delegate at every shot would allocate for each one.
+    private readonly Action _handleShoot;
+
+    public ProjectileStandard() => _handleShoot = HandleShoot;
+
     private Vector3 RootPosition => Root.IsAlive() ? Root.Position : Transform.Position;
 
     private Vector3 TipPosition => Tip.IsAlive() ? Tip.Position : Transform.Position;
 
     protected override void OnEnable()
     {
-        OnShoot += HandleShoot;
+        OnShoot += _handleShoot;
         Destroy(GameObject, MaxLifeTime);
     }
 
-    protected override void OnDisable() => OnShoot -= HandleShoot;
+    protected override void OnDisable() => OnShoot -= _handleShoot;
 
     private void HandleShoot()
     {

@@ -43,6 +43,21 @@ public class EnemySpawner : Behaviour
         _baseSpline = playerTrainSpline!.SegmentIndex;
         _targetModule = 0;
         _targetEnemyOnModule = 0;
+        ReserveEnemies(gameManager.currentModuleDatas);
+    }
+
+    // Built while the level loads, the enemies of the first groups cost the fight no building.
+    private static void ReserveEnemies(ModuleData[] modules)
+    {
+        var enemies = GameConfigsSO.Instance.enemyDataSO.enemyDatas;
+        foreach (var module in modules)
+        {
+            foreach (var group in module.enemyOnModules ?? [])
+            {
+                if (group.enemyID < 0 || group.enemyID >= enemies.Length || !enemies[group.enemyID].enemyController.TryGet(out var template)) continue;
+                Reserve(template!, Math.Min(2 * group.enemyAmmount, 8));
+            }
+        }
     }
 
     public void StartGame() => _baseSpline = playerTrainSpline!.SegmentIndex;

@@ -49,6 +49,23 @@ public static class GamePlayScene
         Wire(ctx);
         BuildSoundCues(ctx, mixer);
         FeedbackScreens.Build(ctx, mixer, bossBar);
+        ReserveShots();
+    }
+
+    // Shots and their impacts, built while the level loads: a fight keeps this many alive at its busiest, and its
+    // first minutes would otherwise build them one by one. Enemies are reserved by the spawner, which knows the level's.
+    private static void ReserveShots()
+    {
+        var templates = Runtime.Current.Templates;
+        (string Name, int Count)[] shots =
+        [
+            (TemplateNames.ProjectileEnemyBullet, 32), (TemplateNames.ProjectileBullet, 12),
+            ("Impact.Sparks", 6), ("Impact.Enemy", 6),
+        ];
+        foreach (var (name, count) in shots)
+        {
+            if (templates.TryGet(name, out var template)) EngineObject.Reserve(template!, count);
+        }
     }
 
     private static AudioMixer BuildAudio()

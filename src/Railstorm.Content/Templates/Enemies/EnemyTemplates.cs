@@ -27,7 +27,7 @@ public static class EnemyTemplates
             // One body and one eye material per kind: the flash and the eye glow go through property blocks.
             var body = new Material(kind.Name + ".Body", Color.White);
             var eyes = new Material(kind.Name + ".Eyes", kind.EyeColor, kind.EyeColor);
-            runtime.Templates.Register(new Template<EnemyController>(kind.Name, () => Build(runtime, kind, body, eyes, deathVfx, flash)));
+            runtime.Templates.Register(new Template<EnemyController>(kind.Name, () => Build(runtime, kind, body, eyes, deathVfx, flash)) { Pooled = true });
         }
     }
 
@@ -302,7 +302,7 @@ public static class EnemyTemplates
             dust.Drag = 1.5f;
             dust.MaxParticles = 24;
             return go;
-        });
+        }) { Pooled = true };
     }
 
     private static ParticleSystem Effect(Transform parent, string name, Vector3 localPosition)
@@ -327,7 +327,7 @@ public static class EnemyTemplates
             a.Transform.LocalPosition = Vector3.Zero;
             b.Transform.LocalPosition = Vector3.Zero;
             return go;
-        });
+        }) { Pooled = true };
     }
 
     private static Transform Child(Transform parent, string name, Vector3 localPosition)

@@ -35,9 +35,10 @@ public static class TrackTemplates
         var sparkle = WeaponEffects.Impact("Pickup.Sparkle", CoinGold, 0.12f, 10, 3f);
         var healSparkle = WeaponEffects.Impact("Pickup.HealSparkle", Palette.Good, 0.15f, 12, 3f);
 
-        runtime.Templates.Register(Template<GoldPickup>.Of(TemplateNames.PickupCoin, () => Gold(TemplateNames.PickupCoin, SingleCoinGold, 3, coinMaterial, sparkle)));
-        runtime.Templates.Register(Template<GoldPickup>.Of(TemplateNames.PickupCoinPile, () => Gold(TemplateNames.PickupCoinPile, CoinPileGold, 6, coinMaterial, sparkle)));
-        runtime.Templates.Register(new Template(TemplateNames.PickupHealth, () => HealthLoot(healSparkle)));
+        // Dropped at every kill, picked up moments later: kept for the next.
+        runtime.Templates.Register(new Template<GoldPickup>(TemplateNames.PickupCoin, () => Gold(TemplateNames.PickupCoin, SingleCoinGold, 3, coinMaterial, sparkle).GameObject) { Pooled = true });
+        runtime.Templates.Register(new Template<GoldPickup>(TemplateNames.PickupCoinPile, () => Gold(TemplateNames.PickupCoinPile, CoinPileGold, 6, coinMaterial, sparkle).GameObject) { Pooled = true });
+        runtime.Templates.Register(new Template(TemplateNames.PickupHealth, () => HealthLoot(healSparkle)) { Pooled = true });
 
         var barrelBlast = WeaponEffects.Explosion("Bomb.Barrel.Blast", 5f);
         var tankBlast = WeaponEffects.Explosion("Bomb.GasTank.Blast", 7f);

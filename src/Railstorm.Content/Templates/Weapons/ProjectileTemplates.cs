@@ -134,7 +134,7 @@ public static class ProjectileTemplates
             if (shrinkNearCamera) model.AddComponent<ShrinkNearCamera>().FullSizeDistance = fullSizeAt;
             configure(projectile);
             return go;
-        });
+        }) { Pooled = true };
     }
 
     private static void RocketBody(Transform body)

@@ -41,7 +41,7 @@ internal static class WeaponEffects
             flash.ColorOverLifetime = FadeOut;
             flash.MaxParticles = sparks * 4;
             return go;
-        });
+        }) { Pooled = true };
     }
 
     /// <summary>Sparks or debris thrown out from a surface, removed by the projectile after its lifetime.</summary>
@@ -69,7 +69,7 @@ internal static class WeaponEffects
             burst.MaxParticles = count * 2;
             burst.DestroyWhenFinished = true;
             return go;
-        });
+        }) { Pooled = true };
     }
 
     /// <summary>A fireball with smoke: the rocket's and the shell's blast.</summary>
@@ -112,7 +112,7 @@ internal static class WeaponEffects
             puff.ColorOverLifetime = SmokeFade;
             puff.MaxParticles = 32;
             return go;
-        });
+        }) { Pooled = true };
     }
 
     /// <summary>A glowing streak: what a fast bullet looks like in flight.</summary>

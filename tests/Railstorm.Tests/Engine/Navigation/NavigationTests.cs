@@ -200,6 +200,87 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_graph_taken_back_after_a_rebuild_still_finds_the_paths_it_found_before()
+    {
+        using var host = new HeadlessHost();
+        // A corridor of three tiles, and a pad elsewhere that is switched off and on.
+        var corridor = new GameObject("corridor").AddComponent<NavSurface>();
+        for (int i = 0; i < 3; i++) corridor.AddRectangle(new Vector3(i * 4f, 0, 0), new Vector2(4, 4));
+        var pad = new GameObject("pad").AddComponent<NavSurface>();
+        pad.AddRectangle(new Vector3(40, 0, 40), new Vector2(4, 4));
+        var system = host.Runtime.GetSystem<NavigationSystem>();
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, 0), new Vector3(8, 0, 0), corners));
+
+        pad.GameObject.SetActive(false);
+        Assert.Equal(3, system.PolygonCount);
+        pad.GameObject.SetActive(true);
+        Assert.Equal(4, system.PolygonCount);
+
+        // The searches' marks left in the graph taken back must not read as this search's.
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, 0), new Vector3(8, 0, 0), corners));
+        Assert.Equal(new Vector3(8, 0, 0), corners[^1]);
+    }
+
+    [Fact]
+    public void Graphs_rebuilt_over_the_arrays_of_dropped_ones_answer_as_graphs_built_afresh()
+    {
+        // Modules come and go as on the track: each new graph reuses arrays of a larger or smaller one.
+        var steps = new (Vector3 Centre, Vector2 Size)[] { (new(0, 0, 0), new(20, 20)), (new(20, 0, 0), new(20, 8)), (new(40, 0, 4), new(20, 30)), (new(60, 0, 0), new(20, 4)) };
+        using var host = new HeadlessHost();
+        var system = host.Runtime.GetSystem<NavigationSystem>();
+        var live = new List<NavSurface>();
+        for (int k = 0; k < steps.Length; k++)
+        {
+            var module = new GameObject("module " + k).AddComponent<NavSurface>();
+            module.AddArea(new Vector2(-steps[k].Size.X / 2, -steps[k].Size.Y / 2), new Vector2(steps[k].Size.X / 2, steps[k].Size.Y / 2), 0f, [(new Vector2(-2, -1), new Vector2(2, 1))]);
+            module.Transform.Position = steps[k].Centre;
+            live.Add(module);
+            if (live.Count > 2)
+            {
+                EngineObject.Destroy(live[0].GameObject);
+                live.RemoveAt(0);
+            }
+            host.Step();
+            var expected = AfreshPaths(live.Select(m => (m.Transform.Position, k)).ToList(), steps);
+            Assert.Equal(expected, Paths(system, live));
+            host.Runtime.MakeCurrent();
+        }
+        Assert.True(system.BuildCount >= steps.Length);
+    }
+
+    private static List<string> Paths(NavigationSystem system, List<NavSurface> modules)
+    {
+        var result = new List<string> { $"polygons {system.PolygonCount}" };
+        var corners = new List<Vector3>();
+        foreach (var a in modules)
+        {
+            foreach (var b in modules)
+            {
+                bool ok = system.CalculatePath(a.Transform.Position + new Vector3(0, 0, -3), b.Transform.Position + new Vector3(1, 0, 3), corners);
+                result.Add($"{ok} {string.Join(" ", corners.Select(c => c.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}");
+            }
+        }
+        return result;
+    }
+
+    // The same modules in a runtime of their own, built once.
+    private static List<string> AfreshPaths(List<(Vector3 Position, int Upto)> placed, (Vector3 Centre, Vector2 Size)[] steps)
+    {
+        using var host = new HeadlessHost();
+        var modules = new List<NavSurface>();
+        foreach (var (position, _) in placed)
+        {
+            int k = Array.FindIndex(steps, s => s.Centre == position);
+            var module = new GameObject("module " + k).AddComponent<NavSurface>();
+            module.AddArea(new Vector2(-steps[k].Size.X / 2, -steps[k].Size.Y / 2), new Vector2(steps[k].Size.X / 2, steps[k].Size.Y / 2), 0f, [(new Vector2(-2, -1), new Vector2(2, 1))]);
+            module.Transform.Position = steps[k].Centre;
+            modules.Add(module);
+        }
+        return Paths(host.Runtime.GetSystem<NavigationSystem>(), modules);
+    }
+
+    [Fact]
     public void A_surface_switched_off_and_on_again_gets_its_graph_back_without_a_rebuild_and_changes_still_rebuild()
     {
         using var host = new HeadlessHost();

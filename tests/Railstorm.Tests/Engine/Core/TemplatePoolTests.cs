@@ -1,0 +1,219 @@
+using System.Numerics;
+using Railstorm.Engine;
+
+namespace Railstorm.Tests.Engine.Core;
+
+public sealed class TemplatePoolTests
+{
+    private sealed class Shot : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        public float Speed;
+        public int Hits;
+        public Transform? Tip;
+        public readonly List<int> Seen = new();
+        public int[] Slots = new int[3];
+        public readonly Dictionary<string, int> Marks = new();
+        public readonly Queue<int> Ammo = new();
+        public Action? OnHit;
+        public string Label = "built";
+
+        protected override void Awake() => Calls.Add($"Awake {Name} hits={Hits} seen={Seen.Count}");
+        protected override void OnEnable() => Calls.Add("OnEnable " + Name);
+        protected override void Start() => Calls.Add("Start " + Name);
+        protected override void Update() => Hits++;
+        protected override void OnDisable() => Calls.Add("OnDisable " + Name);
+        protected override void OnDestroy() => Calls.Add("OnDestroy " + Name);
+    }
+
+    private sealed class Trail : Behaviour
+    {
+        protected override void Awake() => Shot.Calls.Add("Awake trail");
+    }
+
+    private static Template ShotTemplate(Action<GameObject>? extra = null) => new("Shot", () =>
+    {
+        var go = new GameObject("Shot") { Layer = 3, Tag = "Bullet" };
+        var tip = new GameObject("Tip");
+        tip.Transform.SetParent(go.Transform, false);
+        tip.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        tip.AddComponent<Trail>();
+        var shot = go.AddComponent<Shot>();
+        shot.Speed = 9f;
+        shot.Tip = tip.Transform;
+        shot.Seen.Add(7);
+        shot.Slots[1] = 5;
+        shot.Marks["b"] = 2;
+        shot.Marks["a"] = 1;
+        shot.Ammo.Enqueue(3);
+        extra?.Invoke(go);
+        return go;
+    }) { Pooled = true };
+
+    // The first build of a pooled template makes a second one, kept unwoken: taken here, so a test follows one instance.
+    private static GameObject First(Template template, Vector3 at = default)
+    {
+        var first = EngineObject.Instantiate(template, at, Quaternion.Identity);
+        Assert.NotSame(first, EngineObject.Instantiate(template));
+        return first;
+    }
+
+    private static HeadlessHost NewHost()
+    {
+        Shot.Calls.Clear();
+        return new HeadlessHost();
+    }
+
+    [Fact]
+    public void A_destroyed_instance_comes_back_as_built_and_wakes_in_build_order()
+    {
+        using var host = NewHost();
+        var template = ShotTemplate();
+        var first = First(template, new Vector3(1f, 2f, 3f));
+        var shot = first.GetComponent<Shot>()!;
+        int oldId = first.InstanceId;
+        int oldVersion = first.Transform.Version;
+        host.Step(3);
+
+        // A life that changes everything the build set up.
+        shot.Speed = 1f;
+        shot.Seen.Add(8);
+        shot.Slots[1] = 0;
+        shot.Marks.Remove("b");
+        shot.Marks["c"] = 3;
+        shot.Ammo.Clear();
+        shot.OnHit = () => { };
+        shot.Label = "hit";
+        shot.Enabled = false;
+        first.Tag = "Other";
+        first.Layer = 5;
+        first.AddComponent<Trail>();
+        first.Transform.LocalScale = new Vector3(4f);
+        EngineObject.Destroy(shot.Tip!.GameObject);
+        host.Step();
+        Assert.NotNull(first.PoolEntry);
+        var spare = new GameObject("spare");
+        EngineObject.Destroy(first);
+        host.Step(4);
+        Assert.Equal(1, host.Runtime.Pools.ParkedCount(template));
+        Shot.Calls.Clear();
+
+        var again = EngineObject.Instantiate(template, new Vector3(4f, 5f, 6f), Quaternion.Identity);
+
+        Assert.Same(first, again);
+        Assert.True(again.IsAlive());
+        Assert.NotEqual(oldId, again.InstanceId);
+        Assert.True(again.Transform.Version > oldVersion);
+        Assert.Equal(new Vector3(4f, 5f, 6f), again.Transform.Position);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.Equal(("Bullet", 3), (again.Tag, again.Layer));
+        Assert.Equal(2, again.Components.Count);
+        Assert.Equal(1, again.Transform.ChildCount);
+        var tip = again.Transform.GetChild(0);
+        Assert.True(tip.IsAlive());
+        Assert.Equal(new Vector3(4f, 5f, 6.5f), tip.Position);
+        Assert.Same(shot, again.GetComponent<Shot>());
+        Assert.Equal((9f, 0, "built", true), (shot.Speed, shot.Hits, shot.Label, shot.Enabled));
+        Assert.Same(tip, shot.Tip);
+        Assert.Equal([7], shot.Seen);
+        Assert.Equal([0, 5, 0], shot.Slots);
+        Assert.Equal(["b", "a"], shot.Marks.Keys);
+        Assert.Equal([3], shot.Ammo);
+        Assert.Null(shot.OnHit);
+        // The tip's trail was added first, so it wakes first, as in a fresh build.
+        Assert.Equal(["Awake trail", "Awake Shot hits=0 seen=1", "OnEnable Shot"], Shot.Calls);
+        host.Step();
+        Assert.Equal(1, shot.Hits);
+        Assert.Contains("Start Shot", Shot.Calls);
+        Assert.Equal(2, host.Runtime.Pools.Reuses);
+        Assert.True(spare.IsAlive());
+    }
+
+    [Fact]
+    public void An_instance_comes_back_only_after_its_quarantine_and_the_old_life_reaches_nothing_of_the_new()
+    {
+        using var host = NewHost();
+        var template = ShotTemplate();
+        var first = First(template);
+        EngineObject.Destroy(first, 1f);
+        first.Transform.TweenMove(new Vector3(100f, 0f, 0f), 2f);
+        host.Step();
+        EngineObject.Destroy(first);
+        host.Step();
+        // Dead one frame: still in quarantine, so a new one is built.
+        var second = EngineObject.Instantiate(template);
+        Assert.NotSame(first, second);
+        host.Step(3);
+        var reused = EngineObject.Instantiate(template);
+        Assert.Same(first, reused);
+
+        // Neither the delayed destroy nor the tween of the first life touches it.
+        host.Step(90);
+        Assert.True(reused.IsAlive());
+        Assert.Equal(Vector3.Zero, reused.Transform.Position);
+    }
+
+    [Fact]
+    public void An_instance_with_a_part_alive_elsewhere_waits_for_that_part_to_die()
+    {
+        using var host = NewHost();
+        var template = ShotTemplate();
+        var first = First(template);
+        var tip = first.Transform.GetChild(0);
+        tip.SetParent(null);
+        EngineObject.Destroy(first);
+        host.Step(4);
+
+        var second = EngineObject.Instantiate(template);
+
+        Assert.NotSame(first, second);
+        Assert.True(tip.IsAlive());
+        Assert.Null(tip.Parent);
+        Assert.Equal(1, host.Runtime.Pools.Reuses);
+
+        EngineObject.Destroy(tip.GameObject);
+        host.Step();
+        // Seen dead whole only now: its quarantine starts now.
+        Assert.NotSame(first, EngineObject.Instantiate(template));
+        host.Step(4);
+        var third = EngineObject.Instantiate(template);
+        Assert.Same(first, third);
+        Assert.Same(third.Transform, third.Transform.GetChild(0).Parent);
+        Assert.True(third.Transform.GetChild(0).IsAlive());
+    }
+
+    [Fact]
+    public void A_build_the_pool_cannot_put_back_is_built_each_time_and_a_scene_load_empties_the_pool()
+    {
+        using var host = NewHost();
+        var unpoolable = ShotTemplate(go => go.AddComponent<Holder>());
+        var first = EngineObject.Instantiate(unpoolable);
+        Assert.Single(SceneManager.FindObjectsOfType<Shot>());
+        EngineObject.Destroy(first);
+        host.Step(4);
+        Assert.NotSame(first, EngineObject.Instantiate(unpoolable));
+
+        host.Runtime.Scenes.Register("Level", _ => { });
+        var template = ShotTemplate();
+        var shot = First(template);
+        EngineObject.Destroy(shot);
+        host.Step(4);
+        Assert.Equal(1, host.Runtime.Pools.ParkedCount(template));
+        var kept = EngineObject.Instantiate(template);
+        EngineObject.DontDestroyOnLoad(kept);
+        host.Runtime.Scenes.LoadNow("Level");
+        Assert.Equal(0, host.Runtime.Pools.ParkedCount(template));
+        Assert.NotSame(shot, EngineObject.Instantiate(template));
+
+        // One kept across the load was built for the old scene: it is not kept for reuse in the new one.
+        int parked = host.Runtime.Pools.ParkedCount(template);
+        EngineObject.Destroy(kept);
+        host.Step(4);
+        Assert.Equal(parked, host.Runtime.Pools.ParkedCount(template));
+    }
+
+    private sealed class Holder : Component
+    {
+        public LinkedList<int> Table = new([1]);
+    }
+}
