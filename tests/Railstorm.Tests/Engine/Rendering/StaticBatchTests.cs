@@ -147,6 +147,29 @@ public sealed class StaticBatchTests : IDisposable
     }
 
     [Fact]
+    public void Cells_are_sized_by_what_they_hold_small_where_the_land_is_dense_few_where_it_is_sparse()
+    {
+        var builder = new MeshBuilder();
+        // A thicket of 400 cubes within 20 m, and 40 cubes strewn over a kilometre beyond it.
+        var rng = new Random(5);
+        for (int i = 0; i < 400; i++) builder.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(rng.Next(0, 20), 0, rng.Next(0, 20)), Color.White);
+        for (int i = 0; i < 40; i++) builder.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(2000 + i * 25, 0, 0), Color.White);
+        var land = Prop(Vector3.Zero, _rock);
+        land.Mesh = builder.ToMesh("land");
+        _world.IsDrawn = true;
+        _world.PrepareCuts();
+
+        var pieces = land.Pieces!.Pieces;
+        Assert.Equal(land.Mesh.VertexCount, pieces.Sum(p => p.Mesh.VertexCount));
+        Assert.All(pieces, p => Assert.True(p.Mesh.VertexCount <= StaticPieces.TargetVertices, $"{p.Mesh.Name} holds {p.Mesh.VertexCount} vertices"));
+        var thicket = pieces.Where(p => p.BoundsMax.X < 30).ToList();
+        Assert.InRange(thicket.Count, 4, 8);
+        // The strewn cubes (1,440 vertices) need no cutting at all: one cell.
+        Assert.Single(pieces, p => p.BoundsMax.X > 30);
+        Assert.True(pieces.Single(p => p.BoundsMax.X > 30).BoundsMin.X > 1999);
+    }
+
+    [Fact]
     public void Props_leave_the_batches_when_disabled_destroyed_or_made_dynamic()
     {
         var a = Prop(new Vector3(1, 0, 1), _rock);
