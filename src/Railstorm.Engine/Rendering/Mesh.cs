@@ -6,7 +6,8 @@ namespace Railstorm.Engine;
 /// Triangles for the renderer: a plain list of vertices, three per triangle, each with its own normal (flat shading)
 /// and colour. A triangle faces the side that <c>cross(b - a, c - a)</c> points to, i.e. it winds clockwise seen
 /// from the front. Submeshes split the triangles into material slots. Replace the data with <see cref="SetData"/>;
-/// the renderer re-uploads when <see cref="Version"/> changes.
+/// the renderer re-uploads when <see cref="Version"/> changes. A <see cref="Deferred"/> mesh is built the first time
+/// anything reads it.
 /// </summary>
 public sealed class Mesh
 {
@@ -14,6 +15,10 @@ public sealed class Mesh
     private Vector3[] _normals = [];
     private Color[]? _colors;
     private SubMesh[] _subMeshes = [];
+    private Vector3 _boundsMin;
+    private Vector3 _boundsMax;
+    private int _version;
+    private volatile Func<Mesh>? _deferred;
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Color[]? colors = null, SubMesh[]? subMeshes = null)
     {
@@ -21,25 +26,70 @@ public sealed class Mesh
         SetData(vertices, normals, colors, subMeshes);
     }
 
+    private Mesh(string name, Func<Mesh> build)
+    {
+        Name = name;
+        _deferred = build;
+    }
+
+    /// <summary>
+    /// A mesh whose data <paramref name="build"/> makes when it is first read (drawn, measured, copied): a headless
+    /// run, which never draws, never pays for the land's meshes. <paramref name="build"/> runs once, on whichever
+    /// thread reads first, and must not depend on when that is.
+    /// </summary>
+    public static Mesh Deferred(string name, Func<Mesh> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        return new Mesh(name, build);
+    }
+
     public string Name { get; set; }
 
-    public ReadOnlySpan<Vector3> Vertices => _vertices;
-    public ReadOnlySpan<Vector3> Normals => _normals;
+    /// <summary>False while a <see cref="Deferred"/> mesh has not been built yet.</summary>
+    public bool IsBuilt => _deferred is null;
+
+    public ReadOnlySpan<Vector3> Vertices => Built._vertices;
+    public ReadOnlySpan<Vector3> Normals => Built._normals;
 
     /// <summary>Per-vertex colours; empty means white.</summary>
-    public ReadOnlySpan<Color> Colors => _colors;
+    public ReadOnlySpan<Color> Colors => Built._colors;
 
-    public bool HasColors => _colors is not null;
-    public IReadOnlyList<SubMesh> SubMeshes => _subMeshes;
-    public int SubMeshCount => _subMeshes.Length;
-    public int VertexCount => _vertices.Length;
-    public int TriangleCount => _vertices.Length / 3;
+    public bool HasColors => Built._colors is not null;
+    public IReadOnlyList<SubMesh> SubMeshes => Built._subMeshes;
+    public int SubMeshCount => Built._subMeshes.Length;
+    public int VertexCount => Built._vertices.Length;
+    public int TriangleCount => Built._vertices.Length / 3;
 
     /// <summary>Corners of the box around the vertices, in the mesh's own space.</summary>
-    public Vector3 BoundsMin { get; private set; }
-    public Vector3 BoundsMax { get; private set; }
+    public Vector3 BoundsMin => Built._boundsMin;
+    public Vector3 BoundsMax => Built._boundsMax;
 
-    public int Version { get; private set; }
+    public int Version => Built._version;
+
+    /// <summary>Builds a <see cref="Deferred"/> mesh now (a loading screen's spare time); nothing for any other.</summary>
+    public void EnsureBuilt() => _ = Built;
+
+    private Mesh Built
+    {
+        get
+        {
+            if (_deferred is not null) Build();
+            return this;
+        }
+    }
+
+    private void Build()
+    {
+        if (_deferred is not { } build) return;
+        // Readers on other threads (parallel headless runs share content meshes) wait for the one build.
+        lock (build)
+        {
+            if (_deferred is null) return;
+            var made = build() ?? throw new InvalidOperationException($"Mesh '{Name}' was deferred to a build that made nothing.");
+            Adopt(made._vertices, made._normals, made._colors, made._subMeshes, made._boundsMin, made._boundsMax);
+            _deferred = null;
+        }
+    }
 
     public void SetData(Vector3[] vertices, Vector3[] normals, Color[]? colors = null, SubMesh[]? subMeshes = null)
     {
@@ -54,10 +104,6 @@ public sealed class Mesh
             if (s.Start < 0 || s.Count < 0 || s.Start + s.Count > vertices.Length || s.Start % 3 != 0 || s.Count % 3 != 0)
                 throw new ArgumentException($"Mesh '{Name}' has the submesh {s}, which is not a run of whole triangles within its {vertices.Length} vertices.", nameof(subMeshes));
         }
-        _vertices = vertices;
-        _normals = normals;
-        _colors = colors;
-        _subMeshes = subMeshes;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         foreach (var v in vertices)
@@ -66,10 +112,21 @@ public sealed class Mesh
             max = Vector3.Max(max, v);
         }
         if (vertices.Length == 0) min = max = Vector3.Zero;
-        BoundsMin = min;
-        BoundsMax = max;
-        Version++;
+        // Data set on a deferred mesh replaces what it would have built.
+        Adopt(vertices, normals, colors, subMeshes, min, max);
+        _deferred = null;
     }
 
-    public override string ToString() => $"Mesh '{Name}' ({TriangleCount} triangles)";
+    private void Adopt(Vector3[] vertices, Vector3[] normals, Color[]? colors, SubMesh[] subMeshes, Vector3 min, Vector3 max)
+    {
+        _vertices = vertices;
+        _normals = normals;
+        _colors = colors;
+        _subMeshes = subMeshes;
+        _boundsMin = min;
+        _boundsMax = max;
+        _version++;
+    }
+
+    public override string ToString() => IsBuilt ? $"Mesh '{Name}' ({TriangleCount} triangles)" : $"Mesh '{Name}' (not built yet)";
 }

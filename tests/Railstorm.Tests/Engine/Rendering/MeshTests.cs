@@ -25,6 +25,36 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void A_deferred_mesh_is_built_once_by_its_first_reader_on_any_thread()
+    {
+        int builds = 0;
+        var mesh = Mesh.Deferred("land", () =>
+        {
+            Interlocked.Increment(ref builds);
+            Thread.Sleep(20);
+            var b = new MeshBuilder();
+            b.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(5, 0, 0), Color.Red);
+            return b.ToMesh("made");
+        });
+        Assert.False(mesh.IsBuilt);
+        Assert.Equal(0, builds);
+
+        var counts = new int[8];
+        Parallel.For(0, counts.Length, i => counts[i] = mesh.VertexCount);
+        Assert.Equal(1, builds);
+        Assert.All(counts, c => Assert.Equal(PrimitiveMeshes.Cube.VertexCount, c));
+        Assert.True(mesh.IsBuilt);
+        Assert.Equal("land", mesh.Name);
+        Assert.Equal(new Vector3(4.5f, -0.5f, -0.5f), mesh.BoundsMin);
+        Assert.Equal(Color.Red, mesh.Colors[0]);
+
+        // Data set before the build replaces it: the build never runs.
+        var replaced = Mesh.Deferred("x", () => throw new InvalidOperationException("built"));
+        replaced.SetData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+        Assert.Equal(1, replaced.TriangleCount);
+    }
+
+    [Fact]
     public void Primitive_sizes_match_their_description()
     {
         Assert.Equal(new Vector3(-0.5f), PrimitiveMeshes.Cube.BoundsMin);

@@ -10,7 +10,11 @@ public sealed class StaticBatchTests : IDisposable
     private readonly Material _rock = new("rock", new Color(0.5f, 0.5f, 0.5f));
     private readonly Material _lamp = new("lamp", Color.White, new Color(1f, 0.8f, 0.2f));
 
-    public StaticBatchTests() => _world = _host.Runtime.GetSystem<RenderWorld>();
+    public StaticBatchTests()
+    {
+        _world = _host.Runtime.GetSystem<RenderWorld>();
+        _world.IsDrawn = true;
+    }
 
     public void Dispose() => _host.Dispose();
 
@@ -79,6 +83,7 @@ public sealed class StaticBatchTests : IDisposable
         var standIn = Prop(Vector3.Zero, _rock);
         standIn.Mesh = mesh;
         // Headless, where nothing draws, there is nothing to prepare.
+        _world.IsDrawn = false;
         _world.PrepareCuts();
         Assert.Null(standIn.Pieces);
         _world.IsDrawn = true;
@@ -167,6 +172,27 @@ public sealed class StaticBatchTests : IDisposable
         // The strewn cubes (1,440 vertices) need no cutting at all: one cell.
         Assert.Single(pieces, p => p.BoundsMax.X > 30);
         Assert.True(pieces.Single(p => p.BoundsMax.X > 30).BoundsMin.X > 1999);
+    }
+
+    [Fact]
+    public void Nothing_is_merged_while_nothing_draws_the_world_and_the_first_look_catches_up()
+    {
+        _world.IsDrawn = false;
+        Prop(new Vector3(10, 0, 1), _rock);
+        var land = new MeshBuilder();
+        for (int i = 0; land.VertexCount < RenderWorld.OwnBatchVertices; i++) land.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(i + 1, 0, 10), Color.White);
+        Prop(Vector3.Zero, _rock).Mesh = land.ToMesh("land");
+        _host.Step(3);
+        Assert.Equal(0, _world.StaticRebuildCount);
+        Assert.Empty(_world.CutRenderers);
+
+        var eye = new GameObject("eye").AddComponent<Camera>();
+        eye.Transform.SetPositionAndRotation(new Vector3(10, 5, -20), Quaternion.Identity);
+        var batches = new List<StaticBatch>();
+        _world.CollectVisible(eye, batches, new List<MeshRenderer>());
+        Assert.True(_world.IsDrawn);
+        Assert.Contains(batches, b => b.MemberCount == 1 && b.Mesh.VertexCount == PrimitiveMeshes.Cube.VertexCount);
+        Assert.Contains(batches, b => b.Mesh.Name.StartsWith("land", StringComparison.Ordinal));
     }
 
     [Fact]
