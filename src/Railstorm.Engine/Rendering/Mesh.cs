@@ -18,7 +18,12 @@ public sealed class Mesh
     private Vector3 _boundsMin;
     private Vector3 _boundsMax;
     private int _version;
-    private volatile Func<Mesh>? _deferred;
+
+    // A deferred mesh's build, kept after building only when the mesh may drop its data and remake it.
+    private Func<Mesh>? _source;
+    private Action<MeshBuilder>? _shape;
+    private bool _remakeable;
+    private volatile bool _missing;
 
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Color[]? colors = null, SubMesh[]? subMeshes = null)
     {
@@ -26,27 +31,62 @@ public sealed class Mesh
         SetData(vertices, normals, colors, subMeshes);
     }
 
-    private Mesh(string name, Func<Mesh> build)
+    private Mesh(string name, Func<Mesh> build, bool remakeable)
     {
         Name = name;
-        _deferred = build;
+        _source = build;
+        _remakeable = remakeable;
+        _missing = true;
     }
 
     /// <summary>
     /// A mesh whose data <paramref name="build"/> makes when it is first read (drawn, measured, copied): a headless
-    /// run, which never draws, never pays for the land's meshes. <paramref name="build"/> runs once, on whichever
-    /// thread reads first, and must not depend on when that is.
+    /// run, which never draws, never pays for the land's meshes. <paramref name="build"/> runs on whichever thread
+    /// reads first, and must not depend on when that is. A <paramref name="remakeable"/> mesh (one cheap to build
+    /// again) may drop its data with <see cref="ReleaseData"/> once the renderer has its own copy.
     /// </summary>
-    public static Mesh Deferred(string name, Func<Mesh> build)
+    public static Mesh Deferred(string name, Func<Mesh> build, bool remakeable = false)
     {
         ArgumentNullException.ThrowIfNull(build);
-        return new Mesh(name, build);
+        return new Mesh(name, build, remakeable);
+    }
+
+    /// <summary>
+    /// A remakeable deferred mesh made by <paramref name="shape"/>, which the renderer may also run straight into a
+    /// builder of its own (<see cref="BuildInto"/>): its upload then makes no copy of the data at all.
+    /// </summary>
+    public static Mesh Remakeable(string name, Action<MeshBuilder> shape)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        var mesh = new Mesh(name, () =>
+        {
+            var builder = new MeshBuilder();
+            shape(builder);
+            return builder.ToMesh(name);
+        }, remakeable: true);
+        mesh._shape = shape;
+        // Its data is the same at every making, so it has one version from the start.
+        mesh._version = 1;
+        return mesh;
+    }
+
+    /// <summary>
+    /// Runs a <see cref="Remakeable"/> mesh's shape into <paramref name="builder"/> (cleared first) without keeping
+    /// anything; false, leaving the builder alone, for any other mesh.
+    /// </summary>
+    public bool BuildInto(MeshBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        if (_shape is null) return false;
+        builder.Clear();
+        _shape(builder);
+        return true;
     }
 
     public string Name { get; set; }
 
-    /// <summary>False while a <see cref="Deferred"/> mesh has not been built yet.</summary>
-    public bool IsBuilt => _deferred is null;
+    /// <summary>False while a <see cref="Deferred"/> mesh has not been built yet, or has released its data.</summary>
+    public bool IsBuilt => !_missing;
 
     public ReadOnlySpan<Vector3> Vertices => Built._vertices;
     public ReadOnlySpan<Vector3> Normals => Built._normals;
@@ -64,30 +104,52 @@ public sealed class Mesh
     public Vector3 BoundsMin => Built._boundsMin;
     public Vector3 BoundsMax => Built._boundsMax;
 
-    public int Version => Built._version;
+    /// <summary>Changes when the data does; remaking released data (the same again) keeps it.</summary>
+    public int Version => _version != 0 ? _version : Built._version;
 
     /// <summary>Builds a <see cref="Deferred"/> mesh now (a loading screen's spare time); nothing for any other.</summary>
     public void EnsureBuilt() => _ = Built;
+
+    /// <summary>
+    /// Drops the data of a remakeable <see cref="Deferred"/> mesh (the next read builds it again); false, keeping
+    /// the data, for any other mesh.
+    /// </summary>
+    public bool ReleaseData()
+    {
+        if (!_remakeable || _source is not { } build) return false;
+        lock (build)
+        {
+            if (_missing) return true;
+            _missing = true;
+            _vertices = [];
+            _normals = [];
+            _colors = null;
+        }
+        return true;
+    }
 
     private Mesh Built
     {
         get
         {
-            if (_deferred is not null) Build();
+            if (_missing) Build();
             return this;
         }
     }
 
     private void Build()
     {
-        if (_deferred is not { } build) return;
+        if (_source is not { } build) return;
         // Readers on other threads (parallel headless runs share content meshes) wait for the one build.
         lock (build)
         {
-            if (_deferred is null) return;
+            if (!_missing) return;
             var made = build() ?? throw new InvalidOperationException($"Mesh '{Name}' was deferred to a build that made nothing.");
+            int version = _version;
             Adopt(made._vertices, made._normals, made._colors, made._subMeshes, made._boundsMin, made._boundsMax);
-            _deferred = null;
+            if (version != 0) _version = version;
+            if (!_remakeable) _source = null;
+            _missing = false;
         }
     }
 
@@ -114,7 +176,10 @@ public sealed class Mesh
         if (vertices.Length == 0) min = max = Vector3.Zero;
         // Data set on a deferred mesh replaces what it would have built.
         Adopt(vertices, normals, colors, subMeshes, min, max);
-        _deferred = null;
+        _source = null;
+        _shape = null;
+        _remakeable = false;
+        _missing = false;
     }
 
     private void Adopt(Vector3[] vertices, Vector3[] normals, Color[]? colors, SubMesh[] subMeshes, Vector3 min, Vector3 max)

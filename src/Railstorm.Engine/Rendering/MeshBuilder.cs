@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Railstorm.Engine;
 
@@ -16,6 +17,20 @@ public sealed class MeshBuilder
 
     public int VertexCount => _vertices.Count;
     public int TriangleCount => _vertices.Count / 3;
+
+    /// <summary>What was added so far, valid until the next change.</summary>
+    public ReadOnlySpan<Vector3> Vertices => CollectionsMarshal.AsSpan(_vertices);
+
+    public ReadOnlySpan<Color> Colors => CollectionsMarshal.AsSpan(_colors);
+
+    /// <summary>The slots so far, the open one last (as <see cref="ToMesh"/> would make them), into <paramref name="results"/>.</summary>
+    public void GetSubMeshes(List<SubMesh> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(_subMeshes);
+        if (_vertices.Count > _subMeshStart || results.Count == 0) results.Add(new SubMesh(_subMeshStart, _vertices.Count - _subMeshStart));
+    }
 
     /// <summary>Closes the current slot (if it has triangles) and starts the next one.</summary>
     public void BeginSubMesh()

@@ -74,7 +74,6 @@ internal sealed class StaticPieces
         var vertices = mesh.Vertices;
         var m = signature.Placement;
         var pieces = new List<StaticBatch>();
-        var builder = new MeshBuilder();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var sub = mesh.SubMeshes[s];
@@ -88,7 +87,7 @@ internal sealed class StaticPieces
                 starts[t] = i;
                 centres[t] = new Vector2(centre.X, centre.Z);
             }
-            Split(starts, centres, 0, count, mesh, s, signature, builder, pieces);
+            Split(starts, centres, 0, count, mesh, s, signature, pieces);
         }
         return pieces.ToArray();
     }
@@ -98,7 +97,7 @@ internal sealed class StaticPieces
     /// <see cref="TargetVertices"/>: dense scenery ends in small cells, sparse land (the ground's rim, far mountains)
     /// in a few big ones, so the camera culls finely where it pays and issues few draws where it does not.
     /// </summary>
-    private static void Split(int[] starts, Vector2[] centres, int from, int to, Mesh mesh, int slot, Signature signature, MeshBuilder builder, List<StaticBatch> pieces)
+    private static void Split(int[] starts, Vector2[] centres, int from, int to, Mesh mesh, int slot, Signature signature, List<StaticBatch> pieces)
     {
         if (to <= from) return;
         if ((to - from) * 3 > TargetVertices)
@@ -126,17 +125,41 @@ internal sealed class StaticPieces
             if (split == from || split == to) split = (from + to) / 2;
             if ((to - from) * 3 > StaticBatcher.MaxVerticesPerBatch || size.X > MinCellSize || size.Y > MinCellSize)
             {
-                Split(starts, centres, from, split, mesh, slot, signature, builder, pieces);
-                Split(starts, centres, split, to, mesh, slot, signature, builder, pieces);
+                Split(starts, centres, from, split, mesh, slot, signature, pieces);
+                Split(starts, centres, split, to, mesh, slot, signature, pieces);
                 return;
             }
         }
         // Drawn in the mesh's own order, so overlapping faces resolve as they did uncut.
         Array.Sort(starts, centres, from, to - from);
-        builder.Clear();
-        for (int t = from; t < to; t++) builder.Add(mesh, signature.Placement, signature.Colors[slot], starts[t], 3);
-        var piece = builder.ToMesh($"{mesh.Name} ({pieces.Count})");
-        pieces.Add(new StaticBatch(piece, signature.Layer, signature.Emissions[slot], signature.Transparent[slot], 1));
-        builder.Clear();
+        AddPiece(starts.AsSpan(from, to - from).ToArray(), mesh, slot, signature, pieces);
+    }
+
+    private static void AddPiece(int[] triangles, Mesh mesh, int slot, Signature signature, List<StaticBatch> pieces)
+    {
+        var m = signature.Placement;
+        var color = signature.Colors[slot];
+        string name = $"{mesh.Name} ({pieces.Count})";
+        // Made only as the GPU takes it, straight into the renderer's own buffers: the land is not held twice over,
+        // and a piece never seen costs nothing but its list of triangles.
+        var piece = Mesh.Remakeable(name, b =>
+        {
+            foreach (int start in triangles) b.Add(mesh, m, color, start, 3);
+        });
+        var vertices = mesh.Vertices;
+        bool identity = m.IsIdentity;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (int start in triangles)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                // As the builder places them, so the box is the one the made mesh would have.
+                var v = identity ? vertices[start + k] : Vector3.Transform(vertices[start + k], m);
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+        }
+        pieces.Add(new StaticBatch(piece, min, max, signature.Layer, signature.Emissions[slot], signature.Transparent[slot], 1));
     }
 }

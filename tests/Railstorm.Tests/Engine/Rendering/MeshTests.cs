@@ -55,6 +55,63 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void A_remakeable_mesh_drops_its_data_and_remakes_the_same_on_the_next_read_keeping_its_version()
+    {
+        int builds = 0;
+        Mesh Cube()
+        {
+            builds++;
+            var b = new MeshBuilder();
+            b.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(0, 2, 0), Color.Blue);
+            return b.ToMesh("cell");
+        }
+        var cell = Mesh.Deferred("cell", Cube, remakeable: true);
+        int version = cell.Version;
+        var first = cell.Vertices.ToArray();
+        Assert.True(cell.ReleaseData());
+        Assert.False(cell.IsBuilt);
+        Assert.Equal(version, cell.Version);
+        Assert.Equal(1, builds);
+        Assert.Equal(first, cell.Vertices.ToArray());
+        Assert.Equal(2, builds);
+        Assert.Equal(version, cell.Version);
+
+        // Data nobody can remake stays.
+        var kept = Mesh.Deferred("kept", Cube);
+        kept.EnsureBuilt();
+        Assert.False(kept.ReleaseData());
+        Assert.True(kept.IsBuilt);
+        Assert.False(PrimitiveMeshes.Cube.ReleaseData());
+        Assert.Equal(36, PrimitiveMeshes.Cube.VertexCount);
+    }
+
+    [Fact]
+    public void A_remakeable_mesh_is_made_straight_into_a_builder_without_keeping_data_of_its_own()
+    {
+        int runs = 0;
+        var cell = Mesh.Remakeable("cell", b =>
+        {
+            runs++;
+            b.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(3, 0, 0), Color.Green);
+        });
+        int version = cell.Version;
+        var builder = new MeshBuilder();
+        Assert.True(cell.BuildInto(builder));
+        Assert.False(cell.IsBuilt);
+        Assert.Equal(version, cell.Version);
+        var slots = new List<SubMesh>();
+        builder.GetSubMeshes(slots);
+        Assert.Equal([new SubMesh(0, 36)], slots);
+
+        // Read as a mesh, it makes the same data again, under the same version.
+        Assert.Equal(builder.Vertices.ToArray(), cell.Vertices.ToArray());
+        Assert.Equal(2, runs);
+        Assert.Equal(version, cell.Version);
+        Assert.False(PrimitiveMeshes.Cube.BuildInto(builder));
+        Assert.Equal(36, builder.VertexCount);
+    }
+
+    [Fact]
     public void Primitive_sizes_match_their_description()
     {
         Assert.Equal(new Vector3(-0.5f), PrimitiveMeshes.Cube.BoundsMin);
