@@ -51,7 +51,7 @@ internal sealed class CornerScratch
     }
 
     /// <summary>The corners of vertices [sub.Start, sub.Start + sub.Count); empty colours mean white.</summary>
-    public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Color> colors, SubMesh sub)
+    public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Color32> colors, SubMesh sub)
     {
         _unique.Clear();
         _count = 0;
@@ -61,7 +61,7 @@ internal sealed class CornerScratch
         for (int i = 0; i < sub.Count; i++)
         {
             var p = vertices[sub.Start + i];
-            uint c = MeshCorners.Pack(colors.IsEmpty ? Color.White : colors[sub.Start + i]);
+            uint c = colors.IsEmpty ? Color32.White.Packed : colors[sub.Start + i].Packed;
             if (!_unique.TryGetValue((p, c), out ushort index))
             {
                 if (_count > ushort.MaxValue)
@@ -81,7 +81,7 @@ internal sealed class CornerScratch
         }
     }
 
-    private void Unindexed(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Color> colors, SubMesh sub)
+    private void Unindexed(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Color32> colors, SubMesh sub)
     {
         Indexed = false;
         _indexCount = 0;
@@ -89,7 +89,7 @@ internal sealed class CornerScratch
         Grow(ref _positions, sub.Count);
         Grow(ref _colors, sub.Count);
         vertices.Slice(sub.Start, sub.Count).CopyTo(_positions);
-        for (int i = 0; i < sub.Count; i++) _colors[i] = MeshCorners.Pack(colors.IsEmpty ? Color.White : colors[sub.Start + i]);
+        for (int i = 0; i < sub.Count; i++) _colors[i] = colors.IsEmpty ? Color32.White.Packed : colors[sub.Start + i].Packed;
     }
 
     private static void Grow<T>(ref T[] buffer, int size)

@@ -13,7 +13,7 @@ public sealed class Mesh
 {
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
-    private Color[]? _colors;
+    private Color32[]? _colors;
     private SubMesh[] _subMeshes = [];
     private Vector3 _boundsMin;
     private Vector3 _boundsMax;
@@ -30,6 +30,8 @@ public sealed class Mesh
         Name = name;
         SetData(vertices, normals, colors, subMeshes);
     }
+
+    private Mesh(string name) => Name = name;
 
     private Mesh(string name, Func<Mesh> build, bool remakeable)
     {
@@ -91,8 +93,8 @@ public sealed class Mesh
     public ReadOnlySpan<Vector3> Vertices => Built._vertices;
     public ReadOnlySpan<Vector3> Normals => Built._normals;
 
-    /// <summary>Per-vertex colours; empty means white.</summary>
-    public ReadOnlySpan<Color> Colors => Built._colors;
+    /// <summary>Per-vertex colours, in bytes as the GPU takes them; empty means white.</summary>
+    public ReadOnlySpan<Color32> Colors => Built._colors;
 
     public bool HasColors => Built._colors is not null;
     public IReadOnlyList<SubMesh> SubMeshes => Built._subMeshes;
@@ -155,6 +157,25 @@ public sealed class Mesh
 
     public void SetData(Vector3[] vertices, Vector3[] normals, Color[]? colors = null, SubMesh[]? subMeshes = null)
     {
+        Color32[]? packed = null;
+        if (colors is not null)
+        {
+            packed = new Color32[colors.Length];
+            for (int i = 0; i < colors.Length; i++) packed[i] = Color32.From(colors[i]);
+        }
+        SetData(vertices, normals, packed, subMeshes);
+    }
+
+    /// <summary>The mesh builder's way in: colours already in bytes.</summary>
+    internal static Mesh FromPacked(string name, Vector3[] vertices, Vector3[] normals, Color32[]? colors, SubMesh[]? subMeshes)
+    {
+        var mesh = new Mesh(name);
+        mesh.SetData(vertices, normals, colors, subMeshes);
+        return mesh;
+    }
+
+    internal void SetData(Vector3[] vertices, Vector3[] normals, Color32[]? colors, SubMesh[]? subMeshes)
+    {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(normals);
         if (vertices.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}' has {vertices.Length} vertices; a triangle list needs a multiple of 3.", nameof(vertices));
@@ -182,7 +203,7 @@ public sealed class Mesh
         _missing = false;
     }
 
-    private void Adopt(Vector3[] vertices, Vector3[] normals, Color[]? colors, SubMesh[] subMeshes, Vector3 min, Vector3 max)
+    private void Adopt(Vector3[] vertices, Vector3[] normals, Color32[]? colors, SubMesh[] subMeshes, Vector3 min, Vector3 max)
     {
         _vertices = vertices;
         _normals = normals;

@@ -32,7 +32,11 @@ public sealed class WorldThemeTests : IDisposable
     private static Vector3 MeanGround(Mesh mesh)
     {
         var sum = Vector3.Zero;
-        foreach (var c in mesh.Colors) sum += new Vector3(c.R, c.G, c.B);
+        foreach (var b in mesh.Colors)
+        {
+            var c = b.ToColor();
+            sum += new Vector3(c.R, c.G, c.B);
+        }
         return sum / mesh.Colors.Length;
     }
 
@@ -91,8 +95,8 @@ public sealed class WorldThemeTests : IDisposable
                     : (Q(b.X), Q(b.Z), Q(a.X), Q(a.Z));
                 if (owners.TryGetValue(key, out int other))
                 {
-                    var c0 = colours[t * 3];
-                    var c1 = colours[other * 3];
+                    var c0 = colours[t * 3].ToColor();
+                    var c1 = colours[other * 3].ToColor();
                     worst = MathF.Max(worst, MathF.Max(MathF.Abs(c0.R - c1.R), MathF.Max(MathF.Abs(c0.G - c1.G), MathF.Abs(c0.B - c1.B))));
                 }
                 else owners[key] = t;

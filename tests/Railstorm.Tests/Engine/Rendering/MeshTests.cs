@@ -138,6 +138,11 @@ public sealed class MeshTests
         Assert.Equal([new SubMesh(0, cube), new SubMesh(cube, cone)], mesh.SubMeshes);
         Assert.Equal(Color.Red, mesh.Colors[0]);
         Assert.Equal(Color.Blue, mesh.Colors[cube]);
+
+        // Colours are kept as the GPU's bytes; merged again with a tint they multiply and round once more.
+        var tinted = new MeshBuilder();
+        tinted.Add(mesh, Matrix4x4.Identity, new Color(0.5f, 1f, 1f, 0.5f));
+        Assert.Equal(new Color32(128, 0, 0, 128), tinted.ToMesh("tinted").Colors[0]);
         Assert.True(Vector3.Distance(new Vector3(-1f, -0.5f, -1f), mesh.BoundsMin) < 1e-4f, mesh.BoundsMin.ToString());
         Assert.True(Vector3.Distance(new Vector3(10.5f, 6f, 1f), mesh.BoundsMax) < 1e-4f, mesh.BoundsMax.ToString());
     }

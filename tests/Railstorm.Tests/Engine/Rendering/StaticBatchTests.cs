@@ -128,7 +128,7 @@ public sealed class StaticBatchTests : IDisposable
         var pieces = batches.Where(b => b.Mesh.Name.StartsWith("scenery", StringComparison.Ordinal)).ToList();
         Assert.Single(pieces);
         Assert.True(pieces[0].BoundsMax.X <= 65f, $"the visible cell reaches {pieces[0].BoundsMax.X}");
-        Assert.Equal(_rock.Color, pieces[0].Mesh.Colors[0]);
+        Assert.Equal(Color32.From(_rock.Color), pieces[0].Mesh.Colors[0]);
 
         // Turned to see the whole row: every triangle is in exactly one cell.
         eye.Transform.SetPositionAndRotation(new Vector3(115, 450, 10), MathUtil.Euler(90f, 0f, 0f));
