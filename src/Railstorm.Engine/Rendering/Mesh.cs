@@ -20,7 +20,7 @@ public sealed class Mesh
     private int _version;
 
     // A deferred mesh's build, kept after building only when the mesh may drop its data and remake it.
-    private Func<Mesh>? _source;
+    private volatile Func<Mesh>? _source;
     private Action<MeshBuilder>? _shape;
     private bool _remakeable;
     private volatile bool _missing;
@@ -150,8 +150,9 @@ public sealed class Mesh
             int version = _version;
             Adopt(made._vertices, made._normals, made._colors, made._subMeshes, made._boundsMin, made._boundsMax);
             if (version != 0) _version = version;
-            if (!_remakeable) _source = null;
+            // In this order: a reader that finds no build left finds the data too.
             _missing = false;
+            if (!_remakeable) _source = null;
         }
     }
 
