@@ -90,6 +90,7 @@ public static partial class PerformanceReport
             string Text(string key) => f.TryGetValue(key, out var v) ? v : "-";
             output.WriteLine($"  windowed peak memory after each reload: {Text("peak_mb_per_reload")} MB");
             output.WriteLine($"  start-up: {Text("startup")}");
+            output.WriteLine($"  fight frame: {Text("fight_ms_by_part")}; empty frame: {Text("empty_ms_by_part")}");
             output.WriteLine($"  slowest frame: {Text("slowest_frame_at")}; {Text("frames_over_20ms")} frames over 20 ms away from loads");
         }
         else

@@ -53,6 +53,8 @@ internal static class GameBenchmark
         long fightTicks = 0, fightBytes = 0, slowest = 0;
         int fightFrames = 0, frames = 0;
         var fightPartBytes = new long[4];
+        var fightPartMs = new double[4];
+        long fightDrawCalls = 0, fightVertices = 0;
         var slowestAt = (Frame: 0, SinceLoad: 0, Scene: "", Parts: s_lastParts);
         int over20 = 0;
         GameManager? game = null;
@@ -89,6 +91,13 @@ internal static class GameBenchmark
                 fightTicks += elapsed;
                 fightBytes += bytes;
                 for (int k = 0; k < 4; k++) fightPartBytes[k] += s_lastBytes[k];
+                var parts = s_lastParts;
+                fightPartMs[0] += parts.Step;
+                fightPartMs[1] += parts.Render;
+                fightPartMs[2] += parts.Ui;
+                fightPartMs[3] += parts.Present;
+                fightDrawCalls += renderer.DrawCalls;
+                fightVertices += renderer.Vertices;
             }
         }
         long peakAfterRuns = PeakBytes();
@@ -114,7 +123,10 @@ internal static class GameBenchmark
         stdout.WriteLine(string.Create(inv, $"frames={frames}"));
         stdout.WriteLine(string.Create(inv, $"fight_frames={fightFrames}"));
         stdout.WriteLine(string.Create(inv, $"fight_frame_ms={fightMs:0.00}"));
+        int perFight = Math.Max(fightFrames, 1);
+        stdout.WriteLine(string.Create(inv, $"fight_ms_by_part=step {fightPartMs[0] / perFight:0.00} ms, 3D {fightPartMs[1] / perFight:0.00} ms, interface {fightPartMs[2] / perFight:0.00} ms, present {fightPartMs[3] / perFight:0.00} ms; {fightDrawCalls / perFight} draw calls, {fightVertices / perFight} vertices"));
         stdout.WriteLine(string.Create(inv, $"empty_frame_ms={emptyMs:0.00}"));
+        stdout.WriteLine(string.Create(inv, $"empty_ms_by_part=step {s_lastParts.Step:0.00} ms, 3D {s_lastParts.Render:0.00} ms, interface {s_lastParts.Ui:0.00} ms, present {s_lastParts.Present:0.00} ms (last frame)"));
         stdout.WriteLine(string.Create(inv, $"busy_to_empty={fightMs / emptyMs:0.0}"));
         stdout.WriteLine(string.Create(inv, $"fight_bytes_per_frame={(double)fightBytes / Math.Max(fightFrames, 1):0}"));
         stdout.WriteLine(string.Create(inv, $"fight_bytes_by_part=step {fightPartBytes[0] / Math.Max(fightFrames, 1)} B, 3D {fightPartBytes[1] / Math.Max(fightFrames, 1)} B, interface {fightPartBytes[2] / Math.Max(fightFrames, 1)} B, present {fightPartBytes[3] / Math.Max(fightFrames, 1)} B"));

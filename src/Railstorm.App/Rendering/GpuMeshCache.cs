@@ -1,5 +1,7 @@
 using Raylib_cs;
 using EngineMesh = Railstorm.Engine.Mesh;
+using MeshBuilder = Railstorm.Engine.MeshBuilder;
+using SubMesh = Railstorm.Engine.SubMesh;
 
 namespace Railstorm.App.Rendering;
 
@@ -18,6 +20,8 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
     private readonly CornerScratch _corners = new();
+    private readonly MeshBuilder _remade = new();
+    private readonly List<SubMesh> _remadeSlots = new();
     private readonly Stack<Entry> _freeEntries = new();
     private long _frame;
 
@@ -47,6 +51,8 @@ internal sealed class GpuMeshCache : IDisposable
             Release(entry);
             entry.Parts = Upload(mesh, old);
             entry.Version = mesh.Version;
+            // A mesh cheap to remake (a cell of the land) need not stay in memory twice: another upload remakes it.
+            mesh.ReleaseData();
         }
         entry.LastUsed = _frame;
         entry.Lasting |= lasting;
@@ -74,10 +80,14 @@ internal sealed class GpuMeshCache : IDisposable
 
     private unsafe Mesh[] Upload(EngineMesh mesh, Mesh[] reuse)
     {
-        var parts = reuse.Length == mesh.SubMeshCount ? reuse : new Mesh[mesh.SubMeshCount];
+        // A remakeable mesh not made yet is made into buffers kept here, not into data of its own.
+        bool remade = !mesh.IsBuilt && mesh.BuildInto(_remade);
+        if (remade) _remade.GetSubMeshes(_remadeSlots);
+        int slots = remade ? _remadeSlots.Count : mesh.SubMeshCount;
+        var parts = reuse.Length == slots ? reuse : new Mesh[slots];
         for (int s = 0; s < parts.Length; s++)
         {
-            var sub = mesh.SubMeshes[s];
+            var sub = remade ? _remadeSlots[s] : mesh.SubMeshes[s];
             var part = new Mesh();
             if (sub.Count == 0)
             {
@@ -85,7 +95,8 @@ internal sealed class GpuMeshCache : IDisposable
                 continue;
             }
             var corners = _corners;
-            corners.Build(mesh, sub);
+            if (remade) corners.Build(_remade.Vertices, _remade.Colors, sub);
+            else corners.Build(mesh, sub);
             var positions = corners.Positions;
             var colors = corners.Colors;
             part.VertexCount = positions.Length;

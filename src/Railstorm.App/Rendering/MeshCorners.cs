@@ -47,8 +47,12 @@ internal sealed class CornerScratch
     public void Build(EngineMesh mesh, SubMesh sub)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        var vertices = mesh.Vertices;
-        var colors = mesh.Colors;
+        Build(mesh.Vertices, mesh.Colors, sub);
+    }
+
+    /// <summary>The corners of vertices [sub.Start, sub.Start + sub.Count); empty colours mean white.</summary>
+    public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Color32> colors, SubMesh sub)
+    {
         _unique.Clear();
         _count = 0;
         _indexCount = sub.Count;
@@ -57,12 +61,12 @@ internal sealed class CornerScratch
         for (int i = 0; i < sub.Count; i++)
         {
             var p = vertices[sub.Start + i];
-            uint c = MeshCorners.Pack(colors.IsEmpty ? Color.White : colors[sub.Start + i]);
+            uint c = colors.IsEmpty ? Color32.White.Packed : colors[sub.Start + i].Packed;
             if (!_unique.TryGetValue((p, c), out ushort index))
             {
                 if (_count > ushort.MaxValue)
                 {
-                    Unindexed(mesh, sub);
+                    Unindexed(vertices, colors, sub);
                     return;
                 }
                 index = (ushort)_count;
@@ -77,16 +81,15 @@ internal sealed class CornerScratch
         }
     }
 
-    private void Unindexed(EngineMesh mesh, SubMesh sub)
+    private void Unindexed(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Color32> colors, SubMesh sub)
     {
         Indexed = false;
         _indexCount = 0;
         _count = sub.Count;
         Grow(ref _positions, sub.Count);
         Grow(ref _colors, sub.Count);
-        mesh.Vertices.Slice(sub.Start, sub.Count).CopyTo(_positions);
-        var colors = mesh.Colors;
-        for (int i = 0; i < sub.Count; i++) _colors[i] = MeshCorners.Pack(colors.IsEmpty ? Color.White : colors[sub.Start + i]);
+        vertices.Slice(sub.Start, sub.Count).CopyTo(_positions);
+        for (int i = 0; i < sub.Count; i++) _colors[i] = colors.IsEmpty ? Color32.White.Packed : colors[sub.Start + i].Packed;
     }
 
     private static void Grow<T>(ref T[] buffer, int size)

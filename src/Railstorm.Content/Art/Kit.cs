@@ -58,6 +58,23 @@ public static class Kit
             return builder.ToMesh(k);
         }, shape);
 
+    /// <summary>
+    /// Like <see cref="SharedMesh"/>, but the mesh is built when something first reads it (see <see cref="Mesh.Deferred"/>).
+    /// <paramref name="makeShape"/> runs at once, the first time <paramref name="key"/> is asked for, and takes what
+    /// the shape needs from the scene, so the shape it returns holds nothing of a scene that may be gone by then.
+    /// </summary>
+    public static Mesh DeferredSharedMesh(string key, Func<Action<MeshBuilder>> makeShape) =>
+        s_sharedMeshes.GetOrAdd(key, static (k, make) =>
+        {
+            var shape = make();
+            return Mesh.Deferred(k, () =>
+            {
+                var builder = new MeshBuilder();
+                shape(builder);
+                return builder.ToMesh(k);
+            });
+        }, makeShape);
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Mesh> s_sharedMeshes = new(StringComparer.Ordinal);
 
     /// <summary>The camera that draws only the held weapon, on top of the world and close to the eye.</summary>

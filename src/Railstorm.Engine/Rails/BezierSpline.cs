@@ -6,7 +6,7 @@ namespace Railstorm.Engine;
 /// Piecewise cubic Bezier curve with an arc-length table, so that fractions are fractions of the length rather
 /// than of the curve parameter. Control points are 3n+1: anchor, handle, handle, anchor, handle, ...
 /// </summary>
-internal sealed class BezierSpline
+public sealed class BezierSpline
 {
     private const float Tiny = 1e-6f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Railstorm.Engine;
 
@@ -10,12 +11,26 @@ public sealed class MeshBuilder
 {
     private readonly List<Vector3> _vertices = new();
     private readonly List<Vector3> _normals = new();
-    private readonly List<Color> _colors = new();
+    private readonly List<Color32> _colors = new();
     private readonly List<SubMesh> _subMeshes = new();
     private int _subMeshStart;
 
     public int VertexCount => _vertices.Count;
     public int TriangleCount => _vertices.Count / 3;
+
+    /// <summary>What was added so far, valid until the next change.</summary>
+    public ReadOnlySpan<Vector3> Vertices => CollectionsMarshal.AsSpan(_vertices);
+
+    public ReadOnlySpan<Color32> Colors => CollectionsMarshal.AsSpan(_colors);
+
+    /// <summary>The slots so far, the open one last (as <see cref="ToMesh"/> would make them), into <paramref name="results"/>.</summary>
+    public void GetSubMeshes(List<SubMesh> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        results.AddRange(_subMeshes);
+        if (_vertices.Count > _subMeshStart || results.Count == 0) results.Add(new SubMesh(_subMeshStart, _vertices.Count - _subMeshStart));
+    }
 
     /// <summary>Closes the current slot (if it has triangles) and starts the next one.</summary>
     public void BeginSubMesh()
@@ -33,10 +48,11 @@ public sealed class MeshBuilder
         _vertices.Add(a);
         _vertices.Add(b);
         _vertices.Add(c);
+        var packed = Color32.From(color);
         for (int i = 0; i < 3; i++)
         {
             _normals.Add(n);
-            _colors.Add(color);
+            _colors.Add(packed);
         }
     }
 
@@ -64,6 +80,9 @@ public sealed class MeshBuilder
         // A mirroring transform turns the winding inside out; swap two corners to keep the faces outwards.
         bool mirrored = transform.GetDeterminant() < 0f;
         bool uniform = identity || IsRigidOrUniform(transform);
+        // Tinting by white keeps the bytes as they are; anything else multiplies in floats and rounds again.
+        bool white = tint == Color.White;
+        var packedTint = Color32.From(tint);
         _vertices.EnsureCapacity(_vertices.Count + count);
         _normals.EnsureCapacity(_normals.Count + count);
         _colors.EnsureCapacity(_colors.Count + count);
@@ -73,7 +92,7 @@ public sealed class MeshBuilder
             {
                 int j = i + (mirrored && k > 0 ? 3 - k : k);
                 _vertices.Add(identity ? vertices[j] : Vector3.Transform(vertices[j], transform));
-                _colors.Add(hasColors ? colors[j] * tint : tint);
+                _colors.Add(!hasColors ? packedTint : white ? colors[j] : Color32.From(colors[j].ToColor() * tint));
             }
             if (uniform)
             {
@@ -102,7 +121,7 @@ public sealed class MeshBuilder
     {
         var subMeshes = new List<SubMesh>(_subMeshes);
         if (_vertices.Count > _subMeshStart || subMeshes.Count == 0) subMeshes.Add(new SubMesh(_subMeshStart, _vertices.Count - _subMeshStart));
-        return new Mesh(name, _vertices.ToArray(), _normals.ToArray(), _colors.ToArray(), subMeshes.ToArray());
+        return Mesh.FromPacked(name, _vertices.ToArray(), _normals.ToArray(), _colors.ToArray(), subMeshes.ToArray());
     }
 
     public void Clear()

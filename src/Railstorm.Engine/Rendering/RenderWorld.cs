@@ -132,7 +132,11 @@ public sealed class RenderWorld : EngineSystem
         brain.Drive(_virtualCameras.Items, time.DeltaTime, time.UnscaledDeltaTime);
     }
 
-    protected override void OnEndOfFrame() => Refresh();
+    // Headless, nothing reads the batches: merging copies of meshes nobody draws would only cost time and memory.
+    protected override void OnEndOfFrame()
+    {
+        if (IsDrawn) Refresh();
+    }
 
     /// <summary>Sorts mesh renderers into static batches and single draws and rebuilds the batches that changed.</summary>
     public void Refresh()
@@ -211,6 +215,12 @@ public sealed class RenderWorld : EngineSystem
         ArgumentNullException.ThrowIfNull(renderers);
         batches.Clear();
         renderers.Clear();
+        if (!IsDrawn)
+        {
+            // Whoever asks what a camera sees draws the world: sort what the frames before left unsorted.
+            IsDrawn = true;
+            Refresh();
+        }
         // Past the end of the fog everything is fog-coloured against a fog-coloured horizon: nothing there shows.
         float far = Settings.Fog ? MathF.Min(camera.FarClipPlane, MathF.Max(Settings.FogEndDistance, camera.NearClipPlane * 2f)) : camera.FarClipPlane;
         var frustum = new Frustum(camera.WorldToCameraMatrix * Camera.Perspective(camera.ActiveFieldOfView, camera.Aspect, camera.NearClipPlane, far));

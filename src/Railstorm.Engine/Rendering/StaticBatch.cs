@@ -6,8 +6,16 @@ namespace Railstorm.Engine;
 public sealed class StaticBatch
 {
     internal StaticBatch(Mesh mesh, int layer, Color emission, bool transparent, int members)
+        : this(mesh, mesh.BoundsMin, mesh.BoundsMax, layer, emission, transparent, members)
+    {
+    }
+
+    /// <summary>A batch whose mesh may not be built yet (or has dropped its data), so its box is given.</summary>
+    internal StaticBatch(Mesh mesh, Vector3 boundsMin, Vector3 boundsMax, int layer, Color emission, bool transparent, int members)
     {
         Mesh = mesh;
+        BoundsMin = boundsMin;
+        BoundsMax = boundsMax;
         Layer = layer;
         EmissionColor = emission;
         Transparent = transparent;
@@ -22,6 +30,6 @@ public sealed class StaticBatch
     /// <summary>Renderer slots merged into this batch.</summary>
     public int MemberCount { get; }
 
-    public Vector3 BoundsMin => Mesh.BoundsMin;
-    public Vector3 BoundsMax => Mesh.BoundsMax;
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMax { get; }
 }

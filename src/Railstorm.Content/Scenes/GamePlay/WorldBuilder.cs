@@ -83,7 +83,6 @@ public static class WorldBuilder
     {
         var theme = ThemeOf(PlayerPrefsManager.Chapter);
         var look = LookOf(theme);
-        var random = new Random(SceneryRandomSeed);
         var settings = RenderSettings.Current;
         settings.AmbientLight = look.Ambient;
         settings.Fog = true;
@@ -105,7 +104,7 @@ public static class WorldBuilder
 
         BuildGround(world, theme, look);
         BuildTrack(world, ctx.Railway);
-        BuildScenery(world, ctx.Railway, random, theme, look);
+        BuildScenery(world, ctx.Railway, theme, look);
         BuildNavigation(ctx, world);
     }
 
@@ -113,14 +112,16 @@ public static class WorldBuilder
     /// Builds the stored chapter's land meshes ahead of the game scene, so its first build only places them: the
     /// loading screen calls this while its bar fills, instead of the menu's first frame paying a tenth of a second.
     /// One part per call (<paramref name="part"/> from 0): a frame longer than the clock's cap of 0.1 s would stretch
-    /// the bar's half second. Returns false once there is nothing left to do.
+    /// the bar's half second. Returns false once there is nothing left to do. Headless, where nothing draws, the meshes
+    /// are left unbuilt: nothing the game decides reads them.
     /// </summary>
     public static bool PrepareLand(int part)
     {
         var theme = ThemeOf(PlayerPrefsManager.Chapter);
         var look = LookOf(theme);
         if (part > 2) return false;
-        if (part >= 1 && !WorldIsDrawn) return false;
+        bool drawn = Runtime.Current.FindSystem<RenderWorld>() is { IsDrawn: true };
+        if (part == 2 && !drawn) return false;
         var world = new GameObject("World (preparing the land)").Transform;
         var railway = new GameObject("Railway");
         railway.Transform.SetParent(world, false);
@@ -128,18 +129,28 @@ public static class WorldBuilder
         switch (part)
         {
             case 0:
-                Kit.SharedMesh(GroundKey(theme), b => GroundShape(b, look));
-                Kit.SharedMesh(TrackKey, b => TrackShape(b, chain));
+                var ground = GroundMesh(theme, look);
+                var track = TrackMesh(chain);
+                if (drawn)
+                {
+                    ground.EnsureBuilt();
+                    track.EnsureBuilt();
+                }
                 break;
             case 1:
-                SceneryOf(chain, new Random(SceneryRandomSeed), theme, look);
+                var (near, far) = SceneryOf(chain, theme, look);
+                if (drawn)
+                {
+                    near.EnsureBuilt();
+                    far.EnsureBuilt();
+                }
                 break;
             default:
                 // The land placed as the game scene places it (from the meshes made above), so the renderer's cut
                 // of its big meshes into cells is made here too; it is switched off at once and never drawn.
                 BuildGround(world, theme, look);
                 BuildTrack(world, chain);
-                BuildScenery(world, chain, new Random(SceneryRandomSeed), theme, look);
+                BuildScenery(world, chain, theme, look);
                 Runtime.Current.GetSystem<RenderWorld>().PrepareCuts();
                 break;
         }
@@ -178,8 +189,9 @@ public static class WorldBuilder
 
     private static string GroundKey(Theme theme) => $"world/ground/{theme}";
 
-    private static void BuildGround(Transform world, Theme theme, Look look) =>
-        Kit.Shared("Ground", world, GroundKey(theme), b => GroundShape(b, look), isStatic: true);
+    private static void BuildGround(Transform world, Theme theme, Look look) => Place("Ground", world, GroundMesh(theme, look));
+
+    private static Mesh GroundMesh(Theme theme, Look look) => Kit.DeferredSharedMesh(GroundKey(theme), () => b => GroundShape(b, look));
 
     private static void GroundShape(MeshBuilder b, Look look)
     {
@@ -203,20 +215,41 @@ public static class WorldBuilder
         }
     }
 
-    private static void BuildTrack(Transform world, RailChain chain) => Kit.Shared("Track", world, TrackKey, b => TrackShape(b, chain), isStatic: true);
+    private static void BuildTrack(Transform world, RailChain chain) => Place("Track", world, TrackMesh(chain));
 
-    private static void TrackShape(MeshBuilder b, RailChain chain)
+    private static Mesh TrackMesh(RailChain chain) => Kit.DeferredSharedMesh(TrackKey, () =>
     {
-        const float sleeperGap = 2.2f;
+        var rails = Curves(chain);
+        return b => TrackShape(b, rails);
+    });
+
+    /// <summary>The rails' curves in world space, apart from the scene's objects, for a mesh built after they are gone.</summary>
+    private static BezierSpline[] Curves(RailChain chain)
+    {
+        var curves = new BezierSpline[chain.Count];
         for (int s = 0; s < chain.Count; s++)
         {
-            var segment = chain[s];
+            // As a segment makes its own world curve, so the points fall where the rails are.
+            var matrix = chain[s].Transform.LocalToWorldMatrix;
+            var local = chain[s].ControlPoints;
+            var world = new Vector3[local.Count];
+            for (int i = 0; i < world.Length; i++) world[i] = Vector3.Transform(local[i], matrix);
+            curves[s] = new BezierSpline(world);
+        }
+        return curves;
+    }
+
+    private static void TrackShape(MeshBuilder b, BezierSpline[] rails)
+    {
+        const float sleeperGap = 2.2f;
+        foreach (var segment in rails)
+        {
             int steps = Math.Max(2, (int)(segment.Length / sleeperGap));
-            var previous = segment.GetPoint(0f);
+            var previous = segment.PointAt(0f);
             for (int k = 1; k <= steps; k++)
             {
                 float f = k / (float)steps;
-                var point = segment.GetPoint(f);
+                var point = segment.PointAt(f);
                 var mid = (point + previous) * 0.5f;
                 var direction = MathUtil.NormalizedOrZero(point - previous);
                 var rotation = MathUtil.LookRotation(direction);
@@ -236,22 +269,24 @@ public static class WorldBuilder
     private static readonly Lock s_sceneryLock = new();
     private static readonly Dictionary<Theme, (Mesh Near, Mesh Far)> s_scenery = new();
 
-    // Scenery is only ever looked at (no collider, its own dice): a world nothing draws goes without it.
-    private static bool WorldIsDrawn => Runtime.Current.FindSystem<RenderWorld>() is { IsDrawn: true };
-
-    private static void BuildScenery(Transform world, RailChain chain, Random random, Theme theme, Look look)
+    private static void BuildScenery(Transform world, RailChain chain, Theme theme, Look look)
     {
-        if (!WorldIsDrawn) return;
-        var meshes = SceneryOf(chain, random, theme, look);
+        var meshes = SceneryOf(chain, theme, look);
         Place("Scenery", world, meshes.Near);
         Place("Horizon", world, meshes.Far);
     }
 
-    private static (Mesh Near, Mesh Far) SceneryOf(RailChain chain, Random random, Theme theme, Look look)
+    /// <summary>The theme's scenery near the track and on the horizon, scattered together when either is first read.</summary>
+    private static (Mesh Near, Mesh Far) SceneryOf(RailChain chain, Theme theme, Look look)
     {
         lock (s_sceneryLock)
         {
-            if (!s_scenery.TryGetValue(theme, out var meshes)) s_scenery[theme] = meshes = ScatterScenery(chain, random, theme, look);
+            if (!s_scenery.TryGetValue(theme, out var meshes))
+            {
+                var rails = Curves(chain);
+                var scatter = new Lazy<(Mesh Near, Mesh Far)>(() => ScatterScenery(rails, new Random(SceneryRandomSeed), theme, look));
+                s_scenery[theme] = meshes = (Mesh.Deferred("Scenery", () => scatter.Value.Near), Mesh.Deferred("Horizon", () => scatter.Value.Far));
+            }
             return meshes;
         }
     }
@@ -265,12 +300,12 @@ public static class WorldBuilder
         renderer.SharedMaterial = new Material(name, Color.White);
     }
 
-    private static (Mesh Near, Mesh Far) ScatterScenery(RailChain chain, Random random, Theme theme, Look look)
+    private static (Mesh Near, Mesh Far) ScatterScenery(BezierSpline[] rails, Random random, Theme theme, Look look)
     {
         var near = new MeshBuilder();
         var far = new MeshBuilder();
-        var middles = new Vector3[chain.Count];
-        for (int s = 0; s < chain.Count; s++) middles[s] = chain[s].GetPoint(0.5f);
+        var middles = new Vector3[rails.Length];
+        for (int s = 0; s < rails.Length; s++) middles[s] = rails[s].PointAt(0.5f);
         // Scatter in rings around the loop centre, keeping a clear corridor along the track and room for the stations.
         for (int i = 0; i < 900; i++)
         {
@@ -280,7 +315,7 @@ public static class WorldBuilder
             float size = 1.5f + (float)random.NextDouble() * 2.5f;
             float turn = (float)random.NextDouble() * 360f;
             double pick = random.NextDouble();
-            float distance = SignedDistanceToTrack(chain, p);
+            float distance = SignedDistanceToTrack(rails, p);
             if (MathF.Abs(distance) < TrackClearance || NearStationSite(middles, p)) continue;
             var target = r > 380f ? far : near;
             // The menu looks at the train from its left, over this band: only low things grow there.
@@ -420,18 +455,18 @@ public static class WorldBuilder
     }
 
     /// <summary>Metres from the nearest rail: positive on the right of the direction of travel, negative on the left.</summary>
-    private static float SignedDistanceToTrack(RailChain chain, Vector3 p)
+    private static float SignedDistanceToTrack(BezierSpline[] rails, Vector3 p)
     {
         float best = float.MaxValue;
         int segment = 0;
         float fraction = 0f;
-        for (int s = 0; s < chain.Count; s++)
+        for (int s = 0; s < rails.Length; s++)
         {
-            float f = chain[s].GetNearestFraction(p, out float distance);
+            float f = rails[s].NearestFraction(p, out float distance);
             if (distance < best) (best, segment, fraction) = (distance, s, f);
         }
-        var right = Vector3.Cross(Vector3.UnitY, chain[segment].GetDirection(fraction));
-        return Vector3.Dot(p - chain[segment].GetPoint(fraction), right) >= 0f ? best : -best;
+        var right = Vector3.Cross(Vector3.UnitY, rails[segment].DirectionAt(fraction));
+        return Vector3.Dot(p - rails[segment].PointAt(fraction), right) >= 0f ? best : -best;
     }
 
     /// <summary>Walkable ground in a band along the track, as triangles (always convex) between rail samples.</summary>

@@ -208,7 +208,7 @@ public sealed class EnemyContentTests : IDisposable
         foreach (var part in enemy.GetComponentsInChildren<MeshRenderer>(true))
         {
             if (part.Mesh is not { HasColors: true } mesh) continue;
-            foreach (var color in mesh.Colors) Assert.True(color.A >= 1f, $"{name}: {part.GameObject.Name} has alpha {color.A}");
+            foreach (var color in mesh.Colors) Assert.True(color.A == 255, $"{name}: {part.GameObject.Name} has alpha {color.A}");
         }
     }
 }

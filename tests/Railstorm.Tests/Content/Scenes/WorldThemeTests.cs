@@ -32,7 +32,11 @@ public sealed class WorldThemeTests : IDisposable
     private static Vector3 MeanGround(Mesh mesh)
     {
         var sum = Vector3.Zero;
-        foreach (var c in mesh.Colors) sum += new Vector3(c.R, c.G, c.B);
+        foreach (var b in mesh.Colors)
+        {
+            var c = b.ToColor();
+            sum += new Vector3(c.R, c.G, c.B);
+        }
         return sum / mesh.Colors.Length;
     }
 
@@ -91,8 +95,8 @@ public sealed class WorldThemeTests : IDisposable
                     : (Q(b.X), Q(b.Z), Q(a.X), Q(a.Z));
                 if (owners.TryGetValue(key, out int other))
                 {
-                    var c0 = colours[t * 3];
-                    var c1 = colours[other * 3];
+                    var c0 = colours[t * 3].ToColor();
+                    var c1 = colours[other * 3].ToColor();
                     worst = MathF.Max(worst, MathF.Max(MathF.Abs(c0.R - c1.R), MathF.Max(MathF.Abs(c0.G - c1.G), MathF.Abs(c0.B - c1.B))));
                 }
                 else owners[key] = t;
@@ -105,7 +109,7 @@ public sealed class WorldThemeTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Scenery_is_built_only_for_a_world_something_draws(bool drawn)
+    public void The_land_is_placed_whether_or_not_anything_draws_it(bool drawn)
     {
         _host = ContentHost.Start(rethrow: true);
         _host.Runtime.GetSystem<RenderWorld>().IsDrawn = drawn;
@@ -113,9 +117,9 @@ public sealed class WorldThemeTests : IDisposable
         PlayerPrefsManager.Level = 0;
         _host.Runtime.Scenes.LoadNow(SceneCatalog.GamePlay);
         _host.Step();
-        var names = SceneManager.FindObjectsOfType<MeshRenderer>().Select(r => r.GameObject.Name).ToHashSet();
-        Assert.Equal(drawn, names.Contains("Scenery") && names.Contains("Horizon"));
-        Assert.Contains("Ground", names);
-        Assert.Contains("Track", names);
+        var land = SceneManager.FindObjectsOfType<MeshRenderer>()
+            .Where(r => r.GameObject.Name is "Scenery" or "Horizon" or "Ground" or "Track").ToList();
+        // Placed either way (their vertices are made only when something reads them: MeshTests).
+        Assert.Equal(4, land.Select(r => r.GameObject.Name).Distinct().Count());
     }
 }

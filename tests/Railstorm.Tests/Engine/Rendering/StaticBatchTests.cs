@@ -10,7 +10,11 @@ public sealed class StaticBatchTests : IDisposable
     private readonly Material _rock = new("rock", new Color(0.5f, 0.5f, 0.5f));
     private readonly Material _lamp = new("lamp", Color.White, new Color(1f, 0.8f, 0.2f));
 
-    public StaticBatchTests() => _world = _host.Runtime.GetSystem<RenderWorld>();
+    public StaticBatchTests()
+    {
+        _world = _host.Runtime.GetSystem<RenderWorld>();
+        _world.IsDrawn = true;
+    }
 
     public void Dispose() => _host.Dispose();
 
@@ -79,6 +83,7 @@ public sealed class StaticBatchTests : IDisposable
         var standIn = Prop(Vector3.Zero, _rock);
         standIn.Mesh = mesh;
         // Headless, where nothing draws, there is nothing to prepare.
+        _world.IsDrawn = false;
         _world.PrepareCuts();
         Assert.Null(standIn.Pieces);
         _world.IsDrawn = true;
@@ -123,7 +128,7 @@ public sealed class StaticBatchTests : IDisposable
         var pieces = batches.Where(b => b.Mesh.Name.StartsWith("scenery", StringComparison.Ordinal)).ToList();
         Assert.Single(pieces);
         Assert.True(pieces[0].BoundsMax.X <= 65f, $"the visible cell reaches {pieces[0].BoundsMax.X}");
-        Assert.Equal(_rock.Color, pieces[0].Mesh.Colors[0]);
+        Assert.Equal(Color32.From(_rock.Color), pieces[0].Mesh.Colors[0]);
 
         // Turned to see the whole row: every triangle is in exactly one cell.
         eye.Transform.SetPositionAndRotation(new Vector3(115, 450, 10), MathUtil.Euler(90f, 0f, 0f));
@@ -144,6 +149,50 @@ public sealed class StaticBatchTests : IDisposable
         _host.Step();
         _world.CollectVisible(eye, batches, renderers);
         Assert.All(batches.Where(b => b.Mesh.Name.StartsWith("scenery", StringComparison.Ordinal)), b => Assert.Equal(Color.Green, b.Mesh.Colors[0]));
+    }
+
+    [Fact]
+    public void Cells_are_sized_by_what_they_hold_small_where_the_land_is_dense_few_where_it_is_sparse()
+    {
+        var builder = new MeshBuilder();
+        // A thicket of 400 cubes within 20 m, and 40 cubes strewn over a kilometre beyond it.
+        var rng = new Random(5);
+        for (int i = 0; i < 400; i++) builder.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(rng.Next(0, 20), 0, rng.Next(0, 20)), Color.White);
+        for (int i = 0; i < 40; i++) builder.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(2000 + i * 25, 0, 0), Color.White);
+        var land = Prop(Vector3.Zero, _rock);
+        land.Mesh = builder.ToMesh("land");
+        _world.IsDrawn = true;
+        _world.PrepareCuts();
+
+        var pieces = land.Pieces!.Pieces;
+        Assert.Equal(land.Mesh.VertexCount, pieces.Sum(p => p.Mesh.VertexCount));
+        Assert.All(pieces, p => Assert.True(p.Mesh.VertexCount <= StaticPieces.TargetVertices, $"{p.Mesh.Name} holds {p.Mesh.VertexCount} vertices"));
+        var thicket = pieces.Where(p => p.BoundsMax.X < 30).ToList();
+        Assert.InRange(thicket.Count, 4, 8);
+        // The strewn cubes (1,440 vertices) need no cutting at all: one cell.
+        Assert.Single(pieces, p => p.BoundsMax.X > 30);
+        Assert.True(pieces.Single(p => p.BoundsMax.X > 30).BoundsMin.X > 1999);
+    }
+
+    [Fact]
+    public void Nothing_is_merged_while_nothing_draws_the_world_and_the_first_look_catches_up()
+    {
+        _world.IsDrawn = false;
+        Prop(new Vector3(10, 0, 1), _rock);
+        var land = new MeshBuilder();
+        for (int i = 0; land.VertexCount < RenderWorld.OwnBatchVertices; i++) land.Add(PrimitiveMeshes.Cube, Matrix4x4.CreateTranslation(i + 1, 0, 10), Color.White);
+        Prop(Vector3.Zero, _rock).Mesh = land.ToMesh("land");
+        _host.Step(3);
+        Assert.Equal(0, _world.StaticRebuildCount);
+        Assert.Empty(_world.CutRenderers);
+
+        var eye = new GameObject("eye").AddComponent<Camera>();
+        eye.Transform.SetPositionAndRotation(new Vector3(10, 5, -20), Quaternion.Identity);
+        var batches = new List<StaticBatch>();
+        _world.CollectVisible(eye, batches, new List<MeshRenderer>());
+        Assert.True(_world.IsDrawn);
+        Assert.Contains(batches, b => b.MemberCount == 1 && b.Mesh.VertexCount == PrimitiveMeshes.Cube.VertexCount);
+        Assert.Contains(batches, b => b.Mesh.Name.StartsWith("land", StringComparison.Ordinal));
     }
 
     [Fact]
