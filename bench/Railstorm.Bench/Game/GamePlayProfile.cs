@@ -79,11 +79,11 @@ public static class GamePlayProfile
         output.WriteLine(string.Create(inv, $"level {level}, {frames} frames ({fighting} mid-fight, {(double)enemies / Math.Max(fighting, 1):0.0} enemies near on average): {(double)total / frames:0} B per frame (worst frame {worst} B), slowest frame {Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds:0.0} ms, {Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame, unhandled exceptions {fight.Runtime.UnhandledExceptionCount}"));
         output.WriteLine(string.Create(inv, $"mid-fight frames: {(double)fightBytes / Math.Max(fighting, 1):0} B per frame, {Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds * 1000 / Math.Max(fighting, 1):0} µs per frame, {100.0 * fightFramesAllocating / Math.Max(fighting, 1):0.0} % of them allocate, {(double)fightOutside / Math.Max(fighting, 1):0} B of it outside callbacks"));
         output.WriteLine();
-        PrintSites(probe, ticks, frames, outside, output);
+        PrintSites(fight.Runtime, probe, ticks, frames, outside, output);
         return 0;
     }
 
-    private static void PrintSites(SiteProbe probe, AllocationTicks ticks, long frames, long outside, TextWriter output)
+    private static void PrintSites(Runtime runtime, SiteProbe probe, AllocationTicks ticks, long frames, long outside, TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine("bytes/frame    µs/frame   calls/frame  allocating calls  longest call µs  site");
@@ -93,7 +93,7 @@ public static class GamePlayProfile
         }
         output.WriteLine(string.Create(inv, $"{(double)outside / frames,11:0.0}                          (outside callbacks: starts, destruction, scene loads)"));
         output.WriteLine();
-        output.WriteLine("pooled templates (built, reused, parked): " + string.Join(", ", fight.Runtime.Pools.Counts.Select(c => $"{c.Template.Name} {c.Built}/{c.Reused}/{c.Parked}")));
+        output.WriteLine("pooled templates (built, reused, parked): " + string.Join(", ", runtime.Pools.Counts.Select(c => $"{c.Template.Name} {c.Built}/{c.Reused}/{c.Parked}")));
         output.WriteLine();
         output.WriteLine("by time:");
         foreach (var (key, site) in probe.Sites.OrderByDescending(p => p.Value.Ticks).Take(25))
@@ -150,7 +150,7 @@ public static class GamePlayProfile
         output.WriteLine(string.Create(inv, $"campaign of {levels} levels: {frames} frames in {Stopwatch.GetElapsedTime(0, totalTicks).TotalSeconds:0.00} s ({Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame), {slowFrames} frames over 2 ms took {Stopwatch.GetElapsedTime(0, slowTicks).TotalSeconds:0.00} s, {(double)total / frames:0} B per frame, unhandled exceptions {host.Runtime.UnhandledExceptionCount}"));
         output.WriteLine(string.Create(inv, $"outside callbacks (starts, destruction, scene loads): {Stopwatch.GetElapsedTime(0, outsideTicks).TotalSeconds:0.00} s"));
         output.WriteLine();
-        PrintSites(probe, ticks, frames, outside, output);
+        PrintSites(host.Runtime, probe, ticks, frames, outside, output);
         GameConfigsSO.ResetInstance();
         EventManager.Clear();
         return 0;
