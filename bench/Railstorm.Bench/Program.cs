@@ -21,6 +21,8 @@ if (args.Length > 0 && args[0] == "--replay-size") return Railstorm.Bench.Replay
 if (args.Length > 0 && args[0] == "--trace-summary") return Railstorm.Bench.Report.TraceSummary.Run(args[1..], Console.Out);
 // The managed heap of a running game by type: -- --heap-stats PID [TOP]
 if (args.Length > 0 && args[0] == "--heap-stats") return Railstorm.Bench.Report.HeapStats.Run(args[1..], Console.Out);
+// What the physics library's step holds and where its time goes: -- --physics-census [levels] [seed]
+if (args.Contains("--physics-census")) return Railstorm.Bench.Physics.PhysicsStepCensus.Run(args, Console.Out);
 if (args.Contains("--gameplay-profile")) return Railstorm.Bench.Game.GamePlayProfile.Run(args, Console.Out);
 BenchmarkSwitcher.FromAssembly(typeof(Railstorm.Bench.Core.FrameBenchmark).Assembly).Run(args);
 return 0;

@@ -87,6 +87,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Number of colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
 
+    // For the bench's look at what the library's step holds and where its time goes.
+    internal World Library => _world;
+    internal int StepCount => _stamp;
+    internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+
     // ---- layers ------------------------------------------------------------------------------
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
