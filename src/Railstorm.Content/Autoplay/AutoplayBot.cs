@@ -28,11 +28,14 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private float _runStart;
     private int _runs, _won, _lost, _kills, _stations;
     private int _runChapter, _runLevel;
+    private int _runStartGold, _stationSpent, _stationBuys;
     private bool _fire = true;
     private bool _useRewarded = true;
     private bool _waitingForMagazine;
     private GasStationController? _station;
     private float _rewardAsked = -1f;
+    private float _claimAsked = -1f;
+    private int _claimWeapon = -1;
     private float _stationArrived;
     private float _stationDelay;
     private float _runLimit;
@@ -136,9 +139,11 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             case Phase.Running:
                 Play();
                 break;
-            case Phase.Won when _phaseTime > _winDelay:
+            case Phase.Won:
+                if (ClaimingReward() || _phaseTime <= _winDelay) break;
                 _game?.ReloadScene(1);
                 if (_skill.UpgradesBetweenRuns) ProgressProfile.BuyUpgradesInStore(GameConfigsSO.Instance.playerUpgradeDataSO);
+                EquipClaimedWeapon();
                 Enter(Phase.WaitingForScene);
                 break;
             case Phase.Lost when _phaseTime > _lossSeconds:
@@ -148,12 +153,53 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         }
     }
 
+    /// <summary>
+    /// A full reward weapon is free for an advertisement: the bot claims it, as any player would, and waits (not for
+    /// ever) for the advertisement to pay. True while it waits.
+    /// </summary>
+    private bool ClaimingReward()
+    {
+        var reward = _game.IsAlive() ? _game!.gunReward : null;
+        var claim = reward.IsAlive() ? reward!.claimButton : null;
+        // The card waits behind the world map; a player claims it once it shows, the bot at the latest when it would leave.
+        bool offered = claim.IsAlive() && claim!.GameObject.ActiveSelf && reward!.To >= 100;
+        bool seen = offered && (claim!.GameObject.ActiveInHierarchy || _phaseTime > _winDelay);
+        if (seen && _claimAsked < 0f && AdsController.Instance.IsAlive())
+        {
+            _claimAsked = Runtime.Time.UnscaledTime;
+            _claimWeapon = reward!.WeaponIndex;
+            reward.ClaimReward();
+            return true;
+        }
+        return offered && _claimAsked >= 0f && Runtime.Time.UnscaledTime - _claimAsked < 20f;
+    }
+
+    /// <summary>
+    /// A claimed weapon goes into the first slot between runs, as the progress profile has it; the second slot keeps
+    /// its weapon.
+    /// </summary>
+    private void EquipClaimedWeapon()
+    {
+        var weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs;
+        int id = _claimWeapon;
+        _claimWeapon = -1;
+        _claimAsked = -1f;
+        if (id < 0 || id >= weapons.Length || !weapons[id].IsWeaponUnlock) return;
+        Log.Info($"autoplay: claimed {weapons[id].weaponName} and equips it");
+        PlayerPrefsManager.CurrentPlayerWeapon0 = id;
+        PlayerPrefsManager.CurrentPlayerWeaponCache0 = id;
+    }
+
     private void StartRun()
     {
         _runChapter = PlayerPrefsManager.Chapter;
         _runLevel = PlayerPrefsManager.Level;
         _kills = 0;
         _stations = 0;
+        _runStartGold = PlayerPrefsManager.Money;
+        _stationSpent = 0;
+        _stationBuys = 0;
+        Log.Info($"autoplay: run {_runChapter}-{_runLevel} starts with gold={_runStartGold} upgrades={PlayerPrefsManager.PlayerHPLevel}/{PlayerPrefsManager.PlayerAttackLevel}/{PlayerPrefsManager.PlayerSpeedLevel} weapons={PlayerPrefsManager.CurrentPlayerWeapon0},{PlayerPrefsManager.CurrentPlayerWeapon1}");
         _runStart = Runtime.Time.Time;
         var stops = _game!.playerControl?.trainStopController;
         if (stops.IsAlive()) stops.Arrived += () => _stations++;
@@ -225,7 +271,16 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             LogOffers(popup.Station);
         }
         if (Runtime.Time.UnscaledTime - _stationArrived < _stationDelay) return;
-        if (_skill.BuysAtStations && popup.TryBuyWithGold()) return;
+        int before = PlayerPrefsManager.Money;
+        if (_skill.BuysAtStations && popup.TryBuyWithGold())
+        {
+            if (PlayerPrefsManager.Money < before)
+            {
+                _stationSpent += before - PlayerPrefsManager.Money;
+                _stationBuys++;
+            }
+            return;
+        }
         var multiplier = popup.x3GoldButton;
         bool rewardOffered = multiplier.IsAlive() && multiplier.GameObject.ActiveInHierarchy && multiplier.Interactable;
         if (_useRewarded && rewardOffered && _rewardAsked < 0f && AdsController.Instance.IsAlive())
@@ -348,6 +403,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         else _lost++;
         float seconds = Runtime.Time.Time - _runStart;
         if (_game.IsAlive() && _game.isBossFight) LogBoss();
+        Log.Info($"autoplay: run {_runChapter}-{_runLevel} {(won ? "won" : "lost")} spent={_stationSpent} buys={_stationBuys} picked={PlayerPrefsManager.Money - _runStartGold + _stationSpent}");
         _request.Output.WriteLine(RunLine.Format(_runChapter, _runLevel, won, seconds, PlayerPrefsManager.Money, _kills, _stations));
         Enter(won ? Phase.Won : Phase.Lost);
         if (_request.Levels > 0 && _runs >= _request.Levels)
