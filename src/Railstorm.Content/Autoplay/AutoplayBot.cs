@@ -14,7 +14,8 @@ namespace Railstorm.Content;
 /// gold multiplier by a rewarded advertisement at stations, "bot.stationSeconds" makes it look at an offer for a
 /// while before acting (to watch or film it), "bot.runSeconds" caps a run in game time, "bot.lossSeconds"
 /// (default 3) is how long it stays on the loss screen before pressing Retry, and "bot.winSeconds" (default 6) how
-/// long it leaves the win screens up before claiming. "bot.skill" and its single values
+/// long it leaves the win screens up before claiming, "bot.campaignEnd" (default false) ends the session once the
+/// campaign's last level is won. "bot.skill" and its single values
 /// (<see cref="BotSkill"/>) make it slower, less exact, thriftier or an upgrader between runs.
 /// </summary>
 public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
@@ -41,6 +42,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private float _runLimit;
     private float _winDelay;
     private float _lossSeconds;
+    private bool _stopAtCampaignEnd;
     private GameManager? _game;
     private BotSkill _skill = BotSkill.Plain;
     private Random _hand = new(1);
@@ -75,6 +77,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
         _winDelay = runtime.Settings.GetFloat("bot.winSeconds", 6f);
         if (!(_winDelay >= 0f) || float.IsInfinity(_winDelay)) _winDelay = 6f;
+        _stopAtCampaignEnd = runtime.Settings.GetBool("bot.campaignEnd", false);
         _lossSeconds = runtime.Settings.GetFloat("bot.lossSeconds", 3f);
         if (!(_lossSeconds >= 0f) || float.IsInfinity(_lossSeconds)) _lossSeconds = 3f;
         // The bot plays the game, not the network check.
@@ -396,6 +399,12 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         return best;
     }
 
+    private static bool IsCampaignsLastLevel(int chapter, int level)
+    {
+        var chapters = GameConfigsSO.Instance.chapterDataSO.chapterDatas;
+        return chapter == chapters.Length - 1 && level == chapters[^1].chapterLevels.Length - 1;
+    }
+
     private void EndRun(bool won)
     {
         _runs++;
@@ -406,7 +415,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         Log.Info($"autoplay: run {_runChapter}-{_runLevel} {(won ? "won" : "lost")} spent={_stationSpent} buys={_stationBuys} picked={PlayerPrefsManager.Money - _runStartGold + _stationSpent}");
         _request.Output.WriteLine(RunLine.Format(_runChapter, _runLevel, won, seconds, PlayerPrefsManager.Money, _kills, _stations));
         Enter(won ? Phase.Won : Phase.Lost);
-        if (_request.Levels > 0 && _runs >= _request.Levels)
+        if ((_request.Levels > 0 && _runs >= _request.Levels) || (won && _stopAtCampaignEnd && IsCampaignsLastLevel(_runChapter, _runLevel)))
         {
             _request.Output.WriteLine($"summary: runs={_runs} won={_won} lost={_lost}");
             Finished = true;
