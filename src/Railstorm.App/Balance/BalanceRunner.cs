@@ -18,7 +18,7 @@ internal static partial class BalanceRunner
     public static readonly TimeSpan CampaignWallLimit = TimeSpan.FromMinutes(40);
 
     /// <summary>A straight campaign that has not reached its end after this many runs is stopped and reported as failed.</summary>
-    public const int MaxCampaignRuns = 400;
+    public const int MaxCampaignRuns = 150;
 
     [GeneratedRegex(@"^run (\d+)-(\d+) result=(won|lost) time=([\d.]+) gold=(-?\d+) kills=(\d+) stations=(\d+)\s*$", RegexOptions.Multiline)]
     private static partial Regex RunLine();

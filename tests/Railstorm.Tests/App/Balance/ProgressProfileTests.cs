@@ -100,8 +100,8 @@ public sealed class ProgressProfileTests
     {
         using var host = new HeadlessHost();
         PlayerPrefsManager.Money = 700;
-        // Health 1 (150), attack 1 (160), health 2 (170), attack 2 (180); 40 is left, too little for more.
+        // Health 1 (150), attack 1 (160), health 2 (165), attack 2 (175); 50 is left, too little for more.
         ProgressProfile.BuyUpgradesInStore(_configs.playerUpgradeDataSO);
-        Assert.Equal((2, 2, 0, 40), (PlayerPrefsManager.PlayerHPLevel, PlayerPrefsManager.PlayerAttackLevel, PlayerPrefsManager.PlayerSpeedLevel, PlayerPrefsManager.Money));
+        Assert.Equal((2, 2, 0, 50), (PlayerPrefsManager.PlayerHPLevel, PlayerPrefsManager.PlayerAttackLevel, PlayerPrefsManager.PlayerSpeedLevel, PlayerPrefsManager.Money));
     }
 }
