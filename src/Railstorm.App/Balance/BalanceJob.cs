@@ -20,8 +20,13 @@ internal sealed record CampaignJob(int Index, string Skill, int Seed, FrameTimeS
 /// <summary>One try at a level within a straight campaign.</summary>
 internal sealed record CampaignTry(int Chapter, int Level, bool Won, float Time);
 
-/// <summary>The tries of a straight campaign in the order played; <see cref="Error"/> is set when it could not be played out.</summary>
+/// <summary>
+/// The tries of a straight campaign in the order played. <see cref="Ended"/> is false when the bot did not win the last
+/// level within its runs (a result: that skill does not finish); <see cref="Error"/> is set when it could not be played.
+/// </summary>
 internal sealed record CampaignRun(CampaignJob Job, IReadOnlyList<CampaignTry> Tries, double WallSeconds, string? Error = null)
 {
+    public bool Ended { get; init; } = Error is null;
+
     public static CampaignRun Failed(CampaignJob job, double wall, string error) => new(job, [], wall, error);
 }

@@ -132,6 +132,8 @@ internal static class BalanceReport
             foreach (var line in StraightLines(rows, campaigns)) stdout.WriteLine(line);
             foreach (var c in campaigns.Where(c => c.Error is not null).Take(5))
                 stderr.WriteLine($"railstorm: campaign skill={c.Job.Skill} seed={c.Job.Seed}: {c.Error}");
+            foreach (var c in campaigns.Where(c => c.Error is null && !c.Ended).Take(5))
+                stdout.WriteLine($"balance: straight skill={c.Job.Skill} seed={c.Job.Seed} stopped at {c.Tries[^1].Chapter}-{c.Tries[^1].Level} after {c.Tries.Count} runs");
             failed += campaigns.Count(c => c.Error is not null);
             try
             {
@@ -217,7 +219,7 @@ internal static class BalanceReport
                 yield return string.Create(inv,
                     $"balance: straight chapter {chapter.Key} skill={skill.Key} first-try={won}/{reached} ({100 * p1:0} %) table={tableWon}/{runs} ({100 * p2:0} %) z={z}");
             }
-            var ended = skill.Where(c => c.Error is null).ToList();
+            var ended = skill.Where(c => c.Ended).ToList();
             string play = ended.Count == 0 ? "never" : string.Create(inv, $"{ended.Average(c => c.Tries.Sum(t => t.Time)) / 60:0.0}min");
             yield return $"balance: straight skill={skill.Key} campaigns={skill.Count()} ended={ended.Count} play={play}";
         }

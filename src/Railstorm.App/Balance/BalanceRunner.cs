@@ -64,7 +64,7 @@ internal static partial class BalanceRunner
         return args;
     }
 
-    /// <summary>Every run line of a straight campaign; a campaign whose last line is not the won last level did not end.</summary>
+    /// <summary>Every run line of a straight campaign; one whose last line is not the won last level did not end.</summary>
     public static CampaignRun Parse(CampaignJob job, string output, double wall, (int Chapter, int Level) lastLevel)
     {
         ArgumentNullException.ThrowIfNull(job);
@@ -73,9 +73,7 @@ internal static partial class BalanceRunner
             m.Groups[3].Value == "won", float.Parse(m.Groups[4].Value, inv))).ToList();
         if (tries.Count == 0) return CampaignRun.Failed(job, wall, "the campaign printed no result line");
         var end = tries[^1];
-        if (!end.Won || (end.Chapter, end.Level) != lastLevel)
-            return new CampaignRun(job, tries, wall, $"the campaign stopped at {end.Chapter}-{end.Level} after {tries.Count} runs");
-        return new CampaignRun(job, tries, wall);
+        return new CampaignRun(job, tries, wall) { Ended = end.Won && (end.Chapter, end.Level) == lastLevel };
     }
 
     /// <summary>Reads the bot's line for the job out of the child's output.</summary>

@@ -121,12 +121,13 @@ public sealed class BalanceReportTests : IDisposable
     }
 
     [Theory]
-    [InlineData("run 0-0 result=won time=46.8 gold=13 kills=18 stations=2\nrun 4-5 result=won time=190.0 gold=3 kills=9 stations=5\n", null)]
-    [InlineData("run 0-0 result=won time=46.8 gold=13 kills=18 stations=2\nrun 3-2 result=lost time=12.0 gold=3 kills=9 stations=0\n", "stopped at 3-2 after 2 runs")]
-    [InlineData("summary: runs=0 won=0 lost=0\n", "no result line")]
-    public void A_straight_campaign_counts_only_when_it_reached_its_end(string output, string? error)
+    [InlineData("run 0-0 result=won time=46.8 gold=13 kills=18 stations=2\nrun 4-5 result=won time=190.0 gold=3 kills=9 stations=5\n", true, null)]
+    [InlineData("run 0-0 result=won time=46.8 gold=13 kills=18 stations=2\nrun 3-2 result=lost time=12.0 gold=3 kills=9 stations=0\n", false, null)]
+    [InlineData("summary: runs=0 won=0 lost=0\n", false, "no result line")]
+    public void A_straight_campaign_has_ended_only_when_it_won_the_last_level(string output, bool ended, string? error)
     {
         var run = BalanceRunner.Parse(new CampaignJob(0, "average", 1, FrameTimeSpec.Default), output, 1, (4, 5));
+        Assert.Equal(ended, run.Ended);
         if (error is null) Assert.Null(run.Error);
         else Assert.Contains(error, run.Error, StringComparison.Ordinal);
         Assert.Equal(output.Count(ch => ch == '\n') - (error == "no result line" ? 1 : 0), run.Tries.Count);
