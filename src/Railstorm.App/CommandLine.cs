@@ -29,6 +29,8 @@ internal static class CommandLine
             --jobs J                 runs at a time (default: all cores)
             --out DIR                where the CSV of every run and the chart go (default: balance-report)
             --skills LIST            skills to play, comma-separated (default: novice,average,expert)
+            --straight N             also play N whole campaigns per skill straight through from a fresh store and
+                                     compare their first tries with the table's
           --record FILE              record the session into FILE: it replays to the same result (see --replay)
           --replay FILE              play a recording back (windowed, or with --headless) in a fresh data folder
                                      (or an empty --data-dir) and say "replay: identical" or where it differs
@@ -85,6 +87,10 @@ internal static class CommandLine
                 case "--seeds":
                     if (!TakeInt(args, ref i, name, inline, 1, out int seeds, out error)) return false;
                     options.Seeds = seeds;
+                    break;
+                case "--straight":
+                    if (!TakeInt(args, ref i, name, inline, 1, out int straight, out error)) return false;
+                    options.Straight = straight;
                     break;
                 case "--jobs":
                     if (!TakeInt(args, ref i, name, inline, 1, out int jobs, out error)) return false;
@@ -195,8 +201,8 @@ internal static class CommandLine
             return Fail("--start sets up the bot's progress; use it with --autoplay.", out error);
         if (options.FrameTime is not null && !options.Headless && !options.Balance)
             return Fail("--frame-time sets the headless clock; use it with --headless or --balance.", out error);
-        if (!options.Balance && (options.Seeds is not null || options.Jobs is not null || options.Out is not null || options.Skills.Count > 0))
-            return Fail("--seeds, --jobs, --out and --skills belong to --balance.", out error);
+        if (!options.Balance && (options.Seeds is not null || options.Jobs is not null || options.Out is not null || options.Skills.Count > 0 || options.Straight is not null))
+            return Fail("--seeds, --jobs, --out, --skills and --straight belong to --balance.", out error);
         if (options.Balance && (options.Autoplay || options.Scene is not null || options.Frames is not null))
             return Fail("--balance plays its own runs; it cannot be used with --autoplay, --scene or --frames.", out error);
         if (options.AuditScreens is not null && options.Autoplay)

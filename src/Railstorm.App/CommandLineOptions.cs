@@ -36,6 +36,8 @@ internal sealed class CommandLineOptions
     public int? Jobs { get; set; }
     public string? Out { get; set; }
     public List<string> Skills { get; } = new();
+    /// <summary>With --balance: whole campaigns per skill to play straight through beside the table.</summary>
+    public int? Straight { get; set; }
     /// <summary>Folder the screen audit writes its captures into; set, the bot visits and checks every screen.</summary>
     public string? AuditScreens { get; set; }
 

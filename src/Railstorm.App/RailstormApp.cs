@@ -167,7 +167,7 @@ internal static class RailstormApp
             var skill = BotSkill.FromSettings(settings);
             try
             {
-                ProgressProfile.Build(Railstorm.Game.GameConfigsSO.Instance, startChapter, startLevel, skill.UpgradesBetweenRuns).Store();
+                ProgressProfile.Build(Railstorm.Game.GameConfigsSO.Instance, startChapter, startLevel, skill).Store();
             }
             catch (ArgumentOutOfRangeException)
             {

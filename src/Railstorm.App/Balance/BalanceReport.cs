@@ -14,15 +14,18 @@ internal static class BalanceReport
 {
     public const string CsvName = "balance-runs.csv";
     public const string ChartName = "balance-curve.png";
+    public const string CampaignCsvName = "balance-campaigns.csv";
     public const int DefaultSeeds = 4;
 
     public static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr) =>
-        Run(options, stdout, stderr, BalanceRunner.RunChildAsync, Console.IsErrorRedirected ? null : Console.Error);
+        Run(options, stdout, stderr, BalanceRunner.RunChildAsync, Console.IsErrorRedirected ? null : Console.Error, BalanceRunner.RunCampaignAsync);
 
     /// <param name="play">Plays one run (a child process in the program; in-process in tests).</param>
     /// <param name="terminal">Where a live progress line goes; null writes plain progress lines to <paramref name="stderr"/>.</param>
+    /// <param name="campaign">Plays one straight campaign to the given last level (with --straight).</param>
     internal static int Run(CommandLineOptions options, TextWriter stdout, TextWriter stderr,
-        Func<BalanceJob, CancellationToken, Task<BalanceRun>> play, TextWriter? terminal)
+        Func<BalanceJob, CancellationToken, Task<BalanceRun>> play, TextWriter? terminal,
+        Func<CampaignJob, (int Chapter, int Level), CancellationToken, Task<CampaignRun>>? campaign = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -52,11 +55,40 @@ internal static class BalanceReport
             return ExitCodes.BadArguments;
         }
 
-        var jobs = Jobs(configs, options.Skills.Count > 0 ? options.Skills : BotSkill.Presets.Select(s => s.Name).ToList(),
-            options.Seeds ?? DefaultSeeds, options.FrameTime ?? FrameTimeSpec.Default);
+        var skills = options.Skills.Count > 0 ? options.Skills : BotSkill.Presets.Select(s => s.Name).ToList();
+        var jobs = Jobs(configs, skills, options.Seeds ?? DefaultSeeds, options.FrameTime ?? FrameTimeSpec.Default);
+        var campaignJobs = new List<CampaignJob>();
+        for (int c = 0; c < (options.Straight ?? 0) * skills.Count; c++)
+            campaignJobs.Add(new CampaignJob(c, skills[c / options.Straight!.Value], c % options.Straight!.Value + 1, options.FrameTime ?? FrameTimeSpec.Default));
         int parallel = Math.Clamp(options.Jobs ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
         var clock = Stopwatch.StartNew();
-        var progress = new BalanceProgress(jobs.Count, terminal, stderr, clock);
+        var progress = new BalanceProgress(jobs.Count + campaignJobs.Count, terminal, stderr, clock);
+
+        // The long straight campaigns go first, so they do not trail alone at the end.
+        var chapters = configs.chapterDataSO.chapterDatas;
+        var lastLevel = (chapters.Length - 1, chapters[^1].chapterLevels.Length - 1);
+        var playCampaign = campaign ?? BalanceRunner.RunCampaignAsync;
+        var campaigns = new CampaignRun[campaignJobs.Count];
+        var campaignsDone = Task.CompletedTask;
+        if (campaignJobs.Count > 0)
+        {
+            int campaignParallel = Math.Clamp(parallel / 2, 1, campaignJobs.Count);
+            parallel = Math.Max(1, parallel - campaignParallel);
+            campaignsDone = Parallel.ForEachAsync(campaignJobs, new ParallelOptions { MaxDegreeOfParallelism = campaignParallel }, async (job, cancel) =>
+            {
+                CampaignRun run;
+                try
+                {
+                    run = await playCampaign(job, lastLevel, cancel).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    run = CampaignRun.Failed(job, 0, e.Message);
+                }
+                campaigns[job.Index] = run;
+                progress.Done();
+            });
+        }
 
         var runs = new BalanceRun[jobs.Count];
         Parallel.ForEachAsync(jobs, new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (job, cancel) =>
@@ -73,6 +105,7 @@ internal static class BalanceReport
             runs[job.Index] = run;
             progress.Done();
         }).GetAwaiter().GetResult();
+        campaignsDone.GetAwaiter().GetResult();
         progress.Finish();
 
         var rows = BalanceRow.Of(runs);
@@ -94,6 +127,24 @@ internal static class BalanceReport
         }
 
         foreach (var line in CampaignLines(rows)) stdout.WriteLine(line);
+        if (campaigns.Length > 0)
+        {
+            foreach (var line in StraightLines(rows, campaigns)) stdout.WriteLine(line);
+            foreach (var c in campaigns.Where(c => c.Error is not null).Take(5))
+                stderr.WriteLine($"railstorm: campaign skill={c.Job.Skill} seed={c.Job.Seed}: {c.Error}");
+            foreach (var c in campaigns.Where(c => c.Error is null && !c.Ended).Take(5))
+                stdout.WriteLine($"balance: straight skill={c.Job.Skill} seed={c.Job.Seed} stopped at {c.Tries[^1].Chapter}-{c.Tries[^1].Level} after {c.Tries.Count} runs");
+            failed += campaigns.Count(c => c.Error is not null);
+            try
+            {
+                File.WriteAllText(Path.Combine(outDir, CampaignCsvName), CampaignCsv(campaigns), new UTF8Encoding(false));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"railstorm: the report files cannot be written to '{outDir}': {e.Message}");
+                code = ExitCodes.Failed;
+            }
+        }
         int levels = rows.Select(r => (r.Chapter, r.Level)).Distinct().Count();
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"balance: levels={levels} runs={runs.Length} wall={clock.Elapsed.TotalSeconds:0.0}s{(failed > 0 ? $" failed={failed}" : "")}"));
@@ -128,6 +179,63 @@ internal static class BalanceReport
                 : string.Create(CultureInfo.InvariantCulture,
                     $"balance: campaign skill={skill.Key} play={skill.Sum(r => r.TimeToWin) / 60:0.0}min won-first-try={skill.Average(r => r.WinRate) * 100:0}%");
         }
+    }
+
+    /// <summary>
+    /// The straight campaigns against the table: per level and skill the first tries won of the campaigns that reached
+    /// it, per chapter the same pooled beside the table's runs with the difference in standard errors, and the play
+    /// time of a whole campaign beside the table's estimate. Failed campaigns count up to where they stopped.
+    /// </summary>
+    internal static IEnumerable<string> StraightLines(IReadOnlyList<BalanceRow> rows, IReadOnlyList<CampaignRun> campaigns)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var skill in campaigns.GroupBy(c => c.Job.Skill))
+        {
+            // The first try at each level of each campaign, and all tries.
+            var first = new Dictionary<(int, int), (int Reached, int Won, int Tries)>();
+            foreach (var run in skill)
+            {
+                var seen = new HashSet<(int, int)>();
+                foreach (var t in run.Tries)
+                {
+                    var key = (t.Chapter, t.Level);
+                    var f = first.GetValueOrDefault(key);
+                    if (seen.Add(key)) f = (f.Reached + 1, f.Won + (t.Won ? 1 : 0), f.Tries);
+                    first[key] = f with { Tries = f.Tries + 1 };
+                }
+            }
+            var table = rows.Where(r => r.Skill == skill.Key).ToList();
+            foreach (var ((c, l), f) in first.OrderBy(e => e.Key))
+                yield return string.Create(inv, $"balance straight {c}-{l} skill={skill.Key} campaigns={f.Reached} first-try={f.Won} tries={f.Tries}");
+            foreach (var chapter in first.GroupBy(e => e.Key.Item1).OrderBy(g => g.Key))
+            {
+                int reached = chapter.Sum(e => e.Value.Reached), won = chapter.Sum(e => e.Value.Won);
+                var inTable = table.Where(r => r.Chapter == chapter.Key).ToList();
+                int runs = inTable.Sum(r => r.Runs), tableWon = inTable.Sum(r => r.Won);
+                double p1 = (double)won / reached, p2 = runs == 0 ? 0 : (double)tableWon / runs;
+                double pooled = (double)(won + tableWon) / (reached + runs);
+                double se = Math.Sqrt(pooled * (1 - pooled) * (1.0 / reached + (runs == 0 ? 0 : 1.0 / runs)));
+                string z = se > 0 && runs > 0 ? ((p1 - p2) / se).ToString("0.00", inv) : "-";
+                yield return string.Create(inv,
+                    $"balance: straight chapter {chapter.Key} skill={skill.Key} first-try={won}/{reached} ({100 * p1:0} %) table={tableWon}/{runs} ({100 * p2:0} %) z={z}");
+            }
+            var ended = skill.Where(c => c.Ended).ToList();
+            string play = ended.Count == 0 ? "never" : string.Create(inv, $"{ended.Average(c => c.Tries.Sum(t => t.Time)) / 60:0.0}min");
+            yield return $"balance: straight skill={skill.Key} campaigns={skill.Count()} ended={ended.Count} play={play}";
+        }
+    }
+
+    internal static string CampaignCsv(IEnumerable<CampaignRun> campaigns)
+    {
+        var csv = new StringBuilder("skill,seed,try,chapter,level,result,time,error\n");
+        foreach (var c in campaigns)
+        {
+            for (int i = 0; i < c.Tries.Count; i++)
+                csv.Append(CultureInfo.InvariantCulture, $"{c.Job.Skill},{c.Job.Seed},{i + 1},{c.Tries[i].Chapter},{c.Tries[i].Level},{(c.Tries[i].Won ? "won" : "lost")},{c.Tries[i].Time:0.0},\n");
+            if (c.Error is not null)
+                csv.Append(CultureInfo.InvariantCulture, $"{c.Job.Skill},{c.Job.Seed},,,,failed,,\"{c.Error.Replace("\"", "\"\"", StringComparison.Ordinal)}\"\n");
+        }
+        return csv.ToString();
     }
 
     internal static string Csv(IEnumerable<BalanceRun> runs)

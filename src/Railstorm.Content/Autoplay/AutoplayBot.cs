@@ -14,7 +14,8 @@ namespace Railstorm.Content;
 /// gold multiplier by a rewarded advertisement at stations, "bot.stationSeconds" makes it look at an offer for a
 /// while before acting (to watch or film it), "bot.runSeconds" caps a run in game time, "bot.lossSeconds"
 /// (default 3) is how long it stays on the loss screen before pressing Retry, and "bot.winSeconds" (default 6) how
-/// long it leaves the win screens up before claiming. "bot.skill" and its single values
+/// long it leaves the win screens up before claiming, "bot.campaignEnd" (default false) ends the session once the
+/// campaign's last level is won. "bot.skill" and its single values
 /// (<see cref="BotSkill"/>) make it slower, less exact, thriftier or an upgrader between runs.
 /// </summary>
 public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
@@ -28,16 +29,20 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
     private float _runStart;
     private int _runs, _won, _lost, _kills, _stations;
     private int _runChapter, _runLevel;
+    private int _runStartGold, _stationSpent, _stationBuys;
     private bool _fire = true;
     private bool _useRewarded = true;
     private bool _waitingForMagazine;
     private GasStationController? _station;
     private float _rewardAsked = -1f;
+    private float _claimAsked = -1f;
+    private int _claimWeapon = -1;
     private float _stationArrived;
     private float _stationDelay;
     private float _runLimit;
     private float _winDelay;
     private float _lossSeconds;
+    private bool _stopAtCampaignEnd;
     private GameManager? _game;
     private BotSkill _skill = BotSkill.Plain;
     private Random _hand = new(1);
@@ -72,6 +77,7 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         _runLimit = runtime.Settings.GetFloat("bot.runSeconds", 900f);
         _winDelay = runtime.Settings.GetFloat("bot.winSeconds", 6f);
         if (!(_winDelay >= 0f) || float.IsInfinity(_winDelay)) _winDelay = 6f;
+        _stopAtCampaignEnd = runtime.Settings.GetBool("bot.campaignEnd", false);
         _lossSeconds = runtime.Settings.GetFloat("bot.lossSeconds", 3f);
         if (!(_lossSeconds >= 0f) || float.IsInfinity(_lossSeconds)) _lossSeconds = 3f;
         // The bot plays the game, not the network check.
@@ -136,9 +142,11 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             case Phase.Running:
                 Play();
                 break;
-            case Phase.Won when _phaseTime > _winDelay:
+            case Phase.Won:
+                if (ClaimingReward() || _phaseTime <= _winDelay) break;
                 _game?.ReloadScene(1);
                 if (_skill.UpgradesBetweenRuns) ProgressProfile.BuyUpgradesInStore(GameConfigsSO.Instance.playerUpgradeDataSO);
+                EquipClaimedWeapon();
                 Enter(Phase.WaitingForScene);
                 break;
             case Phase.Lost when _phaseTime > _lossSeconds:
@@ -148,12 +156,53 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         }
     }
 
+    /// <summary>
+    /// A full reward weapon is free for an advertisement: the bot claims it, as any player would, and waits (not for
+    /// ever) for the advertisement to pay. True while it waits.
+    /// </summary>
+    private bool ClaimingReward()
+    {
+        var reward = _game.IsAlive() ? _game!.gunReward : null;
+        var claim = reward.IsAlive() ? reward!.claimButton : null;
+        // The card waits behind the world map; a player claims it once it shows, the bot at the latest when it would leave.
+        bool offered = claim.IsAlive() && claim!.GameObject.ActiveSelf && reward!.To >= 100;
+        bool seen = offered && (claim!.GameObject.ActiveInHierarchy || _phaseTime > _winDelay);
+        if (seen && _claimAsked < 0f && AdsController.Instance.IsAlive())
+        {
+            _claimAsked = Runtime.Time.UnscaledTime;
+            _claimWeapon = reward!.WeaponIndex;
+            reward.ClaimReward();
+            return true;
+        }
+        return offered && _claimAsked >= 0f && Runtime.Time.UnscaledTime - _claimAsked < 20f;
+    }
+
+    /// <summary>
+    /// A claimed weapon goes into the first slot between runs, as the progress profile has it; the second slot keeps
+    /// its weapon.
+    /// </summary>
+    private void EquipClaimedWeapon()
+    {
+        var weapons = GameConfigsSO.Instance.weaponDataSO.weaponSOs;
+        int id = _claimWeapon;
+        _claimWeapon = -1;
+        _claimAsked = -1f;
+        if (id < 0 || id >= weapons.Length || !weapons[id].IsWeaponUnlock) return;
+        Log.Info($"autoplay: claimed {weapons[id].weaponName} and equips it");
+        PlayerPrefsManager.CurrentPlayerWeapon0 = id;
+        PlayerPrefsManager.CurrentPlayerWeaponCache0 = id;
+    }
+
     private void StartRun()
     {
         _runChapter = PlayerPrefsManager.Chapter;
         _runLevel = PlayerPrefsManager.Level;
         _kills = 0;
         _stations = 0;
+        _runStartGold = PlayerPrefsManager.Money;
+        _stationSpent = 0;
+        _stationBuys = 0;
+        Log.Info($"autoplay: run {_runChapter}-{_runLevel} starts with gold={_runStartGold} upgrades={PlayerPrefsManager.PlayerHPLevel}/{PlayerPrefsManager.PlayerAttackLevel}/{PlayerPrefsManager.PlayerSpeedLevel} weapons={PlayerPrefsManager.CurrentPlayerWeapon0},{PlayerPrefsManager.CurrentPlayerWeapon1}");
         _runStart = Runtime.Time.Time;
         var stops = _game!.playerControl?.trainStopController;
         if (stops.IsAlive()) stops.Arrived += () => _stations++;
@@ -225,7 +274,16 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
             LogOffers(popup.Station);
         }
         if (Runtime.Time.UnscaledTime - _stationArrived < _stationDelay) return;
-        if (_skill.BuysAtStations && popup.TryBuyWithGold()) return;
+        int before = PlayerPrefsManager.Money;
+        if (_skill.BuysAtStations && popup.TryBuyWithGold())
+        {
+            if (PlayerPrefsManager.Money < before)
+            {
+                _stationSpent += before - PlayerPrefsManager.Money;
+                _stationBuys++;
+            }
+            return;
+        }
         var multiplier = popup.x3GoldButton;
         bool rewardOffered = multiplier.IsAlive() && multiplier.GameObject.ActiveInHierarchy && multiplier.Interactable;
         if (_useRewarded && rewardOffered && _rewardAsked < 0f && AdsController.Instance.IsAlive())
@@ -341,6 +399,12 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         return best;
     }
 
+    private static bool IsCampaignsLastLevel(int chapter, int level)
+    {
+        var chapters = GameConfigsSO.Instance.chapterDataSO.chapterDatas;
+        return chapter == chapters.Length - 1 && level == chapters[^1].chapterLevels.Length - 1;
+    }
+
     private void EndRun(bool won)
     {
         _runs++;
@@ -348,9 +412,10 @@ public sealed class AutoplayBot : EngineSystem, IAutoplayDriver
         else _lost++;
         float seconds = Runtime.Time.Time - _runStart;
         if (_game.IsAlive() && _game.isBossFight) LogBoss();
+        Log.Info($"autoplay: run {_runChapter}-{_runLevel} {(won ? "won" : "lost")} spent={_stationSpent} buys={_stationBuys} picked={PlayerPrefsManager.Money - _runStartGold + _stationSpent}");
         _request.Output.WriteLine(RunLine.Format(_runChapter, _runLevel, won, seconds, PlayerPrefsManager.Money, _kills, _stations));
         Enter(won ? Phase.Won : Phase.Lost);
-        if (_request.Levels > 0 && _runs >= _request.Levels)
+        if ((_request.Levels > 0 && _runs >= _request.Levels) || (won && _stopAtCampaignEnd && IsCampaignsLastLevel(_runChapter, _runLevel)))
         {
             _request.Output.WriteLine($"summary: runs={_runs} won={_won} lost={_lost}");
             Finished = true;

@@ -91,7 +91,7 @@ public sealed partial class ScreenAuditDriver
         var configs = GameConfigsSO.Instance;
         var chapters = configs.chapterDataSO.chapterDatas;
         int last = chapters.Length - 1;
-        ProgressProfile.Build(configs, last, chapters[last].chapterLevels.Length - 1, upgrades: true).Store();
+        ProgressProfile.Build(configs, last, chapters[last].chapterLevels.Length - 1, BotSkill.Average).Store();
         // The level starts again on that store, as a new level does.
         SceneManager.LoadScene(SceneCatalog.GamePlay);
         yield return null;

@@ -27,6 +27,31 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void A_bot_that_wins_the_rewards_last_level_claims_the_weapon_and_equips_it_for_the_next_run()
+    {
+        GameStatics.Reset();
+        var settings = new Settings();
+        settings.Override("bot.skill", "expert");
+        using var host = new HeadlessHost(seed: 2, store: new MemoryKeyValueStore(), rethrow: false, settings: settings);
+        host.Runtime.Settings.Override("ads.autoWatch", "true");
+        ContentPack.Install(host.Runtime);
+        // Prism fills over chapter 1's levels 1-4: winning 0-3 completes it.
+        var profile = ProgressProfile.Build(GameConfigsSO.Instance, 0, 3, BotSkill.Expert);
+        profile.Store();
+        Assert.DoesNotContain(1, profile.Unlocked);
+        // From the loading scene, as the game starts: it brings up the advertisements the claim is paid with.
+        host.Runtime.Scenes.LoadNow(SceneCatalog.Loading);
+        var output = new StringWriter();
+        var bot = host.Runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(2, output))!;
+        host.StepUntil(() => bot.Finished, 1800f);
+        Assert.True(bot.Finished, output.ToString());
+
+        Assert.StartsWith("run 0-3 result=won ", output.ToString());
+        Assert.True(GameConfigsSO.Instance.weaponDataSO.weaponSOs[1].IsWeaponUnlock, output.ToString());
+        Assert.Equal((1, profile.Weapon1), (PlayerPrefsManager.CurrentPlayerWeapon0, PlayerPrefsManager.CurrentPlayerWeapon1));
+    }
+
+    [Fact]
     public void The_bot_plays_runs_to_their_end_and_the_store_goes_on_from_the_reached_level()
     {
         var store = new MemoryKeyValueStore();

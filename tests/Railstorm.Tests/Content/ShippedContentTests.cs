@@ -92,10 +92,10 @@ public sealed class ShippedContentTests
         Assert.All(new[] { u.hpUpgradeValues, u.speedUpgradeValues, u.atkUpgradeValues }, t => Assert.Equal(10, t.Length));
         int maxed = 3 * (u.hpUpgradeValues.Length - 1);
 
-        // The income of each win (200 and the coins of the level's enemies) spent on the cheapest next level.
+        // What each win leaves after the stations (200 and the coins picked up, less what the stops sold) spent on the cheapest next level.
         var chapters = _configs.chapterDataSO.chapterDatas;
         var reached = chapters.SelectMany((c, ci) => c.chapterLevels.Select((_, li) => (ci, li))).ToList();
-        int Bought(int i) => ProgressProfile.Build(_configs, reached[i].ci, reached[i].li, upgrades: true) is var p
+        int Bought(int i) => ProgressProfile.Build(_configs, reached[i].ci, reached[i].li, BotSkill.Average) is var p
             ? p.HpLevel + p.AttackLevel + p.SpeedLevel : 0;
         int lastPurchase = 0;
         for (int win = 1; win < reached.Count; win++)

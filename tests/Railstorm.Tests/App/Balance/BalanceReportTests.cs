@@ -84,6 +84,55 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Contains("1,2,expert,1,0.01667,failed,", File.ReadAllText(Path.Combine(_dir, BalanceReport.CsvName)), StringComparison.Ordinal);
     }
 
+    // A stand-in for a straight campaign: every boss level is lost once, then won; every try lasts 60 s.
+    private static Task<CampaignRun> FakeCampaign(CampaignJob job, (int Chapter, int Level) last, CancellationToken _)
+    {
+        var tries = new List<CampaignTry>();
+        for (int c = 0; c <= last.Chapter; c++)
+        {
+            int boss = c < 2 ? 4 : 5;
+            for (int l = 0; l <= boss; l++)
+            {
+                if (l == boss) tries.Add(new CampaignTry(c, l, false, 60f));
+                tries.Add(new CampaignTry(c, l, true, 60f));
+            }
+        }
+        return Task.FromResult(new CampaignRun(job, tries, 0.1));
+    }
+
+    [Fact]
+    public void Straight_campaigns_are_set_beside_the_table_level_by_level_and_chapter_by_chapter()
+    {
+        Assert.True(CommandLine.TryParse(["--balance", "--seeds", "2", "--skills", "average", "--straight", "2", "--out", _dir], out var options, out var error), error);
+        var stdout = new StringWriter();
+        int code = BalanceReport.Run(options, stdout, new StringWriter(), Fake, terminal: null, FakeCampaign);
+
+        Assert.Equal(0, code);
+        string output = stdout.ToString();
+        Assert.Contains("balance straight 0-3 skill=average campaigns=2 first-try=2 tries=2\n", output, StringComparison.Ordinal);
+        Assert.Contains("balance straight 0-4 skill=average campaigns=2 first-try=0 tries=4\n", output, StringComparison.Ordinal);
+        // Chapter 0: 8 of 10 first tries against the table's 9 of 10 (its boss loses on the even seed).
+        Assert.Contains("balance: straight chapter 0 skill=average first-try=8/10 (80 %) table=9/10 (90 %) z=-0.63\n", output, StringComparison.Ordinal);
+        // 28 levels and 5 lost boss tries of a minute each.
+        Assert.Contains("balance: straight skill=average campaigns=2 ended=2 play=33.0min\n", output, StringComparison.Ordinal);
+        var csv = File.ReadAllLines(Path.Combine(_dir, BalanceReport.CampaignCsvName));
+        Assert.Equal(1 + 2 * 33, csv.Length);
+        Assert.Equal("average,1,5,0,4,lost,60.0,", csv[5]);
+    }
+
+    [Theory]
+    [InlineData("run 0-0 result=won time=46.8 gold=13 kills=18 stations=2\nrun 4-5 result=won time=190.0 gold=3 kills=9 stations=5\n", true, null)]
+    [InlineData("run 0-0 result=won time=46.8 gold=13 kills=18 stations=2\nrun 3-2 result=lost time=12.0 gold=3 kills=9 stations=0\n", false, null)]
+    [InlineData("summary: runs=0 won=0 lost=0\n", false, "no result line")]
+    public void A_straight_campaign_has_ended_only_when_it_won_the_last_level(string output, bool ended, string? error)
+    {
+        var run = BalanceRunner.Parse(new CampaignJob(0, "average", 1, FrameTimeSpec.Default), output, 1, (4, 5));
+        Assert.Equal(ended, run.Ended);
+        if (error is null) Assert.Null(run.Error);
+        else Assert.Contains(error, run.Error, StringComparison.Ordinal);
+        Assert.Equal(output.Count(ch => ch == '\n') - (error == "no result line" ? 1 : 0), run.Tries.Count);
+    }
+
     [Theory]
     [InlineData("run 1-3 result=won time=51.6 gold=36 kills=26 stations=3\nsummary: runs=1 won=1 lost=0\n", true, null)]
     [InlineData("some warning\nrun 1-3 result=lost time=12.0 gold=-4 kills=3 stations=0\n", false, null)]

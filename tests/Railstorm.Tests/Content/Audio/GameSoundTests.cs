@@ -59,7 +59,7 @@ public sealed class GameSoundTests : IDisposable
             configure?.Invoke(s);
         });
         // The gold and upgrades of a player who reached the level: later levels are tuned for them.
-        ProgressProfile.Build(GameConfigsSO.Instance, chapter, level, upgrades: true).Store();
+        ProgressProfile.Build(GameConfigsSO.Instance, chapter, level, BotSkill.Average).Store();
         var audio = _host.Runtime.GetSystem<AudioSystem>();
         audio.Backend = new ClockedAudioBackend();
         audio.Tap = _mix;

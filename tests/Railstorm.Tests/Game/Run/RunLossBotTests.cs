@@ -36,7 +36,7 @@ public sealed class RunLossBotTests
             s.Override("bot.lossSeconds", "20");
             s.Override("ads.autoWatch", "true");
         });
-        ProgressProfile.Build(GameConfigsSO.Instance, chapter, level, upgrades: false).Store();
+        ProgressProfile.Build(GameConfigsSO.Instance, chapter, level, BotSkill.Novice).Store();
         // What the store holds as each new scene comes up: a lost run must not move it before or at the reload.
         var atLoad = new List<(int Chapter, int Level)>();
         host.Runtime.Scenes.SceneLoaded += _ => atLoad.Add((PlayerPrefsManager.Chapter, PlayerPrefsManager.Level));
