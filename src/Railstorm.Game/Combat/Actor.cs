@@ -12,11 +12,11 @@ public class Actor : Behaviour
     protected override void Start()
     {
         _actorsManager = SceneManager.FindObjectOfType<ActorsManager>();
-        if (_actorsManager.IsAlive() && !_actorsManager.Actors.Contains(this)) _actorsManager.Actors.Add(this);
+        if (_actorsManager.IsAlive()) _actorsManager.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        if (_actorsManager.IsAlive()) _actorsManager.Actors.Remove(this);
+        if (_actorsManager.IsAlive()) _actorsManager.Remove(this);
     }
 }

@@ -46,28 +46,33 @@ public class DetectionModule : Behaviour
         var source = SourcePosition;
         if (_actorsManager.IsAlive())
         {
-            var actors = _actorsManager.Actors;
-            for (int a = 0; a < actors.Count; a++)
+            var sides = _actorsManager.Sides;
+            for (int s = 0; s < sides.Count; s++)
             {
-                var otherActor = actors[a];
-                if (!otherActor.IsAlive() || otherActor.Affiliation == actor.Affiliation) continue;
-                float sqrDistance = (otherActor.Transform.Position - source).LengthSquared();
-                if (sqrDistance >= sqrDetectionRange || sqrDistance >= closestSqrDistance) continue;
-
-                var aimPoint = otherActor.AimPoint.IsAlive() ? otherActor.AimPoint : otherActor.Transform;
-                var direction = MathUtil.NormalizedOrZero(aimPoint.Position - source);
-                if (direction == Vector3.Zero) continue;
-                // The nearest thing in the way that is not our own body: the target itself, or what hides it.
-                var closestValidHit = Physics.Raycast(source, direction, out var hit, DetectionRange, Physics.AllLayers, QueryTriggerInteraction.Ignore, selfColliders)
-                    ? hit.Collider
-                    : null;
-
-                if (closestValidHit is not null && closestValidHit.GetComponentInParent<Actor>() == otherActor)
+                if (sides[s].Affiliation == actor.Affiliation) continue;
+                var actors = sides[s].Members;
+                for (int a = 0; a < actors.Count; a++)
                 {
-                    IsSeeingTarget = true;
-                    closestSqrDistance = sqrDistance;
-                    TimeLastSeenTarget = Time.Now;
-                    KnownDetectedTarget = aimPoint.GameObject;
+                    var otherActor = actors[a];
+                    if (!otherActor.IsAlive() || otherActor.Affiliation == actor.Affiliation) continue;
+                    float sqrDistance = (otherActor.Transform.Position - source).LengthSquared();
+                    if (sqrDistance >= sqrDetectionRange || sqrDistance >= closestSqrDistance) continue;
+
+                    var aimPoint = otherActor.AimPoint.IsAlive() ? otherActor.AimPoint : otherActor.Transform;
+                    var direction = MathUtil.NormalizedOrZero(aimPoint.Position - source);
+                    if (direction == Vector3.Zero) continue;
+                    // The nearest thing in the way that is not our own body: the target itself, or what hides it.
+                    var closestValidHit = Physics.Raycast(source, direction, out var hit, DetectionRange, Physics.AllLayers, QueryTriggerInteraction.Ignore, selfColliders)
+                        ? hit.Collider
+                        : null;
+
+                    if (closestValidHit is not null && closestValidHit.GetComponentInParent<Actor>() == otherActor)
+                    {
+                        IsSeeingTarget = true;
+                        closestSqrDistance = sqrDistance;
+                        TimeLastSeenTarget = Time.Now;
+                        KnownDetectedTarget = aimPoint.GameObject;
+                    }
                 }
             }
         }
