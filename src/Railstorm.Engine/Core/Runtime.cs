@@ -297,12 +297,7 @@ public sealed class Runtime : IDisposable
                 if (root.PoolEntry is not null) root.PoolEntry.Lives = 1;
                 _capturedWake.Clear();
             }
-            if (parent is not null) root.Transform.SetParent(parent, false);
-            if (worldPositionStays)
-            {
-                root.Transform.Position = position;
-                root.Transform.Rotation = rotation;
-            }
+            Place(root, position, rotation, parent, worldPositionStays);
         }
         finally
         {
@@ -362,6 +357,14 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    private static void Place(GameObject root, Vector3 position, Quaternion rotation, Transform? parent, bool worldPositionStays)
+    {
+        if (parent is not null) root.Transform.SetParent(parent, false);
+        if (!worldPositionStays) return;
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+    }
+
     /// <summary>A pooled instance put back in its built state comes into the scene and wakes as a fresh build does.</summary>
     private GameObject Revive(PooledInstance entry, Vector3 position, Quaternion rotation, Transform? parent, bool worldPositionStays)
     {
@@ -373,12 +376,7 @@ public sealed class Runtime : IDisposable
         {
             Scenes.ActiveScene.AddRoot(root);
             foreach (var c in entry.WakeOrder) _pendingWake.Add(c);
-            if (parent is not null) root.Transform.SetParent(parent, false);
-            if (worldPositionStays)
-            {
-                root.Transform.Position = position;
-                root.Transform.Rotation = rotation;
-            }
+            Place(root, position, rotation, parent, worldPositionStays);
         }
         finally
         {

@@ -25,6 +25,15 @@ public sealed partial class PhysicsWorld
     /// <summary>The layers whose trigger trees the current query walks.</summary>
     private uint QueriedTriggerLayers => _queryTriggers ? (uint)(_triggerLayers & _queryMask) : 0u;
 
+    /// <summary>The solid colliders and the queried layers' triggers whose boxes touch <paramref name="box"/>, into the candidates.</summary>
+    private void GatherCandidates(in JBoundingBox box)
+    {
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        QueryTriggers(ref sink, QueriedTriggerLayers, in box);
+    }
+
     private void QueryTriggers(ref ProxySink sink, uint layers, in JBoundingBox box)
     {
         for (int layer = 0; layers != 0; layer++, layers >>= 1)
@@ -172,10 +181,7 @@ public sealed partial class PhysicsWorld
         var end = origin + dir * distance;
         var r = new Vector3(radius);
         var box = new JBoundingBox((Vector3.Min(start, end) - r).ToJ(), (Vector3.Max(start, end) + r).ToJ());
-        _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        _world.DynamicTree.Query(ref sink, in box);
-        QueryTriggers(ref sink, QueriedTriggerLayers, in box);
+        GatherCandidates(in box);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -214,10 +220,7 @@ public sealed partial class PhysicsWorld
         BeginQuery(layerMask, interaction);
         var r = new Vector3(radius);
         var box = new JBoundingBox((position - r).ToJ(), (position + r).ToJ());
-        _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        _world.DynamicTree.Query(ref sink, in box);
-        QueryTriggers(ref sink, QueriedTriggerLayers, in box);
+        GatherCandidates(in box);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {

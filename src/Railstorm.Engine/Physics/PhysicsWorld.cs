@@ -279,17 +279,23 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.OwnBody = body;
         c.Body = null;
         var t = c.Transform;
+        FitToTransform(c, shape, t);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.MotionType = MotionType.Static;
+        c.SeenVersion = t.Version;
+    }
+
+    // A shape that stands on its own transform: its size and centre at the transform's scale, no rotation of its own.
+    private static void FitToTransform(Collider c, ColliderShape shape, Transform t)
+    {
         var scale = t.LossyScale;
         c.ApplyDimensions(shape, scale);
         c.ShapeDirty = false;
         shape.Offset = c.Center * scale;
         shape.Rotation = Quaternion.Identity;
         shape.Rotated = false;
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
-        body.MotionType = MotionType.Static;
-        c.SeenVersion = t.Version;
     }
 
     private void AttachToBody(Collider c, Rigidbody rb)
@@ -317,12 +323,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb is null)
         {
             var t = c.Transform;
-            var scale = t.LossyScale;
-            c.ApplyDimensions(shape, scale);
-            c.ShapeDirty = false;
-            shape.Offset = c.Center * scale;
-            shape.Rotation = Quaternion.Identity;
-            shape.Rotated = false;
+            FitToTransform(c, shape, t);
             shape.FramePosition = t.Position;
             shape.FrameRotation = t.Rotation;
             c.SeenVersion = t.Version;
