@@ -83,6 +83,27 @@ public static class GamePlayProfile
         return 0;
     }
 
+    /// <summary><c>--crowd ENEMIES BULLETS spread|ring FRAMES --profile</c>: a crowd's frames charged to their sites.</summary>
+    public static int RunCrowd(Combat.CombatCrowd crowd, int frames, TextWriter output)
+    {
+        // Warm first, so the sites are charged for optimised code.
+        for (int i = 0; i < 300; i++) crowd.Step();
+        Thread.Sleep(500);
+        for (int i = 0; i < 300; i++) crowd.Step();
+        var probe = new SiteProbe();
+        using var ticks = new AllocationTicks();
+        crowd.Host.Runtime.Probe = probe;
+        long start = Stopwatch.GetTimestamp();
+        long total = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) crowd.Step();
+        long elapsed = Stopwatch.GetTimestamp() - start;
+        total = GC.GetAllocatedBytesForCurrentThread() - total;
+        crowd.Host.Runtime.Probe = null;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crowd of {crowd.Enemies} enemies and {crowd.Bullets} bullets: {Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds * 1000 / frames:0} µs per frame with the probe; outside callbacks {Stopwatch.GetElapsedTime(0, elapsed - probe.Sites.Values.Sum(s => s.Ticks)).TotalMilliseconds * 1000 / frames:0} µs"));
+        PrintSites(crowd.Host.Runtime, probe, ticks, frames, total - probe.Sites.Values.Sum(s => s.Bytes), output);
+        return 0;
+    }
+
     private static void PrintSites(Runtime runtime, SiteProbe probe, AllocationTicks ticks, long frames, long outside, TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;

@@ -23,6 +23,7 @@ public static class TraceSummary
         // A third argument names a method (part of its name): what it calls directly is counted too.
         string? focus = args.Length > 2 ? args[2] : null;
         var callees = new Dictionary<string, int>();
+        var callers = new Dictionary<string, int>();
         string etlx = TraceLog.CreateFromEventPipeDataFile(args[0]);
         using var log = new TraceLog(etlx);
         var exclusive = new Dictionary<string, int>();
@@ -49,6 +50,8 @@ public static class TraceSummary
                     focusSeen = true;
                     string key = below ?? "(itself)";
                     callees[key] = callees.GetValueOrDefault(key) + 1;
+                    string caller = s.Caller?.CodeAddress.FullMethodName ?? "(none)";
+                    callers[caller] = callers.GetValueOrDefault(caller) + 1;
                 }
                 below = name;
                 if (first)
@@ -70,6 +73,8 @@ public static class TraceSummary
         {
             output.WriteLine($"called by {focus}:");
             foreach (var (name, n) in callees.OrderByDescending(p => p.Value).Take(top)) output.WriteLine($"{n,7} {name}");
+            output.WriteLine($"{focus} called from:");
+            foreach (var (name, n) in callers.OrderByDescending(p => p.Value).Take(top)) output.WriteLine($"{n,7} {name}");
         }
         return 0;
     }
