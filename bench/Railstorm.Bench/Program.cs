@@ -4,13 +4,14 @@ using BenchmarkDotNet.Running;
 // The quick allocation look at real play: dotnet run -c Release --project bench/Railstorm.Bench -- --gameplay-profile [frames]
 // The goals side by side in one run: dotnet run -c Release --project bench/Railstorm.Bench -- --report [--quick]
 if (args.Contains("--report")) return Railstorm.Bench.Report.PerformanceReport.Run(args, Console.Out);
-// One crowd stepped for a while, for an outside profiler: -- --crowd ENEMIES BULLETS spread|ring FRAMES
-if (args.Length == 5 && args[0] == "--crowd")
+// One crowd stepped for a while, for an outside profiler: -- --crowd ENEMIES BULLETS spread|ring FRAMES [--profile]
+if (args.Length is 5 or 6 && args[0] == "--crowd")
 {
     using var crowd = new Railstorm.Bench.Combat.CombatCrowd(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture),
         int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), Enum.Parse<Railstorm.Bench.Combat.BulletLayout>(args[3], ignoreCase: true));
     var watch = System.Diagnostics.Stopwatch.StartNew();
     int frames = int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture);
+    if (args.Length == 6 && args[5] == "--profile") return Railstorm.Bench.Game.GamePlayProfile.RunCrowd(crowd, frames, Console.Out);
     for (int i = 0; i < frames; i++) crowd.Step();
     Console.WriteLine($"{watch.Elapsed.TotalMilliseconds * 1000 / frames:0} µs per frame");
     return 0;

@@ -83,6 +83,27 @@ public static class GamePlayProfile
         return 0;
     }
 
+    /// <summary><c>--crowd ENEMIES BULLETS spread|ring FRAMES --profile</c>: a crowd's frames charged to their sites.</summary>
+    public static int RunCrowd(Combat.CombatCrowd crowd, int frames, TextWriter output)
+    {
+        // Warm first, so the sites are charged for optimised code.
+        for (int i = 0; i < 300; i++) crowd.Step();
+        Thread.Sleep(500);
+        for (int i = 0; i < 300; i++) crowd.Step();
+        var probe = new SiteProbe();
+        using var ticks = new AllocationTicks();
+        crowd.Host.Runtime.Probe = probe;
+        long start = Stopwatch.GetTimestamp();
+        long total = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) crowd.Step();
+        long elapsed = Stopwatch.GetTimestamp() - start;
+        total = GC.GetAllocatedBytesForCurrentThread() - total;
+        crowd.Host.Runtime.Probe = null;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"crowd of {crowd.Enemies} enemies and {crowd.Bullets} bullets: {Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds * 1000 / frames:0} µs per frame with the probe; outside callbacks {Stopwatch.GetElapsedTime(0, elapsed - probe.Sites.Values.Sum(s => s.Ticks)).TotalMilliseconds * 1000 / frames:0} µs"));
+        PrintSites(crowd.Host.Runtime, probe, ticks, frames, total - probe.Sites.Values.Sum(s => s.Bytes), output);
+        return 0;
+    }
+
     private static void PrintSites(Runtime runtime, SiteProbe probe, AllocationTicks ticks, long frames, long outside, TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -128,17 +149,28 @@ public static class GamePlayProfile
         if (!args.Contains("--no-probe")) host.Runtime.Probe = probe;
         long frames = 0, total = 0, totalTicks = 0, slowTicks = 0, slowFrames = 0;
         long slowLimit = Stopwatch.Frequency / 500;
+        int sinceLoad = 0;
+        host.Runtime.Scenes.SceneLoaded += _ => sinceLoad = 0;
+        var slowest = new List<(double Ms, long Frame, int SinceLoad, string Scene, string Site, double SiteMs, int Gen0, int Gen2)>();
         while (!bot.Finished && !host.Runtime.Application.QuitRequested)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+            probe.FrameLongestTicks = 0;
+            probe.FrameLongest = "";
             long start = Stopwatch.GetTimestamp();
             host.Step();
             long elapsed = Stopwatch.GetTimestamp() - start;
+            sinceLoad++;
             totalTicks += elapsed;
             if (elapsed > slowLimit)
             {
                 slowTicks += elapsed;
                 slowFrames++;
+                // Away from loads, as the windowed benchmark counts them.
+                if (sinceLoad > 3)
+                    slowest.Add((Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds, frames, sinceLoad, host.Runtime.Scenes.ActiveScene.Name, probe.FrameLongest,
+                        Stopwatch.GetElapsedTime(0, probe.FrameLongestTicks).TotalMilliseconds, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2));
             }
             total += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
@@ -149,6 +181,10 @@ public static class GamePlayProfile
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv, $"campaign of {levels} levels: {frames} frames in {Stopwatch.GetElapsedTime(0, totalTicks).TotalSeconds:0.00} s ({Stopwatch.GetElapsedTime(0, totalTicks).TotalMilliseconds * 1000 / frames:0} µs per frame), {slowFrames} frames over 2 ms took {Stopwatch.GetElapsedTime(0, slowTicks).TotalSeconds:0.00} s, {(double)total / frames:0} B per frame, unhandled exceptions {host.Runtime.UnhandledExceptionCount}"));
         output.WriteLine(string.Create(inv, $"outside callbacks (starts, destruction, scene loads): {Stopwatch.GetElapsedTime(0, outsideTicks).TotalSeconds:0.00} s"));
+        output.WriteLine();
+        output.WriteLine("slowest frames away from loads: ms, frame, frames since the load, scene, its longest call and its ms, collections (gen 0, gen 2):");
+        foreach (var f in slowest.OrderByDescending(f => f.Ms).Take(12))
+            output.WriteLine(string.Create(inv, $"  {f.Ms,6:0.0}  {f.Frame,6}  {f.SinceLoad,6}  {f.Scene}  {f.Site} {f.SiteMs:0.0}  {f.Gen0}/{f.Gen2}"));
         output.WriteLine();
         PrintSites(host.Runtime, probe, ticks, frames, outside, output);
         GameConfigsSO.ResetInstance();
@@ -165,6 +201,7 @@ public static class GamePlayProfile
         public long PendingBytes;
         public long EnteredAt;
         public long LongestTicks;
+        public string Key = "";
     }
 
     /// <summary>Charges bytes and time to the innermost running callback.</summary>
@@ -172,6 +209,10 @@ public static class GamePlayProfile
     {
         private readonly Stack<(Site Site, long Bytes, long Ticks)> _open = new();
         public readonly Dictionary<string, Site> Sites = new();
+
+        /// <summary>The longest call of the frame so far (reset by the caller each frame).</summary>
+        public long FrameLongestTicks;
+        public string FrameLongest = "";
 
         /// <summary>Bytes charged to sites so far.</summary>
         public long Charged;
@@ -189,7 +230,7 @@ public static class GamePlayProfile
             }
             var type = target.GetType();
             if (!_keys.TryGetValue((phase, type), out var key)) _keys[(phase, type)] = key = $"{phase,-14} {type.Name}";
-            if (!Sites.TryGetValue(key, out var site)) Sites[key] = site = new Site();
+            if (!Sites.TryGetValue(key, out var site)) Sites[key] = site = new Site { Key = key };
             site.Calls++;
             site.PendingBytes = site.Bytes;
             site.EnteredAt = ticks;
@@ -206,6 +247,11 @@ public static class GamePlayProfile
             site.Ticks += ticks - t;
             if (site.Bytes != site.PendingBytes) site.AllocatingCalls++;
             site.LongestTicks = Math.Max(site.LongestTicks, ticks - site.EnteredAt);
+            if (ticks - site.EnteredAt > FrameLongestTicks)
+            {
+                FrameLongestTicks = ticks - site.EnteredAt;
+                FrameLongest = site.Key;
+            }
             if (_open.TryPop(out var parent)) _open.Push((parent.Site, GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp()));
         }
     }

@@ -35,11 +35,14 @@ public static partial class PerformanceReport
 
         if (app is not null && Part("campaign"))
         {
-            var campaign = RunApp(app, output, "--headless", "--autoplay", "--levels", "16", "--seed", "1");
+            // Three runs, the median reported: one run of four seconds moves by a tenth with the machine's load.
+            var campaigns = Enumerable.Range(0, 3).Select(_ => RunApp(app, output, "--headless", "--autoplay", "--levels", "16", "--seed", "1"))
+                .OrderBy(c => c.GameSeconds / c.WallSeconds).ToArray();
+            var campaign = campaigns[1];
             rows.Add(new Row("headless campaign, 16 levels: game time ÷ wall time",
-                string.Create(Inv, $"{campaign.GameSeconds / campaign.WallSeconds:0}× ({campaign.GameSeconds:0} s of play in {campaign.WallSeconds:0.0} s)"),
+                string.Create(Inv, $"{campaign.GameSeconds / campaign.WallSeconds:0}× ({campaign.GameSeconds:0} s of play in {campaign.WallSeconds:0.0} s, median of 3: {campaigns[0].GameSeconds / campaigns[0].WallSeconds:0}–{campaigns[2].GameSeconds / campaigns[2].WallSeconds:0}×)"),
                 "≥ 300×", campaign.GameSeconds / campaign.WallSeconds >= 300));
-            double peak16 = campaign.PeakMegabytes, peak30 = double.NaN;
+            double peak16 = campaigns.Max(c => c.PeakMegabytes), peak30 = double.NaN;
             if (!quick) peak30 = RunApp(app, output, "--headless", "--autoplay", "--levels", "30", "--seed", "1").PeakMegabytes;
             rows.Add(new Row("peak memory, headless 16 levels / 30 levels",
                 string.Create(Inv, $"{peak16:0} MB / {(double.IsNaN(peak30) ? "-" : peak30.ToString("0", Inv))} MB"),
@@ -114,25 +117,53 @@ public static partial class PerformanceReport
 
     private static (double TypicalMicros, double Spread, double Ring) MeasureCrowds(TextWriter output)
     {
-        double Frame(int enemies, int bullets, BulletLayout layout)
+        var cases = new (int Enemies, int Bullets, BulletLayout Layout)[]
         {
-            using var crowd = new CombatCrowd(enemies, bullets, layout);
-            for (int i = 0; i < 200; i++) crowd.Step();
-            const int frames = 300;
+            (30, 100, BulletLayout.Spread), (300, 2000, BulletLayout.Spread),
+            (30, 100, BulletLayout.Ring), (300, 2000, BulletLayout.Ring),
+        };
+        double Frame((int Enemies, int Bullets, BulletLayout Layout) c, int frames)
+        {
+            using var crowd = new CombatCrowd(c.Enemies, c.Bullets, c.Layout);
+            for (int i = 0; i < 100; i++) crowd.Step();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++) crowd.Step();
-            double micros = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000 / frames;
-            output.WriteLine(string.Create(Inv, $"  crowd {enemies} enemies, {bullets} bullets {layout.ToString().ToLowerInvariant()}: {micros:0} µs per frame"));
-            return micros;
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000 / frames;
         }
 
-        // A first crowd brings the JIT up to speed, so the typical case is not charged for it.
-        Frame(30, 100, BulletLayout.Spread);
-        double typicalSpread = Frame(30, 100, BulletLayout.Spread);
-        double typicalRing = Frame(30, 100, BulletLayout.Ring);
-        double spread = Frame(300, 2000, BulletLayout.Spread);
-        double ring = Frame(300, 2000, BulletLayout.Ring);
-        return ((typicalSpread + typicalRing) / 2, spread / typicalSpread, ring / typicalRing);
+        // Every case once, then a calm moment: the runtime recompiles hot methods in the background only after a
+        // spell without new code, and a typical crowd measured on first-tier code once read 650 µs instead of 180.
+        foreach (var c in cases) Frame(c, 200);
+        Thread.Sleep(500);
+        foreach (var c in cases) Frame(c, 200);
+
+        // Rounds taken in turn, each stress case right after its typical one, so load that comes and goes weighs on
+        // both sides of a ratio alike; the medians of the rounds are reported.
+        const int rounds = 5;
+        var micros = new double[cases.Length][];
+        for (int k = 0; k < cases.Length; k++) micros[k] = new double[rounds];
+        var spread = new double[rounds];
+        var ring = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int k = 0; k < cases.Length; k++) micros[k][r] = Frame(cases[k], 400);
+            spread[r] = micros[1][r] / micros[0][r];
+            ring[r] = micros[3][r] / micros[2][r];
+        }
+        for (int k = 0; k < cases.Length; k++)
+        {
+            var (enemies, bullets, layout) = cases[k];
+            output.WriteLine(string.Create(Inv, $"  crowd {enemies} enemies, {bullets} bullets {layout.ToString().ToLowerInvariant()}: {Median(micros[k]):0} µs per frame (median of {rounds} rounds of 400 frames, {micros[k].Min():0}–{micros[k].Max():0})"));
+        }
+        output.WriteLine(string.Create(Inv, $"  stress ÷ typical by round: spread {string.Join(" ", spread.Select(x => x.ToString("0.0", Inv)))}; ring {string.Join(" ", ring.Select(x => x.ToString("0.0", Inv)))}"));
+        return ((Median(micros[0]) + Median(micros[2])) / 2, Median(spread), Median(ring));
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     private static (double Megabytes, double Gen2) MeasureLevelBuild(TextWriter output)

@@ -5,10 +5,12 @@ using Microsoft.Diagnostics.Tracing.Etlx;
 namespace Railstorm.Bench.Report;
 
 /// <summary>
-/// <c>-- --trace-summary FILE [TOP] [THREAD-FILTER]</c>: the methods that the sampling profiler of an event-pipe trace saw
+/// <c>-- --trace-summary FILE [TOP] [METHOD]</c>: the methods that the sampling profiler of an event-pipe trace saw
 /// most, on their own (exclusive) and with what they call (inclusive). Record a trace of any run with
 /// <c>DOTNET_EnableEventPipe=1 DOTNET_EventPipeOutputPath=FILE.nettrace
 /// DOTNET_EventPipeConfig=Microsoft-DotNETCore-SampleProfiler:0:5,Microsoft-Windows-DotNETRuntime:4c14fccbd:5</c>.
+/// With METHOD, what it calls and what calls it. <c>-- --trace-summary FILE --jit</c> lists the methods compiled while
+/// the trace ran, with the wall-clock time (a trace recorded with <c>Microsoft-Windows-DotNETRuntime:0x10:5</c> is enough).
 /// </summary>
 public static class TraceSummary
 {
@@ -19,10 +21,24 @@ public static class TraceSummary
             output.WriteLine("usage: --trace-summary FILE.nettrace [TOP]");
             return 2;
         }
+        if (args.Length > 1 && args[1] == "--jit")
+        {
+            // The methods compiled while the trace ran, in order, with the time since its start: first uses that
+            // cost a frame show here.
+            using var source = new EventPipeEventSource(args[0]);
+            var clr = new Microsoft.Diagnostics.Tracing.Parsers.ClrTraceEventParser(source);
+            clr.MethodLoadVerbose += e =>
+            {
+                if (e.IsJitted) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{e.TimeStamp.ToUniversalTime():HH:mm:ss.ffff} {e.TimeStampRelativeMSec,10:0.0} ms  {e.OptimizationTier,-16} {e.MethodNamespace}.{e.MethodName}"));
+            };
+            source.Process();
+            return 0;
+        }
         int top = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 40;
         // A third argument names a method (part of its name): what it calls directly is counted too.
         string? focus = args.Length > 2 ? args[2] : null;
         var callees = new Dictionary<string, int>();
+        var callers = new Dictionary<string, int>();
         string etlx = TraceLog.CreateFromEventPipeDataFile(args[0]);
         using var log = new TraceLog(etlx);
         var exclusive = new Dictionary<string, int>();
@@ -49,6 +65,8 @@ public static class TraceSummary
                     focusSeen = true;
                     string key = below ?? "(itself)";
                     callees[key] = callees.GetValueOrDefault(key) + 1;
+                    string caller = s.Caller?.CodeAddress.FullMethodName ?? "(none)";
+                    callers[caller] = callers.GetValueOrDefault(caller) + 1;
                 }
                 below = name;
                 if (first)
@@ -70,6 +88,8 @@ public static class TraceSummary
         {
             output.WriteLine($"called by {focus}:");
             foreach (var (name, n) in callees.OrderByDescending(p => p.Value).Take(top)) output.WriteLine($"{n,7} {name}");
+            output.WriteLine($"{focus} called from:");
+            foreach (var (name, n) in callers.OrderByDescending(p => p.Value).Take(top)) output.WriteLine($"{n,7} {name}");
         }
         return 0;
     }

@@ -4,7 +4,8 @@ namespace Railstorm.Content;
 
 /// <summary>
 /// Does the game scene's heaviest first-time work while the loading bar fills: the land's meshes and the run's music
-/// are built once a process, and building them here keeps the menu's first frame short.
+/// are built once a process, and building them here keeps the menu's first frame short; the physics tree's code is
+/// run once, so the run's first props do not compile it.
 /// </summary>
 public sealed class PrepareGamePlay : Behaviour
 {
@@ -18,5 +19,6 @@ public sealed class PrepareGamePlay : Behaviour
         Enabled = false;
         _ = GameSounds.Music;
         _ = GameSounds.EngineHum;
+        PhysicsWorld.WarmUp();
     }
 }

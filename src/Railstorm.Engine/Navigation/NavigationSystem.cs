@@ -173,26 +173,12 @@ public sealed partial class NavigationSystem : EngineSystem
             if (takesPart) active++;
         }
         if (active < 2) return;
-        for (int i = 0; i < n; i++)
+        if (active < CrowdSweepFrom || !SeparateBySweep(n))
         {
-            float ra = _crowdRadii[i];
-            if (ra < 0f) continue;
-            var pa = _crowdPositions[i];
-            for (int j = i + 1; j < n; j++)
+            for (int i = 0; i < n; i++)
             {
-                float rb = _crowdRadii[j];
-                if (rb < 0f) continue;
-                var pb = _crowdPositions[j];
-                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
-                float reach = ra + rb;
-                float d2 = dx * dx + dz * dz;
-                if (d2 >= reach * reach || MathF.Abs(pb.Y - pa.Y) > reach * 2f) continue;
-                float d = MathF.Sqrt(d2);
-                // Coincident agents split along a fixed axis.
-                var away = d > 1e-5f ? new Vector3(dx / d, 0f, dz / d) : Vector3.UnitX;
-                var push = away * ((reach - d) * 0.5f);
-                _crowdPushes[i] -= push;
-                _crowdPushes[j] += push;
+                if (_crowdRadii[i] < 0f) continue;
+                for (int j = i + 1; j < n; j++) PushApart(i, j);
             }
         }
         for (int i = 0; i < n; i++)

@@ -292,3 +292,72 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 }
+
+public sealed partial class PhysicsWorld
+{
+    private static bool s_warmedUp;
+
+    /// <summary>
+    /// Runs the tree code of inserting, moving, querying, casting and removing once on a scratch tree, so none of it is
+    /// compiled in the middle of play: the library's tree code is compiled when first run, some of it fully optimised
+    /// at once, and the first shape a run adds (the first prop beside the track) paid 3–4 ms for it. Once a process;
+    /// the scratch tree shares nothing with any world.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (s_warmedUp) return;
+        s_warmedUp = true;
+        var tree = new DynamicTree(static (_, _) => false);
+        var proxies = new WarmProxy[48];
+        for (int i = 0; i < proxies.Length; i++)
+        {
+            proxies[i] = new WarmProxy(new JVector(i % 7 * 3f, i % 3 * 2f, i / 7 * 3f));
+            tree.AddProxy(proxies[i], active: i % 2 == 0);
+        }
+        var found = new List<IDynamicTreeProxy>();
+        var sink = new ProxySink(found);
+        for (int step = 0; step < 3; step++)
+        {
+            foreach (var p in proxies)
+            {
+                p.Move(new JVector(0.8f, 0f, 0.5f));
+                tree.Update(p);
+            }
+            tree.Update(multiThread: false, 1f / 60f);
+            var box = new JBoundingBox(new JVector(-1f), new JVector(6f));
+            tree.Query(ref sink, in box);
+            var origin = new JVector(-5f, 1f, -5f);
+            var direction = JVector.Normalize(new JVector(1f, 0f, 1f));
+            tree.Query(ref sink, in origin, in direction);
+            tree.RayCast(origin, direction, null, null, out _, out _, out _);
+            tree.RayCast(origin, direction, 50f, null, null, out _, out _, out _);
+        }
+        foreach (var p in proxies) tree.RemoveProxy(p);
+    }
+
+    private sealed class WarmProxy(JVector at) : IDynamicTreeProxy, IRayCastable
+    {
+        private JVector _at = at;
+
+        public int NodePtr { get; set; }
+
+        public int SetIndex { get; set; } = -1;
+
+        public JVector Velocity => JVector.Zero;
+
+        public JBoundingBox WorldBoundingBox { get; private set; } = new(at - new JVector(0.5f), at + new JVector(0.5f));
+
+        public void Move(JVector by)
+        {
+            _at += by;
+            WorldBoundingBox = new JBoundingBox(_at - new JVector(0.5f), _at + new JVector(0.5f));
+        }
+
+        public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+        {
+            normal = JVector.UnitY;
+            lambda = 1f;
+            return WorldBoundingBox.RayIntersect(origin, direction, out float enter) && enter >= 0f;
+        }
+    }
+}

@@ -200,6 +200,36 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_large_crowd_is_kept_apart_exactly_as_by_comparing_every_pair()
+    {
+        // A packed crowd of mixed sizes, two heights and coincident members, heading for one point: every push must
+        // come out the same bit for bit whether the pairs are found by a sweep along X or by walking them all.
+        static List<Vector3> Play(int sweepFrom)
+        {
+            using var host = new HeadlessHost();
+            Ground(30f);
+            host.Runtime.GetSystem<NavigationSystem>().CrowdSweepFrom = sweepFrom;
+            var random = new Random(3);
+            var crowd = new List<NavAgent>();
+            for (int i = 0; i < 120; i++)
+            {
+                var at = i % 17 == 0 ? new Vector3(1f, 0f, 1f) : new Vector3(random.NextSingle() * 16f - 8f, 0f, random.NextSingle() * 16f - 8f);
+                var agent = Agent(at);
+                agent.Radius = 0.2f + random.NextSingle() * 0.8f;
+                agent.SetDestination(new Vector3(0, 0, 5));
+                crowd.Add(agent);
+            }
+            host.StepSeconds(3f);
+            return crowd.Select(a => a.Transform.Position).ToList();
+        }
+
+        var walked = Play(int.MaxValue);
+        var played = Play(sweepFrom: 2);
+        Assert.Equal(walked, played);
+        Assert.Contains(walked, p => Vector3.Distance(p, new Vector3(1f, 0f, 1f)) > 0.1f);
+    }
+
+    [Fact]
     public void A_graph_taken_back_after_a_rebuild_still_finds_the_paths_it_found_before()
     {
         using var host = new HeadlessHost();
