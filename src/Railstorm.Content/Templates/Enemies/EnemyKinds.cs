@@ -139,7 +139,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Juggernaut = new(TemplateNames.BossJuggernaut)
     {
-        Boss = true, Health = 820f, BaseDamage = 2, Speed = 16f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
+        Boss = true, Health = 1150f, BaseDamage = 2, Speed = 16f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
         Radius = 2f, Height = 4.2f, EyeHeight = 3.6f, BodyColor = new Color(0.35f, 0.38f, 0.42f), DeathDuration = 2.2f,
         EyeColor = new Color(1f, 0.3f, 0.1f), AttackEyeColor = new Color(1f, 0f, 0f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.8f, HitFlash = new Color(0.5f, 0.28f, 0.12f),
@@ -167,7 +167,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Broodmother = new(TemplateNames.BossBroodmother)
     {
-        Boss = true, Health = 3300f, BaseDamage = 5, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
+        Boss = true, Health = 3000f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
         Radius = 2.4f, Height = 3.2f, EyeHeight = 2.4f, BodyColor = new Color(0.3f, 0.12f, 0.18f), DeathDuration = 2.2f,
         EyeColor = new Color(0.9f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.2f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.6f, 0.3f, 0.16f),
