@@ -239,7 +239,7 @@ internal static class EnemyKinds
     /// </summary>
     public static readonly EnemyKind Frostmaw = new(TemplateNames.BossFrostmaw)
     {
-        Boss = true, Health = 4000f, BaseDamage = 7, Speed = 17f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 0.5f,
+        Boss = true, Health = 4000f, BaseDamage = 6, Speed = 17f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 0.5f,
         Radius = 2.2f, Height = 4.4f, EyeHeight = 3.6f, BodyColor = new Color(0.72f, 0.84f, 0.95f), DeathDuration = 2.4f,
         EyeColor = new Color(0.3f, 0.9f, 1f), AttackEyeColor = new Color(1f, 0.2f, 0.4f), Coin = TemplateNames.PickupCoinPile,
         // Pale ice would bleach in a white flash: it glows a dim amber instead.
