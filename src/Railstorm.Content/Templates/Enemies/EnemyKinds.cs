@@ -278,7 +278,7 @@ internal static class EnemyKinds
     /// <summary>The last boss: a bloated marsh horror on six legs with glowing sacs, spitting acid and mortar shells.</summary>
     public static readonly EnemyKind Leviathan = new(TemplateNames.BossLeviathan)
     {
-        Boss = true, Health = 3900f, BaseDamage = 6, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 0.5f,
+        Boss = true, Health = 3300f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 0.5f,
         Radius = 2.4f, Height = 4.6f, EyeHeight = 3.4f, BodyColor = new Color(0.34f, 0.42f, 0.2f), DeathDuration = 2.6f,
         EyeColor = new Color(0.75f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.5f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f, HitFlash = new Color(0.5f, 0.4f, 0.12f),
