@@ -239,7 +239,7 @@ internal static class EnemyKinds
     /// </summary>
     public static readonly EnemyKind Frostmaw = new(TemplateNames.BossFrostmaw)
     {
-        Boss = true, Health = 4000f, BaseDamage = 6, Speed = 17f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 0.5f,
+        Boss = true, Health = 3600f, BaseDamage = 6, Speed = 17f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 0.5f,
         Radius = 2.2f, Height = 4.4f, EyeHeight = 3.6f, BodyColor = new Color(0.72f, 0.84f, 0.95f), DeathDuration = 2.4f,
         EyeColor = new Color(0.3f, 0.9f, 1f), AttackEyeColor = new Color(1f, 0.2f, 0.4f), Coin = TemplateNames.PickupCoinPile,
         // Pale ice would bleach in a white flash: it glows a dim amber instead.
@@ -278,7 +278,7 @@ internal static class EnemyKinds
     /// <summary>The last boss: a bloated marsh horror on six legs with glowing sacs, spitting acid and mortar shells.</summary>
     public static readonly EnemyKind Leviathan = new(TemplateNames.BossLeviathan)
     {
-        Boss = true, Health = 3300f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 0.5f,
+        Boss = true, Health = 3250f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 0.5f,
         Radius = 2.4f, Height = 4.6f, EyeHeight = 3.4f, BodyColor = new Color(0.34f, 0.42f, 0.2f), DeathDuration = 2.6f,
         EyeColor = new Color(0.75f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.5f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f, HitFlash = new Color(0.5f, 0.4f, 0.12f),
