@@ -31,6 +31,7 @@ internal static class CommandLine
             --skills LIST            skills to play, comma-separated (default: novice,average,expert)
             --straight N             also play N whole campaigns per skill straight through from a fresh store and
                                      compare their first tries with the table's
+            --range C-L..C-L         play only these levels (or one, C-L), with the profiles and seeds of the whole report
           --record FILE              record the session into FILE: it replays to the same result (see --replay)
           --replay FILE              play a recording back (windowed, or with --headless) in a fresh data folder
                                      (or an empty --data-dir) and say "replay: identical" or where it differs
@@ -113,11 +114,18 @@ internal static class CommandLine
                     break;
                 case "--start":
                     if (!TakeValue(args, ref i, name, inline, out var start, out error)) return false;
-                    var startParts = start.Split('-');
-                    if (startParts.Length != 2 || !int.TryParse(startParts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int startChapter)
-                        || !int.TryParse(startParts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int startLevel))
+                    if (!TryLevel(start, out var startAt))
                         return Fail($"--start takes chapter-level counted from 0, such as 2-1; got '{start}'.", out error);
-                    options.Start = (startChapter, startLevel);
+                    options.Start = startAt;
+                    break;
+                case "--range":
+                    if (!TakeValue(args, ref i, name, inline, out var range, out error)) return false;
+                    var ends = range.Split("..");
+                    if (ends.Length > 2 || !TryLevel(ends[0], out var first) || !TryLevel(ends[^1], out var last))
+                        return Fail($"--range takes chapter-level..chapter-level counted from 0, such as 1-3..2-0; got '{range}'.", out error);
+                    if (last.CompareTo(first) < 0)
+                        return Fail($"--range goes forward through the campaign; {ends[^1]} comes before {ends[0]}.", out error);
+                    options.Range = (first, last);
                     break;
                 case "--frame-time":
                     if (!TakeValue(args, ref i, name, inline, out var frameTime, out error)) return false;
@@ -201,8 +209,9 @@ internal static class CommandLine
             return Fail("--start sets up the bot's progress; use it with --autoplay.", out error);
         if (options.FrameTime is not null && !options.Headless && !options.Balance)
             return Fail("--frame-time sets the headless clock; use it with --headless or --balance.", out error);
-        if (!options.Balance && (options.Seeds is not null || options.Jobs is not null || options.Out is not null || options.Skills.Count > 0 || options.Straight is not null))
-            return Fail("--seeds, --jobs, --out, --skills and --straight belong to --balance.", out error);
+        if (!options.Balance && (options.Seeds is not null || options.Jobs is not null || options.Out is not null || options.Skills.Count > 0 || options.Straight is not null
+                || options.Range is not null))
+            return Fail("--seeds, --jobs, --out, --skills, --straight and --range belong to --balance.", out error);
         if (options.Balance && (options.Autoplay || options.Scene is not null || options.Frames is not null))
             return Fail("--balance plays its own runs; it cannot be used with --autoplay, --scene or --frames.", out error);
         if (options.AuditScreens is not null && options.Autoplay)
@@ -214,6 +223,17 @@ internal static class CommandLine
             return Fail("--record records a session of play; it cannot be used with --audit-screens, --balance or --bench-render.", out error);
         if (options.BenchRender && options.Headless)
             return Fail("--bench-render times the window's renderer; it cannot be used with --headless.", out error);
+        return true;
+    }
+
+    private static bool TryLevel(string text, out (int Chapter, int Level) level)
+    {
+        var parts = text.Split('-');
+        level = default;
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int chapter)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            return false;
+        level = (chapter, index);
         return true;
     }
 

@@ -38,6 +38,8 @@ internal sealed class CommandLineOptions
     public List<string> Skills { get; } = new();
     /// <summary>With --balance: whole campaigns per skill to play straight through beside the table.</summary>
     public int? Straight { get; set; }
+    /// <summary>With --balance: play only the levels from the first to the last (chapter, level), both included.</summary>
+    public ((int Chapter, int Level) First, (int Chapter, int Level) Last)? Range { get; set; }
     /// <summary>Folder the screen audit writes its captures into; set, the bot visits and checks every screen.</summary>
     public string? AuditScreens { get; set; }
 

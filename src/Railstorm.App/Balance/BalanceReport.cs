@@ -56,7 +56,12 @@ internal static class BalanceReport
         }
 
         var skills = options.Skills.Count > 0 ? options.Skills : BotSkill.Presets.Select(s => s.Name).ToList();
-        var jobs = Jobs(configs, skills, options.Seeds ?? DefaultSeeds, options.FrameTime ?? FrameTimeSpec.Default);
+        var jobs = Jobs(configs, skills, options.Seeds ?? DefaultSeeds, options.FrameTime ?? FrameTimeSpec.Default, options.Range);
+        if (jobs.Count == 0)
+        {
+            stderr.WriteLine($"railstorm: --range {options.Range!.Value.First.Chapter}-{options.Range.Value.First.Level}..{options.Range.Value.Last.Chapter}-{options.Range.Value.Last.Level} holds no level of the campaign.");
+            return ExitCodes.BadArguments;
+        }
         var campaignJobs = new List<CampaignJob>();
         for (int c = 0; c < (options.Straight ?? 0) * skills.Count; c++)
             campaignJobs.Add(new CampaignJob(c, skills[c / options.Straight!.Value], c % options.Straight!.Value + 1, options.FrameTime ?? FrameTimeSpec.Default));
@@ -152,16 +157,23 @@ internal static class BalanceReport
         return failed > 0 ? ExitCodes.Failed : code;
     }
 
-    /// <summary>Every level in campaign order, then every skill, then every seed (1 to N).</summary>
-    internal static List<BalanceJob> Jobs(Railstorm.Game.GameConfigsSO configs, IReadOnlyList<string> skills, int seeds, FrameTimeSpec frameTime)
+    /// <summary>
+    /// Every level in campaign order (those in <paramref name="range"/> when given), then every skill, then every seed
+    /// (1 to N). A run's seed and profile do not depend on the range, so a range plays the same runs as the whole report.
+    /// </summary>
+    internal static List<BalanceJob> Jobs(Railstorm.Game.GameConfigsSO configs, IReadOnlyList<string> skills, int seeds, FrameTimeSpec frameTime,
+        ((int Chapter, int Level) First, (int Chapter, int Level) Last)? range = null)
     {
         var jobs = new List<BalanceJob>();
         var chapters = configs.chapterDataSO.chapterDatas;
         for (int c = 0; c < chapters.Length; c++)
             for (int l = 0; l < chapters[c].chapterLevels.Length; l++)
+            {
+                if (range is not null && ((c, l).CompareTo(range.Value.First) < 0 || (c, l).CompareTo(range.Value.Last) > 0)) continue;
                 foreach (var skill in skills)
                     for (int seed = 1; seed <= seeds; seed++)
                         jobs.Add(new BalanceJob(jobs.Count, c, l, skill, seed, frameTime));
+            }
         return jobs;
     }
 

@@ -194,7 +194,7 @@ internal static class SoundCheck
         ResetStatics();
     }
 
-    // The menu for a few seconds (a click in the settings), then the bot plays the chapter's boss level to the win.
+    // The menu for a few seconds (a click in the settings), then the bot plays the first chapter's boss level to the win.
     private static string BossLevel(int seed, Recorder heard)
     {
         var host = Host(seed, 0, 4, heard);
@@ -210,7 +210,14 @@ internal static class SoundCheck
             host.StepSeconds(0.6f);
         }
         var bot = host.Runtime.GetSystem<AutoplaySystem>().Start(new AutoplayRequest(1, TextWriter.Null));
-        if (bot is not null) host.StepUntil(() => bot.Finished, 600f);
+        // A fresh player without upgrades may fall to the first boss: this one cannot be hurt, so its death is heard.
+        var game = SceneManager.FindObjectOfType<GameManager>();
+        if (bot is not null)
+            host.StepUntil(() =>
+            {
+                if (game?.playerControl?.PlayerHealth is { } health) health.Invincible = true;
+                return bot.Finished;
+            }, 600f);
         string boss = heard.Boss;
         heard.Boss = "";
         Finish(host);

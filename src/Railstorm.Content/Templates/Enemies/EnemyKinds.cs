@@ -139,7 +139,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Juggernaut = new(TemplateNames.BossJuggernaut)
     {
-        Boss = true, Health = 820f, BaseDamage = 2, Speed = 16f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
+        Boss = true, Health = 1150f, BaseDamage = 2, Speed = 16f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 2f,
         Radius = 2f, Height = 4.2f, EyeHeight = 3.6f, BodyColor = new Color(0.35f, 0.38f, 0.42f), DeathDuration = 2.2f,
         EyeColor = new Color(1f, 0.3f, 0.1f), AttackEyeColor = new Color(1f, 0f, 0f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.8f, HitFlash = new Color(0.5f, 0.28f, 0.12f),
@@ -167,7 +167,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Broodmother = new(TemplateNames.BossBroodmother)
     {
-        Boss = true, Health = 3300f, BaseDamage = 5, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
+        Boss = true, Health = 3000f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 30f, DelayAttack = 2f,
         Radius = 2.4f, Height = 3.2f, EyeHeight = 2.4f, BodyColor = new Color(0.3f, 0.12f, 0.18f), DeathDuration = 2.2f,
         EyeColor = new Color(0.9f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.2f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.6f, 0.3f, 0.16f),
@@ -203,7 +203,7 @@ internal static class EnemyKinds
 
     public static readonly EnemyKind Colossus = new(TemplateNames.BossColossus)
     {
-        Boss = true, Health = 5800f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
+        Boss = true, Health = 7000f, BaseDamage = 3, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 2f,
         Radius = 2f, Height = 7f, EyeHeight = 6.2f, BodyColor = new Color(0.55f, 0.55f, 0.6f), DeathDuration = 2.6f,
         EyeColor = new Color(0.3f, 0.8f, 1f), AttackEyeColor = new Color(1f, 0.1f, 0.3f), Coin = TemplateNames.PickupCoinPile,
         // Pale stone: a white flash would bleach it into the sky, so it glows a dull ember red instead.
@@ -211,7 +211,7 @@ internal static class EnemyKinds
         Guns =
         [
             new EnemyGun(Bullet, 0.08f, 14, 1.2f, 4f) { ReloadRate = 14f, MuzzleHeight = 5.6f, MuzzleSide = -2.1f, Size = 0.35f },
-            new EnemyGun(Shell, 0.7f, 3, 1.5f, 6f) { DamagePercent = 200, MuzzleHeight = 6.4f, MuzzleSide = 1.6f, Size = 0.6f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Shell, 0.7f, 3, 1.5f, 6f) { DamagePercent = 275, MuzzleHeight = 6.4f, MuzzleSide = 1.6f, Size = 0.6f, Sound = EnemySounds.BossCannon },
             new EnemyGun(Bullet, 0.5f, 3, 1.2f, 18f) { BulletsPerShot = 7, MuzzleHeight = 4.8f, Size = 0.5f, Sound = EnemySounds.BossCannon },
         ],
         Build = m =>
@@ -239,7 +239,7 @@ internal static class EnemyKinds
     /// </summary>
     public static readonly EnemyKind Frostmaw = new(TemplateNames.BossFrostmaw)
     {
-        Boss = true, Health = 4000f, BaseDamage = 7, Speed = 17f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 0.5f,
+        Boss = true, Health = 3600f, BaseDamage = 6, Speed = 17f, DetectionRange = 400f, AttackRange = 34f, DelayAttack = 0.5f,
         Radius = 2.2f, Height = 4.4f, EyeHeight = 3.6f, BodyColor = new Color(0.72f, 0.84f, 0.95f), DeathDuration = 2.4f,
         EyeColor = new Color(0.3f, 0.9f, 1f), AttackEyeColor = new Color(1f, 0.2f, 0.4f), Coin = TemplateNames.PickupCoinPile,
         // Pale ice would bleach in a white flash: it glows a dim amber instead.
@@ -278,7 +278,7 @@ internal static class EnemyKinds
     /// <summary>The last boss: a bloated marsh horror on six legs with glowing sacs, spitting acid and mortar shells.</summary>
     public static readonly EnemyKind Leviathan = new(TemplateNames.BossLeviathan)
     {
-        Boss = true, Health = 3900f, BaseDamage = 6, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 0.5f,
+        Boss = true, Health = 3250f, BaseDamage = 4, Speed = 17f, DetectionRange = 400f, AttackRange = 36f, DelayAttack = 0.5f,
         Radius = 2.4f, Height = 4.6f, EyeHeight = 3.4f, BodyColor = new Color(0.34f, 0.42f, 0.2f), DeathDuration = 2.6f,
         EyeColor = new Color(0.75f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.5f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f, HitFlash = new Color(0.5f, 0.4f, 0.12f),

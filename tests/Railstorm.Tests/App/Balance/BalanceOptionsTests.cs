@@ -18,6 +18,11 @@ public sealed class BalanceOptionsTests
         Assert.Equal(["average", "expert"], o.Skills);
         Assert.Equal(new FrameTimeSpec(1f / 144f, 1f / 30f), o.FrameTime);
 
+        Assert.True(CommandLine.TryParse(["--balance", "--range", "1-3..2-0"], out o, out error), error);
+        Assert.Equal(((1, 3), (2, 0)), o.Range);
+        Assert.True(CommandLine.TryParse(["--balance", "--range=4-5"], out o, out error), error);
+        Assert.Equal(((4, 5), (4, 5)), o.Range);
+
         Assert.True(CommandLine.TryParse(["--headless", "--autoplay", "--start", "2-1", "--frame-time", "0.02"], out o, out error), error);
         Assert.Equal((2, 1), o.Start);
         Assert.False(o.FrameTime!.Varies);
@@ -31,6 +36,10 @@ public sealed class BalanceOptionsTests
     [InlineData(new[] { "--balance", "--frame-time", "fast" }, "--frame-time takes seconds")]
     [InlineData(new[] { "--balance", "--frame-time", "1/0" }, "--frame-time takes seconds")]
     [InlineData(new[] { "--seeds", "2" }, "belong to --balance")]
+    [InlineData(new[] { "--range", "1-0" }, "belong to --balance")]
+    [InlineData(new[] { "--balance", "--range", "2-1..1-4" }, "1-4 comes before 2-1")]
+    [InlineData(new[] { "--balance", "--range", "1-0..2" }, "--range takes chapter-level..chapter-level")]
+    [InlineData(new[] { "--balance", "--range", "1-0..1-2..1-4" }, "--range takes chapter-level..chapter-level")]
     [InlineData(new[] { "--balance", "--autoplay" }, "--balance plays its own runs")]
     [InlineData(new[] { "--autoplay", "--start", "2" }, "--start takes chapter-level")]
     [InlineData(new[] { "--autoplay", "--start", "-1-2" }, "--start takes chapter-level")]

@@ -69,6 +69,29 @@ public sealed class BalanceReportTests : IDisposable
     }
 
     [Fact]
+    public void A_range_plays_only_its_levels_with_the_runs_of_the_whole_report()
+    {
+        var played = new System.Collections.Concurrent.ConcurrentBag<BalanceJob>();
+        var (code, output, _) = Report(["--balance", "--seeds", "2", "--skills", "average", "--range", "1-3..2-0"], (job, cancel) =>
+        {
+            played.Add(job);
+            return Fake(job, cancel);
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(["1-3", "1-4", "2-0"], played.Select(j => j.LevelName).Distinct().Order());
+        Assert.Equal([1, 2], played.Select(j => j.Seed).Distinct().Order());
+        var rows = output.Split('\n').Where(l => l.StartsWith("balance ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["balance 1-3 ", "balance 1-4 ", "balance 2-0 "], rows.Select(r => r[..12]));
+        var whole = BalanceReport.Jobs(ShippedContent.LoadConfigs(), ["average"], 2, FrameTimeSpec.Default);
+        Assert.All(played, j => Assert.Contains(whole, w => (w.Chapter, w.Level, w.Seed) == (j.Chapter, j.Level, j.Seed)));
+
+        (code, _, var err) = Report(["--balance", "--range", "4-6..7-0"], Fake);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains("holds no level of the campaign", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_run_that_fails_is_named_kept_out_of_the_table_and_fails_the_report()
     {
         var (code, output, err) = Report(["--balance", "--seeds", "1", "--skills", "expert"], (job, cancel) =>
