@@ -10,7 +10,7 @@ namespace Railstorm.App.Rendering;
 
 /// <summary>
 /// Draws the 3D world of a runtime: every enabled camera in depth order, each with its clear, its layers, the static
-/// batches and single renderers it can see (solid first, then see-through ones back to front), then particles,
+/// batches and single renderers it can see (solid ones front to back, then see-through ones back to front), then particles,
 /// lines and world sprites. The UI is drawn after all cameras by the UI renderer. The engine is left-handed (+Z forward); its own projection puts +X on the screen's right, which makes
 /// front faces wind clockwise on screen, so the GL cull side is flipped while the world is drawn.
 /// </summary>
@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<StaticBatch> _batches = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<(float Distance, MeshRenderer Renderer, int Slot)> _transparent = new();
+    private readonly List<(float Distance, StaticBatch? Batch, MeshRenderer? Renderer)> _opaque = new();
 
     /// <summary>Draw calls of the last frame (meshes and immediate batches), for the benchmark.</summary>
     public int DrawCalls { get; private set; }
@@ -111,20 +112,36 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedView);
     }
 
+    /// <summary>
+    /// Solid batches and renderers from the nearest to the farthest (by the centre of their boxes), so software GL's
+    /// early depth test turns away the fragments of whatever they hide: the big ground cells, whose centres lie far
+    /// off, come after what stands on them. Depth decides what shows, so the picture does not depend on the order.
+    /// </summary>
     private void DrawOpaque(EngineCamera camera)
     {
+        var eye = camera.Transform.Position;
+        _opaque.Clear();
         foreach (var batch in _batches)
         {
-            if (batch.Transparent) continue;
-            _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
-            DrawParts(_meshes.Get(batch.Mesh, lasting: true), Matrix4x4.Identity, -1);
+            if (!batch.Transparent) _opaque.Add((Vector3.DistanceSquared(eye, (batch.BoundsMin + batch.BoundsMax) * 0.5f), batch, null));
         }
-
-        _transparent.Clear();
-        var eye = camera.Transform.Position;
         foreach (var r in _renderers)
         {
-            var parts = _meshes.Get(r.Mesh!);
+            r.GetWorldBounds(out var min, out var max);
+            _opaque.Add((Vector3.DistanceSquared(eye, (min + max) * 0.5f), null, r));
+        }
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+
+        _transparent.Clear();
+        foreach (var (_, batch, r) in _opaque)
+        {
+            if (batch is not null)
+            {
+                _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
+                DrawParts(_meshes.Get(batch.Mesh, lasting: true), Matrix4x4.Identity, -1);
+                continue;
+            }
+            var parts = _meshes.Get(r!.Mesh!);
             var model = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
             for (int s = 0; s < parts.Length; s++)
             {
