@@ -226,7 +226,7 @@ public static partial class PerformanceReport
 
     // ---- child processes ---------------------------------------------------------------------------
 
-    private sealed record AppRun(double WallSeconds, double GameSeconds, double PeakMegabytes, Dictionary<string, string> Figures);
+    private sealed record AppRun(double WallSeconds, double GameSeconds, double PeakMegabytes, Dictionary<string, string> Figures, string PeakParts);
 
     [GeneratedRegex(@"^run \S+ result=\w+ time=([0-9.]+)")]
     private static partial Regex RunLine();
@@ -244,6 +244,7 @@ public static partial class PerformanceReport
         var start = Stopwatch.GetTimestamp();
         using var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
         long peak = 0;
+        var parts = new ResidentParts();
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
@@ -256,28 +257,80 @@ public static partial class PerformanceReport
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         // The kernel keeps the process's high-water mark; read it until the process is gone.
-        while (!process.WaitForExit(50)) peak = Math.Max(peak, ReadPeak(process.Id));
+        while (!process.WaitForExit(50)) peak = Math.Max(peak, parts.Sample(process.Id));
         process.WaitForExit();
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         output.WriteLine(string.Create(Inv, $"  railstorm {string.Join(' ', args)}: exit {process.ExitCode}, {wall:0.0} s wall, {game:0} s of play, peak {peak / 1024.0:0} MB"));
-        return new AppRun(wall, game, peak / 1024.0, figures);
+        output.WriteLine($"    its resident set at the highest sample: {parts}");
+        return new AppRun(wall, game, peak / 1024.0, figures, parts.ToString());
     }
 
-    // VmHWM in kB, or 0 once the process has gone.
-    private static long ReadPeak(int pid)
+    /// <summary>
+    /// The child's high-water mark (VmHWM: its whole resident set, mapped libraries and shared memory included) and
+    /// what its resident set held at the highest sample: anonymous memory, mapped files (the biggest named) and shared
+    /// memory (the runtime's double-mapped code, X images), which say how much of the peak is the game's own.
+    /// </summary>
+    private sealed class ResidentParts
     {
-        try
+        private long _highest;
+        private long _anon, _file, _shared;
+        private List<(long Kb, string Name)> _files = [];
+
+        // VmHWM in kB, or 0 once the process has gone.
+        public long Sample(int pid)
         {
-            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            long hwm = 0, rss = 0, anon = 0, file = 0, shared = 0;
+            try
             {
-                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), Inv);
+                foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                {
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = Kb(line);
+                    else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
+                    else if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kb(line);
+                    else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kb(line);
+                    else if (line.StartsWith("RssShmem:", StringComparison.Ordinal)) shared = Kb(line);
+                }
+                // The files' split is read again only when the resident set rose by a megabyte or more.
+                if (rss > _highest + 1024)
+                {
+                    _highest = rss;
+                    (_anon, _file, _shared) = (anon, file, shared);
+                    _files = ReadFiles(pid);
+                }
             }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            return hwm;
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        return 0;
+
+        private static long Kb(string line)
+        {
+            var value = line.AsSpan(line.IndexOf(':', StringComparison.Ordinal) + 1).Trim();
+            return long.Parse(value.EndsWith("kB") ? value[..^2].Trim() : value, Inv);
+        }
+
+        private static List<(long Kb, string Name)> ReadFiles(int pid)
+        {
+            var byFile = new Dictionary<string, long>(StringComparer.Ordinal);
+            string? current = null;
+            foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-', StringComparison.Ordinal))
+                {
+                    int slash = line.IndexOf('/', StringComparison.Ordinal);
+                    current = slash > 0 && !line.Contains("(deleted)", StringComparison.Ordinal) ? Path.GetFileName(line[slash..].Trim()) : null;
+                }
+                else if (current is not null && line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    byFile[current] = byFile.GetValueOrDefault(current) + Kb(line);
+                }
+            }
+            return byFile.OrderByDescending(p => p.Value).Take(4).Select(p => (p.Value, p.Key)).ToList();
+        }
+
+        public override string ToString() =>
+            _highest == 0 ? "-" : string.Create(Inv, $"{_highest / 1024.0:0} MB: anonymous {_anon / 1024.0:0} MB, mapped files {_file / 1024.0:0} MB ({string.Join(", ", _files.Select(f => string.Create(Inv, $"{f.Name} {f.Kb / 1024.0:0}")))}), shared {_shared / 1024.0:0} MB");
     }
 
     // The process rows measure the game as it ships: published for this platform, so with precompiled

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Railstorm.Engine.Mesh;
 using MeshBuilder = Railstorm.Engine.MeshBuilder;
@@ -78,7 +79,7 @@ internal sealed class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private unsafe Mesh[] Upload(EngineMesh mesh, Mesh[] reuse)
+    private Mesh[] Upload(EngineMesh mesh, Mesh[] reuse)
     {
         // A remakeable mesh not made yet is made into buffers kept here, not into data of its own.
         bool remade = !mesh.IsBuilt && mesh.BuildInto(_remade);
@@ -101,33 +102,45 @@ internal sealed class GpuMeshCache : IDisposable
             var colors = corners.Colors;
             part.VertexCount = positions.Length;
             part.TriangleCount = sub.Count / 3;
-            part.Vertices = (float*)Raylib.MemAlloc((uint)(positions.Length * 3 * sizeof(float)));
-            part.Colors = (byte*)Raylib.MemAlloc((uint)(positions.Length * 4));
-            for (int i = 0; i < positions.Length; i++)
-            {
-                var v = positions[i];
-                part.Vertices[i * 3] = v.X;
-                part.Vertices[i * 3 + 1] = v.Y;
-                part.Vertices[i * 3 + 2] = v.Z;
-                *(uint*)(part.Colors + i * 4) = colors[i];
-            }
-            if (corners.Indexed)
-            {
-                var indices = corners.Indices;
-                part.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
-                indices.CopyTo(new Span<ushort>(part.Indices, indices.Length));
-            }
-            Raylib.UploadMesh(ref part, false);
-            // The GPU has the data now; drop the CPU copies. Raylib draws by index only while the index array is
-            // set, so that one stays (UnloadMesh frees it).
-            Raylib.MemFree(part.Vertices);
-            Raylib.MemFree(part.Colors);
-            part.Vertices = null;
-            part.Colors = null;
+            UploadCorners(ref part, positions, colors, corners.Indexed ? corners.Indices : default);
             parts[s] = part;
         }
         return parts;
     }
+
+    // The buffers the lit shader reads, straight from the corners: positions, colours and indices. Raylib's own
+    // upload would add a texture-coordinate buffer the shader never reads (8 bytes a corner, which software GL keeps
+    // in memory) and copies of the corners made only to be handed over.
+    private static unsafe void UploadCorners(ref Mesh part, ReadOnlySpan<Vector3> positions, ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices)
+    {
+        // Zeroed, with room for every buffer slot Raylib's unload walks.
+        part.VboId = (uint*)Raylib.MemAlloc(VertexBufferSlots * sizeof(uint));
+        part.VaoId = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(part.VaoId);
+        fixed (Vector3* p = positions)
+            part.VboId[PositionSlot] = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(PositionSlot, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(PositionSlot);
+        fixed (uint* c = colors)
+            part.VboId[ColorSlot] = Rlgl.LoadVertexBuffer(c, colors.Length * sizeof(uint), false);
+        Rlgl.SetVertexAttribute(ColorSlot, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
+        Rlgl.EnableVertexAttribute(ColorSlot);
+        if (!indices.IsEmpty)
+        {
+            // Raylib draws by index only while the mesh has its index array, so a copy stays (its unload frees it).
+            part.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            indices.CopyTo(new Span<ushort>(part.Indices, indices.Length));
+            fixed (ushort* i = indices)
+                part.VboId[IndexSlot] = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    // Raylib's default attribute locations and buffer slots: position 0, colour 3, indices 6; its unload walks 9 slots.
+    private const uint PositionSlot = 0;
+    private const uint ColorSlot = 3;
+    private const int IndexSlot = 6;
+    private const int VertexBufferSlots = 16;
 
     private static void Release(Entry entry)
     {

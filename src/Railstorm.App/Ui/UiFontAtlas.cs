@@ -41,6 +41,12 @@ internal sealed unsafe class UiFontAtlas : IDisposable
                 Raylib.GenTextureMipmaps(ref texture);
                 loaded.Texture = texture;
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
+                // Raylib keeps a CPU image of every glyph besides the atlas; text is drawn from the atlas only.
+                for (int i = 0; i < loaded.GlyphCount; i++)
+                {
+                    Raylib.UnloadImage(loaded.Glyphs[i].Image);
+                    loaded.Glyphs[i].Image = default;
+                }
                 return new UiFontAtlas(loaded, true, pixelSize);
             }
             Log.Warning($"The UI font 'Fonts/{font.Name}' could not be loaded; text uses the built-in font.");

@@ -3,16 +3,15 @@ using System.Numerics;
 namespace Railstorm.Engine;
 
 /// <summary>
-/// Triangles for the renderer: a plain list of vertices, three per triangle, each with its own normal (flat shading)
-/// and colour. A triangle faces the side that <c>cross(b - a, c - a)</c> points to, i.e. it winds clockwise seen
-/// from the front. Submeshes split the triangles into material slots. Replace the data with <see cref="SetData"/>;
+/// Triangles for the renderer: a plain list of vertices, three per triangle, each with its colour. Faces are flat, so
+/// no normals are stored: a triangle faces the side that <c>cross(b - a, c - a)</c> points to, i.e. it winds clockwise
+/// seen from the front (<see cref="FaceNormal"/>). Submeshes split the triangles into material slots. Replace the data with <see cref="SetData"/>;
 /// the renderer re-uploads when <see cref="Version"/> changes. A <see cref="Deferred"/> mesh is built the first time
 /// anything reads it.
 /// </summary>
 public sealed class Mesh
 {
     private Vector3[] _vertices = [];
-    private Vector3[] _normals = [];
     private Color32[]? _colors;
     private SubMesh[] _subMeshes = [];
     private Vector3 _boundsMin;
@@ -25,10 +24,10 @@ public sealed class Mesh
     private bool _remakeable;
     private volatile bool _missing;
 
-    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Color[]? colors = null, SubMesh[]? subMeshes = null)
+    public Mesh(string name, Vector3[] vertices, Color[]? colors = null, SubMesh[]? subMeshes = null)
     {
         Name = name;
-        SetData(vertices, normals, colors, subMeshes);
+        SetData(vertices, colors, subMeshes);
     }
 
     private Mesh(string name) => Name = name;
@@ -91,7 +90,17 @@ public sealed class Mesh
     public bool IsBuilt => !_missing;
 
     public ReadOnlySpan<Vector3> Vertices => Built._vertices;
-    public ReadOnlySpan<Vector3> Normals => Built._normals;
+
+    /// <summary>The unit normal of triangle <paramref name="triangle"/>, from its winding; up for a degenerate one.</summary>
+    public Vector3 FaceNormal(int triangle)
+    {
+        var v = Built._vertices;
+        if ((uint)triangle >= (uint)(v.Length / 3)) throw new ArgumentOutOfRangeException(nameof(triangle), $"Mesh '{Name}' has {v.Length / 3} triangles, not {triangle + 1}.");
+        var a = v[triangle * 3];
+        var n = Vector3.Cross(v[triangle * 3 + 1] - a, v[triangle * 3 + 2] - a);
+        float length = n.Length();
+        return length > 1e-12f ? n / length : Vector3.UnitY;
+    }
 
     /// <summary>Per-vertex colours, in bytes as the GPU takes them; empty means white.</summary>
     public ReadOnlySpan<Color32> Colors => Built._colors;
@@ -124,7 +133,6 @@ public sealed class Mesh
             if (_missing) return true;
             _missing = true;
             _vertices = [];
-            _normals = [];
             _colors = null;
         }
         return true;
@@ -148,7 +156,7 @@ public sealed class Mesh
             if (!_missing) return;
             var made = build() ?? throw new InvalidOperationException($"Mesh '{Name}' was deferred to a build that made nothing.");
             int version = _version;
-            Adopt(made._vertices, made._normals, made._colors, made._subMeshes, made._boundsMin, made._boundsMax);
+            Adopt(made._vertices, made._colors, made._subMeshes, made._boundsMin, made._boundsMax);
             if (version != 0) _version = version;
             // In this order: a reader that finds no build left finds the data too.
             _missing = false;
@@ -156,7 +164,7 @@ public sealed class Mesh
         }
     }
 
-    public void SetData(Vector3[] vertices, Vector3[] normals, Color[]? colors = null, SubMesh[]? subMeshes = null)
+    public void SetData(Vector3[] vertices, Color[]? colors = null, SubMesh[]? subMeshes = null)
     {
         Color32[]? packed = null;
         if (colors is not null)
@@ -164,23 +172,21 @@ public sealed class Mesh
             packed = new Color32[colors.Length];
             for (int i = 0; i < colors.Length; i++) packed[i] = Color32.From(colors[i]);
         }
-        SetData(vertices, normals, packed, subMeshes);
+        SetData(vertices, packed, subMeshes);
     }
 
     /// <summary>The mesh builder's way in: colours already in bytes.</summary>
-    internal static Mesh FromPacked(string name, Vector3[] vertices, Vector3[] normals, Color32[]? colors, SubMesh[]? subMeshes)
+    internal static Mesh FromPacked(string name, Vector3[] vertices, Color32[]? colors, SubMesh[]? subMeshes)
     {
         var mesh = new Mesh(name);
-        mesh.SetData(vertices, normals, colors, subMeshes);
+        mesh.SetData(vertices, colors, subMeshes);
         return mesh;
     }
 
-    internal void SetData(Vector3[] vertices, Vector3[] normals, Color32[]? colors, SubMesh[]? subMeshes)
+    internal void SetData(Vector3[] vertices, Color32[]? colors, SubMesh[]? subMeshes)
     {
         ArgumentNullException.ThrowIfNull(vertices);
-        ArgumentNullException.ThrowIfNull(normals);
         if (vertices.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}' has {vertices.Length} vertices; a triangle list needs a multiple of 3.", nameof(vertices));
-        if (normals.Length != vertices.Length) throw new ArgumentException($"Mesh '{Name}' has {normals.Length} normals for {vertices.Length} vertices.", nameof(normals));
         if (colors is not null && colors.Length != vertices.Length) throw new ArgumentException($"Mesh '{Name}' has {colors.Length} colours for {vertices.Length} vertices.", nameof(colors));
         subMeshes ??= [new SubMesh(0, vertices.Length)];
         foreach (var s in subMeshes)
@@ -197,17 +203,16 @@ public sealed class Mesh
         }
         if (vertices.Length == 0) min = max = Vector3.Zero;
         // Data set on a deferred mesh replaces what it would have built.
-        Adopt(vertices, normals, colors, subMeshes, min, max);
+        Adopt(vertices, colors, subMeshes, min, max);
         _source = null;
         _shape = null;
         _remakeable = false;
         _missing = false;
     }
 
-    private void Adopt(Vector3[] vertices, Vector3[] normals, Color32[]? colors, SubMesh[] subMeshes, Vector3 min, Vector3 max)
+    private void Adopt(Vector3[] vertices, Color32[]? colors, SubMesh[] subMeshes, Vector3 min, Vector3 max)
     {
         _vertices = vertices;
-        _normals = normals;
         _colors = colors;
         _subMeshes = subMeshes;
         _boundsMin = min;

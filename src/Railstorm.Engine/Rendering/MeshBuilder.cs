@@ -10,7 +10,6 @@ namespace Railstorm.Engine;
 public sealed class MeshBuilder
 {
     private readonly List<Vector3> _vertices = new();
-    private readonly List<Vector3> _normals = new();
     private readonly List<Color32> _colors = new();
     private readonly List<SubMesh> _subMeshes = new();
     private int _subMeshStart;
@@ -42,18 +41,13 @@ public sealed class MeshBuilder
     /// <summary>A triangle facing the side <c>cross(b - a, c - a)</c> points to.</summary>
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
-        var n = Vector3.Cross(b - a, c - a);
-        float length = n.Length();
-        n = length > 1e-12f ? n / length : Vector3.UnitY;
         _vertices.Add(a);
         _vertices.Add(b);
         _vertices.Add(c);
         var packed = Color32.From(color);
-        for (int i = 0; i < 3; i++)
-        {
-            _normals.Add(n);
-            _colors.Add(packed);
-        }
+        _colors.Add(packed);
+        _colors.Add(packed);
+        _colors.Add(packed);
     }
 
     /// <summary>A quad a-b-c-d in clockwise order seen from the front.</summary>
@@ -73,18 +67,15 @@ public sealed class MeshBuilder
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
         var colors = mesh.Colors;
         bool hasColors = mesh.HasColors;
         bool identity = transform.IsIdentity;
         // A mirroring transform turns the winding inside out; swap two corners to keep the faces outwards.
         bool mirrored = transform.GetDeterminant() < 0f;
-        bool uniform = identity || IsRigidOrUniform(transform);
         // Tinting by white keeps the bytes as they are; anything else multiplies in floats and rounds again.
         bool white = tint == Color.White;
         var packedTint = Color32.From(tint);
         _vertices.EnsureCapacity(_vertices.Count + count);
-        _normals.EnsureCapacity(_normals.Count + count);
         _colors.EnsureCapacity(_colors.Count + count);
         for (int i = start; i < start + count; i += 3)
         {
@@ -94,26 +85,6 @@ public sealed class MeshBuilder
                 _vertices.Add(identity ? vertices[j] : Vector3.Transform(vertices[j], transform));
                 _colors.Add(!hasColors ? packedTint : white ? colors[j] : Color32.From(colors[j].ToColor() * tint));
             }
-            if (uniform)
-            {
-                for (int k = 0; k < 3; k++)
-                {
-                    var n = identity ? normals[i + k] : Vector3.TransformNormal(normals[i + k], transform);
-                    _normals.Add(Vector3.Normalize(n));
-                }
-            }
-            else
-            {
-                // Under a non-uniform scale the old normals lean; take the face's own.
-                int last = _vertices.Count;
-                var a = _vertices[last - 3];
-                var n = Vector3.Cross(_vertices[last - 2] - a, _vertices[last - 1] - a);
-                float length = n.Length();
-                n = length > 1e-12f ? n / length : Vector3.UnitY;
-                _normals.Add(n);
-                _normals.Add(n);
-                _normals.Add(n);
-            }
         }
     }
 
@@ -121,23 +92,14 @@ public sealed class MeshBuilder
     {
         var subMeshes = new List<SubMesh>(_subMeshes);
         if (_vertices.Count > _subMeshStart || subMeshes.Count == 0) subMeshes.Add(new SubMesh(_subMeshStart, _vertices.Count - _subMeshStart));
-        return Mesh.FromPacked(name, _vertices.ToArray(), _normals.ToArray(), _colors.ToArray(), subMeshes.ToArray());
+        return Mesh.FromPacked(name, _vertices.ToArray(), _colors.ToArray(), subMeshes.ToArray());
     }
 
     public void Clear()
     {
         _vertices.Clear();
-        _normals.Clear();
         _colors.Clear();
         _subMeshes.Clear();
         _subMeshStart = 0;
-    }
-
-    private static bool IsRigidOrUniform(Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Abs(x - y) < 1e-4f * x && MathF.Abs(x - z) < 1e-4f * x;
     }
 }

@@ -9,18 +9,15 @@ public sealed class MeshTests
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
-    public void Closed_primitives_face_outwards_with_their_normals(PrimitiveType type)
+    public void Closed_primitives_face_outwards(PrimitiveType type)
     {
         var mesh = PrimitiveMeshes.Get(type);
         Assert.True(mesh.TriangleCount >= 12);
         var v = mesh.Vertices;
-        var n = mesh.Normals;
         for (int i = 0; i < v.Length; i += 3)
         {
             var centroid = (v[i] + v[i + 1] + v[i + 2]) / 3f;
-            var winding = Vector3.Cross(v[i + 1] - v[i], v[i + 2] - v[i]);
-            Assert.True(Vector3.Dot(winding, centroid) > 0f, $"{type} triangle {i / 3} winds inwards");
-            Assert.True(Vector3.Dot(n[i], Vector3.Normalize(winding)) > 0.999f, $"{type} triangle {i / 3} has a normal off its face");
+            Assert.True(Vector3.Dot(mesh.FaceNormal(i / 3), centroid) > 0f, $"{type} triangle {i / 3} winds inwards");
         }
     }
 
@@ -50,7 +47,7 @@ public sealed class MeshTests
 
         // Data set before the build replaces it: the build never runs.
         var replaced = Mesh.Deferred("x", () => throw new InvalidOperationException("built"));
-        replaced.SetData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY]);
+        replaced.SetData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ]);
         Assert.Equal(1, replaced.TriangleCount);
     }
 
@@ -119,8 +116,8 @@ public sealed class MeshTests
         Assert.Equal(2f, PrimitiveMeshes.Cylinder.BoundsMax.Y - PrimitiveMeshes.Cylinder.BoundsMin.Y, 4);
         Assert.Equal(2f, PrimitiveMeshes.Capsule.BoundsMax.Y - PrimitiveMeshes.Capsule.BoundsMin.Y, 4);
         Assert.Equal(10f, PrimitiveMeshes.Plane.BoundsMax.X - PrimitiveMeshes.Plane.BoundsMin.X, 4);
-        Assert.Equal(Vector3.UnitY, PrimitiveMeshes.Plane.Normals[0]);
-        Assert.Equal(-Vector3.UnitZ, PrimitiveMeshes.Quad.Normals[0]);
+        Assert.Equal(Vector3.UnitY, PrimitiveMeshes.Plane.FaceNormal(0));
+        Assert.Equal(-Vector3.UnitZ, PrimitiveMeshes.Quad.FaceNormal(0));
     }
 
     [Fact]
@@ -161,9 +158,7 @@ public sealed class MeshTests
         for (int i = 0; i < v.Length; i += 3)
         {
             var centroid = (v[i] + v[i + 1] + v[i + 2]) / 3f;
-            var winding = Vector3.Cross(v[i + 1] - v[i], v[i + 2] - v[i]);
-            Assert.True(Vector3.Dot(winding, centroid) > 0f);
-            Assert.True(Vector3.Dot(mesh.Normals[i], centroid) > 0f);
+            Assert.True(Vector3.Dot(mesh.FaceNormal(i / 3), centroid) > 0f);
         }
     }
 
@@ -171,10 +166,10 @@ public sealed class MeshTests
     public void Bad_mesh_data_is_refused_with_the_mesh_name()
     {
         var three = new Vector3[3];
-        var e = Assert.Throws<ArgumentException>(() => new Mesh("rock", new Vector3[4], new Vector3[4]));
+        var e = Assert.Throws<ArgumentException>(() => new Mesh("rock", new Vector3[4]));
         Assert.Contains("rock", e.Message, StringComparison.Ordinal);
-        Assert.Throws<ArgumentException>(() => new Mesh("rock", three, new Vector3[2]));
-        Assert.Throws<ArgumentException>(() => new Mesh("rock", three, three, new Color[1]));
-        Assert.Throws<ArgumentException>(() => new Mesh("rock", three, three, null, [new SubMesh(0, 6)]));
+        Assert.Throws<ArgumentException>(() => new Mesh("rock", three, new Color[1]));
+        Assert.Throws<ArgumentException>(() => new Mesh("rock", three, null, [new SubMesh(0, 6)]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Mesh("rock", three).FaceNormal(1));
     }
 }
