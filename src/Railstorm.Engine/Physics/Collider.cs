@@ -17,6 +17,13 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     internal ColliderShape? Shape;
 
+    // The shape of its last time in the world, taken again by the next (a pooled instance's next life among them).
+    internal ColliderShape? SpareShape;
+
+    internal override object? TakeReusableBuffers() => SpareShape;
+
+    internal override void GiveReusableBuffers(object buffers) => SpareShape = (ColliderShape)buffers;
+
     /// <summary>The static body of a collider without a rigidbody; null while it belongs to one.</summary>
     internal RigidBody? OwnBody;
     internal Rigidbody? Body;

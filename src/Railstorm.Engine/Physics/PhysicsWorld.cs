@@ -151,7 +151,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
-        var shape = new ColliderShape(c, c.ShapeKind) { Trigger = c.IsTrigger };
+        var shape = c.SpareShape ?? new ColliderShape(c, c.ShapeKind);
+        if (c.SpareShape is not null)
+        {
+            shape.Renew();
+            c.SpareShape = null;
+        }
+        shape.Trigger = c.IsTrigger;
         c.Shape = shape;
         c.ShapeDirty = true;
         _shapesById[shape.ShapeId] = shape;
@@ -178,6 +184,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders.RemoveAt(last);
         if (c.IsTrigger) _triggers.Remove(c);
         c.Slot = -1;
+        c.SpareShape = c.Shape;
         c.Shape = null;
         c.World = null;
         _structureChanged = true;

@@ -212,6 +212,72 @@ public sealed class TemplatePoolTests
         Assert.Equal(parked, host.Runtime.Pools.ParkedCount(template));
     }
 
+    private sealed class TriggerLog : Behaviour, ITriggerEnter, ITriggerExit
+    {
+        public readonly List<string> Events = new();
+        public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    }
+
+    private static Template CrateTemplate(bool pooled) => new("Crate", () =>
+    {
+        var go = new GameObject("Crate");
+        go.AddComponent<BoxCollider>().Size = Vector3.One;
+        var feeler = new GameObject("Feeler");
+        feeler.Transform.SetParent(go.Transform, false);
+        feeler.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var sphere = feeler.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.IsTrigger = true;
+        return go;
+    }) { Pooled = pooled };
+
+    [Fact]
+    public void A_revived_instance_keeps_its_library_shapes_and_its_colliders_are_what_a_fresh_builds_are()
+    {
+        using var host = NewHost();
+        var zone = new GameObject("Zone").AddComponent<BoxCollider>();
+        zone.Size = new Vector3(4f, 4f, 4f);
+        zone.IsTrigger = true;
+        var log = zone.GameObject.AddComponent<TriggerLog>();
+        var template = CrateTemplate(pooled: true);
+        var first = EngineObject.Instantiate(template);
+        // The first build's unwoken twin, out of the way.
+        var twin = EngineObject.Instantiate(template, new Vector3(100f, 0f, 0f), Quaternion.Identity);
+        var box = first.GetComponent<BoxCollider>()!;
+        var sphere = first.GetComponentInChildren<SphereCollider>()!;
+        var (boxShape, sphereShape) = (box.Shape!, sphere.Shape!);
+        ulong lastId = Math.Max(boxShape.ShapeId, sphereShape.ShapeId);
+        host.Step(2);
+        Assert.Equal(new[] { "enter Crate", "enter Feeler" }, log.Events.Order());
+
+        // A life that changes what its colliders are, then dies in the zone.
+        box.Size = new Vector3(3f, 3f, 3f);
+        sphere.IsTrigger = false;
+        first.Layer = 5;
+        host.Step(2);
+        EngineObject.Destroy(first);
+        EngineObject.Destroy(twin);
+        host.Step(4);
+        Assert.Equal(new[] { "exit Crate", "exit Feeler" }, log.Events.Where(e => e.StartsWith("exit")).Order());
+        log.Events.Clear();
+
+        var revived = EngineObject.Instantiate(template, new Vector3(0.5f, 0f, 0f), Quaternion.Identity);
+        var fresh = EngineObject.Instantiate(CrateTemplate(pooled: false), new Vector3(0.5f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(first, revived);
+        Assert.Same(boxShape, box.Shape);
+        Assert.Same(sphereShape, sphere.Shape);
+        Assert.True(box.Shape!.ShapeId > lastId && sphere.Shape!.ShapeId > lastId, "a revived shape takes a new id");
+        Assert.Equal(0, revived.Layer);
+        Assert.True(sphere.IsTrigger);
+        Assert.False(box.IsTrigger);
+        Assert.Equal(fresh.GetComponent<BoxCollider>()!.Bounds, box.Bounds);
+        Assert.Equal(fresh.GetComponentInChildren<SphereCollider>()!.Bounds, sphere.Bounds);
+        host.Step(2);
+        // The zone's pairs with the dead life are gone: it hears the revived one enter as it hears the fresh one.
+        Assert.Equal(new[] { "enter Crate", "enter Crate", "enter Feeler", "enter Feeler" }, log.Events.Order());
+    }
+
     private sealed class Holder : Component
     {
         public LinkedList<int> Table = new([1]);
