@@ -47,4 +47,7 @@ public abstract class Component : EngineObject
     internal virtual object? TakeReusableBuffers() => null;
 
     internal virtual void GiveReusableBuffers(object buffers) { }
+
+    /// <summary>A pooled build is about to be recorded as built: buffers every life will grow are grown now, while the level loads.</summary>
+    internal virtual void PrepareForPool() { }
 }

@@ -287,6 +287,10 @@ internal sealed class PooledInstance
     {
         why = null;
         if (reference.Count != live.Count) why = "two builds of it made hierarchies of different shapes";
+        foreach (var o in live)
+        {
+            if (o is Component component) component.PrepareForPool();
+        }
         var capture = new Capture(builtStateOf);
         for (int i = 0; i < live.Count && why is null; i++)
         {
