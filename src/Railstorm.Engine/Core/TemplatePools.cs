@@ -109,6 +109,7 @@ internal sealed class TemplatePools
     /// <summary>Parks an instance that was built and never woke: nobody saw it, so it needs no quarantine.</summary>
     public void ParkUnseen(PooledInstance entry)
     {
+        entry.PrepareAhead();
         entry.MarkDead();
         if (!_parked.TryGetValue(entry.Template, out var queue)) _parked[entry.Template] = queue = new Queue<PooledInstance>();
         if (queue.Count >= MaxParkedPerTemplate) return;
@@ -125,7 +126,11 @@ internal sealed class TemplatePools
     public void Park(PooledInstance entry)
     {
         // Captured before the last scene load (it was kept across it): its built state names the old scene.
-        if (entry.Generation != _generation) return;
+        if (entry.Generation != _generation)
+        {
+            entry.Drop();
+            return;
+        }
         if (!_parked.TryGetValue(entry.Template, out var queue)) _parked[entry.Template] = queue = new Queue<PooledInstance>();
         if (entry.DiedWhole())
         {
@@ -133,13 +138,21 @@ internal sealed class TemplatePools
             return;
         }
         if (!_waiting.TryGetValue(entry.Template, out var waiting)) _waiting[entry.Template] = waiting = new List<PooledInstance>();
-        if (waiting.Count >= MaxParkedPerTemplate) waiting.RemoveAt(0);
+        if (waiting.Count >= MaxParkedPerTemplate)
+        {
+            waiting[0].Drop();
+            waiting.RemoveAt(0);
+        }
         waiting.Add(entry);
     }
 
     private void Enqueue(Queue<PooledInstance> queue, PooledInstance entry)
     {
-        if (queue.Count >= MaxParkedPerTemplate) return;
+        if (queue.Count >= MaxParkedPerTemplate)
+        {
+            entry.Drop();
+            return;
+        }
         Count(entry.Template, 0, 0, 1);
         entry.ParkedFrame = _runtime.Time.FrameCount;
         entry.ParkedStep = _runtime.FixedStepCount;
@@ -164,6 +177,14 @@ internal sealed class TemplatePools
     /// <summary>Drops every kept instance and what was learnt from the builds (a scene load).</summary>
     public void Clear()
     {
+        foreach (var queue in _parked.Values)
+        {
+            foreach (var entry in queue) entry.Drop();
+        }
+        foreach (var waiting in _waiting.Values)
+        {
+            foreach (var entry in waiting) entry.Drop();
+        }
         _generation++;
         _parked.Clear();
         _waiting.Clear();
@@ -365,6 +386,24 @@ internal sealed class PooledInstance
             Owned.Add(value);
             if (depth >= MaxOwnedDepth || reference is null || reference.GetType() != type) return null;
             return Walk(value, _builtStateOf(reference), depth + 1);
+        }
+    }
+
+    /// <summary>Built ahead and recorded: its components make now what their first life would make.</summary>
+    public void PrepareAhead()
+    {
+        foreach (var o in _live)
+        {
+            if (o is Component c) c.PrepareAhead();
+        }
+    }
+
+    /// <summary>Kept no longer: its components give back what they held for a next life.</summary>
+    public void Drop()
+    {
+        foreach (var o in _live)
+        {
+            if (o is Component c) c.DropReusableBuffers();
         }
     }
 

@@ -24,6 +24,25 @@ public abstract class Collider : Behaviour
 
     internal override void GiveReusableBuffers(object buffers) => SpareShape = (ColliderShape)buffers;
 
+    internal override void PrepareAhead()
+    {
+        if (SpareShape is not null || !Enabled) return;
+        SpareShape = new ColliderShape(this, ShapeKind);
+        // On its own (no rigidbody above) a solid collider stands on a static body of its own.
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody>() is { Enabled: true }) return;
+        }
+        if (!IsTrigger) SpareShape.SpareBody = GameObject.Runtime.GetSystem<PhysicsWorld>().MakeSpare();
+    }
+
+    internal override void DropReusableBuffers()
+    {
+        if (SpareShape?.SpareBody is { } body) SpareShape.SpareBody = null;
+        else return;
+        GameObject.Runtime.GetSystem<PhysicsWorld>().DropSpare(body);
+    }
+
     /// <summary>The static body of a collider without a rigidbody; null while it belongs to one.</summary>
     internal RigidBody? OwnBody;
     internal Rigidbody? Body;
@@ -92,5 +111,9 @@ public abstract class Collider : Behaviour
 
     protected override void OnDisable() => World?.Unregister(this);
 
-    protected override void OnDestroy() => World?.Unregister(this);
+    protected override void OnDestroy()
+    {
+        World?.Unregister(this);
+        if (!InPooledInstance) DropReusableBuffers();
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Railstorm.Engine;
@@ -27,6 +28,9 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public Collider Owner { get; }
     public Kind ShapeKind { get; }
+
+    /// <summary>The static body its collider stood on last time, kept in the world bare for the next.</summary>
+    public RigidBody? SpareBody;
 
     /// <summary>
     /// Makes a shape out of the world (its collider's last life) what a new one would be, with an id of its own taken

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             var body = rb.Body!;
+            rb.WakePending = false;
             if (rb.IsKinematic)
             {
                 rb.StepPosition = rb.Transform.Position;
@@ -72,7 +73,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Body!;
         bool wanted = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
-        if (!wanted && body.IsActive)
+        if (!wanted && (body.IsActive || rb.WakePending))
         {
             float thinnest = float.MaxValue;
             foreach (var s in body.Shapes)

@@ -278,6 +278,69 @@ public sealed class TemplatePoolTests
         Assert.Equal(new[] { "enter Crate", "enter Crate", "enter Feeler", "enter Feeler" }, log.Events.Order());
     }
 
+    private static Template BallTemplate(bool pooled = true) => new("Ball", () =>
+    {
+        var go = new GameObject("Ball");
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        go.AddComponent<Rigidbody>().Mass = 2f;
+        return go;
+    }) { Pooled = pooled };
+
+    [Fact]
+    public void A_revived_instance_keeps_its_library_bodies_which_start_as_new_ones_and_leave_the_world_when_the_pool_lets_go()
+    {
+        using var host = NewHost();
+        host.Runtime.Scenes.Register("Level", _ => { });
+        var physics = host.Runtime.GetSystem<PhysicsWorld>();
+        int bodiesBefore = physics.Library.RigidBodies.Count;
+        var crates = CrateTemplate(pooled: true);
+        var balls = BallTemplate();
+        // Built ahead (with their twins), so their first lives take the bodies made for them then.
+        EngineObject.Reserve(crates, 1);
+        EngineObject.Reserve(balls, 1);
+        var crate = EngineObject.Instantiate(crates, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        var ball = EngineObject.Instantiate(balls, new Vector3(0f, 10f, 0f), Quaternion.Identity);
+        var twins = new[] { EngineObject.Instantiate(crates, new Vector3(50f, 0f, 0f), Quaternion.Identity), EngineObject.Instantiate(balls, new Vector3(50f, 10f, 0f), Quaternion.Identity) };
+        int bodiesInUse = physics.Library.RigidBodies.Count;
+        var crateBody = crate.GetComponent<BoxCollider>()!.OwnBody!;
+        var ballBody = ball.GetComponent<Rigidbody>()!.Body!;
+        host.Step(30);
+        Assert.True(ball.Transform.Position.Y < 9f, "the ball falls");
+        ulong lastId = Math.Max(crateBody.RigidBodyId, ballBody.RigidBodyId);
+        EngineObject.Destroy(crate);
+        EngineObject.Destroy(ball);
+        foreach (var twin in twins) EngineObject.Destroy(twin);
+        host.Step(4);
+        Assert.Equal(bodiesInUse, physics.Library.RigidBodies.Count);
+
+        var revivedCrate = EngineObject.Instantiate(crates, new Vector3(-5f, 0f, 0f), Quaternion.Identity);
+        var revivedBall = EngineObject.Instantiate(balls, new Vector3(0f, 20f, 0f), Quaternion.Identity);
+        Assert.Same(crate, revivedCrate);
+        Assert.Same(ball, revivedBall);
+        Assert.Same(crateBody, revivedCrate.GetComponent<BoxCollider>()!.OwnBody);
+        Assert.Same(ballBody, revivedBall.GetComponent<Rigidbody>()!.Body);
+        Assert.True(crateBody.RigidBodyId > lastId && ballBody.RigidBodyId > lastId, "a revived body takes a new id");
+        Assert.Equal(Jitter2.Dynamics.MotionType.Static, crateBody.MotionType);
+        Assert.Equal(Jitter2.Dynamics.MotionType.Dynamic, ballBody.MotionType);
+        var freshBody = EngineObject.Instantiate(BallTemplate(pooled: false), new Vector3(30f, 20f, 0f), Quaternion.Identity).GetComponent<Rigidbody>()!.Body!;
+        Assert.Equal(freshBody.Mass, ballBody.Mass);
+        Assert.False(revivedBall.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.Equal(Vector3.Zero, revivedBall.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(new Vector3(0f, 20f, 0f), ballBody.Position.ToV());
+        Assert.Equal(-5f, revivedCrate.GetComponent<BoxCollider>()!.Bounds.Center.X, 3);
+        // It falls as a new one does, from its first step.
+        host.Step(1);
+        Assert.Equal(freshBody.IsActive, ballBody.IsActive);
+        Assert.Equal(freshBody.Position.Y, ballBody.Position.Y);
+        host.Step(30);
+        Assert.InRange(revivedBall.Transform.Position.Y, 10f, 19.5f);
+        Assert.Equal(freshBody.Position.Y, ballBody.Position.Y);
+
+        // Kept bodies belong to the pool's instances: when a scene load drops those, they leave the library's world.
+        host.Runtime.Scenes.LoadNow("Level");
+        Assert.Equal(bodiesBefore, physics.Library.RigidBodies.Count);
+    }
+
     private sealed class Holder : Component
     {
         public LinkedList<int> Table = new([1]);
