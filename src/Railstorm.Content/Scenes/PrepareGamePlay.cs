@@ -18,5 +18,7 @@ public sealed class PrepareGamePlay : Behaviour
         Enabled = false;
         _ = GameSounds.Music;
         _ = GameSounds.EngineHum;
+        // Rung at the first station, which comes mid-ride: rendered here instead.
+        _ = GameSounds.StationArrive;
     }
 }

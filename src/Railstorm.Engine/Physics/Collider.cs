@@ -28,12 +28,15 @@ public abstract class Collider : Behaviour
     {
         if (SpareShape is not null || !Enabled) return;
         SpareShape = new ColliderShape(this, ShapeKind);
+        var world = GameObject.Runtime.GetSystem<PhysicsWorld>();
+        // The tree of its layer's triggers is made at the first one filed there, which would be mid-fight.
+        if (IsTrigger) world.PrepareTriggerTree(GameObject.Layer);
         // On its own (no rigidbody above) a solid collider stands on a static body of its own.
         for (var t = Transform; t is not null; t = t.Parent)
         {
             if (t.GameObject.GetComponent<Rigidbody>() is { Enabled: true }) return;
         }
-        if (!IsTrigger) SpareShape.SpareBody = GameObject.Runtime.GetSystem<PhysicsWorld>().MakeSpare();
+        if (!IsTrigger) SpareShape.SpareBody = world.MakeSpare();
     }
 
     internal override void DropReusableBuffers()

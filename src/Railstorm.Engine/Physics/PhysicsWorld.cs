@@ -419,13 +419,15 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void FileTrigger(ColliderShape shape, int layer)
     {
-        var tree = _triggerTrees[layer] ??= new DynamicTree(static (_, _) => false);
+        var tree = PrepareTriggerTree(layer);
         tree.AddProxy(shape, active: false);
         shape.TreeLayer = layer;
         _triggerCounts[layer]++;
         _triggerLayers |= 1 << layer;
         shape.Owner.GameObject.TriggerVolumes++;
     }
+
+    internal DynamicTree PrepareTriggerTree(int layer) => _triggerTrees[layer] ??= new DynamicTree(static (_, _) => false);
 
     private void UnfileTrigger(ColliderShape shape)
     {
