@@ -18,7 +18,8 @@ public sealed class PrepareGamePlay : Behaviour
         Enabled = false;
         _ = GameSounds.Music;
         _ = GameSounds.EngineHum;
-        // Rung at the first station, which comes mid-ride: rendered here instead.
+        // Rung at the first station and at the first lost run, both mid-ride: rendered here instead.
         _ = GameSounds.StationArrive;
+        _ = GameSounds.Defeat;
     }
 }
