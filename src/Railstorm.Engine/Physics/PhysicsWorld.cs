@@ -199,7 +199,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.Slot = _bodies.Count;
         _bodies.Add(rb);
         var body = TakeSpare(rb.SpareBody, MotionType.Dynamic);
-        rb.WakePending = body is not null;
+        if (body is not null) _waking.Add(rb);
         body ??= _world.CreateRigidBody();
         rb.SpareBody = null;
         body.Tag = rb;
@@ -320,6 +320,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         Park(body);
         return body;
     }
+
+    // A kept body taken again is woken by the library at the start of the next step, where a new one is awake from the
+    // start: until then it counts as awake.
+    private readonly List<Rigidbody> _waking = new();
+
+    internal bool IsWaking(Rigidbody rb) => _waking.Count > 0 && _waking.Contains(rb);
 
     internal void DropSpare(RigidBody body)
     {

@@ -27,9 +27,6 @@ public sealed class Rigidbody : Behaviour
     // The library's body of its last time in the world, kept there bare and static for the next (see PhysicsWorld.Park).
     internal RigidBody? SpareBody;
 
-    // A kept body taken again is woken at the start of the next step, where a new one is awake from the start.
-    internal bool WakePending;
-
     internal override object? TakeReusableBuffers() => SpareBody;
 
     internal override void GiveReusableBuffers(object buffers) => SpareBody = (RigidBody)buffers;
@@ -178,7 +175,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    public bool IsSleeping => Body is not null && !Body.IsActive && !WakePending;
+    public bool IsSleeping => Body is not null && !Body.IsActive && !World!.IsWaking(this);
 
     public void WakeUp() => Body?.SetActivationState(true);
 
