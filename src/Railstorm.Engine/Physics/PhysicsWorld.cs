@@ -435,6 +435,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal DynamicTree PrepareTriggerTree(int layer) => _triggerTrees[layer] ??= new DynamicTree(static (_, _) => false);
 
+    /// <summary>
+    /// Makes the tree of a layer's triggers now (a large allocation) rather than when the first trigger is filed there.
+    /// An empty tree takes part in no query and no step.
+    /// </summary>
+    public void PrepareTriggerLayer(int layer)
+    {
+        if ((uint)layer >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(layer));
+        PrepareTriggerTree(layer);
+    }
+
     private void UnfileTrigger(ColliderShape shape)
     {
         int layer = shape.TreeLayer;
