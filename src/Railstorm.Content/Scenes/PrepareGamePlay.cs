@@ -20,5 +20,10 @@ public sealed class PrepareGamePlay : Behaviour
         _ = GameSounds.Music;
         _ = GameSounds.EngineHum;
         PhysicsWorld.WarmUp();
+        // Rung at the first station and at the first lost run, both mid-ride: rendered here instead.
+        _ = GameSounds.StationArrive;
+        _ = GameSounds.Defeat;
+        // Coins turn their colliders into triggers as they first start, mid-ride.
+        Runtime.Current.GetSystem<PhysicsWorld>().PrepareTriggerLayer(GameLayers.Pickup);
     }
 }

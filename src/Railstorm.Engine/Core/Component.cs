@@ -47,4 +47,16 @@ public abstract class Component : EngineObject
     internal virtual object? TakeReusableBuffers() => null;
 
     internal virtual void GiveReusableBuffers(object buffers) { }
+
+    /// <summary>An instance built ahead, recorded as built: what its first life would make (and keep), made now.</summary>
+    internal virtual void PrepareAhead() { }
+
+    /// <summary>The pool let go of this component's instance for good: what it kept for a next life is given back.</summary>
+    internal virtual void DropReusableBuffers() { }
+
+    // Part of an instance a pool will keep when it dies.
+    private protected bool InPooledInstance => Transform.Root.GameObject.PoolEntry is not null;
+
+    /// <summary>A pooled build is about to be recorded as built: buffers every life will grow are grown now, while the level loads.</summary>
+    internal virtual void PrepareForPool() { }
 }

@@ -109,6 +109,7 @@ internal sealed class TemplatePools
     /// <summary>Parks an instance that was built and never woke: nobody saw it, so it needs no quarantine.</summary>
     public void ParkUnseen(PooledInstance entry)
     {
+        entry.PrepareAhead();
         entry.MarkDead();
         if (!_parked.TryGetValue(entry.Template, out var queue)) _parked[entry.Template] = queue = new Queue<PooledInstance>();
         if (queue.Count >= MaxParkedPerTemplate) return;
@@ -125,7 +126,11 @@ internal sealed class TemplatePools
     public void Park(PooledInstance entry)
     {
         // Captured before the last scene load (it was kept across it): its built state names the old scene.
-        if (entry.Generation != _generation) return;
+        if (entry.Generation != _generation)
+        {
+            entry.Drop();
+            return;
+        }
         if (!_parked.TryGetValue(entry.Template, out var queue)) _parked[entry.Template] = queue = new Queue<PooledInstance>();
         if (entry.DiedWhole())
         {
@@ -133,13 +138,21 @@ internal sealed class TemplatePools
             return;
         }
         if (!_waiting.TryGetValue(entry.Template, out var waiting)) _waiting[entry.Template] = waiting = new List<PooledInstance>();
-        if (waiting.Count >= MaxParkedPerTemplate) waiting.RemoveAt(0);
+        if (waiting.Count >= MaxParkedPerTemplate)
+        {
+            waiting[0].Drop();
+            waiting.RemoveAt(0);
+        }
         waiting.Add(entry);
     }
 
     private void Enqueue(Queue<PooledInstance> queue, PooledInstance entry)
     {
-        if (queue.Count >= MaxParkedPerTemplate) return;
+        if (queue.Count >= MaxParkedPerTemplate)
+        {
+            entry.Drop();
+            return;
+        }
         Count(entry.Template, 0, 0, 1);
         entry.ParkedFrame = _runtime.Time.FrameCount;
         entry.ParkedStep = _runtime.FixedStepCount;
@@ -164,6 +177,14 @@ internal sealed class TemplatePools
     /// <summary>Drops every kept instance and what was learnt from the builds (a scene load).</summary>
     public void Clear()
     {
+        foreach (var queue in _parked.Values)
+        {
+            foreach (var entry in queue) entry.Drop();
+        }
+        foreach (var waiting in _waiting.Values)
+        {
+            foreach (var entry in waiting) entry.Drop();
+        }
         _generation++;
         _parked.Clear();
         _waiting.Clear();
@@ -287,26 +308,46 @@ internal sealed class PooledInstance
     {
         why = null;
         if (reference.Count != live.Count) why = "two builds of it made hierarchies of different shapes";
-        var capture = new Capture(builtStateOf);
+        foreach (var o in live)
+        {
+            if (o is Component component) component.PrepareForPool();
+        }
+        // The walk's sets and lists are kept from one capture to the next (taken while in use, should one ever nest).
+        var capture = s_spareCapture ?? new Capture();
+        s_spareCapture = null;
+        capture.Begin(builtStateOf);
         for (int i = 0; i < live.Count && why is null; i++)
         {
             if (reference[i].GetType() != live[i].GetType()) why = "two builds of it made hierarchies of different shapes";
             else why = capture.Walk(live[i], reference[i], 0);
         }
-        if (why is not null) return null;
-        return new PooledInstance(template, root, live.ToArray(), woken.ToArray(), capture);
+        var entry = why is null ? new PooledInstance(template, root, live.ToArray(), woken.ToArray(), capture) : null;
+        capture.Begin(null);
+        s_spareCapture = capture;
+        return entry;
     }
+
+    [ThreadStatic] private static Capture? s_spareCapture;
 
     /// <summary>The reference for a later capture of the same template: this one's objects as built.</summary>
     public IReadOnlyList<object> BuiltObjects => _built;
 
     public object BuiltStateOf(object owned) => _builtOf.TryGetValue(owned, out var built) ? built : owned;
 
-    private sealed class Capture(Func<object, object> builtStateOf)
+    private sealed class Capture
     {
         public readonly List<object> Owned = new();
         public readonly List<IContentRestore> Contents = new();
         private readonly HashSet<object> _seen = new(ReferenceEqualityComparer.Instance);
+        private Func<object, object> _builtStateOf = static o => o;
+
+        public void Begin(Func<object, object>? builtStateOf)
+        {
+            Owned.Clear();
+            Contents.Clear();
+            _seen.Clear();
+            _builtStateOf = builtStateOf ?? (static o => o);
+        }
 
         public string? Walk(object value, object reference, int depth)
         {
@@ -334,15 +375,9 @@ internal sealed class PooledInstance
                 return null;
             }
             var type = value.GetType();
-            var restorer = !type.IsGenericType ? null
-                : type.GetGenericTypeDefinition() == typeof(List<>) ? typeof(ListRestore<>)
-                : type.GetGenericTypeDefinition() == typeof(Dictionary<,>) ? typeof(DictionaryRestore<,>)
-                : type.GetGenericTypeDefinition() == typeof(HashSet<>) ? typeof(HashSetRestore<>)
-                : type.GetGenericTypeDefinition() == typeof(Queue<>) ? typeof(QueueRestore<>)
-                : null;
-            if (restorer is not null)
+            if (RestorerOf(type) is { } restorer)
             {
-                Contents.Add((IContentRestore)Activator.CreateInstance(restorer.MakeGenericType(type.GetGenericArguments()), value)!);
+                Contents.Add(restorer(value));
                 return null;
             }
             if (value is System.Collections.IEnumerable)
@@ -350,7 +385,25 @@ internal sealed class PooledInstance
             if (type.IsValueType) return null;
             Owned.Add(value);
             if (depth >= MaxOwnedDepth || reference is null || reference.GetType() != type) return null;
-            return Walk(value, builtStateOf(reference), depth + 1);
+            return Walk(value, _builtStateOf(reference), depth + 1);
+        }
+    }
+
+    /// <summary>Built ahead and recorded: its components make now what their first life would make.</summary>
+    public void PrepareAhead()
+    {
+        foreach (var o in _live)
+        {
+            if (o is Component c) c.PrepareAhead();
+        }
+    }
+
+    /// <summary>Kept no longer: its components give back what they held for a next life.</summary>
+    public void Drop()
+    {
+        foreach (var o in _live)
+        {
+            if (o is Component c) c.DropReusableBuffers();
         }
     }
 
@@ -394,6 +447,30 @@ internal sealed class PooledInstance
     {
         void Restore();
     }
+
+    // A maker per collection type, made once: making the restorer by reflection at each capture left more garbage
+    // behind than the restorer itself.
+    private static readonly ConcurrentDictionary<Type, Func<object, IContentRestore>?> s_restorers = new();
+
+    private static Func<object, IContentRestore>? RestorerOf(Type type) => s_restorers.GetOrAdd(type, static t =>
+    {
+        if (!t.IsGenericType) return null;
+        var definition = t.GetGenericTypeDefinition();
+        string? maker = definition == typeof(List<>) ? nameof(ListRestorer)
+            : definition == typeof(Dictionary<,>) ? nameof(DictionaryRestorer)
+            : definition == typeof(HashSet<>) ? nameof(HashSetRestorer)
+            : definition == typeof(Queue<>) ? nameof(QueueRestorer)
+            : null;
+        if (maker is null) return null;
+        var method = typeof(PooledInstance).GetMethod(maker, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetGenericArguments());
+        return method.CreateDelegate<Func<object, IContentRestore>>();
+    });
+
+    private static IContentRestore ListRestorer<T>(object list) => new ListRestore<T>((List<T>)list);
+    private static IContentRestore DictionaryRestorer<TKey, TValue>(object dictionary) where TKey : notnull =>
+        new DictionaryRestore<TKey, TValue>((Dictionary<TKey, TValue>)dictionary);
+    private static IContentRestore HashSetRestorer<T>(object set) => new HashSetRestore<T>((HashSet<T>)set);
+    private static IContentRestore QueueRestorer<T>(object queue) => new QueueRestore<T>((Queue<T>)queue);
 
     private sealed class ArrayRestore(Array array) : IContentRestore
     {

@@ -17,6 +17,35 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     internal ColliderShape? Shape;
 
+    // The shape of its last time in the world, taken again by the next (a pooled instance's next life among them).
+    internal ColliderShape? SpareShape;
+
+    internal override object? TakeReusableBuffers() => SpareShape;
+
+    internal override void GiveReusableBuffers(object buffers) => SpareShape = (ColliderShape)buffers;
+
+    internal override void PrepareAhead()
+    {
+        if (SpareShape is not null || !Enabled) return;
+        SpareShape = new ColliderShape(this, ShapeKind);
+        var world = GameObject.Runtime.GetSystem<PhysicsWorld>();
+        // The tree of its layer's triggers is made at the first one filed there, which would be mid-fight.
+        if (IsTrigger) world.PrepareTriggerTree(GameObject.Layer);
+        // On its own (no rigidbody above) a solid collider stands on a static body of its own.
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody>() is { Enabled: true }) return;
+        }
+        if (!IsTrigger) SpareShape.SpareBody = world.MakeSpare();
+    }
+
+    internal override void DropReusableBuffers()
+    {
+        if (SpareShape?.SpareBody is { } body) SpareShape.SpareBody = null;
+        else return;
+        GameObject.Runtime.GetSystem<PhysicsWorld>().DropSpare(body);
+    }
+
     /// <summary>The static body of a collider without a rigidbody; null while it belongs to one.</summary>
     internal RigidBody? OwnBody;
     internal Rigidbody? Body;
@@ -85,5 +114,9 @@ public abstract class Collider : Behaviour
 
     protected override void OnDisable() => World?.Unregister(this);
 
-    protected override void OnDestroy() => World?.Unregister(this);
+    protected override void OnDestroy()
+    {
+        World?.Unregister(this);
+        if (!InPooledInstance) DropReusableBuffers();
+    }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Railstorm.Engine;
@@ -25,6 +28,33 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public Collider Owner { get; }
     public Kind ShapeKind { get; }
+
+    /// <summary>The static body its collider stood on last time, kept in the world bare for the next.</summary>
+    public RigidBody? SpareBody;
+
+    /// <summary>
+    /// Makes a shape out of the world (its collider's last life) what a new one would be, with an id of its own taken
+    /// where a new shape would take it, so the ids the library hands out, and the orders they decide, stay the same.
+    /// </summary>
+    public void Renew()
+    {
+        if (RigidBody is not null || TreeLayer >= 0) throw new InvalidOperationException("A shape still in the world cannot be renewed.");
+        IdOf(this) = World.RequestId();
+        Trigger = false;
+        FramePosition = default;
+        FrameRotation = Quaternion.Identity;
+        HalfExtents = default;
+        Radius = 0f;
+        HalfSegment = 0f;
+        Axis = Vector3.UnitY;
+        Offset = default;
+        Rotation = Quaternion.Identity;
+        Rotated = false;
+        Margin = 0f;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = nameof(ShapeId))]
+    private static extern ref ulong IdOf(Shape shape);
 
     /// <summary>
     /// Whether the shape is filed as a trigger volume: then it is part of no body of the library's, lives in a tree of

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             if (rb.IsKinematic) SweepKinematic(rb, fixedDeltaTime);
-            else UpdateContinuous(rb, fixedDeltaTime);
+            else UpdateContinuous(rb, fixedDeltaTime, _waking.Count > 0 && _waking.Contains(rb));
             if (rb.PendingAcceleration == Vector3.Zero) continue;
             if (!rb.IsKinematic) rb.Body!.Velocity += (rb.PendingAcceleration * fixedDeltaTime).ToJ();
             rb.PendingAcceleration = Vector3.Zero;
@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld
         {
             _stepping = false;
         }
+        _waking.Clear();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -68,11 +69,11 @@ public sealed partial class PhysicsWorld
     /// A body that would cover more than half its thinnest extent in one step is swept continuously for that step,
     /// whatever its mode says: small fast things (bullets, shells, coins) must not pass through walls.
     /// </summary>
-    private static void UpdateContinuous(Rigidbody rb, float dt)
+    private static void UpdateContinuous(Rigidbody rb, float dt, bool waking)
     {
         var body = rb.Body!;
         bool wanted = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
-        if (!wanted && body.IsActive)
+        if (!wanted && (body.IsActive || waking))
         {
             float thinnest = float.MaxValue;
             foreach (var s in body.Shapes)

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _triggers = new();
+    private readonly HashSet<RigidBody> _spareBodies = new(ReferenceEqualityComparer.Instance);
 
     // Trigger volumes by layer, apart from the library's tree: its pair search and the sweeps against solid colliders
     // never walk them, nor do queries whose layers leave them out (2,000 bullets' feelers packed in a ring, say).
@@ -151,7 +152,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
-        var shape = new ColliderShape(c, c.ShapeKind) { Trigger = c.IsTrigger };
+        var shape = c.SpareShape ?? new ColliderShape(c, c.ShapeKind);
+        if (c.SpareShape is not null)
+        {
+            shape.Renew();
+            c.SpareShape = null;
+        }
+        shape.Trigger = c.IsTrigger;
         c.Shape = shape;
         c.ShapeDirty = true;
         _shapesById[shape.ShapeId] = shape;
@@ -178,6 +185,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _colliders.RemoveAt(last);
         if (c.IsTrigger) _triggers.Remove(c);
         c.Slot = -1;
+        c.SpareShape = c.Shape;
         c.Shape = null;
         c.World = null;
         _structureChanged = true;
@@ -190,7 +198,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.Transform.FollowerCount++;
         rb.Slot = _bodies.Count;
         _bodies.Add(rb);
-        var body = _world.CreateRigidBody();
+        var body = TakeSpare(rb.SpareBody, MotionType.Dynamic);
+        if (body is not null) _waking.Add(rb);
+        body ??= _world.CreateRigidBody();
+        rb.SpareBody = null;
         body.Tag = rb;
         rb.Body = body;
         var t = rb.Transform;
@@ -240,7 +251,15 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (next is not null) AttachToBody(c, next);
             else AttachStatic(c);
         }
-        _world.Remove(body);
+        if (body.Shapes.Count == 0 && body.Constraints.Count == 0)
+        {
+            Park(body);
+            rb.SpareBody = body;
+        }
+        else
+        {
+            _world.Remove(body);
+        }
         int slot = rb.Slot;
         int last = _bodies.Count - 1;
         if (slot != last)
@@ -255,6 +274,69 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.World = null;
         _structureChanged = true;
     }
+
+    // ---- bodies kept for a next life ----------------------------------------------------------
+
+    // A body can be taken out of the library's world only for good; a new one is most of what a revived rigidbody or
+    // static collider costs. So one that leaves is kept in the world, bare and static (nothing to touch, never stepped),
+    // for its owner's next time in. Those whose owner will not come back are removed (see DropSpare).
+    private void Park(RigidBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        _spareBodies.Add(body);
+    }
+
+    /// <summary>
+    /// A kept body made what a new one would be: with an id of its own taken where a new body would take it (so the
+    /// ids the library hands out, and the orders they decide, stay the same), its sleep clock and forces cleared.
+    /// </summary>
+    private RigidBody? TakeSpare(RigidBody? body, MotionType motion)
+    {
+        if (body is null || !_spareBodies.Remove(body)) return null;
+        IdOf(body) = World.RequestId();
+        SleepTimeOf(body) = 0f;
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        body.Position = JVector.Zero;
+        body.Orientation = JQuaternion.Identity;
+        if (motion != MotionType.Static)
+        {
+            // As the library makes a new one: dynamic and awake.
+            body.MotionType = motion;
+            body.SetActivationState(true);
+        }
+        return body;
+    }
+
+    /// <summary>A body made ahead for an instance built ahead, kept as a body that left is.</summary>
+    internal RigidBody MakeSpare()
+    {
+        var body = _world.CreateRigidBody();
+        Park(body);
+        return body;
+    }
+
+    // A kept body taken again is woken by the library at the start of the next step, where a new one is awake from the
+    // start: until then it counts as awake.
+    private readonly List<Rigidbody> _waking = new();
+
+    internal bool IsWaking(Rigidbody rb) => _waking.Count > 0 && _waking.Contains(rb);
+
+    internal void DropSpare(RigidBody body)
+    {
+        if (_spareBodies.Remove(body)) _world.Remove(body);
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = nameof(RigidBody.RigidBodyId))]
+    private static extern ref ulong IdOf(RigidBody body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTimeOf(RigidBody body);
 
     private Rigidbody? FindRigidbody(Collider c, Rigidbody? skip = null)
     {
@@ -274,7 +356,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             AttachTrigger(c, null);
             return;
         }
-        var body = _world.CreateRigidBody();
+        var body = TakeSpare(shape.SpareBody, MotionType.Static) ?? _world.CreateRigidBody();
+        shape.SpareBody = null;
         body.Tag = c;
         c.OwnBody = body;
         c.Body = null;
@@ -342,12 +425,24 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void FileTrigger(ColliderShape shape, int layer)
     {
-        var tree = _triggerTrees[layer] ??= new DynamicTree(static (_, _) => false);
+        var tree = PrepareTriggerTree(layer);
         tree.AddProxy(shape, active: false);
         shape.TreeLayer = layer;
         _triggerCounts[layer]++;
         _triggerLayers |= 1 << layer;
         shape.Owner.GameObject.TriggerVolumes++;
+    }
+
+    internal DynamicTree PrepareTriggerTree(int layer) => _triggerTrees[layer] ??= new DynamicTree(static (_, _) => false);
+
+    /// <summary>
+    /// Makes the tree of a layer's triggers now (a large allocation) rather than when the first trigger is filed there.
+    /// An empty tree takes part in no query and no step.
+    /// </summary>
+    public void PrepareTriggerLayer(int layer)
+    {
+        if ((uint)layer >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(layer));
+        PrepareTriggerTree(layer);
     }
 
     private void UnfileTrigger(ColliderShape shape)
@@ -438,9 +533,18 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (c.Body is { } owner && owner.Triggers.Remove(c)) RefreshMass(owner);
             return;
         }
-        if (c.OwnBody is not null)
+        if (c.OwnBody is { } own)
         {
-            _world.Remove(c.OwnBody);
+            own.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (own.Shapes.Count == 0 && own.Constraints.Count == 0 && shape.SpareBody is null)
+            {
+                Park(own);
+                shape.SpareBody = own;
+            }
+            else
+            {
+                _world.Remove(own);
+            }
             c.OwnBody = null;
         }
         else if (c.Body is { Body: not null } rb)

@@ -23,6 +23,25 @@ public sealed class Rigidbody : Behaviour
 
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+
+    // The library's body of its last time in the world, kept there bare and static for the next (see PhysicsWorld.Park).
+    internal RigidBody? SpareBody;
+
+    internal override object? TakeReusableBuffers() => SpareBody;
+
+    internal override void GiveReusableBuffers(object buffers) => SpareBody = (RigidBody)buffers;
+
+    internal override void PrepareAhead()
+    {
+        if (SpareBody is null && Enabled) SpareBody = GameObject.Runtime.GetSystem<PhysicsWorld>().MakeSpare();
+    }
+
+    internal override void DropReusableBuffers()
+    {
+        if (SpareBody is not { } body) return;
+        SpareBody = null;
+        GameObject.Runtime.GetSystem<PhysicsWorld>().DropSpare(body);
+    }
     internal int Slot = -1;
     internal int SeenVersion = -1;
     internal int ShapeCount;
@@ -156,7 +175,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    public bool IsSleeping => Body is not null && !Body.IsActive;
+    public bool IsSleeping => Body is not null && !Body.IsActive && !World!.IsWaking(this);
 
     public void WakeUp() => Body?.SetActivationState(true);
 
@@ -229,5 +248,9 @@ public sealed class Rigidbody : Behaviour
 
     protected override void OnDisable() => World?.Unregister(this);
 
-    protected override void OnDestroy() => World?.Unregister(this);
+    protected override void OnDestroy()
+    {
+        World?.Unregister(this);
+        if (!InPooledInstance) DropReusableBuffers();
+    }
 }

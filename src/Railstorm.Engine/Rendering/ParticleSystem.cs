@@ -20,6 +20,15 @@ public sealed class ParticleSystem : Behaviour, IRenderSetMember
     {
         if (buffers is Particle[] grown && grown.Length > _particles.Length) _particles = grown;
     }
+
+    // Room for what a cycle's bursts and emission hold at once, so a pooled effect's first life grows nothing.
+    internal override void PrepareForPool()
+    {
+        int room = (int)MathF.Ceiling(MathF.Max(RateOverTime, 0f) * MathF.Max(StartLifetime.Max, StartLifetime.Min));
+        foreach (var burst in Bursts) room += burst.Count;
+        room = Math.Min(room, MaxParticles);
+        if (room > _particles.Length) _particles = new Particle[room];
+    }
     private int _count;
     private float _cycleTime;
     private float _emitDebt;

@@ -14,6 +14,11 @@ internal sealed class StaticBatcher
     private readonly MeshBuilder _builder = new();
     private bool _listDirty;
 
+    // A rebuild's grouping, kept from one rebuild to the next (cells are rebuilt mid-ride as props come and go).
+    private readonly Dictionary<(int Layer, Color Emission, bool Transparent), List<(MeshRenderer Renderer, int Slot)>> _groups = new();
+    private readonly Stack<List<(MeshRenderer Renderer, int Slot)>> _spareLists = new();
+    private readonly List<(int, int)> _emptyCells = new();
+
     public float CellSize { get; set; } = 32f;
 
     /// <summary>Bumped whenever any batch was rebuilt.</summary>
@@ -83,18 +88,15 @@ internal sealed class StaticBatcher
 
     public void RebuildDirty()
     {
-        List<(int, int)>? empty = null;
         foreach (var (key, cell) in _cells)
         {
             if (!cell.Dirty) continue;
             cell.Dirty = false;
             Rebuild(cell);
-            if (cell.Members.Count == 0) (empty ??= new()).Add(key);
+            if (cell.Members.Count == 0) _emptyCells.Add(key);
         }
-        if (empty is not null)
-        {
-            foreach (var key in empty) _cells.Remove(key);
-        }
+        foreach (var key in _emptyCells) _cells.Remove(key);
+        _emptyCells.Clear();
     }
 
     private void Rebuild(Cell cell)
@@ -105,7 +107,7 @@ internal sealed class StaticBatcher
         RebuildCount++;
         if (cell.Members.Count == 0) return;
 
-        var groups = new Dictionary<(int Layer, Color Emission, bool Transparent), List<(MeshRenderer Renderer, int Slot)>>();
+        var groups = _groups;
         foreach (var r in cell.Members)
         {
             var mesh = r.Mesh!;
@@ -113,7 +115,7 @@ internal sealed class StaticBatcher
             {
                 int slot = Math.Min(s, r.MaterialCount - 1);
                 var key = (r.GameObject.Layer, r.GetDrawEmission(slot), r.GetSharedMaterial(slot).Transparent);
-                if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
+                if (!groups.TryGetValue(key, out var list)) groups[key] = list = _spareLists.TryPop(out var spare) ? spare : new();
                 list.Add((r, s));
             }
         }
@@ -136,7 +138,10 @@ internal sealed class StaticBatcher
                 count++;
             }
             Flush(cell, key, count);
+            members.Clear();
+            _spareLists.Push(members);
         }
+        groups.Clear();
     }
 
     private void Flush(Cell cell, (int Layer, Color Emission, bool Transparent) key, int members)

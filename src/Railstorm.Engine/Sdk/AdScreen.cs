@@ -134,8 +134,20 @@ public sealed class AdScreen : EngineSystem
     {
         _visibleDirty = true;
         BannerVersion++;
-        if (ShowView && VisibleBanners.Count > 0) AdOverlayView.Ensure(Runtime);
+        if (ShowView && AnyRequested()) AdOverlayView.Ensure(Runtime);
         BannersChanged?.Invoke();
+    }
+
+    // The view is built when a banner is asked for (a load), not when its load arrives mid-ride.
+    internal void PrepareView()
+    {
+        if (ShowView) AdOverlayView.Ensure(Runtime);
+    }
+
+    private bool AnyRequested()
+    {
+        foreach (var b in _banners.Values) if (b.Requested) return true;
+        return false;
     }
 
     /// <summary>Draw the overlay with the UI widgets (off only for runs that must not create objects).</summary>

@@ -33,6 +33,7 @@ public sealed class BannerView
             return;
         }
         var screen = runtime.GetSystem<AdScreen>();
+        if (!_hidden) screen.PrepareView();
         var queue = runtime.GetSystem<MainThreadQueue>();
         runtime.GetSystem<AdNetwork>().RequestLoad(AdFormat.Banner, AdUnitId, (info, error) =>
         {

@@ -46,7 +46,8 @@ public class EnemySpawner : Behaviour
         ReserveEnemies(gameManager.currentModuleDatas);
     }
 
-    // Built while the level loads, the enemies of the first groups cost the fight no building.
+    // Built while the level loads, the enemies of the first groups cost the fight no building. Two more than twice a
+    // group: the next group comes while the last one's dead still wait out their quarantine and their coins fly.
     private static void ReserveEnemies(ModuleData[] modules)
     {
         var enemies = GameConfigsSO.Instance.enemyDataSO.enemyDatas;
@@ -55,7 +56,7 @@ public class EnemySpawner : Behaviour
             foreach (var group in module.enemyOnModules ?? [])
             {
                 if (group.enemyID < 0 || group.enemyID >= enemies.Length || !enemies[group.enemyID].enemyController.TryGet(out var template)) continue;
-                Reserve(template!, Math.Min(2 * group.enemyAmmount, 8));
+                Reserve(template!, Math.Min(2 * group.enemyAmmount + 2, 10));
             }
         }
     }

@@ -83,6 +83,24 @@ public class EnviromentSpawner : Behaviour
         _targetModule = 0;
         _currentGasStation = -1;
         _targetObjectOnModule = 0;
+        ReserveObjects(gameManager.currentModuleDatas);
+    }
+
+    // Built while the level loads: the track objects of the level (and what they break into) cost the ride no building.
+    // As many as the level spawns of each, at most ten: the first ones are back from their 45 s by then.
+    private static void ReserveObjects(ModuleData[] modules)
+    {
+        var prefabs = GameConfigsSO.Instance.objectDataSO.objectPrefabs;
+        var counts = new Dictionary<Template, int>(ReferenceEqualityComparer.Instance);
+        foreach (var module in modules)
+        {
+            foreach (var group in module.objectOnModules ?? [])
+            {
+                if (group.objectID < 0 || group.objectID >= prefabs.Length || !prefabs[group.objectID].TryGet(out var template)) continue;
+                counts[template!] = counts.GetValueOrDefault(template!) + group.objectAmmount;
+            }
+        }
+        foreach (var (template, count) in counts) Reserve(template, Math.Min(count, 10));
     }
 
     public void StartGame()

@@ -38,6 +38,8 @@ public sealed class PooledTemplateTests
         Assert.Contains(TemplateNames.PickupCoin, compared);
         Assert.Contains("Impact.Sparks", compared);
         Assert.Contains(compared, n => n.StartsWith("Enemy.", StringComparison.Ordinal));
+        // And the track's objects, back from their 45 s.
+        Assert.True(compared.Count(n => n.StartsWith("Prop.", StringComparison.Ordinal) || n.StartsWith("Breakable.", StringComparison.Ordinal)) >= 2, string.Join(", ", compared));
         Assert.Equal(0, host.Runtime.UnhandledExceptionCount);
     }
 

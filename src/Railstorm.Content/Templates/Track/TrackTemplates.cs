@@ -42,20 +42,21 @@ public static class TrackTemplates
 
         var barrelBlast = WeaponEffects.Explosion("Bomb.Barrel.Blast", 5f);
         var tankBlast = WeaponEffects.Explosion("Bomb.GasTank.Blast", 7f);
-        runtime.Templates.Register(Template<BombItem>.Of(TemplateNames.BombBarrel, () => Barrel(barrelBlast)));
-        runtime.Templates.Register(Template<BombItem>.Of(TemplateNames.BombGasTank, () => GasTank(tankBlast)));
+        // Track objects live their 45 s and are spawned all along the level: kept for the next, and built ahead by the spawner.
+        runtime.Templates.Register(new Template<BombItem>(TemplateNames.BombBarrel, () => Barrel(barrelBlast).GameObject) { Pooled = true });
+        runtime.Templates.Register(new Template<BombItem>(TemplateNames.BombGasTank, () => GasTank(tankBlast).GameObject) { Pooled = true });
 
-        var brokenCrate = new Template(TemplateNames.BreakableCrate + ".Broken", () => Pieces("Crate pieces", 6, new Vector3(0.5f, 0.12f, 0.5f), Wood));
-        var brokenFence = new Template(TemplateNames.BreakableFence + ".Broken", () => Pieces("Fence pieces", 5, new Vector3(0.12f, 0.9f, 0.12f), DarkWood));
+        var brokenCrate = new Template(TemplateNames.BreakableCrate + ".Broken", () => Pieces("Crate pieces", 6, new Vector3(0.5f, 0.12f, 0.5f), Wood)) { Pooled = true };
+        var brokenFence = new Template(TemplateNames.BreakableFence + ".Broken", () => Pieces("Fence pieces", 5, new Vector3(0.12f, 0.9f, 0.12f), DarkWood)) { Pooled = true };
         runtime.Templates.Register(brokenCrate);
         runtime.Templates.Register(brokenFence);
-        runtime.Templates.Register(Template<DestructibleObject>.Of(TemplateNames.BreakableCrate, () => Crate(brokenCrate)));
-        runtime.Templates.Register(Template<DestructibleObject>.Of(TemplateNames.BreakableFence, () => Fence(brokenFence)));
+        runtime.Templates.Register(new Template<DestructibleObject>(TemplateNames.BreakableCrate, () => Crate(brokenCrate).GameObject) { Pooled = true });
+        runtime.Templates.Register(new Template<DestructibleObject>(TemplateNames.BreakableFence, () => Fence(brokenFence).GameObject) { Pooled = true });
 
-        runtime.Templates.Register(new Template(TemplateNames.PropRock, () => Prop(TemplateNames.PropRock, b => Kit.Rock(b, Vector3.Zero, 1.6f, 25f, Palette.Rock), new Vector3(1.4f, 1f, 1.2f))));
-        runtime.Templates.Register(new Template(TemplateNames.PropCactus, () => Prop(TemplateNames.PropCactus, b => Kit.Cactus(b, Vector3.Zero, 0.9f, new Color(0.3f, 0.6f, 0.3f)), new Vector3(0.5f, 2f, 0.5f))));
-        runtime.Templates.Register(new Template(TemplateNames.PropPine, () => Prop(TemplateNames.PropPine, b => Kit.Tree(b, Vector3.Zero, 1.6f, Palette.Leaves), new Vector3(0.5f, 3f, 0.5f))));
-        runtime.Templates.Register(new Template(TemplateNames.PropSignpost, () => Prop(TemplateNames.PropSignpost, Signpost, new Vector3(0.3f, 2.2f, 0.3f))));
+        runtime.Templates.Register(new Template(TemplateNames.PropRock, () => Prop(TemplateNames.PropRock, b => Kit.Rock(b, Vector3.Zero, 1.6f, 25f, Palette.Rock), new Vector3(1.4f, 1f, 1.2f))) { Pooled = true });
+        runtime.Templates.Register(new Template(TemplateNames.PropCactus, () => Prop(TemplateNames.PropCactus, b => Kit.Cactus(b, Vector3.Zero, 0.9f, new Color(0.3f, 0.6f, 0.3f)), new Vector3(0.5f, 2f, 0.5f))) { Pooled = true });
+        runtime.Templates.Register(new Template(TemplateNames.PropPine, () => Prop(TemplateNames.PropPine, b => Kit.Tree(b, Vector3.Zero, 1.6f, Palette.Leaves), new Vector3(0.5f, 3f, 0.5f))) { Pooled = true });
+        runtime.Templates.Register(new Template(TemplateNames.PropSignpost, () => Prop(TemplateNames.PropSignpost, Signpost, new Vector3(0.3f, 2.2f, 0.3f))) { Pooled = true });
     }
 
     private static GoldPickup Gold(string name, int amount, int models, Material coinMaterial, Template sparkle)

@@ -212,6 +212,135 @@ public sealed class TemplatePoolTests
         Assert.Equal(parked, host.Runtime.Pools.ParkedCount(template));
     }
 
+    private sealed class TriggerLog : Behaviour, ITriggerEnter, ITriggerExit
+    {
+        public readonly List<string> Events = new();
+        public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    }
+
+    private static Template CrateTemplate(bool pooled) => new("Crate", () =>
+    {
+        var go = new GameObject("Crate");
+        go.AddComponent<BoxCollider>().Size = Vector3.One;
+        var feeler = new GameObject("Feeler");
+        feeler.Transform.SetParent(go.Transform, false);
+        feeler.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var sphere = feeler.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.IsTrigger = true;
+        return go;
+    }) { Pooled = pooled };
+
+    [Fact]
+    public void A_revived_instance_keeps_its_library_shapes_and_its_colliders_are_what_a_fresh_builds_are()
+    {
+        using var host = NewHost();
+        var zone = new GameObject("Zone").AddComponent<BoxCollider>();
+        zone.Size = new Vector3(4f, 4f, 4f);
+        zone.IsTrigger = true;
+        var log = zone.GameObject.AddComponent<TriggerLog>();
+        var template = CrateTemplate(pooled: true);
+        var first = EngineObject.Instantiate(template);
+        // The first build's unwoken twin, out of the way.
+        var twin = EngineObject.Instantiate(template, new Vector3(100f, 0f, 0f), Quaternion.Identity);
+        var box = first.GetComponent<BoxCollider>()!;
+        var sphere = first.GetComponentInChildren<SphereCollider>()!;
+        var (boxShape, sphereShape) = (box.Shape!, sphere.Shape!);
+        ulong lastId = Math.Max(boxShape.ShapeId, sphereShape.ShapeId);
+        host.Step(2);
+        Assert.Equal(new[] { "enter Crate", "enter Feeler" }, log.Events.Order());
+
+        // A life that changes what its colliders are, then dies in the zone.
+        box.Size = new Vector3(3f, 3f, 3f);
+        sphere.IsTrigger = false;
+        first.Layer = 5;
+        host.Step(2);
+        EngineObject.Destroy(first);
+        EngineObject.Destroy(twin);
+        host.Step(4);
+        Assert.Equal(new[] { "exit Crate", "exit Feeler" }, log.Events.Where(e => e.StartsWith("exit")).Order());
+        log.Events.Clear();
+
+        var revived = EngineObject.Instantiate(template, new Vector3(0.5f, 0f, 0f), Quaternion.Identity);
+        var fresh = EngineObject.Instantiate(CrateTemplate(pooled: false), new Vector3(0.5f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(first, revived);
+        Assert.Same(boxShape, box.Shape);
+        Assert.Same(sphereShape, sphere.Shape);
+        Assert.True(box.Shape!.ShapeId > lastId && sphere.Shape!.ShapeId > lastId, "a revived shape takes a new id");
+        Assert.Equal(0, revived.Layer);
+        Assert.True(sphere.IsTrigger);
+        Assert.False(box.IsTrigger);
+        Assert.Equal(fresh.GetComponent<BoxCollider>()!.Bounds, box.Bounds);
+        Assert.Equal(fresh.GetComponentInChildren<SphereCollider>()!.Bounds, sphere.Bounds);
+        host.Step(2);
+        // The zone's pairs with the dead life are gone: it hears the revived one enter as it hears the fresh one.
+        Assert.Equal(new[] { "enter Crate", "enter Crate", "enter Feeler", "enter Feeler" }, log.Events.Order());
+    }
+
+    private static Template BallTemplate(bool pooled = true) => new("Ball", () =>
+    {
+        var go = new GameObject("Ball");
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        go.AddComponent<Rigidbody>().Mass = 2f;
+        return go;
+    }) { Pooled = pooled };
+
+    [Fact]
+    public void A_revived_instance_keeps_its_library_bodies_which_start_as_new_ones_and_leave_the_world_when_the_pool_lets_go()
+    {
+        using var host = NewHost();
+        host.Runtime.Scenes.Register("Level", _ => { });
+        var physics = host.Runtime.GetSystem<PhysicsWorld>();
+        int bodiesBefore = physics.Library.RigidBodies.Count;
+        var crates = CrateTemplate(pooled: true);
+        var balls = BallTemplate();
+        // Built ahead (with their twins), so their first lives take the bodies made for them then.
+        EngineObject.Reserve(crates, 1);
+        EngineObject.Reserve(balls, 1);
+        var crate = EngineObject.Instantiate(crates, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        var ball = EngineObject.Instantiate(balls, new Vector3(0f, 10f, 0f), Quaternion.Identity);
+        var twins = new[] { EngineObject.Instantiate(crates, new Vector3(50f, 0f, 0f), Quaternion.Identity), EngineObject.Instantiate(balls, new Vector3(50f, 10f, 0f), Quaternion.Identity) };
+        int bodiesInUse = physics.Library.RigidBodies.Count;
+        var crateBody = crate.GetComponent<BoxCollider>()!.OwnBody!;
+        var ballBody = ball.GetComponent<Rigidbody>()!.Body!;
+        host.Step(30);
+        Assert.True(ball.Transform.Position.Y < 9f, "the ball falls");
+        ulong lastId = Math.Max(crateBody.RigidBodyId, ballBody.RigidBodyId);
+        EngineObject.Destroy(crate);
+        EngineObject.Destroy(ball);
+        foreach (var twin in twins) EngineObject.Destroy(twin);
+        host.Step(4);
+        Assert.Equal(bodiesInUse, physics.Library.RigidBodies.Count);
+
+        var revivedCrate = EngineObject.Instantiate(crates, new Vector3(-5f, 0f, 0f), Quaternion.Identity);
+        var revivedBall = EngineObject.Instantiate(balls, new Vector3(0f, 20f, 0f), Quaternion.Identity);
+        Assert.Same(crate, revivedCrate);
+        Assert.Same(ball, revivedBall);
+        Assert.Same(crateBody, revivedCrate.GetComponent<BoxCollider>()!.OwnBody);
+        Assert.Same(ballBody, revivedBall.GetComponent<Rigidbody>()!.Body);
+        Assert.True(crateBody.RigidBodyId > lastId && ballBody.RigidBodyId > lastId, "a revived body takes a new id");
+        Assert.Equal(Jitter2.Dynamics.MotionType.Static, crateBody.MotionType);
+        Assert.Equal(Jitter2.Dynamics.MotionType.Dynamic, ballBody.MotionType);
+        var freshBody = EngineObject.Instantiate(BallTemplate(pooled: false), new Vector3(30f, 20f, 0f), Quaternion.Identity).GetComponent<Rigidbody>()!.Body!;
+        Assert.Equal(freshBody.Mass, ballBody.Mass);
+        Assert.False(revivedBall.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.Equal(Vector3.Zero, revivedBall.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(new Vector3(0f, 20f, 0f), ballBody.Position.ToV());
+        Assert.Equal(-5f, revivedCrate.GetComponent<BoxCollider>()!.Bounds.Center.X, 3);
+        // It falls as a new one does, from its first step.
+        host.Step(1);
+        Assert.Equal(freshBody.IsActive, ballBody.IsActive);
+        Assert.Equal(freshBody.Position.Y, ballBody.Position.Y);
+        host.Step(30);
+        Assert.InRange(revivedBall.Transform.Position.Y, 10f, 19.5f);
+        Assert.Equal(freshBody.Position.Y, ballBody.Position.Y);
+
+        // Kept bodies belong to the pool's instances: when a scene load drops those, they leave the library's world.
+        host.Runtime.Scenes.LoadNow("Level");
+        Assert.Equal(bodiesBefore, physics.Library.RigidBodies.Count);
+    }
+
     private sealed class Holder : Component
     {
         public LinkedList<int> Table = new([1]);

@@ -62,6 +62,28 @@ public sealed class AdSdkTests
     }
 
     [Fact]
+    public void A_banner_asked_for_has_its_view_built_at_once_and_its_load_only_shows_it()
+    {
+        var (host, sdk, _, _) = Mediation(n => n.LoadLatency = 0);
+        using var _host = host;
+        static AdOverlayView? View(HeadlessHost h) =>
+            h.Runtime.Scenes.PersistentScene.RootObjects.Select(o => o.GetComponent<AdOverlayView>()).FirstOrDefault(v => v.IsAlive());
+        var screen = host.Runtime.GetSystem<AdScreen>();
+
+        sdk.CreateBanner("banner", BannerPosition.BottomCenter);
+        Assert.Null(View(host));
+        sdk.ShowBanner("banner");
+        // Built where it was asked for (a level's start), not when the load arrives mid-ride.
+        var view = View(host);
+        Assert.NotNull(view);
+        Assert.Empty(screen.VisibleBanners);
+
+        host.Step(3);
+        Assert.Single(screen.VisibleBanners);
+        Assert.Same(view, View(host));
+    }
+
+    [Fact]
     public void Initialisation_that_outlives_the_frames_wait_changes_the_sdks_state_only_on_the_main_thread()
     {
         using var host = new HeadlessHost();
