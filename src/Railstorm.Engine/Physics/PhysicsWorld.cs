@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -68,9 +69,29 @@ public sealed partial class PhysicsWorld : EngineSystem
         // The library keeps every pair of nearby boxes its filter accepts and walks them all each step; triggers never
         // make contacts, so their pairs (2,000 bullets' feelers packed together, say) are kept out from the start.
         _world.DynamicTree.Filter = TreeFilter;
+        ShrinkPairSet(_world.DynamicTree);
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
+    }
+
+    // The library's pair set starts at 16,384 slots and its contact pass reads every slot each step, while a level
+    // here holds a handful of pairs: a small table (an empty one, at this point) cuts that scan to a sliver. The set
+    // still grows by itself (to its usual size) once it holds more than half this many pairs.
+    internal const int InitialPairSlots = 1024;
+
+    // Found once by name: the set and its slot array are the library's own (it keeps them internal).
+    private static readonly FieldInfo s_pairSet = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException(nameof(DynamicTree), "potentialPairs");
+    private static readonly FieldInfo s_pairSlots = s_pairSet.FieldType.GetField("Slots")
+        ?? throw new MissingFieldException(s_pairSet.FieldType.Name, "Slots");
+
+    private static void ShrinkPairSet(DynamicTree tree)
+    {
+        var (slots, count) = tree.HashSetInfo;
+        if (count != 0 || slots <= InitialPairSlots) return;
+        var set = s_pairSet.GetValue(tree)!;
+        s_pairSlots.SetValue(set, Array.CreateInstance(s_pairSlots.FieldType.GetElementType()!, InitialPairSlots));
     }
 
     /// <summary>Physics runs first in the fixed step.</summary>

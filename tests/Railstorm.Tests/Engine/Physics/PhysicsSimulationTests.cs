@@ -185,6 +185,29 @@ public sealed class PhysicsSimulationTests
     }
 
     [Fact]
+    public void A_crowd_with_more_pairs_than_the_small_starting_pair_set_still_lands_on_the_ground()
+    {
+        using var host = new HeadlessHost();
+        var physics = host.Runtime.GetSystem<PhysicsWorld>();
+        Assert.Equal(PhysicsWorld.InitialPairSlots, physics.Library.DynamicTree.HashSetInfo.TotalSize);
+        Box(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), name: "ground");
+        // Boxes a hair apart in a 16 x 16 grid: each near its eight neighbours and the ground, some 1,200 pairs.
+        var crates = new List<Rigidbody>();
+        for (int x = 0; x < 16; x++)
+        {
+            for (int z = 0; z < 16; z++)
+            {
+                var crate = Box(new Vector3(x * 1.05f - 8f, 1f, z * 1.05f - 8f), name: "crate");
+                crates.Add(crate.GameObject.AddComponent<Rigidbody>());
+            }
+        }
+
+        host.StepSeconds(2f);
+        Assert.True(physics.Library.DynamicTree.HashSetInfo.TotalSize > PhysicsWorld.InitialPairSlots, "the pair set grew");
+        Assert.All(crates, rb => Assert.InRange(rb.Transform.Position.Y, 0.4f, 0.6f));
+    }
+
+    [Fact]
     public void Kinematic_and_gravity_free_bodies_stay_put_and_forces_follow_their_mode()
     {
         using var host = new HeadlessHost();
