@@ -136,7 +136,8 @@ internal sealed class GpuMeshCache : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    // Raylib's default attribute locations and buffer slots: position 0, colour 3, indices 6; its unload walks 9 slots.
+    // Raylib's default attribute locations and buffer slots: position 0, colour 3, indices 6; its unload walks the
+    // first 9 slots, so the zeroed slot array is made with room to spare.
     private const uint PositionSlot = 0;
     private const uint ColorSlot = 3;
     private const int IndexSlot = 6;

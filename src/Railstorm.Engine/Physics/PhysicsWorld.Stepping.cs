@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             if (rb.IsKinematic) SweepKinematic(rb, fixedDeltaTime);
-            else UpdateContinuous(rb, fixedDeltaTime, _waking.Count > 0 && _waking.Contains(rb));
+            else UpdateContinuous(rb, fixedDeltaTime, IsWaking(rb));
             if (rb.PendingAcceleration == Vector3.Zero) continue;
             if (!rb.IsKinematic) rb.Body!.Velocity += (rb.PendingAcceleration * fixedDeltaTime).ToJ();
             rb.PendingAcceleration = Vector3.Zero;
