@@ -149,17 +149,69 @@ internal static class RailstormApp
         // The audit steps a fixed frame time in the window too, so it plays as fast as the machine allows.
         IClock clock = replay is not null ? new TapeClock(replay.StartTime.Clock)
             : headless || options.AuditScreens is not null ? new ManualClock() : new RealClock();
-        var store = OpenStore(settings, dataDir);
-        if (replay is not null) ReplaySession.RestoreStore(store, replay);
-        using var runtime = new Runtime(new RuntimeOptions
+
+        Runtime Install()
         {
-            Clock = clock,
-            Store = store,
-            DataPath = dataDir,
-            Seed = replay?.Seed ?? options.Seed,
-            Settings = settings,
-        });
-        ContentPack.Install(runtime);
+            var store = OpenStore(settings, dataDir);
+            if (replay is not null) ReplaySession.RestoreStore(store, replay);
+            var built = new Runtime(new RuntimeOptions
+            {
+                Clock = clock,
+                Store = store,
+                DataPath = dataDir,
+                Seed = replay?.Seed ?? options.Seed,
+                Settings = settings,
+            });
+            try
+            {
+                ContentPack.Install(built);
+            }
+            catch
+            {
+                built.Dispose();
+                throw;
+            }
+            return built;
+        }
+
+        // Below these the portrait interface can no longer be read or pressed. The window's size is read before the
+        // content is installed, so the shipped defaults come first.
+        ContentPack.LoadSettingsDefaults(settings);
+        int width = settings.GetInt("window.width", 540, MinimumWindowWidth, 16384);
+        int height = settings.GetInt("window.height", 960, MinimumWindowHeight, 16384);
+
+        GameWindow? window = null;
+        string windowError = "";
+        Runtime installed;
+        if (headless)
+        {
+            installed = Install();
+        }
+        else
+        {
+            // Software GL takes about a tenth of a second to start, as long as the content takes to install: the
+            // content is installed on a worker meanwhile. Opening the window touches nothing of the runtime.
+            var installing = Task.Run(Install);
+            window = OpenWindow(options, settings, dataDir, width, height, out windowError);
+            try
+            {
+                installed = installing.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                window?.Dispose();
+                throw;
+            }
+            installed.MakeCurrent();
+        }
+        using var runtime = installed;
+        using var windowScope = window;
+        if (!headless && window is null)
+        {
+            stderr.WriteLine($"railstorm: cannot open the game window: {windowError}. Use --headless to run without a window.");
+            return ExitCodes.NoDisplay;
+        }
+
         configure?.Invoke(runtime);
         settings.WarnUnknownKeys();
         if (options.Start is var (startChapter, startLevel))
@@ -176,9 +228,6 @@ internal static class RailstormApp
             }
         }
 
-        // Below these the portrait interface can no longer be read or pressed.
-        int width = settings.GetInt("window.width", 540, MinimumWindowWidth, 16384);
-        int height = settings.GetInt("window.height", 960, MinimumWindowHeight, 16384);
         runtime.Screen.Width = width;
         runtime.Screen.Height = height;
         runtime.Application.TargetFrameRate = FrameCap(settings);
@@ -187,7 +236,11 @@ internal static class RailstormApp
         if (!headless) runtime.GetSystem<RenderWorld>().IsDrawn = true;
 
         if (options.BenchRender)
-            return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
+        {
+            return options.Autoplay
+                ? GameBenchmark.Run(runtime, window!, options.Levels ?? 2, stdout, stderr, stop)
+                : RenderBenchmark.Run(runtime, window!, stdout, stop);
+        }
 
         string scene = replay?.StartScene ?? options.Scene ?? SceneCatalog.Loading;
         if (!runtime.Scenes.IsRegistered(scene))
@@ -195,21 +248,6 @@ internal static class RailstormApp
             var names = runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal);
             stderr.WriteLine($"railstorm: there is no scene named '{scene}'. Registered scenes: {string.Join(", ", names)}.");
             return ExitCodes.BadArguments;
-        }
-
-        GameWindow? window = null;
-        if (!headless)
-        {
-            // The window opens as it was left, unless the player asked for a size.
-            bool sizeChosen = settings.IsSetByPlayer("window.width") || settings.IsSetByPlayer("window.height");
-            var placement = sizeChosen ? null : WindowPlacement.Load(dataDir, MinimumWindowWidth, MinimumWindowHeight);
-            window = GameWindow.TryOpen(placement?.Width ?? width, placement?.Height ?? height, "Railstorm", out var why);
-            if (window is null)
-            {
-                stderr.WriteLine($"railstorm: cannot open the game window: {why}. Use --headless to run without a window.");
-                return ExitCodes.NoDisplay;
-            }
-            if (placement is not null) window.Restore(placement);
         }
 
         var recorder = replay is null ? ReplaySession.CreateRecorder(options, settings, runtime.Application.TargetFrameRate) : null;
@@ -231,7 +269,6 @@ internal static class RailstormApp
         bool autoplay = replay is not null ? replay.AutoplayLevels >= 0 : options.Autoplay;
         int levels = replay is not null ? Math.Max(replay.AutoplayLevels, 0) : options.Levels ?? 0;
 
-        using (window)
         {
             PlatformBackends.Install(runtime, windowed: window is not null);
             using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
@@ -283,6 +320,18 @@ internal static class RailstormApp
             if (code == ExitCodes.Ok && driver is not null && driver.ExitCode != 0) return driver.ExitCode;
             return code;
         }
+    }
+
+    /// <summary>The window, opened as it was left unless the player asked for a size; null (and why) if none opens.</summary>
+    private static GameWindow? OpenWindow(CommandLineOptions options, Settings settings, string dataDir, int width, int height, out string error)
+    {
+        if (options.BenchRender)
+            return GameWindow.TryOpen(width, height, options.Autoplay ? "Railstorm game benchmark" : "Railstorm render benchmark", out error);
+        bool sizeChosen = settings.IsSetByPlayer("window.width") || settings.IsSetByPlayer("window.height");
+        var placement = sizeChosen ? null : WindowPlacement.Load(dataDir, MinimumWindowWidth, MinimumWindowHeight);
+        var window = GameWindow.TryOpen(placement?.Width ?? width, placement?.Height ?? height, "Railstorm", out error);
+        if (window is not null && placement is not null) window.Restore(placement);
+        return window;
     }
 
     private static AudioCapture? StartAudioCapture(Runtime runtime, string? path, TextWriter stderr, out bool failed)
