@@ -271,6 +271,7 @@ internal static class RailstormApp
 
         {
             PlatformBackends.Install(runtime, windowed: window is not null);
+            if (window is not null) ReloadCollection.Install(runtime);
             using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
             if (captureFailed) return ExitCodes.BadArguments;
             recorder?.Begin(scene, autoplay ? levels : -1, windowed: window is not null);

@@ -32,6 +32,7 @@ internal static class GameBenchmark
         // The window opens while the content installs: this is when both are done.
         double readySeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         PlatformBackends.Install(runtime, windowed: true);
+        ReloadCollection.Install(runtime);
         using var renderer = new SceneRenderer();
 
         int sinceLoad = 0;
