@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Railstorm.App.Platform;
 using Railstorm.App.Audit;
 using Railstorm.App.Rendering;
@@ -190,18 +191,30 @@ internal static class RailstormApp
         else
         {
             // Software GL takes about a tenth of a second to start, as long as the content takes to install: the
-            // content is installed on a worker meanwhile. Opening the window touches nothing of the runtime.
-            var installing = Task.Run(Install);
-            window = OpenWindow(options, settings, dataDir, width, height, out windowError);
-            try
+            // content is installed on a thread of its own meanwhile (which ends with it, so no other work finds the
+            // runtime current there). Opening the window touches nothing of the runtime.
+            Runtime? built = null;
+            ExceptionDispatchInfo? failure = null;
+            var installer = new Thread(() =>
             {
-                installed = installing.GetAwaiter().GetResult();
-            }
-            catch
+                try
+                {
+                    built = Install();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            }) { Name = "Content install", IsBackground = true };
+            installer.Start();
+            window = OpenWindow(options, settings, dataDir, width, height, out windowError);
+            installer.Join();
+            if (failure is not null)
             {
                 window?.Dispose();
-                throw;
+                failure.Throw();
             }
+            installed = built!;
             installed.MakeCurrent();
         }
         using var runtime = installed;
