@@ -206,8 +206,10 @@ internal static class RailstormApp
                     failure = ExceptionDispatchInfo.Capture(e);
                 }
             }) { Name = "Content install", IsBackground = true };
+            // The settings are read here before the install starts using them on its thread.
+            bool sizeChosen = settings.IsSetByPlayer("window.width") || settings.IsSetByPlayer("window.height");
             installer.Start();
-            window = OpenWindow(options, settings, dataDir, width, height, out windowError);
+            window = OpenWindow(options, sizeChosen, dataDir, width, height, out windowError);
             installer.Join();
             if (failure is not null)
             {
@@ -337,11 +339,10 @@ internal static class RailstormApp
     }
 
     /// <summary>The window, opened as it was left unless the player asked for a size; null (and why) if none opens.</summary>
-    private static GameWindow? OpenWindow(CommandLineOptions options, Settings settings, string dataDir, int width, int height, out string error)
+    private static GameWindow? OpenWindow(CommandLineOptions options, bool sizeChosen, string dataDir, int width, int height, out string error)
     {
         if (options.BenchRender)
             return GameWindow.TryOpen(width, height, options.Autoplay ? "Railstorm game benchmark" : "Railstorm render benchmark", out error);
-        bool sizeChosen = settings.IsSetByPlayer("window.width") || settings.IsSetByPlayer("window.height");
         var placement = sizeChosen ? null : WindowPlacement.Load(dataDir, MinimumWindowWidth, MinimumWindowHeight);
         var window = GameWindow.TryOpen(placement?.Width ?? width, placement?.Height ?? height, "Railstorm", out error);
         if (window is not null && placement is not null) window.Restore(placement);
