@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Railstorm.App.Platform;
 using Railstorm.App.Audit;
 using Railstorm.App.Rendering;
@@ -149,17 +150,83 @@ internal static class RailstormApp
         // The audit steps a fixed frame time in the window too, so it plays as fast as the machine allows.
         IClock clock = replay is not null ? new TapeClock(replay.StartTime.Clock)
             : headless || options.AuditScreens is not null ? new ManualClock() : new RealClock();
-        var store = OpenStore(settings, dataDir);
-        if (replay is not null) ReplaySession.RestoreStore(store, replay);
-        using var runtime = new Runtime(new RuntimeOptions
+
+        Runtime Install()
         {
-            Clock = clock,
-            Store = store,
-            DataPath = dataDir,
-            Seed = replay?.Seed ?? options.Seed,
-            Settings = settings,
-        });
-        ContentPack.Install(runtime);
+            var store = OpenStore(settings, dataDir);
+            if (replay is not null) ReplaySession.RestoreStore(store, replay);
+            var built = new Runtime(new RuntimeOptions
+            {
+                Clock = clock,
+                Store = store,
+                DataPath = dataDir,
+                Seed = replay?.Seed ?? options.Seed,
+                Settings = settings,
+            });
+            try
+            {
+                ContentPack.Install(built);
+            }
+            catch
+            {
+                built.Dispose();
+                throw;
+            }
+            return built;
+        }
+
+        // Below these the portrait interface can no longer be read or pressed. The window's size is read before the
+        // content is installed, so the shipped defaults come first.
+        ContentPack.LoadSettingsDefaults(settings);
+        int width = settings.GetInt("window.width", 540, MinimumWindowWidth, 16384);
+        int height = settings.GetInt("window.height", 960, MinimumWindowHeight, 16384);
+
+        GameWindow? window = null;
+        string windowError = "";
+        Runtime installed;
+        if (headless)
+        {
+            installed = Install();
+        }
+        else
+        {
+            // Software GL takes about a tenth of a second to start, as long as the content takes to install: the
+            // content is installed on a thread of its own meanwhile (which ends with it, so no other work finds the
+            // runtime current there). Opening the window touches nothing of the runtime.
+            Runtime? built = null;
+            ExceptionDispatchInfo? failure = null;
+            var installer = new Thread(() =>
+            {
+                try
+                {
+                    built = Install();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            }) { Name = "Content install", IsBackground = true };
+            // The settings are read here before the install starts using them on its thread.
+            bool sizeChosen = settings.IsSetByPlayer("window.width") || settings.IsSetByPlayer("window.height");
+            installer.Start();
+            window = OpenWindow(options, sizeChosen, dataDir, width, height, out windowError);
+            installer.Join();
+            if (failure is not null)
+            {
+                window?.Dispose();
+                failure.Throw();
+            }
+            installed = built!;
+            installed.MakeCurrent();
+        }
+        using var runtime = installed;
+        using var windowScope = window;
+        if (!headless && window is null)
+        {
+            stderr.WriteLine($"railstorm: cannot open the game window: {windowError}. Use --headless to run without a window.");
+            return ExitCodes.NoDisplay;
+        }
+
         configure?.Invoke(runtime);
         settings.WarnUnknownKeys();
         if (options.Start is var (startChapter, startLevel))
@@ -176,9 +243,6 @@ internal static class RailstormApp
             }
         }
 
-        // Below these the portrait interface can no longer be read or pressed.
-        int width = settings.GetInt("window.width", 540, MinimumWindowWidth, 16384);
-        int height = settings.GetInt("window.height", 960, MinimumWindowHeight, 16384);
         runtime.Screen.Width = width;
         runtime.Screen.Height = height;
         runtime.Application.TargetFrameRate = FrameCap(settings);
@@ -187,7 +251,11 @@ internal static class RailstormApp
         if (!headless) runtime.GetSystem<RenderWorld>().IsDrawn = true;
 
         if (options.BenchRender)
-            return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
+        {
+            return options.Autoplay
+                ? GameBenchmark.Run(runtime, window!, options.Levels ?? 2, stdout, stderr, stop)
+                : RenderBenchmark.Run(runtime, window!, stdout, stop);
+        }
 
         string scene = replay?.StartScene ?? options.Scene ?? SceneCatalog.Loading;
         if (!runtime.Scenes.IsRegistered(scene))
@@ -195,21 +263,6 @@ internal static class RailstormApp
             var names = runtime.Scenes.RegisteredNames.Order(StringComparer.Ordinal);
             stderr.WriteLine($"railstorm: there is no scene named '{scene}'. Registered scenes: {string.Join(", ", names)}.");
             return ExitCodes.BadArguments;
-        }
-
-        GameWindow? window = null;
-        if (!headless)
-        {
-            // The window opens as it was left, unless the player asked for a size.
-            bool sizeChosen = settings.IsSetByPlayer("window.width") || settings.IsSetByPlayer("window.height");
-            var placement = sizeChosen ? null : WindowPlacement.Load(dataDir, MinimumWindowWidth, MinimumWindowHeight);
-            window = GameWindow.TryOpen(placement?.Width ?? width, placement?.Height ?? height, "Railstorm", out var why);
-            if (window is null)
-            {
-                stderr.WriteLine($"railstorm: cannot open the game window: {why}. Use --headless to run without a window.");
-                return ExitCodes.NoDisplay;
-            }
-            if (placement is not null) window.Restore(placement);
         }
 
         var recorder = replay is null ? ReplaySession.CreateRecorder(options, settings, runtime.Application.TargetFrameRate) : null;
@@ -231,9 +284,9 @@ internal static class RailstormApp
         bool autoplay = replay is not null ? replay.AutoplayLevels >= 0 : options.Autoplay;
         int levels = replay is not null ? Math.Max(replay.AutoplayLevels, 0) : options.Levels ?? 0;
 
-        using (window)
         {
             PlatformBackends.Install(runtime, windowed: window is not null);
+            if (window is not null) ReloadCollection.Install(runtime);
             using var capture = StartAudioCapture(runtime, options.AudioCapture, stderr, out bool captureFailed);
             if (captureFailed) return ExitCodes.BadArguments;
             recorder?.Begin(scene, autoplay ? levels : -1, windowed: window is not null);
@@ -283,6 +336,17 @@ internal static class RailstormApp
             if (code == ExitCodes.Ok && driver is not null && driver.ExitCode != 0) return driver.ExitCode;
             return code;
         }
+    }
+
+    /// <summary>The window, opened as it was left unless the player asked for a size; null (and why) if none opens.</summary>
+    private static GameWindow? OpenWindow(CommandLineOptions options, bool sizeChosen, string dataDir, int width, int height, out string error)
+    {
+        if (options.BenchRender)
+            return GameWindow.TryOpen(width, height, options.Autoplay ? "Railstorm game benchmark" : "Railstorm render benchmark", out error);
+        var placement = sizeChosen ? null : WindowPlacement.Load(dataDir, MinimumWindowWidth, MinimumWindowHeight);
+        var window = GameWindow.TryOpen(placement?.Width ?? width, placement?.Height ?? height, "Railstorm", out error);
+        if (window is not null && placement is not null) window.Restore(placement);
+        return window;
     }
 
     private static AudioCapture? StartAudioCapture(Runtime runtime, string? path, TextWriter stderr, out bool failed)

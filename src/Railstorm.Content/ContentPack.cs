@@ -16,8 +16,7 @@ public static class ContentPack
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Resources.RegisterEmbedded(typeof(ContentPack).Assembly);
-        var defaults = runtime.Resources.LoadText("settings.defaults");
-        if (defaults is not null) runtime.Settings.LoadDefaults(defaults);
+        LoadSettingsDefaults(runtime.Settings);
         runtime.GetSystem<UiSystem>().DefaultFontName = FontName;
         runtime.GetSystem<LanguageSystem>().ApplySetting();
         ControlBindings.Apply(runtime);
@@ -29,6 +28,13 @@ public static class ContentPack
         runtime.GetSystem<AutoplaySystem>().Factory = () => new AutoplayBot();
         runtime.GetSystem<ReviewService>().Texts = new ReviewPromptTexts("喜欢这个游戏吗？", "点一下，给这个游戏评分。", "稍后");
         ReplayGameProbe.Install(runtime);
+    }
+
+    /// <summary>The shipped settings' defaults; the program reads some (the window's size) before installing.</summary>
+    public static void LoadSettingsDefaults(Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.LoadDefaults(ShippedContent.ReadText("settings.defaults"));
     }
 
     /// <summary>

@@ -22,19 +22,17 @@ internal static class GameBenchmark
     private const int FramesPerReload = 90;
     private const int EmptyFrames = 300;
 
-    public static int Run(Runtime runtime, int levels, TextWriter stdout, TextWriter stderr)
+    public static int Run(Runtime runtime, GameWindow window, int levels, TextWriter stdout, TextWriter stderr, StopSignals stop)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
-        using var window = GameWindow.TryOpen(runtime.Screen.Width, runtime.Screen.Height, "Railstorm game benchmark", out var why);
-        if (window is null)
-        {
-            stderr.WriteLine($"railstorm: cannot open the game window: {why}.");
-            return ExitCodes.NoDisplay;
-        }
-        double windowOpenSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        ArgumentNullException.ThrowIfNull(stop);
+        // The window opens while the content installs: this is when both are done.
+        double readySeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         PlatformBackends.Install(runtime, windowed: true);
+        ReloadCollection.Install(runtime);
         using var renderer = new SceneRenderer();
 
         int sinceLoad = 0;
@@ -58,7 +56,7 @@ internal static class GameBenchmark
         var slowestAt = (Frame: 0, SinceLoad: 0, Scene: "", Parts: s_lastParts);
         int over20 = 0;
         GameManager? game = null;
-        while (!driver.Finished && !window.CloseRequested && !runtime.Application.QuitRequested)
+        while (!driver.Finished && !window.CloseRequested && !runtime.Application.QuitRequested && stop.Received is null)
         {
             bool fighting = IsFighting(ref game);
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -76,7 +74,7 @@ internal static class GameBenchmark
                 // Printed at once, so a look at start-up alone can stop the run here.
                 stdout.WriteLine(string.Create(inv, $"first_menu_frame_s={firstMenuSeconds:0.00}"));
                 var bp = s_lastParts;
-                stdout.WriteLine(string.Create(inv, $"startup=window open at {windowOpenSeconds:0.00} s, menu build frame {menuBuildMs:0} ms (step {bp.Step:0} ms, 3D {bp.Render:0} ms, interface {bp.Ui:0} ms, present {bp.Present:0} ms)"));
+                stdout.WriteLine(string.Create(inv, $"startup=window and content ready at {readySeconds:0.00} s, menu build frame {menuBuildMs:0} ms (step {bp.Step:0} ms, 3D {bp.Render:0} ms, interface {bp.Ui:0} ms, present {bp.Present:0} ms)"));
             }
             // Away from loads: the frame that builds a scene and the two after it are left out.
             if (menuShown && sinceLoad > 3 && Stopwatch.GetElapsedTime(0, elapsed).TotalMilliseconds > 20) over20++;
@@ -100,6 +98,7 @@ internal static class GameBenchmark
                 fightVertices += renderer.Vertices;
             }
         }
+        if (Stopped(stop, stderr)) return ExitCodes.Ok;
         long peakAfterRuns = PeakBytes();
         long heapAfterRuns = GC.GetTotalMemory(false);
 
@@ -107,16 +106,18 @@ internal static class GameBenchmark
         for (int r = 0; r < Reloads; r++)
         {
             runtime.Scenes.Load(SceneCatalog.GamePlay);
-            for (int f = 0; f < FramesPerReload; f++) Frame(runtime, window, renderer);
+            for (int f = 0; f < FramesPerReload && stop.Received is null; f++) Frame(runtime, window, renderer);
+            if (Stopped(stop, stderr)) return ExitCodes.Ok;
             reloadPeaks.Add(PeakBytes());
         }
         long heapAfterReloads = GC.GetTotalMemory(false);
 
         runtime.Scenes.Register("BenchEmpty", _ => RenderBenchmark.BuildCamera());
         runtime.Scenes.LoadNow("BenchEmpty");
-        for (int f = 0; f < 60; f++) Frame(runtime, window, renderer);
+        for (int f = 0; f < 60 && stop.Received is null; f++) Frame(runtime, window, renderer);
         long emptyStart = Stopwatch.GetTimestamp();
-        for (int f = 0; f < EmptyFrames; f++) Frame(runtime, window, renderer);
+        for (int f = 0; f < EmptyFrames && stop.Received is null; f++) Frame(runtime, window, renderer);
+        if (Stopped(stop, stderr)) return ExitCodes.Ok;
         double emptyMs = Stopwatch.GetElapsedTime(emptyStart).TotalMilliseconds / EmptyFrames;
 
         double fightMs = fightFrames > 0 ? Stopwatch.GetElapsedTime(0, fightTicks).TotalMilliseconds / fightFrames : double.NaN;
@@ -171,6 +172,14 @@ internal static class GameBenchmark
         s_lastBytes[2] = b3 - b2;
         s_lastBytes[3] = b4 - b3;
         s_lastParts = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
+    }
+
+    // A stop signal ends the benchmark where it stands, without its figures: a cut run would print wrong ones.
+    private static bool Stopped(StopSignals stop, TextWriter stderr)
+    {
+        if (stop.Received is not { } signal) return false;
+        stderr.WriteLine($"railstorm: the benchmark was stopped by {signal}.");
+        return true;
     }
 
     private static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;

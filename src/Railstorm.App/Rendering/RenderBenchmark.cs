@@ -31,25 +31,22 @@ internal static class RenderBenchmark
         }
     }
 
-    public static int Run(Runtime runtime, TextWriter stdout, TextWriter stderr)
+    public static int Run(Runtime runtime, GameWindow window, TextWriter stdout, StopSignals stop)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(stdout);
-        ArgumentNullException.ThrowIfNull(stderr);
+        ArgumentNullException.ThrowIfNull(stop);
         runtime.Scenes.Register("BenchEmpty", _ => BuildCamera());
         runtime.Scenes.Register("BenchBatched", _ => BuildScene(batched: true));
         runtime.Scenes.Register("BenchUnbatched", _ => BuildScene(batched: false));
 
-        using var window = GameWindow.TryOpen(runtime.Screen.Width, runtime.Screen.Height, "Railstorm render benchmark", out var why);
-        if (window is null)
-        {
-            stderr.WriteLine($"railstorm: cannot open the game window: {why}.");
-            return ExitCodes.NoDisplay;
-        }
         using var renderer = new SceneRenderer();
-        var empty = Measure(runtime, window, renderer, "BenchEmpty");
-        var batched = Measure(runtime, window, renderer, "BenchBatched");
-        var unbatched = Measure(runtime, window, renderer, "BenchUnbatched");
+        var empty = Measure(runtime, window, renderer, "BenchEmpty", stop);
+        var batched = Measure(runtime, window, renderer, "BenchBatched", stop);
+        var unbatched = Measure(runtime, window, renderer, "BenchUnbatched", stop);
+        // Stopped by a signal: figures of cut runs would mislead.
+        if (stop.Received is not null) return ExitCodes.Ok;
 
         var inv = CultureInfo.InvariantCulture;
         stdout.WriteLine(string.Create(inv, $"render benchmark, {runtime.Screen.Width} x {runtime.Screen.Height}, {MeasuredFrames} frames each"));
@@ -61,12 +58,13 @@ internal static class RenderBenchmark
 
     private readonly record struct Figures(double Milliseconds, double SubmitMilliseconds, int DrawCalls, int Vertices, long BytesPerFrame);
 
-    private static Figures Measure(Runtime runtime, GameWindow window, SceneRenderer renderer, string scene)
+    private static Figures Measure(Runtime runtime, GameWindow window, SceneRenderer renderer, string scene, StopSignals stop)
     {
+        if (stop.Received is not null) return default;
         runtime.Scenes.LoadNow(scene);
         long total = 0, submit = 0, allocatedBefore = 0;
         int drawCalls = 0, vertices = 0;
-        for (int frame = 0; frame < WarmupFrames + MeasuredFrames; frame++)
+        for (int frame = 0; frame < WarmupFrames + MeasuredFrames && stop.Received is null; frame++)
         {
             if (frame == WarmupFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();

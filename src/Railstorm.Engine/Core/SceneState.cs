@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Railstorm.Engine;
 
 /// <summary>Scene builders by name, the active scene and the objects kept across loads.</summary>
@@ -55,11 +57,7 @@ public sealed class SceneState
         if (_pending is null) return;
         string name = _pending;
         _pending = null;
-        var old = ActiveScene;
-        for (int i = old.RootObjects.Count - 1; i >= 0; i--) _runtime.DestroyNow(old.RootObjects[i]);
-        _runtime.FlushDestroyQueue();
-        // Builders reach into the scene (its mixer, its canvases): what they built for the old one goes with it.
-        _runtime.Pools.Clear();
+        TearDown(ActiveScene);
         var scene = new Scene(name);
         ActiveScene = scene;
         SceneBuilding?.Invoke(scene);
@@ -68,6 +66,17 @@ public sealed class SceneState
             _builders[name](scene);
         }
         SceneLoaded?.Invoke(scene);
+    }
+
+    // A method of its own, so that nothing of the old scene is still referenced from the load's frame while the new
+    // one is built (a collection then may take all of it).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TearDown(Scene old)
+    {
+        for (int i = old.RootObjects.Count - 1; i >= 0; i--) _runtime.DestroyNow(old.RootObjects[i]);
+        _runtime.FlushDestroyQueue();
+        // Builders reach into the scene (its mixer, its canvases): what they built for the old one goes with it.
+        _runtime.Pools.Clear();
     }
 
     internal void MarkPersistent(GameObject root)
