@@ -41,6 +41,7 @@ internal sealed class ColliderShape : RigidBodyShape
         if (RigidBody is not null || TreeLayer >= 0) throw new InvalidOperationException("A shape still in the world cannot be renewed.");
         IdOf(this) = World.RequestId();
         Trigger = false;
+        HasTightBounds = false;
         FramePosition = default;
         FrameRotation = Quaternion.Identity;
         HalfExtents = default;
@@ -63,6 +64,13 @@ internal sealed class ColliderShape : RigidBodyShape
     /// </summary>
     public bool Trigger;
     public int TreeLayer = -1;
+
+    /// <summary>
+    /// The exact world box of a static collider's shape at its body's pose, kept by each move (the tree holds a box with
+    /// room to spare): a ray tests it before the shape itself. Valid only while <see cref="HasTightBounds"/>.
+    /// </summary>
+    public Vector3 TightMin, TightMax;
+    public bool HasTightBounds;
     public Vector3 FramePosition;
     public Quaternion FrameRotation = Quaternion.Identity;
 

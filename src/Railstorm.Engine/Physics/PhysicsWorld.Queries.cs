@@ -68,11 +68,107 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy) =>
-        Accepts(proxy, out var shape) && (_queryIgnored is null || Array.IndexOf(_queryIgnored, shape.Owner) < 0);
+    // What a ray may hit, reading no more than it must: a shape's trigger flag is its collider's (they change together),
+    // and a query of every layer need not look up the collider's object for its layer.
+    private bool RayAccepts(ColliderShape shape)
+    {
+        if (shape.Trigger && !_queryTriggers) return false;
+        var owner = shape.Owner;
+        if (_queryMask != Physics.AllLayers && (_queryMask & (1 << owner.GameObject.Layer)) == 0) return false;
+        var ignored = _queryIgnored;
+        if (ignored is not null)
+        {
+            for (int i = 0; i < ignored.Length; i++)
+            {
+                if (ReferenceEquals(ignored[i], owner)) return false;
+            }
+        }
+        return true;
+    }
 
-    // A ray that starts inside a collider does not report it.
-    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal != JVector.Zero;
+    /// <summary>
+    /// The nearest accepted hit in <paramref name="tree"/> closer than <paramref name="reach"/> (exclusive): the library's
+    /// own walk, node for node in its order (nearer child first, a box entered beyond the best hit skipped, the first
+    /// of equally near hits kept), with the filters inline instead of behind delegates and its stack in an array. A
+    /// moving static collider's exact box is tried before its shape: the tree's box has room to spare, and a ray
+    /// through a crowd crosses many such boxes for each shape it hits.
+    /// </summary>
+    private bool NearestRayHit(DynamicTree tree, in JVector origin, in JVector direction, float reach, out ColliderShape? hitShape, out JVector hitNormal, out float hitLambda)
+    {
+        hitShape = null;
+        hitNormal = default;
+        hitLambda = reach;
+        int root = tree.Root;
+        if (root < 0) return false;
+        var nodes = tree.Nodes;
+        var stack = _rayStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            if (node.Proxy is { } proxy)
+            {
+                if (proxy is ColliderShape shape && RayAccepts(shape) && (!shape.HasTightBounds || RayEnters(shape.TightMin, shape.TightMax, origin, direction, hitLambda))
+                    && shape.RayCast(origin, direction, out var normal, out float lambda)
+                    && lambda < hitLambda && (lambda > 0f || normal != JVector.Zero))
+                {
+                    hitShape = shape;
+                    hitNormal = normal;
+                    hitLambda = lambda;
+                }
+                continue;
+            }
+            bool left = nodes[node.Left].ExpandedBox.RayIntersect(origin, direction, out float enterLeft) && !(enterLeft > hitLambda);
+            bool right = nodes[node.Right].ExpandedBox.RayIntersect(origin, direction, out float enterRight) && !(enterRight > hitLambda);
+            if (top + 2 > stack.Length) Array.Resize(ref _rayStack, stack.Length * 2);
+            stack = _rayStack;
+            if (left && right)
+            {
+                if (enterLeft < enterRight)
+                {
+                    stack[top++] = node.Right;
+                    stack[top++] = node.Left;
+                }
+                else
+                {
+                    stack[top++] = node.Left;
+                    stack[top++] = node.Right;
+                }
+            }
+            else if (left) stack[top++] = node.Left;
+            else if (right) stack[top++] = node.Right;
+        }
+        return hitShape is not null;
+    }
+
+    private int[] _rayStack = new int[64];
+
+    // A millimetre of slack: the exact test may graze a face the slab test, rounding otherwise, would just miss.
+    private const float TightSlack = 1e-3f;
+
+    /// <summary>Whether the ray enters the box (grown by the slack) no further than <paramref name="reach"/>.</summary>
+    private static bool RayEnters(Vector3 min, Vector3 max, in JVector origin, in JVector direction, float reach)
+    {
+        float enter = 0f, exit = float.MaxValue;
+        return Slab(origin.X, direction.X, min.X - TightSlack, max.X + TightSlack, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, min.Y - TightSlack, max.Y + TightSlack, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, min.Z - TightSlack, max.Z + TightSlack, ref enter, ref exit)
+            && !(enter > reach);
+    }
+
+    private static bool Slab(float start, float dir, float min, float max, ref float enter, ref float exit)
+    {
+        if (dir * dir < 1e-24f) return start >= min && start <= max;
+        float a = (min - start) / dir;
+        float b = (max - start) / dir;
+        if (a > b) (a, b) = (b, a);
+        if (a > exit || b < enter) return false;
+        if (a > enter) enter = a;
+        if (b < exit) exit = b;
+        return true;
+    }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction interaction) =>
         Raycast(origin, direction, out hit, maxDistance, layerMask, interaction, null);
@@ -90,26 +186,21 @@ public sealed partial class PhysicsWorld
         var o = origin.ToJ();
         var d = dir.ToJ();
         _queryIgnored = ignored is { Length: > 0 } ? ignored : null;
-        IDynamicTreeProxy? proxy;
+        ColliderShape? shape;
         JVector normal;
         float lambda;
         try
         {
-            bool hitAny = float.IsPositiveInfinity(maxDistance)
-                ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda)
-                : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+            float reach = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+            bool hitAny = NearestRayHit(_world.DynamicTree, o, d, reach, out shape, out normal, out lambda);
             // A trigger is nearer only when strictly so, as within one tree.
             uint layers = QueriedTriggerLayers;
             for (int layer = 0; layers != 0; layer++, layers >>= 1)
             {
                 if ((layers & 1) == 0) continue;
-                float reach = hitAny ? lambda : maxDistance;
-                bool found = float.IsPositiveInfinity(reach)
-                    ? _triggerTrees[layer]!.RayCast(o, d, _rayPre, _rayPost, out var p, out var n, out float l)
-                    : _triggerTrees[layer]!.RayCast(o, d, reach, _rayPre, _rayPost, out p, out n, out l);
-                if (!found) continue;
+                if (!NearestRayHit(_triggerTrees[layer]!, o, d, hitAny ? lambda : reach, out var s, out var n, out float l)) continue;
                 hitAny = true;
-                proxy = p;
+                shape = s;
                 normal = n;
                 lambda = l;
             }
@@ -119,8 +210,7 @@ public sealed partial class PhysicsWorld
         {
             _queryIgnored = null;
         }
-        if (proxy is not ColliderShape shape) return false;
-        hit.Collider = shape.Owner;
+        hit.Collider = shape!.Owner;
         hit.Distance = lambda;
         hit.Point = origin + dir * lambda;
         hit.Normal = normal.ToV();

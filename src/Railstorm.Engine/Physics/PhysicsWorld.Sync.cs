@@ -167,6 +167,9 @@ public sealed partial class PhysicsWorld
         }
 
         shape.ExactBounds(rotation, position, out var min, out var max);
+        shape.TightMin = min;
+        shape.TightMax = max;
+        shape.HasTightBounds = true;
         var stored = shape.WorldBoundingBox;
         if (!resized && Inside(stored, min, max)) return;
         // It moves: give it room, so the next small moves need no tree update.

@@ -52,8 +52,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _queryMask;
     private bool _queryTriggers;
     private Collider[]? _queryIgnored;
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private readonly DynamicTree.RayCastFilterPost _rayPost;
 
     public PhysicsWorld()
     {
@@ -71,8 +69,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         _world.DynamicTree.Filter = TreeFilter;
         ShrinkPairSet(_world.DynamicTree);
         Array.Fill(_layerCollisions, uint.MaxValue);
-        _rayPre = RayPre;
-        _rayPost = RayPost;
     }
 
     // The library's pair set starts at 16,384 slots and its contact pass reads every slot each step, while a level
@@ -147,10 +143,22 @@ public sealed partial class PhysicsWorld : EngineSystem
     private bool LayersCollide(Collider a, Collider b) => (_layerCollisions[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
 
     // Decided by what the shape was when it entered the tree (the library filters removals too): the trigger flag of a
-    // shape changes only while it is out of the tree.
-    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        World.DefaultDynamicTreeFilter(proxyA, proxyB)
-        && !(proxyA is ColliderShape { Trigger: true } || proxyB is ColliderShape { Trigger: true });
+    // shape, and whether it stands on a static body of its own, change only while it is out of the tree.
+    // Two static colliders never touch, and the library skips such a pair every step; kept in its set, a crowd of
+    // moving static colliders (enemies) filled it with thousands of them, each added and removed as they moved.
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+        {
+            if (a.Trigger || b.Trigger) return false;
+            if (a.Owner.OwnBody is not null && b.Owner.OwnBody is not null) return false;
+        }
+        else if (proxyA is ColliderShape { Trigger: true } || proxyB is ColliderShape { Trigger: true })
+        {
+            return false;
+        }
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
 
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
@@ -379,6 +387,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         var body = TakeSpare(shape.SpareBody, MotionType.Static) ?? _world.CreateRigidBody();
         shape.SpareBody = null;
+        shape.HasTightBounds = false;
         body.Tag = c;
         c.OwnBody = body;
         c.Body = null;
@@ -412,6 +421,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         c.Body = rb;
         c.OwnBody = null;
+        shape.HasTightBounds = false;
         PlaceOnBody(c, rb);
         rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         rb.ShapeCount++;
@@ -548,6 +558,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var shape = c.Shape;
         if (shape is null) return;
+        shape.HasTightBounds = false;
         if (shape.Trigger)
         {
             UnfileTrigger(shape);

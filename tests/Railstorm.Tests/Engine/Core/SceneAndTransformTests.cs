@@ -91,6 +91,29 @@ public sealed class SceneAndTransformTests
     }
 
     [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(-1f, 2f, -0.5f, 0.3f, -1.2f, 2.9f, -0f, 0f, -0f)]
+    [InlineData(0f, -0f, 3f, 1.6f, 0f, 0f, 12.5f, -400.25f, 1e-30f)]
+    [InlineData(1e-20f, -7f, 1e20f, -3.1f, 0.7f, -0.2f, -1e30f, 3f, -0.001f)]
+    public void A_local_matrix_is_the_product_of_scale_rotation_and_translation_to_the_bit(float sx, float sy, float sz, float yaw, float pitch, float roll, float tx, float ty, float tz)
+    {
+        var scale = new Vector3(sx, sy, sz);
+        var rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, roll);
+        var translation = new Vector3(tx, ty, tz);
+        var product = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(translation);
+
+        var composed = Transform.Compose(scale, rotation, translation);
+
+        for (int row = 0; row < 4; row++)
+        {
+            for (int column = 0; column < 4; column++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(product[row, column]), BitConverter.SingleToInt32Bits(composed[row, column]));
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 10)]
     [InlineData(-20, 200, 0)]

@@ -333,6 +333,67 @@ public sealed class PhysicsQueryTests
         Assert.False(Physics.SphereCast(new Vector3(x, 0, -5), 0.5f, Vector3.UnitZ, out _, distance - 0.01f));
     }
 
+    [Fact]
+    public void The_nearest_hit_through_a_moving_crowd_is_the_first_of_all_hits_along_the_ray()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(3);
+        var crowd = new List<Collider>();
+        for (int i = 0; i < 120; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 20f - 10f, 0f, random.NextSingle() * 20f - 10f);
+            Collider c;
+            switch (i % 3)
+            {
+                case 0:
+                    var go = new GameObject("capsule " + i);
+                    go.Transform.Position = at;
+                    var capsule = go.AddComponent<CapsuleCollider>();
+                    capsule.Radius = 0.4f;
+                    capsule.Height = 1.8f;
+                    capsule.Center = new Vector3(0f, 0.9f, 0f);
+                    c = capsule;
+                    break;
+                case 1:
+                    c = Box(at + new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.6f), name: "box " + i);
+                    break;
+                default:
+                    c = Sphere(at + new Vector3(0f, 0.6f, 0f), 0.45f, name: "sphere " + i);
+                    break;
+            }
+            crowd.Add(c);
+        }
+
+        // Frames of a milling crowd (static colliders moved by their transforms, as enemies are), each followed by rays
+        // from inside the crowd: the nearest hit, skipping the caster, must be the first of every hit along the ray.
+        for (int frame = 0; frame < 30; frame++)
+        {
+            foreach (var c in crowd)
+            {
+                var step = new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f) * 0.5f;
+                c.Transform.Position += step;
+                c.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6f, 0f, 0f);
+            }
+            for (int r = 0; r < 20; r++)
+            {
+                var caster = crowd[random.Next(crowd.Count)];
+                var origin = caster.Transform.Position + new Vector3(0f, 0.7f + random.NextSingle() * 0.6f, 0f);
+                var direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, (random.NextSingle() - 0.5f) * 0.2f, random.NextSingle() - 0.5f));
+                float range = 4f + random.NextSingle() * 20f;
+                var skip = new[] { caster };
+
+                bool found = Physics.Raycast(origin, direction, out var hit, range, Physics.AllLayers, QueryTriggerInteraction.Ignore, skip);
+
+                var first = Physics.RaycastAll(origin, direction, range).FirstOrDefault(h => h.Collider != caster);
+                Assert.Equal(first.Collider is not null, found);
+                if (!found) continue;
+                Assert.Same(first.Collider, hit.Collider);
+                Assert.Equal(first.Distance, hit.Distance, 4);
+                Assert.Equal(first.Normal, hit.Normal);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(0f, 0f, float.NaN)]

@@ -208,6 +208,33 @@ public sealed class PhysicsSimulationTests
     }
 
     [Fact]
+    public void Static_colliders_walked_through_one_another_pair_only_with_bodies_and_still_push_them()
+    {
+        using var host = new HeadlessHost();
+        var physics = host.Runtime.GetSystem<PhysicsWorld>();
+        Box(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), name: "ground");
+        // Awake: a static collider moved into a body asleep does not wake it (the library pairs only awake bodies).
+        var crate = Box(new Vector3(3, 0.5f, 0), name: "crate");
+        crate.GameObject.AddComponent<Rigidbody>();
+        var log = crate.GameObject.AddComponent<ContactLog>();
+        // A pack of 30 static boxes (as enemies are), packed so each overlaps its neighbours and the ground.
+        var pack = new List<BoxCollider>();
+        for (int i = 0; i < 30; i++) pack.Add(Box(new Vector3(i % 6 * 0.6f - 3f, 0.5f, i / 6 * 0.6f - 1.5f), name: "walker"));
+
+        int most = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            foreach (var walker in pack) walker.Transform.Position += new Vector3(10f / 120f, 0, 0);
+            host.Step();
+            most = Math.Max(most, physics.Library.DynamicTree.HashSetInfo.Count);
+        }
+        // Static against static never touches: the pack's hundreds of overlaps are not the library's pairs; the crate's are.
+        Assert.Contains("hit walker", log.Events);
+        Assert.InRange(most, 1, 30);
+        Assert.True(crate.Transform.Position.X > 6f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
     public void Kinematic_and_gravity_free_bodies_stay_put_and_forces_follow_their_mode()
     {
         using var host = new HeadlessHost();
