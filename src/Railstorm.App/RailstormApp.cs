@@ -187,7 +187,7 @@ internal static class RailstormApp
         if (!headless) runtime.GetSystem<RenderWorld>().IsDrawn = true;
 
         if (options.BenchRender)
-            return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr) : RenderBenchmark.Run(runtime, stdout, stderr);
+            return options.Autoplay ? GameBenchmark.Run(runtime, options.Levels ?? 2, stdout, stderr, options.Hold ?? 0) : RenderBenchmark.Run(runtime, stdout, stderr);
 
         string scene = replay?.StartScene ?? options.Scene ?? SceneCatalog.Loading;
         if (!runtime.Scenes.IsRegistered(scene))
