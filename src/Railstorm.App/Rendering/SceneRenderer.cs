@@ -54,30 +54,102 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         world.GetCamerasInOrder(_cameras);
-        foreach (var camera in _cameras) DrawCamera(world, camera);
+        for (int i = 0; i < _cameras.Count;)
+        {
+            int end = StackEnd(i);
+            DrawStack(world, i, end);
+            i = end;
+        }
         _meshes.EndFrame();
         _textures.EndFrame();
     }
 
-    private void DrawCamera(RenderWorld world, EngineCamera camera)
+    /// <summary>
+    /// The front of the depth buffer each camera drawn over the others gets, the later the nearer. A perspective
+    /// camera's depth is far from linear: the world reaches this first 64th only within about 2 % beyond its near plane.
+    /// </summary>
+    private const double OverlayDepthSlice = 1.0 / 64;
+
+    [Flags]
+    private enum Pass
+    {
+        Clear = 1,
+        Opaque = 2,
+        Rest = 4,
+        All = Clear | Opaque | Rest,
+    }
+
+    /// <summary>
+    /// Past the camera at <paramref name="from"/>, the run of cameras that clear only depth (a weapon over the world),
+    /// drawn as one stack; a camera that clears nothing after such a run would see their depths, so that run is not
+    /// stacked.
+    /// </summary>
+    private int StackEnd(int from)
+    {
+        int end = from + 1;
+        if (!GlDepthRange.Available) return end;
+        while (end < _cameras.Count && _cameras[end].ClearFlags == CameraClearFlags.Depth) end++;
+        if (end < _cameras.Count && _cameras[end].ClearFlags == CameraClearFlags.Nothing) return from + 1;
+        return end;
+    }
+
+    /// <summary>
+    /// A camera and those drawn over it by clearing depth only. Instead of that clear (software GL pays for a clear
+    /// behind a colour mask about as much as for shading the whole screen), each of those draws into a thin slice at
+    /// the front of the depth buffer, and its solid parts go first: the world's fragments behind the weapon then fail
+    /// the depth test instead of being shaded and painted over. The first camera keeps the whole range, so the world
+    /// writes the same depths as ever. See-through parts and effects keep their order, after the world.
+    /// </summary>
+    private void DrawStack(RenderWorld world, int from, int end)
+    {
+        int overlays = end - from - 1;
+        if (overlays == 0)
+        {
+            DrawCamera(world, _cameras[from], Pass.All);
+            return;
+        }
+        DrawCamera(world, _cameras[from], Pass.Clear);
+        for (int j = end - 1; j > from; j--)
+        {
+            SetOverlayRange(end - 1 - j);
+            DrawCamera(world, _cameras[j], Pass.Opaque);
+        }
+        GlDepthRange.Set(0.0, 1.0);
+        DrawCamera(world, _cameras[from], Pass.Opaque | Pass.Rest);
+        for (int j = from + 1; j < end; j++)
+        {
+            SetOverlayRange(end - 1 - j);
+            DrawCamera(world, _cameras[j], Pass.Rest);
+        }
+        GlDepthRange.Set(0.0, 1.0);
+    }
+
+    /// <summary>The slice of the overlay <paramref name="fromTop"/> cameras below the topmost.</summary>
+    private static void SetOverlayRange(int fromTop) => GlDepthRange.Set(fromTop * OverlayDepthSlice, (fromTop + 1) * OverlayDepthSlice);
+
+    private void DrawCamera(RenderWorld world, EngineCamera camera, Pass pass)
     {
         var settings = world.Settings;
-        switch (camera.ClearFlags)
+        if ((pass & Pass.Clear) != 0)
         {
-            case CameraClearFlags.Skybox:
-                DrawSky(camera, settings);
-                break;
-            case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(camera.BackgroundColor));
-                break;
-            case CameraClearFlags.Depth:
-                // glClear honours the colour mask: with colour writes off only depth is cleared.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                break;
+            switch (camera.ClearFlags)
+            {
+                case CameraClearFlags.Skybox:
+                    DrawSky(camera, settings);
+                    break;
+                case CameraClearFlags.SolidColor:
+                    Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+                    break;
+                case CameraClearFlags.Depth:
+                    // glClear honours the colour mask: with colour writes off only depth is cleared.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                    break;
+            }
         }
+        if ((pass & (Pass.Opaque | Pass.Rest)) == 0) return;
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
@@ -95,15 +167,17 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetScene(lightDirection, lightColor, ToVector(settings.AmbientLight), ToVector(settings.FogColor), fogRange, camera.Transform.Position);
 
         world.CollectVisible(camera, _batches, _renderers);
-        DrawOpaque(camera);
-        DrawTransparent();
-
-        Rlgl.DisableBackfaceCulling();
-        EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight), _textures);
-        EffectsDrawer.DrawLines(world, camera);
-        EffectsDrawer.DrawSprites(world, camera, _textures, _spriteOrder);
-        Rlgl.DrawRenderBatchActive();
-        DrawCalls++;
+        DrawOpaque(camera, draw: (pass & Pass.Opaque) != 0);
+        if ((pass & Pass.Rest) != 0)
+        {
+            DrawTransparent();
+            Rlgl.DisableBackfaceCulling();
+            EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight), _textures);
+            EffectsDrawer.DrawLines(world, camera);
+            EffectsDrawer.DrawSprites(world, camera, _textures, _spriteOrder);
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+        }
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
@@ -117,7 +191,7 @@ internal sealed class SceneRenderer : IDisposable
     /// early depth test turns away the fragments of whatever they hide: the big ground cells, whose centres lie far
     /// off, come after what stands on them. Depth decides what shows, so the picture does not depend on the order.
     /// </summary>
-    private void DrawOpaque(EngineCamera camera)
+    private void DrawOpaque(EngineCamera camera, bool draw)
     {
         var eye = camera.Transform.Position;
         _opaque.Clear();
@@ -135,6 +209,12 @@ internal sealed class SceneRenderer : IDisposable
         _transparent.Clear();
         foreach (var (_, batch, r) in _opaque)
         {
+            if (!draw)
+            {
+                // Only the see-through slots, for a pass that draws them after the solid ones went earlier.
+                if (r is not null) CollectTransparent(r, eye);
+                continue;
+            }
             if (batch is not null)
             {
                 _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
@@ -154,6 +234,15 @@ internal sealed class SceneRenderer : IDisposable
                 _shader.SetSurface(ToRl(r.GetDrawColor(slot)), ToVector(r.GetDrawEmission(slot)));
                 DrawParts(parts, model, s);
             }
+        }
+    }
+
+    private void CollectTransparent(MeshRenderer r, Vector3 eye)
+    {
+        int count = _meshes.Get(r.Mesh!).Length;
+        for (int s = 0; s < count; s++)
+        {
+            if (r.GetSharedMaterial(Math.Min(s, r.MaterialCount - 1)).Transparent) _transparent.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r, s));
         }
     }
 
