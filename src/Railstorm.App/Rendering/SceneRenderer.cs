@@ -54,102 +54,26 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         world.GetCamerasInOrder(_cameras);
-        for (int i = 0; i < _cameras.Count;)
-        {
-            int end = StackEnd(i);
-            DrawStack(world, i, end);
-            i = end;
-        }
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i], i);
         _meshes.EndFrame();
         _textures.EndFrame();
     }
 
-    /// <summary>
-    /// The front of the depth buffer each camera drawn over the others gets, the later the nearer. A perspective
-    /// camera's depth is far from linear: the world reaches this first 64th only within about 2 % beyond its near plane.
-    /// </summary>
-    private const double OverlayDepthSlice = 1.0 / 64;
-
-    [Flags]
-    private enum Pass
-    {
-        Clear = 1,
-        Opaque = 2,
-        Rest = 4,
-        All = Clear | Opaque | Rest,
-    }
-
-    /// <summary>
-    /// Past the camera at <paramref name="from"/>, the run of cameras that clear only depth (a weapon over the world),
-    /// drawn as one stack; a camera that clears nothing after such a run would see their depths, so that run is not
-    /// stacked.
-    /// </summary>
-    private int StackEnd(int from)
-    {
-        int end = from + 1;
-        if (!GlDepthRange.Available) return end;
-        while (end < _cameras.Count && _cameras[end].ClearFlags == CameraClearFlags.Depth) end++;
-        if (end < _cameras.Count && _cameras[end].ClearFlags == CameraClearFlags.Nothing) return from + 1;
-        return end;
-    }
-
-    /// <summary>
-    /// A camera and those drawn over it by clearing depth only. Instead of that clear (software GL pays for a clear
-    /// behind a colour mask about as much as for shading the whole screen), each of those draws into a thin slice at
-    /// the front of the depth buffer, and its solid parts go first: the world's fragments behind the weapon then fail
-    /// the depth test instead of being shaded and painted over. The first camera keeps the whole range, so the world
-    /// writes the same depths as ever. See-through parts and effects keep their order, after the world.
-    /// </summary>
-    private void DrawStack(RenderWorld world, int from, int end)
-    {
-        int overlays = end - from - 1;
-        if (overlays == 0)
-        {
-            DrawCamera(world, _cameras[from], Pass.All);
-            return;
-        }
-        DrawCamera(world, _cameras[from], Pass.Clear);
-        for (int j = end - 1; j > from; j--)
-        {
-            SetOverlayRange(end - 1 - j);
-            DrawCamera(world, _cameras[j], Pass.Opaque);
-        }
-        GlDepthRange.Set(0.0, 1.0);
-        DrawCamera(world, _cameras[from], Pass.Opaque | Pass.Rest);
-        for (int j = from + 1; j < end; j++)
-        {
-            SetOverlayRange(end - 1 - j);
-            DrawCamera(world, _cameras[j], Pass.Rest);
-        }
-        GlDepthRange.Set(0.0, 1.0);
-    }
-
-    /// <summary>The slice of the overlay <paramref name="fromTop"/> cameras below the topmost.</summary>
-    private static void SetOverlayRange(int fromTop) => GlDepthRange.Set(fromTop * OverlayDepthSlice, (fromTop + 1) * OverlayDepthSlice);
-
-    private void DrawCamera(RenderWorld world, EngineCamera camera, Pass pass)
+    private void DrawCamera(RenderWorld world, EngineCamera camera, int order)
     {
         var settings = world.Settings;
-        if ((pass & Pass.Clear) != 0)
+        switch (camera.ClearFlags)
         {
-            switch (camera.ClearFlags)
-            {
-                case CameraClearFlags.Skybox:
-                    DrawSky(camera, settings);
-                    break;
-                case CameraClearFlags.SolidColor:
-                    Raylib.ClearBackground(ToRl(camera.BackgroundColor));
-                    break;
-                case CameraClearFlags.Depth:
-                    // glClear honours the colour mask: with colour writes off only depth is cleared.
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.ColorMask(false, false, false, false);
-                    Rlgl.ClearScreenBuffers();
-                    Rlgl.ColorMask(true, true, true, true);
-                    break;
-            }
+            case CameraClearFlags.Skybox:
+                DrawSky(camera, settings);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                ClearDepth(world, camera, order);
+                break;
         }
-        if ((pass & (Pass.Opaque | Pass.Rest)) == 0) return;
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
@@ -167,17 +91,15 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetScene(lightDirection, lightColor, ToVector(settings.AmbientLight), ToVector(settings.FogColor), fogRange, camera.Transform.Position);
 
         world.CollectVisible(camera, _batches, _renderers);
-        DrawOpaque(camera, draw: (pass & Pass.Opaque) != 0);
-        if ((pass & Pass.Rest) != 0)
-        {
-            DrawTransparent();
-            Rlgl.DisableBackfaceCulling();
-            EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight), _textures);
-            EffectsDrawer.DrawLines(world, camera);
-            EffectsDrawer.DrawSprites(world, camera, _textures, _spriteOrder);
-            Rlgl.DrawRenderBatchActive();
-            DrawCalls++;
-        }
+        DrawOpaque(camera);
+        DrawTransparent();
+
+        Rlgl.DisableBackfaceCulling();
+        EffectsDrawer.DrawParticles(world, camera, lightDirection, lightColor, ToVector(settings.AmbientLight), _textures);
+        EffectsDrawer.DrawLines(world, camera);
+        EffectsDrawer.DrawSprites(world, camera, _textures, _spriteOrder);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
@@ -187,11 +109,115 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Clears depth for a camera drawn over the others (the weapon). glClear honours the colour mask, so with colour
+    /// writes off only depth is cleared; but software GL pays for such a clear about as much as for shading the whole
+    /// screen, so only the screen box of what this camera is about to draw is cleared (all of it when that box is
+    /// not known, or when a later camera that clears nothing could see the rest).
+    /// </summary>
+    private void ClearDepth(RenderWorld world, EngineCamera camera, int order)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
+        bool boxed = !ClearsNothingLater(order) && TryScreenBox(world, camera, out x0, out y0, out x1, out y1);
+        if (boxed)
+        {
+            // Nothing to draw: nothing to clear.
+            if (x1 <= x0 || y1 <= y0) return;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        }
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        if (boxed) Rlgl.DisableScissorTest();
+    }
+
+    private bool ClearsNothingLater(int order)
+    {
+        for (int i = order + 1; i < _cameras.Count; i++)
+        {
+            var flags = _cameras[i].ClearFlags;
+            if (flags == CameraClearFlags.Nothing) return true;
+            if (flags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The window pixels (from the bottom left, end exclusive) that what <paramref name="camera"/> draws can touch:
+    /// the boxes of its visible batches and renderers and the extent of its particles, lines and sprites, projected.
+    /// False when a box reaches behind the near plane, where projecting its corners says nothing.
+    /// </summary>
+    private bool TryScreenBox(RenderWorld world, EngineCamera camera, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        var box = new ScreenBox(camera);
+        world.CollectVisible(camera, _batches, _renderers);
+        foreach (var batch in _batches) box.Add(batch.BoundsMin, batch.BoundsMax);
+        foreach (var r in _renderers)
+        {
+            r.GetWorldBounds(out var min, out var max);
+            box.Add(min, max);
+        }
+        int mask = camera.CullingMask;
+        foreach (var ps in world.ParticleSystems)
+        {
+            if (ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
+            // A billboard reaches 0.65 of the size from its centre, a cube 0.87.
+            foreach (ref readonly var p in ps.Particles) box.Add(ps.WorldPositionOf(p), ps.SizeOf(p));
+        }
+        foreach (var line in world.Lines)
+        {
+            if (line.PositionCount < 2 || (mask & (1 << line.GameObject.Layer)) == 0) continue;
+            float width = MathF.Max(MathF.Abs(line.StartWidth), MathF.Abs(line.EndWidth));
+            for (int i = 0; i < line.PositionCount; i++) box.Add(line.GetWorldPosition(i), width);
+        }
+        foreach (var sprite in world.Sprites)
+        {
+            if (sprite.FillAmount <= 0f || (mask & (1 << sprite.GameObject.Layer)) == 0) continue;
+            sprite.GetWorldBounds(out var min, out var max);
+            box.Add(min, max);
+        }
+        if (box.BehindNearPlane) return false;
+        if (box.Empty) return true;
+        // A pixel of margin for rounding; the box may reach past the window.
+        x0 = Math.Clamp((int)MathF.Floor(box.Min.X) - 1, 0, camera.PixelWidth);
+        y0 = Math.Clamp((int)MathF.Floor(box.Min.Y) - 1, 0, camera.PixelHeight);
+        x1 = Math.Clamp((int)MathF.Ceiling(box.Max.X) + 1, 0, camera.PixelWidth);
+        y1 = Math.Clamp((int)MathF.Ceiling(box.Max.Y) + 1, 0, camera.PixelHeight);
+        return true;
+    }
+
+    /// <summary>The screen rectangle of world boxes seen by one camera.</summary>
+    private struct ScreenBox(EngineCamera camera)
+    {
+        public Vector2 Min = new(float.PositiveInfinity);
+        public Vector2 Max = new(float.NegativeInfinity);
+        public bool BehindNearPlane;
+
+        public readonly bool Empty => Min.X > Max.X;
+
+        public void Add(Vector3 centre, float reach) => Add(centre - new Vector3(reach), centre + new Vector3(reach));
+
+        public void Add(Vector3 min, Vector3 max)
+        {
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) != 0 ? max.X : min.X, (c & 2) != 0 ? max.Y : min.Y, (c & 4) != 0 ? max.Z : min.Z);
+                var screen = camera.WorldToScreenPoint(corner);
+                if (!(screen.Z > camera.NearClipPlane)) BehindNearPlane = true;
+                Min = Vector2.Min(Min, new Vector2(screen.X, screen.Y));
+                Max = Vector2.Max(Max, new Vector2(screen.X, screen.Y));
+            }
+        }
+    }
+
+    /// <summary>
     /// Solid batches and renderers from the nearest to the farthest (by the centre of their boxes), so software GL's
     /// early depth test turns away the fragments of whatever they hide: the big ground cells, whose centres lie far
     /// off, come after what stands on them. Depth decides what shows, so the picture does not depend on the order.
     /// </summary>
-    private void DrawOpaque(EngineCamera camera, bool draw)
+    private void DrawOpaque(EngineCamera camera)
     {
         var eye = camera.Transform.Position;
         _opaque.Clear();
@@ -209,12 +235,6 @@ internal sealed class SceneRenderer : IDisposable
         _transparent.Clear();
         foreach (var (_, batch, r) in _opaque)
         {
-            if (!draw)
-            {
-                // Only the see-through slots, for a pass that draws them after the solid ones went earlier.
-                if (r is not null) CollectTransparent(r, eye);
-                continue;
-            }
             if (batch is not null)
             {
                 _shader.SetSurface(RlColor.White, ToVector(batch.EmissionColor));
@@ -234,15 +254,6 @@ internal sealed class SceneRenderer : IDisposable
                 _shader.SetSurface(ToRl(r.GetDrawColor(slot)), ToVector(r.GetDrawEmission(slot)));
                 DrawParts(parts, model, s);
             }
-        }
-    }
-
-    private void CollectTransparent(MeshRenderer r, Vector3 eye)
-    {
-        int count = _meshes.Get(r.Mesh!).Length;
-        for (int s = 0; s < count; s++)
-        {
-            if (r.GetSharedMaterial(Math.Min(s, r.MaterialCount - 1)).Transparent) _transparent.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r, s));
         }
     }
 
