@@ -160,23 +160,31 @@ internal sealed class SceneRenderer : IDisposable
             box.Add(min, max);
         }
         int mask = camera.CullingMask;
-        foreach (var ps in world.ParticleSystems)
+        // Indexed: a foreach over the read-only lists would allocate an enumerator every frame.
+        var systems = world.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
         {
+            var ps = systems[s];
             if (ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
             // A billboard reaches 0.65 of the size from its centre, a cube 0.87.
             foreach (ref readonly var p in ps.Particles) box.Add(ps.WorldPositionOf(p), ps.SizeOf(p));
         }
-        foreach (var line in world.Lines)
+        var lines = world.Lines;
+        for (int l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             if (line.PositionCount < 2 || (mask & (1 << line.GameObject.Layer)) == 0) continue;
             float width = MathF.Max(MathF.Abs(line.StartWidth), MathF.Abs(line.EndWidth));
             for (int i = 0; i < line.PositionCount; i++) box.Add(line.GetWorldPosition(i), width);
         }
-        foreach (var sprite in world.Sprites)
+        var sprites = world.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
         {
+            var sprite = sprites[i];
             if (sprite.FillAmount <= 0f || (mask & (1 << sprite.GameObject.Layer)) == 0) continue;
             sprite.GetWorldBounds(out var min, out var max);
-            box.Add(min, max);
+            // As the sprite pass culls them.
+            if (RenderWorld.IsVisible(camera, sprite.GameObject.Layer, min, max)) box.Add(min, max);
         }
         if (box.BehindNearPlane) return false;
         if (box.Empty) return true;
