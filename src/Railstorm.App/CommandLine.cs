@@ -42,6 +42,8 @@ internal static class CommandLine
         developer:
           --bench-render             time the renderer on a scene of 2,000 static props and 100 moving objects;
                                      with --autoplay [--levels N], time the real game played by the bot instead
+          --hold N                   with --bench-render --autoplay: draw three fight frames of the first level N
+                                     times each without stepping the game, then the empty frame, and stop
         """;
 
     /// <summary>False with a message fit for the user when the arguments are unusable.</summary>
@@ -135,6 +137,10 @@ internal static class CommandLine
                 case "--bench-render":
                     options.BenchRender = true;
                     break;
+                case "--hold":
+                    if (!TakeInt(args, ref i, name, inline, 1, out int hold, out error)) return false;
+                    options.Hold = hold;
+                    break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, name, inline, out var dir, out error)) return false;
                     if (dir.Length == 0) return Fail("--data-dir needs a folder.", out error);
@@ -221,6 +227,8 @@ internal static class CommandLine
             return Fail("--replay plays what the recording holds (its seed, settings, scene and bot); it takes only --headless, --data-dir, --frames and --verbose.", out error);
         if (options.Record is not null && (options.AuditScreens is not null || options.Balance || options.BenchRender))
             return Fail("--record records a session of play; it cannot be used with --audit-screens, --balance or --bench-render.", out error);
+        if (options.Hold is not null && !(options.BenchRender && options.Autoplay))
+            return Fail("--hold draws held fight frames of the game benchmark; use it with --bench-render --autoplay.", out error);
         if (options.BenchRender && options.Headless)
             return Fail("--bench-render times the window's renderer; it cannot be used with --headless.", out error);
         return true;

@@ -51,4 +51,7 @@ internal sealed class CommandLineOptions
 
     /// <summary>Developer run: times the renderer on a benchmark scene and prints the figures.</summary>
     public bool BenchRender { get; set; }
+
+    /// <summary>With the game benchmark: how many times each held fight frame is drawn.</summary>
+    public int? Hold { get; set; }
 }

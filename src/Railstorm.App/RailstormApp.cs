@@ -253,7 +253,7 @@ internal static class RailstormApp
         if (options.BenchRender)
         {
             return options.Autoplay
-                ? GameBenchmark.Run(runtime, window!, options.Levels ?? 2, stdout, stderr, stop)
+                ? GameBenchmark.Run(runtime, window!, options.Levels ?? 2, stdout, stderr, stop, options.Hold ?? 0)
                 : RenderBenchmark.Run(runtime, window!, stdout, stop);
         }
 

@@ -22,7 +22,7 @@ internal static class GameBenchmark
     private const int FramesPerReload = 90;
     private const int EmptyFrames = 300;
 
-    public static int Run(Runtime runtime, GameWindow window, int levels, TextWriter stdout, TextWriter stderr, StopSignals stop)
+    public static int Run(Runtime runtime, GameWindow window, int levels, TextWriter stdout, TextWriter stderr, StopSignals stop, int hold = 0)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(window);
@@ -56,9 +56,15 @@ internal static class GameBenchmark
         var slowestAt = (Frame: 0, SinceLoad: 0, Scene: "", Parts: s_lastParts);
         int over20 = 0;
         GameManager? game = null;
+        var held = new List<HeldFrame>();
         while (!driver.Finished && !window.CloseRequested && !runtime.Application.QuitRequested && stop.Received is null)
         {
             bool fighting = IsFighting(ref game);
+            if (hold > 0 && fighting && Array.IndexOf(HoldAtFightFrame, fightFrames) >= 0)
+            {
+                held.Add(Hold(runtime, window, renderer, hold, fightFrames));
+                if (held.Count == HoldAtFightFrame.Length) break;
+            }
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             Frame(runtime, window, renderer);
@@ -99,6 +105,7 @@ internal static class GameBenchmark
             }
         }
         if (Stopped(stop, stderr)) return ExitCodes.Ok;
+        if (hold > 0) return ReportHeld(runtime, window, renderer, held, hold, stdout);
         long peakAfterRuns = PeakBytes();
         long heapAfterRuns = GC.GetTotalMemory(false);
 
@@ -141,6 +148,65 @@ internal static class GameBenchmark
         stdout.WriteLine(string.Create(inv, $"heap_mb_after_runs={heapAfterRuns / 1048576.0:0}"));
         stdout.WriteLine(string.Create(inv, $"heap_mb_after_reloads={heapAfterReloads / 1048576.0:0}"));
         return ExitCodes.Ok;
+    }
+
+    // Fight frames of the first level that --hold draws again and again: one early, two deeper in.
+    private static readonly int[] HoldAtFightFrame = [300, 900, 1500];
+
+    private readonly record struct HeldFrame(int FightFrame, double MedianMs, double StepMs, double RenderMs, double UiMs, double PresentMs, double CpuMs, int DrawCalls, int Vertices);
+
+    /// <summary>Draws the frame the game stands at <paramref name="times"/> times without stepping it: the same picture each time, so what
+    /// changes between two builds is the drawing alone.</summary>
+    private static HeldFrame Hold(Runtime runtime, GameWindow window, SceneRenderer renderer, int times, int fightFrame)
+    {
+        for (int i = 0; i < 20; i++) DrawOnly(runtime, window, renderer);
+        var totals = new double[times];
+        double render = 0, ui = 0, present = 0;
+        using var self = Process.GetCurrentProcess();
+        var cpu0 = self.TotalProcessorTime;
+        for (int i = 0; i < times; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            DrawOnly(runtime, window, renderer);
+            totals[i] = Ms(t0, Stopwatch.GetTimestamp());
+            render += s_lastParts.Render;
+            ui += s_lastParts.Ui;
+            present += s_lastParts.Present;
+        }
+        self.Refresh();
+        double cpuMs = (self.TotalProcessorTime - cpu0).TotalMilliseconds / times;
+        Array.Sort(totals);
+        return new HeldFrame(fightFrame, totals[times / 2], 0, render / times, ui / times, present / times, cpuMs, renderer.DrawCalls, renderer.Vertices);
+    }
+
+    private static int ReportHeld(Runtime runtime, GameWindow window, SceneRenderer renderer, List<HeldFrame> held, int times, TextWriter stdout)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        runtime.Scenes.Register("BenchEmpty", _ => RenderBenchmark.BuildCamera());
+        runtime.Scenes.LoadNow("BenchEmpty");
+        for (int f = 0; f < 60; f++) Frame(runtime, window, renderer);
+        var empty = Hold(runtime, window, renderer, times, 0);
+        foreach (var h in held)
+        {
+            stdout.WriteLine(string.Create(inv, $"held_fight_frame={h.FightFrame}: median {h.MedianMs:0.00} ms (3D {h.RenderMs:0.00} ms, interface {h.UiMs:0.00} ms, present {h.PresentMs:0.00} ms), processor {h.CpuMs:0.00} ms a frame; {h.DrawCalls} draw calls, {h.Vertices} vertices"));
+        }
+        stdout.WriteLine(string.Create(inv, $"held_empty_frame: median {empty.MedianMs:0.00} ms (3D {empty.RenderMs:0.00} ms, interface {empty.UiMs:0.00} ms, present {empty.PresentMs:0.00} ms), processor {empty.CpuMs:0.00} ms a frame"));
+        double mean = held.Count > 0 ? held.Average(h => h.MedianMs) : double.NaN;
+        stdout.WriteLine(string.Create(inv, $"held_busy_to_empty={mean / empty.MedianMs:0.00}"));
+        return ExitCodes.Ok;
+    }
+
+    private static void DrawOnly(Runtime runtime, GameWindow window, SceneRenderer renderer)
+    {
+        long t1 = Stopwatch.GetTimestamp();
+        GameWindow.BeginFrame();
+        renderer.Render(runtime);
+        long t2 = Stopwatch.GetTimestamp();
+        UiRenderer.Draw(runtime);
+        long t3 = Stopwatch.GetTimestamp();
+        window.EndFrame(0);
+        long t4 = Stopwatch.GetTimestamp();
+        s_lastParts = (0, Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
 
     // Where the last frame's time went: the game step, the 3D pass, the interface, and presenting (where software GL

@@ -54,12 +54,12 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         world.GetCamerasInOrder(_cameras);
-        foreach (var camera in _cameras) DrawCamera(world, camera);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(world, _cameras[i], i);
         _meshes.EndFrame();
         _textures.EndFrame();
     }
 
-    private void DrawCamera(RenderWorld world, EngineCamera camera)
+    private void DrawCamera(RenderWorld world, EngineCamera camera, int order)
     {
         var settings = world.Settings;
         switch (camera.ClearFlags)
@@ -71,11 +71,7 @@ internal sealed class SceneRenderer : IDisposable
                 Raylib.ClearBackground(ToRl(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
-                // glClear honours the colour mask: with colour writes off only depth is cleared.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                ClearDepth(world, camera, order);
                 break;
         }
 
@@ -110,6 +106,118 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
+    }
+
+    /// <summary>
+    /// Clears depth for a camera drawn over the others (the weapon). glClear honours the colour mask, so with colour
+    /// writes off only depth is cleared; but software GL pays for such a clear about as much as for shading the whole
+    /// screen, so only the screen box of what this camera is about to draw is cleared (all of it when that box is
+    /// not known, or when a later camera that clears nothing could see the rest).
+    /// </summary>
+    private void ClearDepth(RenderWorld world, EngineCamera camera, int order)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
+        bool boxed = !ClearsNothingLater(order) && TryScreenBox(world, camera, out x0, out y0, out x1, out y1);
+        if (boxed)
+        {
+            // Nothing to draw: nothing to clear.
+            if (x1 <= x0 || y1 <= y0) return;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        }
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        if (boxed) Rlgl.DisableScissorTest();
+    }
+
+    private bool ClearsNothingLater(int order)
+    {
+        for (int i = order + 1; i < _cameras.Count; i++)
+        {
+            var flags = _cameras[i].ClearFlags;
+            if (flags == CameraClearFlags.Nothing) return true;
+            if (flags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The window pixels (from the bottom left, end exclusive) that what <paramref name="camera"/> draws can touch:
+    /// the boxes of its visible batches and renderers and the extent of its particles, lines and sprites, projected.
+    /// False when a box reaches behind the near plane, where projecting its corners says nothing.
+    /// </summary>
+    private bool TryScreenBox(RenderWorld world, EngineCamera camera, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        var box = new ScreenBox(camera);
+        world.CollectVisible(camera, _batches, _renderers);
+        foreach (var batch in _batches) box.Add(batch.BoundsMin, batch.BoundsMax);
+        foreach (var r in _renderers)
+        {
+            r.GetWorldBounds(out var min, out var max);
+            box.Add(min, max);
+        }
+        int mask = camera.CullingMask;
+        // Indexed: a foreach over the read-only lists would allocate an enumerator every frame.
+        var systems = world.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.ParticleCount == 0 || (mask & (1 << ps.GameObject.Layer)) == 0) continue;
+            // A billboard reaches 0.65 of the size from its centre, a cube 0.87.
+            foreach (ref readonly var p in ps.Particles) box.Add(ps.WorldPositionOf(p), ps.SizeOf(p));
+        }
+        var lines = world.Lines;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            if (line.PositionCount < 2 || (mask & (1 << line.GameObject.Layer)) == 0) continue;
+            float width = MathF.Max(MathF.Abs(line.StartWidth), MathF.Abs(line.EndWidth));
+            for (int i = 0; i < line.PositionCount; i++) box.Add(line.GetWorldPosition(i), width);
+        }
+        var sprites = world.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            if (sprite.FillAmount <= 0f || (mask & (1 << sprite.GameObject.Layer)) == 0) continue;
+            sprite.GetWorldBounds(out var min, out var max);
+            // As the sprite pass culls them.
+            if (RenderWorld.IsVisible(camera, sprite.GameObject.Layer, min, max)) box.Add(min, max);
+        }
+        if (box.BehindNearPlane) return false;
+        if (box.Empty) return true;
+        // A pixel of margin for rounding; the box may reach past the window.
+        x0 = Math.Clamp((int)MathF.Floor(box.Min.X) - 1, 0, camera.PixelWidth);
+        y0 = Math.Clamp((int)MathF.Floor(box.Min.Y) - 1, 0, camera.PixelHeight);
+        x1 = Math.Clamp((int)MathF.Ceiling(box.Max.X) + 1, 0, camera.PixelWidth);
+        y1 = Math.Clamp((int)MathF.Ceiling(box.Max.Y) + 1, 0, camera.PixelHeight);
+        return true;
+    }
+
+    /// <summary>The screen rectangle of world boxes seen by one camera.</summary>
+    private struct ScreenBox(EngineCamera camera)
+    {
+        public Vector2 Min = new(float.PositiveInfinity);
+        public Vector2 Max = new(float.NegativeInfinity);
+        public bool BehindNearPlane;
+
+        public readonly bool Empty => Min.X > Max.X;
+
+        public void Add(Vector3 centre, float reach) => Add(centre - new Vector3(reach), centre + new Vector3(reach));
+
+        public void Add(Vector3 min, Vector3 max)
+        {
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) != 0 ? max.X : min.X, (c & 2) != 0 ? max.Y : min.Y, (c & 4) != 0 ? max.Z : min.Z);
+                var screen = camera.WorldToScreenPoint(corner);
+                if (!(screen.Z > camera.NearClipPlane)) BehindNearPlane = true;
+                Min = Vector2.Min(Min, new Vector2(screen.X, screen.Y));
+                Max = Vector2.Max(Max, new Vector2(screen.X, screen.Y));
+            }
+        }
     }
 
     /// <summary>

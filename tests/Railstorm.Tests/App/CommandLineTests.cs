@@ -25,6 +25,9 @@ public sealed class CommandLineTests
 
         Assert.True(CommandLine.TryParse(["--audit-screens", "shots", "--seed=1"], out var audit, out error), error);
         Assert.Equal("shots", audit.AuditScreens);
+
+        Assert.True(CommandLine.TryParse(["--bench-render", "--autoplay", "--hold=200"], out var held, out error), error);
+        Assert.Equal(200, held.Hold);
     }
 
     [Theory]
@@ -64,6 +67,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--audit-screens" }, "--audit-screens needs a value")]
     [InlineData(new[] { "--audit-screens=" }, "needs a folder")]
     [InlineData(new[] { "--audit-screens", "shots", "--autoplay" }, "cannot be used with --autoplay")]
+    [InlineData(new[] { "--hold", "200" }, "--bench-render --autoplay")]
+    [InlineData(new[] { "--bench-render", "--hold", "200" }, "--bench-render --autoplay")]
+    [InlineData(new[] { "--bench-render", "--autoplay", "--hold", "0" }, "at least 1")]
     public void Bad_arguments_are_refused_with_a_clear_message(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
