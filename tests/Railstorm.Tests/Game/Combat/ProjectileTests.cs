@@ -145,4 +145,41 @@ public sealed class ProjectileTests
         f.StepSeconds(0.125f);
         Assert.Equal(0, CombatFixture.ProjectileCount());
     }
+    // Enemies turn their gun onto the target in one frame; the shot must take along the holder's motion only, not that
+    // swing divided by the frame time, or the same shot flies further the higher the frame rate.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_shot_that_inherits_velocity_takes_along_its_holders_motion_at_every_frame_rate(int fps)
+    {
+        using var f = new CombatFixture();
+        f.ConfigureProjectile = p =>
+        {
+            p.InheritWeaponVelocity = true;
+            p.MaxLifeTime = 5f;
+        };
+        var weapon = f.MakeWeapon();
+        var holder = weapon.Owner!;
+        var holderVelocity = new Vector3(3f, 0f, 0f);
+        float frame = 1f / fps;
+        void Frame()
+        {
+            holder.Transform.Position += holderVelocity * frame;
+            f.Host.Step(1, frame);
+        }
+
+        for (int i = 0; i < fps / 4; i++) Frame();
+        // The swing to the aim: the muzzle, half a metre out, jumps sideways within this one frame.
+        weapon.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+        Frame();
+        var start = weapon.WeaponMuzzle!.Position;
+        Assert.True(weapon.HandleShootInputs(true, true, false));
+        var shot = SceneManager.FindObjectsOfType<ProjectileStandard>().Single();
+        for (int i = 0; i < fps / 2; i++) Frame();
+
+        // Half a second along the muzzle's new forward (+X) at the shot's speed, plus the holder's own 1.5 m.
+        var expected = start + new Vector3(0.5f * 16f, 0f, 0f) + holderVelocity * 0.5f;
+        Assert.InRange(Vector3.Distance(shot.Transform.Position, expected), 0f, 0.05f);
+    }
 }
