@@ -216,7 +216,12 @@ public class WeaponController : Behaviour
         UpdateAmmo();
         UpdateCharge();
         UpdateContinuousShootSound();
+    }
 
+    // After everything that moves the holder this frame (navigation agents step after Update), so the displacement
+    // and the frame time it is divided by belong to the same frame, however the frame times vary.
+    protected override void LateUpdate()
+    {
         if (Time.DeltaTime > 0f && WeaponMuzzle.IsAlive())
         {
             var carrier = Owner.IsAlive() ? Owner : GameObject;

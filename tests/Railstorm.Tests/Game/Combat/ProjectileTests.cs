@@ -182,4 +182,37 @@ public sealed class ProjectileTests
         var expected = start + new Vector3(0.5f * 16f, 0f, 0f) + holderVelocity * 0.5f;
         Assert.InRange(Vector3.Distance(shot.Transform.Position, expected), 0f, 0.05f);
     }
+    // Enemies are moved by their navigation agents after Update; the holder's velocity must still be its displacement
+    // over that same frame's time when the frame times vary from frame to frame, as they do in a window.
+    [Fact]
+    public void The_holders_velocity_is_right_when_it_moves_after_update_at_varying_frame_times()
+    {
+        using var f = new CombatFixture();
+        var weapon = f.MakeWeapon();
+        var walker = weapon.Owner!.AddComponent<LateWalker>();
+        walker.Velocity = new Vector3(0f, 0f, 5f);
+        float[] frames = [1f / 30f, 1f / 144f, 1f / 60f, 1f / 144f, 1f / 30f, 1f / 90f];
+        f.Host.Step(1, 1f / 60f);
+        for (int i = 0; i < 24; i++)
+        {
+            f.Host.Step(1, frames[i % frames.Length]);
+            if (i > 0) Assert.InRange(Vector3.Distance(weapon.MuzzleWorldVelocity, walker.Velocity), 0f, 1e-3f);
+        }
+    }
+
+    private sealed class LateWalker : Behaviour
+    {
+        public Vector3 Velocity;
+
+        protected override void Start() => StartCoroutine(Walk());
+
+        private System.Collections.IEnumerator Walk()
+        {
+            while (true)
+            {
+                Transform.Position += Velocity * Time.DeltaTime;
+                yield return null;
+            }
+        }
+    }
 }
