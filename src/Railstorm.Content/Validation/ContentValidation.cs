@@ -71,7 +71,7 @@ public static class ContentValidation
         string perChapter = string.Join(", ", chapters.Select(c => (c.chapterLevels?.Length ?? 0).ToString(CultureInfo.InvariantCulture)));
         int stations = levels.Sum(l => l.levelModules?.Count(m => m == -1) ?? 0);
         yield return $"chapters: {chapters.Length} ({perChapter} levels)";
-        yield return $"levels: {levels.Length}, {stations} stations, track entries {Range(levels.Select(l => l.levelModules?.Length ?? 0))}";
+        yield return $"levels: {levels.Length}, {stations} stations, track entries {Range(levels.Select(l => l.levelModules?.Length ?? 0))}, enemy damage {Share(levels.Min(l => (int?)l.enemyDamagePercent))} to {Share(levels.Max(l => (int?)l.enemyDamagePercent))} % of the templates'";
         yield return $"modules: {configs.moduleDataSO.moduleDatas.Length}";
         yield return $"enemies: {configs.enemyDataSO.enemyDatas.Length}, bosses: {configs.bossDataSO.enemyBossControllers.Length}, track objects: {configs.objectDataSO.objectPrefabs.Length}";
         var weapons = configs.weaponDataSO.weaponSOs.Where(w => w is not null).ToArray();
@@ -88,6 +88,8 @@ public static class ContentValidation
         yield return string.Create(CultureInfo.InvariantCulture,
             $"tiers: enemy health +{tiers.enemyHealthPercentPerTier}% and damage +{tiers.enemyDamagePercentPerTier}% per tier");
     }
+
+    private static string Share(int? percent) => (percent ?? 0).ToString("+0;-0;0", CultureInfo.InvariantCulture);
 
     private static string Range(IEnumerable<int> values)
     {

@@ -81,6 +81,9 @@ public static class ContentValidator
                 else if (modules[m] >= 0) check.Index(asset, entry, "module id", modules[m], moduleCount);
             }
             check.Index(asset, $"{field}.{nameof(LevelData.bossIndex)}", "boss index", levels[l].bossIndex, bossCount);
+            int damage = levels[l].enemyDamagePercent;
+            if (damage is < -90 or > 1000)
+                check.Fail(asset, $"{field}.{nameof(LevelData.enemyDamagePercent)}", $"{damage} is not a share of -90..1000 percent");
         }
     }
 

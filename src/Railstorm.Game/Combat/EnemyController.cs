@@ -428,6 +428,14 @@ public class EnemyController : Behaviour
         return true;
     }
 
+    /// <summary>Raises the damage of every gun by the level's share, in percent of the template's.</summary>
+    public void AddLevelDamagePercent(int percent)
+    {
+        if (percent == 0) return;
+        FindAndInitializeAllWeapons();
+        foreach (var weapon in _weapons) weapon.SetBoosterDamage(percent);
+    }
+
     private void FindAndInitializeAllWeapons()
     {
         if (_weapons.Length > 0) return;

@@ -17,7 +17,7 @@ public class EnemySniperMobile : EnemyMobile
         Relocate = 2,
     }
 
-    public float aimSeconds = 1.5f;
+    public float aimSeconds = 1.3f;
     public float flinchSeconds = 0.35f;
     public float relocateSeconds = 2f;
     public float relocateDistance = 7f;

@@ -93,6 +93,10 @@ public class WeaponController : Behaviour
     public float CurrentAmmoRatio { get; private set; }
     public bool IsWeaponActive { get; private set; }
     public bool IsCooling { get; private set; }
+    /// <summary>
+    /// The velocity a shot fired now takes along: its holder's. The muzzle itself also jumps as the weapon is turned to
+    /// aim, a whole turn in one frame, and that jump over one frame's time gave shots more speed the higher the frame rate.
+    /// </summary>
     public Vector3 MuzzleWorldVelocity { get; private set; }
 
     public GameObject? bulletOn;
@@ -102,6 +106,7 @@ public class WeaponController : Behaviour
 
     private bool _wantsToShoot;
     private Vector3 _lastMuzzlePosition;
+    private GameObject? _lastCarrier;
     private AudioSource? _shootAudioSource;
     private AudioSource? _continuousShootAudioSource;
     private bool _continuousLoopPlaying;
@@ -124,7 +129,7 @@ public class WeaponController : Behaviour
         _currentAmmo = MaxAmmo;
         _carriedPhysicalBullets = HasPhysicalBullets ? ClipSize : 0;
 
-        _lastMuzzlePosition = WeaponMuzzle.IsAlive() ? WeaponMuzzle.Position : Transform.Position;
+        _lastCarrier = null;
 
         _shootAudioSource = GetComponent<AudioSource>();
         if (!_shootAudioSource.IsAlive())
@@ -211,12 +216,20 @@ public class WeaponController : Behaviour
         UpdateAmmo();
         UpdateCharge();
         UpdateContinuousShootSound();
+    }
 
+    // After everything that moves the holder this frame (navigation agents step after Update), so the displacement
+    // and the frame time it is divided by belong to the same frame, however the frame times vary.
+    protected override void LateUpdate()
+    {
         if (Time.DeltaTime > 0f && WeaponMuzzle.IsAlive())
         {
-            var position = WeaponMuzzle.Position;
-            MuzzleWorldVelocity = (position - _lastMuzzlePosition) / Time.DeltaTime;
+            var carrier = Owner.IsAlive() ? Owner : GameObject;
+            var position = carrier.Transform.Position;
+            // A new holder (or the first frame) gives no velocity yet, not a jump from wherever the last one stood.
+            MuzzleWorldVelocity = ReferenceEquals(carrier, _lastCarrier) ? (position - _lastMuzzlePosition) / Time.DeltaTime : Vector3.Zero;
             _lastMuzzlePosition = position;
+            _lastCarrier = carrier;
         }
     }
 

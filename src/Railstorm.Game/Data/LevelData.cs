@@ -5,4 +5,6 @@ public struct LevelData
 {
     public int[] levelModules;
     public int bossIndex;
+    /// <summary>Added to the damage of every enemy and boss met in the level, in percent of the template's (0: as made).</summary>
+    public int enemyDamagePercent;
 }

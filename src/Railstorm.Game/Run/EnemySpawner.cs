@@ -100,6 +100,7 @@ public class EnemySpawner : Behaviour
                     var offset = Vector3.Transform(new Vector3(x, 0f, z), train!.Rotation);
                     var enemy = Instantiate(template, train.Position + offset, Quaternion.Identity);
                     enemy.Init();
+                    enemy.AddLevelDamagePercent(_currentGameManager.currentLevelData.enemyDamagePercent);
                 }
                 _targetEnemyOnModule++;
                 if (_targetEnemyOnModule >= groups.Length)
@@ -119,6 +120,7 @@ public class EnemySpawner : Behaviour
         var template = bosses.enemyBossControllers[index].Get<EnemyController>();
         var boss = Instantiate(template, BossSpawnPoint(), Quaternion.Identity);
         boss.Init();
+        boss.AddLevelDamagePercent(_currentGameManager.currentLevelData.enemyDamagePercent);
         var health = boss.GetComponent<Health>();
         if (health is not null)
         {

@@ -140,7 +140,7 @@ public sealed class ReplayCommandTests : IDisposable
         // The frame times of a window (uneven, 30 to 144 a second) rather than the headless fixed sixtieth.
         string file = Path.Combine(_work, "run.rsreplay");
         var played = new TimeEffects();
-        var recorded = Run(r => r.AddSystem(played), "--headless", "--autoplay", "--levels", "1", "--seed", "4", "--frame-time", "1/30..1/144",
+        var recorded = Run(r => r.AddSystem(played), "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--frame-time", "1/30..1/144",
             "--data-dir", Path.Combine(_work, "played"), "--record", file);
         Assert.Equal(0, recorded.Code);
 
@@ -149,7 +149,8 @@ public sealed class ReplayCommandTests : IDisposable
 
         Assert.True(replayed.Code == 0, replayed.Out + replayed.Err);
         // The first level's heavy hits duck the music; whether one of them also kills (a hit-stop) depends on the
-        // content, so either time effect will do, and the trace compares both frame by frame.
+        // content, so either time effect will do, and the trace compares both frame by frame. Not every seeded run
+        // lands a heavy hit (with the content as tuned, seed 1 does; seed 4 no longer does).
         Assert.True(played.StoppedFrames + played.DuckedFrames > 0, $"hit-stop frames {played.StoppedFrames}, ducked frames {played.DuckedFrames}");
         Assert.Equal((played.StoppedFrames, played.DuckedFrames, played.Trace), (again.StoppedFrames, again.DuckedFrames, again.Trace));
         string[] runLines = recorded.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -24,6 +24,8 @@ public sealed class ContentValidatorTests
             "LevelDataSO.levelDatas[5].levelModules[0]: module id -2 is neither a module nor a station (-1)" },
         { "boss index out of range", c => c.levelDataSO.levelDatas[9].bossIndex = 5,
             "LevelDataSO.levelDatas[9].bossIndex: boss index 5 is out of range 0..4" },
+        { "level that takes the enemies' damage away", c => c.levelDataSO.levelDatas[2].enemyDamagePercent = -100,
+            "LevelDataSO.levelDatas[2].enemyDamagePercent: -100 is not a share of -90..1000 percent" },
         { "enemy id out of range", c => c.moduleDataSO.moduleDatas[4].enemyOnModules[1].enemyID = -1,
             "ModuleDataSO.moduleDatas[4].enemyOnModules[1].enemyID: enemy id -1 is out of range 0..4" },
         { "object id out of range", c => c.moduleDataSO.moduleDatas[7].objectOnModules[2].objectID = 10,

@@ -25,7 +25,7 @@ internal static class EnemyKinds
         Health = 35f, BaseDamage = 4, Speed = 18f, AttackRange = 12f, DelayAttack = 0.4f,
         Radius = 0.45f, Height = 1.7f, EyeHeight = 1.45f, BodyColor = new Color(0.42f, 0.22f, 0.55f),
         EyeColor = new Color(1f, 0.55f, 0.1f), AttackEyeColor = new Color(1f, 0.15f, 0.05f),
-        Guns = [new EnemyGun(Bullet, 0.35f, 3, 1.8f, 6f) { DamagePercent = 80, MuzzleHeight = 1.35f, Size = 0.12f }],
+        Guns = [new EnemyGun(Bullet, 0.35f, 3, 1.8f, 6f) { DamagePercent = 98, MuzzleHeight = 1.35f, Size = 0.12f }],
         Build = m =>
         {
             var body = m.Part("Torso", m.Root, new Vector3(0f, 1.05f, 0f), b =>
@@ -46,7 +46,7 @@ internal static class EnemyKinds
         Health = 55f, BaseDamage = 4, Speed = 15.5f, AttackRange = 26f, DelayAttack = 0.8f,
         Radius = 0.6f, Height = 1.9f, EyeHeight = 1.6f, BodyColor = new Color(0.45f, 0.52f, 0.28f),
         EyeColor = new Color(0.2f, 0.9f, 1f), AttackEyeColor = new Color(1f, 0.2f, 0.1f),
-        Guns = [new EnemyGun(Bullet, 0.22f, 5, 2.5f, 4f) { DamagePercent = 80, ReloadRate = 4f, MuzzleHeight = 1.75f, MuzzleSide = 0.45f, Size = 0.16f }],
+        Guns = [new EnemyGun(Bullet, 0.22f, 5, 2.5f, 4f) { DamagePercent = 98, ReloadRate = 4f, MuzzleHeight = 1.75f, MuzzleSide = 0.45f, Size = 0.16f }],
         Build = m =>
         {
             var body = m.Part("Hull", m.Root, new Vector3(0f, 1.25f, 0f), b =>
@@ -68,7 +68,7 @@ internal static class EnemyKinds
         Radius = 0.95f, Height = 2.7f, EyeHeight = 2.1f, BodyColor = new Color(0.6f, 0.32f, 0.2f),
         EyeColor = new Color(1f, 0.85f, 0.2f), AttackEyeColor = new Color(1f, 0.3f, 0f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 0.6f, DeathVfxSize = 0.4f,
-        Guns = [new EnemyGun(Bullet, 1.1f, 2, 1.8f, 3f) { DamagePercent = 100, BulletsPerShot = 2, MuzzleHeight = 1.9f, MuzzleSide = -0.7f, Size = 0.3f, Sound = EnemySounds.Cannon }],
+        Guns = [new EnemyGun(Bullet, 1.1f, 2, 1.8f, 3f) { DamagePercent = 122, BulletsPerShot = 2, MuzzleHeight = 1.9f, MuzzleSide = -0.7f, Size = 0.3f, Sound = EnemySounds.Cannon }],
         Build = m =>
         {
             var body = m.Part("Bulk", m.Root, new Vector3(0f, 1.6f, 0f), b =>
@@ -94,7 +94,7 @@ internal static class EnemyKinds
         Radius = 1.7f, Height = 0.9f, EyeHeight = 0.6f, BodyColor = new Color(0.2f, 0.5f, 0.45f),
         EyeColor = new Color(0.7f, 1f, 0.2f), AttackEyeColor = new Color(1f, 0.9f, 0.1f), Coin = TemplateNames.PickupCoinPile,
         DropRate = 0.5f,
-        Guns = [new EnemyGun(Bullet, 0.14f, 6, 2f, 9f) { DamagePercent = 70, ReloadRate = 5f, MuzzleHeight = 0.6f, Size = 0.1f }],
+        Guns = [new EnemyGun(Bullet, 0.14f, 6, 2f, 9f) { DamagePercent = 85, ReloadRate = 5f, MuzzleHeight = 0.6f, Size = 0.1f }],
         Build = m =>
         {
             var body = m.Part("Shell", m.Root, new Vector3(0f, 0.42f, 0f), b =>
@@ -117,7 +117,7 @@ internal static class EnemyKinds
         Radius = 0.45f, Height = 2f, EyeHeight = 1.75f, BodyColor = new Color(0.3f, 0.34f, 0.4f),
         EyeColor = new Color(1f, 0.35f, 0.35f), AttackEyeColor = new Color(1f, 0.08f, 0.08f), DropRate = 0.45f,
         // One slow, hard round: the aim before it is the warning.
-        Guns = [new EnemyGun(Bullet, 0.5f, 3, 1f, 0.5f) { DamagePercent = 200, ReloadRate = 2f, MuzzleHeight = 1.55f, MuzzleSide = 0.25f, Size = 0.09f, Sound = EnemySounds.Cannon }],
+        Guns = [new EnemyGun(Bullet, 0.5f, 3, 1f, 0.5f) { DamagePercent = 244, ReloadRate = 2f, MuzzleHeight = 1.55f, MuzzleSide = 0.25f, Size = 0.09f, Sound = EnemySounds.Cannon }],
         Build = m =>
         {
             var body = m.Part("Cloak", m.Root, new Vector3(0f, 1.2f, 0f), b =>
@@ -145,8 +145,8 @@ internal static class EnemyKinds
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.8f, HitFlash = new Color(0.5f, 0.28f, 0.12f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.1f, 10, 1.6f, 6f) { ReloadRate = 10f, MuzzleHeight = 3.2f, MuzzleSide = -1.3f, Size = 0.3f },
-            new EnemyGun(Bullet, 0.5f, 2, 1.8f, 10f) { BulletsPerShot = 4, DamagePercent = 120, MuzzleHeight = 3.2f, MuzzleSide = 1.3f, Size = 0.45f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Bullet, 0.1f, 10, 1.6f, 6f) { DamagePercent = 104, ReloadRate = 10f, MuzzleHeight = 3.2f, MuzzleSide = -1.3f, Size = 0.3f },
+            new EnemyGun(Bullet, 0.5f, 2, 1.8f, 10f) { BulletsPerShot = 4, DamagePercent = 125, MuzzleHeight = 3.2f, MuzzleSide = 1.3f, Size = 0.45f, Sound = EnemySounds.BossCannon },
         ],
         Build = m =>
         {
@@ -173,8 +173,8 @@ internal static class EnemyKinds
         DropRate = 1f, DeathVfxSize = 0.7f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.6f, 0.3f, 0.16f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.6f, 3, 1.2f, 16f) { BulletsPerShot = 6, MuzzleHeight = 2.2f, Size = 0.4f, Sound = EnemySounds.BossCannon },
-            new EnemyGun(Bullet, 0.09f, 12, 1.4f, 6f) { ReloadRate = 12f, MuzzleHeight = 2.6f, MuzzleSide = 0.9f, Size = 0.25f },
+            new EnemyGun(Bullet, 0.6f, 3, 1.2f, 16f) { DamagePercent = 117, BulletsPerShot = 6, MuzzleHeight = 2.2f, Size = 0.4f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Bullet, 0.09f, 12, 1.4f, 6f) { DamagePercent = 117, ReloadRate = 12f, MuzzleHeight = 2.6f, MuzzleSide = 0.9f, Size = 0.25f },
         ],
         Build = m =>
         {
@@ -210,9 +210,9 @@ internal static class EnemyKinds
         DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f, HitFlash = new Color(0.34f, 0.1f, 0.03f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.08f, 14, 1.2f, 4f) { ReloadRate = 14f, MuzzleHeight = 5.6f, MuzzleSide = -2.1f, Size = 0.35f },
-            new EnemyGun(Shell, 0.7f, 3, 1.5f, 6f) { DamagePercent = 275, MuzzleHeight = 6.4f, MuzzleSide = 1.6f, Size = 0.6f, Sound = EnemySounds.BossCannon },
-            new EnemyGun(Bullet, 0.5f, 3, 1.2f, 18f) { BulletsPerShot = 7, MuzzleHeight = 4.8f, Size = 0.5f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Bullet, 0.08f, 14, 1.2f, 4f) { DamagePercent = 118, ReloadRate = 14f, MuzzleHeight = 5.6f, MuzzleSide = -2.1f, Size = 0.35f },
+            new EnemyGun(Shell, 0.7f, 3, 1.5f, 6f) { DamagePercent = 324, MuzzleHeight = 6.4f, MuzzleSide = 1.6f, Size = 0.6f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Bullet, 0.5f, 3, 1.2f, 18f) { DamagePercent = 118, BulletsPerShot = 7, MuzzleHeight = 4.8f, Size = 0.5f, Sound = EnemySounds.BossCannon },
         ],
         Build = m =>
         {
@@ -246,9 +246,9 @@ internal static class EnemyKinds
         DropRate = 1f, DeathVfxSize = 0.8f, SwapGuns = true, DelayAfterSwap = 0.6f, HitFlash = new Color(0.38f, 0.2f, 0.12f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.55f, 3, 1.2f, 22f) { BulletsPerShot = 7, DamagePercent = 80, MuzzleHeight = 3.4f, Size = 0.45f, Sound = EnemySounds.BossCannon },
-            new EnemyGun(Bullet, 0.07f, 16, 1.2f, 5f) { ReloadRate = 16f, MuzzleHeight = 3.1f, MuzzleSide = -1.5f, Size = 0.3f },
-            new EnemyGun(Shell, 0.8f, 3, 1.5f, 6f) { DamagePercent = 220, MuzzleHeight = 4.1f, MuzzleSide = 1.4f, Size = 0.55f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Bullet, 0.55f, 3, 1.2f, 22f) { BulletsPerShot = 7, DamagePercent = 70, MuzzleHeight = 3.4f, Size = 0.45f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Bullet, 0.07f, 16, 1.2f, 5f) { DamagePercent = 87, ReloadRate = 16f, MuzzleHeight = 3.1f, MuzzleSide = -1.5f, Size = 0.3f },
+            new EnemyGun(Shell, 0.8f, 3, 1.5f, 6f) { DamagePercent = 191, MuzzleHeight = 4.1f, MuzzleSide = 1.4f, Size = 0.55f, Sound = EnemySounds.BossCannon },
         ],
         Build = m =>
         {
@@ -284,9 +284,9 @@ internal static class EnemyKinds
         DropRate = 1f, DeathVfxSize = 0.9f, SwapGuns = true, DelayAfterSwap = 0.5f, HitFlash = new Color(0.5f, 0.4f, 0.12f),
         Guns =
         [
-            new EnemyGun(Bullet, 0.3f, 4, 1.2f, 14f) { BulletsPerShot = 5, DamagePercent = 100, MuzzleHeight = 3f, Size = 0.45f, Sound = EnemySounds.BossCannon },
-            new EnemyGun(Shell, 0.6f, 4, 1.4f, 9f) { DamagePercent = 240, MuzzleHeight = 4.2f, MuzzleSide = -1.3f, Size = 0.6f, Sound = EnemySounds.BossCannon },
-            new EnemyGun(Bullet, 0.06f, 18, 1.2f, 6f) { ReloadRate = 18f, MuzzleHeight = 3.3f, MuzzleSide = 1.4f, Size = 0.3f },
+            new EnemyGun(Bullet, 0.3f, 4, 1.2f, 14f) { BulletsPerShot = 5, DamagePercent = 106, MuzzleHeight = 3f, Size = 0.45f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Shell, 0.6f, 4, 1.4f, 9f) { DamagePercent = 253, MuzzleHeight = 4.2f, MuzzleSide = -1.3f, Size = 0.6f, Sound = EnemySounds.BossCannon },
+            new EnemyGun(Bullet, 0.06f, 18, 1.2f, 6f) { DamagePercent = 106, ReloadRate = 18f, MuzzleHeight = 3.3f, MuzzleSide = 1.4f, Size = 0.3f },
         ],
         Build = m =>
         {

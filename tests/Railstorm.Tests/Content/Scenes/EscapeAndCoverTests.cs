@@ -156,6 +156,10 @@ public sealed class EscapeAndCoverTests
         Assert.Same(popup.skipButton, popup.CloseControl);
         var escape = s.Find<EscapeNavigator>();
         s.StartRun();
+        // Nobody fires in this run: the player must outlast the first stretch to reach the popup.
+        var health = s.Find<PlayerHealth>();
+        health.MaxHealth = 100000f;
+        health.CurrentHealth = health.MaxHealth;
         s.Host.StepSeconds(1f);
         Assert.True(s.Host.StepUntil(() => popup.IsShowing, 120f));
         s.Host.Step();

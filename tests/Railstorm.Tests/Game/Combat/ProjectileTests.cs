@@ -145,4 +145,74 @@ public sealed class ProjectileTests
         f.StepSeconds(0.125f);
         Assert.Equal(0, CombatFixture.ProjectileCount());
     }
+    // Enemies turn their gun onto the target in one frame; the shot must take along the holder's motion only, not that
+    // swing divided by the frame time, or the same shot flies further the higher the frame rate.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_shot_that_inherits_velocity_takes_along_its_holders_motion_at_every_frame_rate(int fps)
+    {
+        using var f = new CombatFixture();
+        f.ConfigureProjectile = p =>
+        {
+            p.InheritWeaponVelocity = true;
+            p.MaxLifeTime = 5f;
+        };
+        var weapon = f.MakeWeapon();
+        var holder = weapon.Owner!;
+        var holderVelocity = new Vector3(3f, 0f, 0f);
+        float frame = 1f / fps;
+        void Frame()
+        {
+            holder.Transform.Position += holderVelocity * frame;
+            f.Host.Step(1, frame);
+        }
+
+        for (int i = 0; i < fps / 4; i++) Frame();
+        // The swing to the aim: the muzzle, half a metre out, jumps sideways within this one frame.
+        weapon.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+        Frame();
+        var start = weapon.WeaponMuzzle!.Position;
+        Assert.True(weapon.HandleShootInputs(true, true, false));
+        var shot = SceneManager.FindObjectsOfType<ProjectileStandard>().Single();
+        for (int i = 0; i < fps / 2; i++) Frame();
+
+        // Half a second along the muzzle's new forward (+X) at the shot's speed, plus the holder's own 1.5 m.
+        var expected = start + new Vector3(0.5f * 16f, 0f, 0f) + holderVelocity * 0.5f;
+        Assert.InRange(Vector3.Distance(shot.Transform.Position, expected), 0f, 0.05f);
+    }
+    // Enemies are moved by their navigation agents after Update; the holder's velocity must still be its displacement
+    // over that same frame's time when the frame times vary from frame to frame, as they do in a window.
+    [Fact]
+    public void The_holders_velocity_is_right_when_it_moves_after_update_at_varying_frame_times()
+    {
+        using var f = new CombatFixture();
+        var weapon = f.MakeWeapon();
+        var walker = weapon.Owner!.AddComponent<LateWalker>();
+        walker.Velocity = new Vector3(0f, 0f, 5f);
+        float[] frames = [1f / 30f, 1f / 144f, 1f / 60f, 1f / 144f, 1f / 30f, 1f / 90f];
+        f.Host.Step(1, 1f / 60f);
+        for (int i = 0; i < 24; i++)
+        {
+            f.Host.Step(1, frames[i % frames.Length]);
+            if (i > 0) Assert.InRange(Vector3.Distance(weapon.MuzzleWorldVelocity, walker.Velocity), 0f, 1e-3f);
+        }
+    }
+
+    private sealed class LateWalker : Behaviour
+    {
+        public Vector3 Velocity;
+
+        protected override void Start() => StartCoroutine(Walk());
+
+        private System.Collections.IEnumerator Walk()
+        {
+            while (true)
+            {
+                Transform.Position += Velocity * Time.DeltaTime;
+                yield return null;
+            }
+        }
+    }
 }

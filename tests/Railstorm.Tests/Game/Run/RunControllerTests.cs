@@ -91,6 +91,38 @@ public sealed class RunControllerTests
     }
 
     [Fact]
+    public void The_levels_share_of_enemy_damage_reaches_the_guns_of_its_enemies_and_its_boss()
+    {
+        using var run = new RunFixture([[0, -1, 0, -1]], [1], configure: c =>
+        {
+            c.levelDataSO.levelDatas[0].enemyDamagePercent = 50;
+            c.moduleDataSO.moduleDatas[0] = new ModuleData
+            {
+                enemyOnModules = [new EnemyOnModule { enemyID = 0, enemyAmmount = 1, enemyPositionInterval = 0f }],
+                objectOnModules = [],
+            };
+        });
+        var plain = EngineObject.Instantiate(run.Host.Runtime.Templates.Get<EnemyController>("TestEnemy"));
+        plain.Init();
+        float templateDamage = plain.GetComponentInChildren<WeaponController>()!.TotalDamage;
+        plain.GameObject.SetActive(false);
+        Assert.True(templateDamage > 0f);
+
+        run.Game.OnClickButton_PlayButton();
+        Assert.True(run.Host.StepUntil(() => EnemySpawner.enemyControllerList.Any(e => e.GameObject.Name == "enemy"), 60f));
+        var enemy = EnemySpawner.enemyControllerList.First(e => e.GameObject.Name == "enemy");
+        Assert.Equal(templateDamage * 1.5f, enemy.GetComponentInChildren<WeaponController>()!.TotalDamage, 4);
+
+        Assert.True(run.Host.StepUntil(() => run.Popup.IsShowing, 120f));
+        run.Popup.Skip();
+        Assert.True(run.Host.StepUntil(() => run.Popup.IsShowing, 120f));
+        run.Popup.Skip();
+        run.Host.Step();
+        var boss = SceneManager.FindObjectsOfType<EnemyController>().Single(e => e.GameObject.Name == "boss");
+        Assert.Equal(templateDamage * 1.5f, boss.GetComponentInChildren<WeaponController>()!.TotalDamage, 4);
+    }
+
+    [Fact]
     public void A_boss_level_reopens_the_last_station_then_spawns_the_boss_behind_the_train_whose_death_moves_on_a_chapter()
     {
         // Chapter 0 has two levels; stored level 1 is its boss level.

@@ -25,13 +25,14 @@ internal sealed class RunFixture : IDisposable
     public RailChain Chain { get; private set; } = null!;
     public List<string> SceneLoads { get; } = new();
 
-    public RunFixture(int[][] levels, int[] chapterLevelCounts, int chapter = 0, int level = 0, float trainSpeed = 30f)
+    public RunFixture(int[][] levels, int[] chapterLevelCounts, int chapter = 0, int level = 0, float trainSpeed = 30f, Action<GameConfigsSO>? configure = null)
     {
         GameStatics.Reset();
         Host = new HeadlessHost();
         PlayerPrefsManager.Chapter = chapter;
         PlayerPrefsManager.Level = level;
         Configs = MakeConfigs(levels, chapterLevelCounts);
+        configure?.Invoke(Configs);
         Host.Runtime.Resources.Register("GameConfigsSO", () => Configs);
         Host.Runtime.GetSystem<NetworkSystem>().ForcedReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         RegisterTemplates(Host.Runtime);
@@ -74,6 +75,9 @@ internal sealed class RunFixture : IDisposable
             go.AddComponent<EnemyController>();
             go.AddComponent<Health>().MaxHealth = health;
             go.AddComponent<Actor>().Affiliation = 1;
+            var gun = new GameObject("gun");
+            gun.Transform.SetParent(go.Transform, false);
+            gun.AddComponent<WeaponController>().WeaponDamagePercent = 100;
             return go;
         }
     }
