@@ -54,6 +54,22 @@ public sealed class GamePlayFight : IDisposable
         }
     }
 
+    /// <summary>The fight was left: the run is over (the player died, the level ended) or the train stopped at a station.</summary>
+    public bool FightLeft
+    {
+        get
+        {
+            if (!_game.IsAlive()) _game = SceneManager.FindObjectOfType<GameManager>();
+            var game = _game;
+            if (!game.IsAlive() || game.gameOver) return true;
+            var player = game.playerControl;
+            if (!player.IsAlive() || player.IsDead) return true;
+            var train = player.trainLocomotive;
+            var popup = game.menuUI?.gasSelectPopup;
+            return !train.IsAlive() || train.IsStopped || (popup.IsAlive() && popup.IsShowing);
+        }
+    }
+
     public int EnemiesNearPlayer => _game.IsAlive() && _game.playerControl.IsAlive() ? AliveEnemiesNear(_game.playerControl.Transform.Position) : 0;
 
     public static int AliveEnemiesNear(Vector3 from)

@@ -67,6 +67,7 @@ public static partial class PerformanceReport
         if (Part("fight"))
         {
             var fight = MeasureFightFrames();
+            output.WriteLine(string.Create(Inv, $"  fight frames, headless: {fight.Frames} of 2000 frames measured{(fight.Left > 0 ? string.Create(Inv, $", {fight.Left} left out (the fight ended in them: a station, a run's end)") : "")}"));
             rows.Add(new Row("mean allocation per fight frame, headless",
                 string.Create(Inv, $"{fight.Bytes:0} B ({fight.Micros:0} µs per frame, slowest {fight.SlowestMs:0.0} ms)"), "≤ 100 B", fight.Bytes <= 100));
         }
@@ -199,14 +200,14 @@ public static partial class PerformanceReport
         return (bytes / 1048576.0 / (loads - 1), (double)gen2 / (loads - 1));
     }
 
-    private static (double Bytes, double Micros, double SlowestMs) MeasureFightFrames()
+    private static (double Bytes, double Micros, double SlowestMs, int Frames, int Left) MeasureFightFrames()
     {
         using var fight = new GamePlayFight();
         fight.StepUntilFight();
         fight.Host.Step(1200);
         fight.StepUntilFight();
         long bytes = 0, ticks = 0, slowest = 0;
-        int frames = 0;
+        int frames = 0, left = 0;
         for (int i = 0; i < 2000; i++)
         {
             bool fighting = fight.IsFighting;
@@ -215,13 +216,21 @@ public static partial class PerformanceReport
             fight.Host.Step();
             long elapsed = Stopwatch.GetTimestamp() - start;
             if (!fighting) continue;
+            // The frame a run ends in, or the train stops at a station in, builds a screen, as a load does: it is
+            // no fight frame.
+            if (fight.FightLeft)
+            {
+                left++;
+                continue;
+            }
             frames++;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             ticks += elapsed;
             slowest = Math.Max(slowest, elapsed);
         }
+        int measured = frames;
         frames = Math.Max(frames, 1);
-        return ((double)bytes / frames, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds * 1000 / frames, Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds);
+        return ((double)bytes / frames, Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds * 1000 / frames, Stopwatch.GetElapsedTime(0, slowest).TotalMilliseconds, measured, left);
     }
 
     // ---- child processes ---------------------------------------------------------------------------
