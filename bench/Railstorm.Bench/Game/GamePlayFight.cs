@@ -37,22 +37,8 @@ public sealed class GamePlayFight : IDisposable
     public Runtime Runtime => Host.Runtime;
 
     /// <summary>Enemies alive within reach, the train moving, no run screen up.</summary>
-    public bool IsFighting
-    {
-        get
-        {
-            if (!_game.IsAlive()) _game = SceneManager.FindObjectOfType<GameManager>();
-            var game = _game;
-            if (!game.IsAlive() || game.gameOver) return false;
-            var player = game.playerControl;
-            if (!player.IsAlive() || player.IsDead) return false;
-            var train = player.trainLocomotive;
-            if (!train.IsAlive() || train.IsStopped || train.Speed < 0.5f) return false;
-            var popup = game.menuUI?.gasSelectPopup;
-            if (popup.IsAlive() && popup.IsShowing) return false;
-            return AliveEnemiesNear(player.Transform.Position) > 0;
-        }
-    }
+    public bool IsFighting =>
+        !FightLeft && _game!.playerControl!.trainLocomotive!.Speed >= 0.5f && AliveEnemiesNear(_game.playerControl.Transform.Position) > 0;
 
     /// <summary>The fight was left: the run is over (the player died, the level ended) or the train stopped at a station.</summary>
     public bool FightLeft
