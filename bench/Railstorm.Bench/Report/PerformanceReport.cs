@@ -202,6 +202,14 @@ public static partial class PerformanceReport
 
     private static (double Bytes, double Micros, double SlowestMs, int Frames, int Left) MeasureFightFrames()
     {
+        // The same fight played once before in this process, as the crowd's cases are warmed: the first time code runs
+        // costs what the game never pays again (a broken crate's first contacts took 23 ms and 37 KB of the runtime
+        // compiling the physics library's contact code).
+        using (var warm = new GamePlayFight())
+        {
+            warm.StepUntilFight();
+            warm.Host.Step(4000);
+        }
         using var fight = new GamePlayFight();
         fight.StepUntilFight();
         fight.Host.Step(1200);
