@@ -62,6 +62,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawCamera(RenderWorld world, EngineCamera camera, int order)
     {
         var settings = world.Settings;
+        // Once for both the depth clear's box and the draws.
+        world.CollectVisible(camera, _batches, _renderers);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -90,7 +92,6 @@ internal sealed class SceneRenderer : IDisposable
         var fogRange = settings.Fog ? new Vector2(settings.FogStartDistance, MathF.Max(settings.FogEndDistance, settings.FogStartDistance + 0.01f)) : Vector2.Zero;
         _shader.SetScene(lightDirection, lightColor, ToVector(settings.AmbientLight), ToVector(settings.FogColor), fogRange, camera.Transform.Position);
 
-        world.CollectVisible(camera, _batches, _renderers);
         DrawOpaque(camera);
         DrawTransparent();
 
@@ -145,14 +146,13 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The window pixels (from the bottom left, end exclusive) that what <paramref name="camera"/> draws can touch:
-    /// the boxes of its visible batches and renderers and the extent of its particles, lines and sprites, projected.
-    /// False when a box reaches behind the near plane, where projecting its corners says nothing.
+    /// the boxes of its visible batches and renderers (collected for it already) and the extent of its particles, lines
+    /// and sprites, projected. False when a box reaches behind the near plane, where projecting its corners says nothing.
     /// </summary>
     private bool TryScreenBox(RenderWorld world, EngineCamera camera, out int x0, out int y0, out int x1, out int y1)
     {
         x0 = y0 = x1 = y1 = 0;
         var box = new ScreenBox(camera);
-        world.CollectVisible(camera, _batches, _renderers);
         foreach (var batch in _batches) box.Add(batch.BoundsMin, batch.BoundsMax);
         foreach (var r in _renderers)
         {

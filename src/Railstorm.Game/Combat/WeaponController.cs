@@ -105,7 +105,7 @@ public class WeaponController : Behaviour
     public float reloadDone;
 
     private bool _wantsToShoot;
-    private Vector3 _lastMuzzlePosition;
+    private Vector3 _lastCarrierPosition;
     private GameObject? _lastCarrier;
     private AudioSource? _shootAudioSource;
     private AudioSource? _continuousShootAudioSource;
@@ -227,8 +227,8 @@ public class WeaponController : Behaviour
             var carrier = Owner.IsAlive() ? Owner : GameObject;
             var position = carrier.Transform.Position;
             // A new holder (or the first frame) gives no velocity yet, not a jump from wherever the last one stood.
-            MuzzleWorldVelocity = ReferenceEquals(carrier, _lastCarrier) ? (position - _lastMuzzlePosition) / Time.DeltaTime : Vector3.Zero;
-            _lastMuzzlePosition = position;
+            MuzzleWorldVelocity = ReferenceEquals(carrier, _lastCarrier) ? (position - _lastCarrierPosition) / Time.DeltaTime : Vector3.Zero;
+            _lastCarrierPosition = position;
             _lastCarrier = carrier;
         }
     }
